@@ -1,0 +1,298 @@
+using Atrium.Engine.Physics;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+
+namespace Atrium.Engine.Core;
+
+/// <summary>
+/// A scene: its objects, assembled first and then started by a runner, and the per-scene
+/// services (physics world, render settings, UI routing).
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component?> _components = new();
+    private readonly List<Component?> _frameList = new();
+    private readonly List<Component?> _fixedList = new();
+    private readonly List<Component> _firstRunPending = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private readonly HookTable _hooks = new();
+    private int _nullSlots;
+
+    public Scene(string name)
+    {
+        Name = name;
+        Physics = new PhysicsWorld(this);
+        RenderSettings = new RenderSettings();
+        Ui = new UiSystem(this);
+    }
+
+    public string Name { get; }
+    public SceneRunner? Runner { get; private set; }
+    public bool IsStarted => Runner != null;
+
+    public PhysicsWorld Physics { get; }
+    public RenderSettings RenderSettings { get; }
+    public UiSystem Ui { get; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    internal List<SceneObject> RootList => _roots;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        _roots.Add(obj);
+        if (parent != null) obj.SetParent(parent, keepWorldPose: false);
+        return obj;
+    }
+
+    /// <summary>Every object of the scene, depth first, parents before children.</summary>
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var r in _roots.ToArray())
+            foreach (var o in r.SelfAndDescendants())
+                yield return o;
+    }
+
+    /// <summary>The first object of that name anywhere in the scene; only active ones unless asked.</summary>
+    public SceneObject? Find(string name, bool includeInactive = false)
+    {
+        foreach (var o in AllObjects())
+            if (o.Name == name && (includeInactive || o.ActiveInScene)) return o;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag, bool includeInactive = false)
+    {
+        foreach (var o in AllObjects())
+            if (o.Tag == tag && (includeInactive || o.ActiveInScene)) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindAllWithTag(string tag, bool includeInactive = false)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in AllObjects())
+            if (o.Tag == tag && (includeInactive || o.ActiveInScene)) list.Add(o);
+        return list;
+    }
+
+    /// <summary>Components of a kind in creation order.</summary>
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) list.Add(t);
+        return list;
+    }
+
+    public T? FindComponent<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) return t;
+        return null;
+    }
+
+    // ----- destruction -----
+
+    /// <summary>Destroys the object and its descendants at the end of the frame.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (!IsStarted) { DestroyImmediate(obj); return; }
+        if (!_destroyObjects.Contains(obj)) _destroyObjects.Add(obj);
+    }
+
+    public void Destroy(Component component)
+    {
+        if (!IsStarted) { DestroyImmediate(component); return; }
+        if (!_destroyComponents.Contains(component)) _destroyComponents.Add(component);
+    }
+
+    public void DestroyImmediate(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var subtree = obj.SelfAndDescendants().ToList();
+        obj.IsDestroyed = true;
+        obj.RefreshActiveInScene(); // disables everything below it
+        foreach (var o in subtree)
+        {
+            foreach (var c in o.Components.ToArray()) FinishComponent(c);
+            o.IsDestroyed = true;
+        }
+        obj.DetachFromParentForDestroy();
+    }
+
+    public void DestroyImmediate(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.IsEnabledNotified)
+        {
+            c.IsEnabledNotified = false;
+            c.OnDisabled();
+        }
+        Runner?.Tasks.StopAllOf(c);
+        FinishComponent(c);
+        c.SceneObject.RemoveComponent(c);
+    }
+
+    private void FinishComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        bool created = c.IsCreated;
+        c.IsDestroyed = true;
+        Runner?.Tasks.StopAllOf(c);
+        int i = _components.IndexOf(c);
+        if (i >= 0) { _components[i] = null; _nullSlots++; }
+        i = _frameList.IndexOf(c);
+        if (i >= 0) _frameList[i] = null;
+        i = _fixedList.IndexOf(c);
+        if (i >= 0) _fixedList[i] = null;
+        _firstRunPending.Remove(c);
+        if (created) c.OnDestroyed();
+    }
+
+    internal void FlushDestroyed()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            var objects = _destroyObjects.ToArray();
+            var comps = _destroyComponents.ToArray();
+            _destroyObjects.Clear();
+            _destroyComponents.Clear();
+            foreach (var c in comps) DestroyImmediate(c);
+            foreach (var o in objects) DestroyImmediate(o);
+        }
+        if (_nullSlots > 64) Compact();
+    }
+
+    private void Compact()
+    {
+        _components.RemoveAll(c => c == null);
+        _frameList.RemoveAll(c => c == null);
+        _fixedList.RemoveAll(c => c == null);
+        _nullSlots = 0;
+    }
+
+    // ----- life cycle -----
+
+    internal void Start(SceneRunner runner)
+    {
+        if (Runner != null) throw new InvalidOperationException($"scene {Name} has already been started");
+        Runner = runner;
+        foreach (var c in _components.ToArray())
+            if (c != null && !c.IsDestroyed && c.SceneObject.ActiveInScene) Create(c);
+        foreach (var c in _components.ToArray())
+            if (c != null) NotifyEnabledState(c);
+    }
+
+    /// <summary>Ends the scene: every component is disabled and destroyed.</summary>
+    internal void Stop()
+    {
+        foreach (var r in _roots.ToArray()) DestroyImmediate(r);
+        Physics.Dispose();
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        _components.Add(c);
+        var hooks = _hooks.For(c.GetType());
+        if (hooks.Frame) _frameList.Add(c);
+        if (hooks.FixedStep) _fixedList.Add(c);
+        if (Runner == null || !c.SceneObject.ActiveInScene) return;
+        Create(c);
+        NotifyEnabledState(c);
+    }
+
+    private void Create(Component c)
+    {
+        if (c.IsCreated) return;
+        c.IsCreated = true;
+        _firstRunPending.Add(c);
+        c.OnCreated();
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (Runner == null || !c.IsCreated) return;
+        NotifyEnabledState(c);
+    }
+
+    private static void NotifyEnabledState(Component c)
+    {
+        if (!c.IsCreated || c.IsDestroyed) return;
+        bool on = c.IsActiveAndEnabled;
+        if (on && !c.IsEnabledNotified)
+        {
+            c.IsEnabledNotified = true;
+            c.OnEnabled();
+        }
+        else if (!on && c.IsEnabledNotified)
+        {
+            c.IsEnabledNotified = false;
+            c.OnDisabled();
+        }
+    }
+
+    internal void OnActivationChanged(SceneObject obj, bool nowActive)
+    {
+        if (Runner == null) return;
+        var comps = obj.Components;
+        if (nowActive)
+        {
+            for (int i = 0; i < comps.Count; i++) Create(comps[i]);
+            for (int i = 0; i < comps.Count; i++) NotifyEnabledState(comps[i]);
+        }
+        else
+        {
+            for (int i = 0; i < comps.Count; i++) NotifyEnabledState(comps[i]);
+            Runner.Tasks.StopAllOn(obj);
+        }
+    }
+
+    internal void RunFirstRuns()
+    {
+        if (_firstRunPending.Count == 0) return;
+        var pending = _firstRunPending.ToArray();
+        foreach (var c in pending)
+        {
+            if (c.IsDestroyed) { _firstRunPending.Remove(c); continue; }
+            if (!c.IsActiveAndEnabled || c.HasRunFirst) continue;
+            c.HasRunFirst = true;
+            _firstRunPending.Remove(c);
+            try { c.OnFirstRun(); } catch (Exception e) when (Runner!.ReportIfCaught(e)) { }
+        }
+    }
+
+    internal void RunFixedSteps()
+    {
+        int n = _fixedList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _fixedList[i];
+            if (c != null && c.HasRunFirst && c.IsActiveAndEnabled)
+                try { c.OnFixedStep(); } catch (Exception e) when (Runner!.ReportIfCaught(e)) { }
+        }
+    }
+
+    internal void RunFrames()
+    {
+        int n = _frameList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _frameList[i];
+            if (c != null && c.HasRunFirst && c.IsActiveAndEnabled)
+                try { c.OnFrame(); } catch (Exception e) when (Runner!.ReportIfCaught(e)) { }
+        }
+    }
+
+    internal void RunPause(bool paused)
+    {
+        foreach (var c in _components.ToArray())
+            if (c != null && c.IsActiveAndEnabled && _hooks.For(c.GetType()).Pause) c.OnApplicationPaused(paused);
+    }
+
+    internal void AddRoot(SceneObject obj) => _roots.Add(obj);
+    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
+}
