@@ -1,0 +1,15 @@
+using Atrium.Engine.Platform;
+
+namespace Atrium.Scenes;
+
+/// <summary>Every scene of the program, registered by name.</summary>
+public static class SceneCatalog
+{
+    /// <summary>The scene the program starts in when none is asked for.</summary>
+    public static string DefaultScene => "BlockA";
+
+    public static void RegisterAll(SceneManager scenes)
+    {
+        _ = scenes;
+    }
+}
