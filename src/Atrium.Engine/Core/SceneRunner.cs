@@ -52,6 +52,9 @@ public sealed class SceneRunner : IDisposable
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Whether mesh combining and batching run (off only to measure what they save).</summary>
+    public bool BatchingEnabled { get; set; } = true;
+
     /// <summary>
     /// In the program an exception from a component is logged once and the frame goes on;
     /// in tests it propagates.
