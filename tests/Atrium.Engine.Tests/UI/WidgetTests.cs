@@ -260,7 +260,7 @@ public class WidgetTests
         Assert.DoesNotContain(f.Scene.Ui.CollectDrawItems(), i => i.Widget == toast);
     }
 
-    private sealed class OverControlProbe : Core.Component
+    private sealed class OverControlProbe : Atrium.Engine.Core.Component
     {
         public Action<bool>? Seen;
 
