@@ -137,7 +137,7 @@ public partial class DroneFlying
     /// <summary>For the on-screen reset button.</summary>
     public void ResetFromGui() => Reset(false, true, true);
 
-    public void ResetRotationView() => RotationView = Rotations.FromEuler(defaultRotation.X, 0f, 0f);
+    public void ResetRotationView() => RotationView = Pitch(defaultRotation.X);
 
     /// <summary>
     /// Back to the default view and position: smoothly (the view turns first, then the body
@@ -185,9 +185,8 @@ public partial class DroneFlying
             var diff = defaultRotation - (Rotations.ToEuler(headingOrigin) + Rotations.ToEuler(viewOrigin));
             if (diff.Length() > 3f)
             {
-                float t = Math.Clamp(frac, 0f, 1f);
-                RotationHeading = Quaternion.Slerp(headingOrigin, headingTarget, t);
-                RotationView = Quaternion.Slerp(viewOrigin, viewTarget, t);
+                RotationHeading = Rotations.Slerp(headingOrigin, headingTarget, frac);
+                RotationView = Rotations.Slerp(viewOrigin, viewTarget, frac);
             }
             else
             {

@@ -367,17 +367,7 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
     // ----- helpers -----
 
     /// <summary>Keeps the pitch of a view rotation within straight up and straight down; not normalised.</summary>
-    public static Quaternion ClampRotationAroundXAxis(Quaternion q)
-    {
-        q.X /= q.W;
-        q.Y /= q.W;
-        q.Z /= q.W;
-        q.W = 1f;
-        float pitch = 2f * MathF.Atan(q.X) * Rotations.Rad2Deg;
-        pitch = Math.Clamp(pitch, -90f, 90f);
-        q.X = MathF.Tan(0.5f * pitch * Rotations.Deg2Rad);
-        return q;
-    }
+    public static Quaternion ClampRotationAroundXAxis(Quaternion q) => Rotations.ClampPitch(q, -90f, 90f);
 
     public static Quaternion CopyQuaternion(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
@@ -392,8 +382,8 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
 
     private static float UsableDpi(float dpi) => dpi > 0f && float.IsFinite(dpi) ? dpi : Screen.FallbackDpi;
 
-    private static Quaternion Turn(float headingDegrees) => Rotations.FromEuler(0f, headingDegrees, 0f);
-    private static Quaternion Pitch(float pitchDegrees) => Rotations.FromEuler(pitchDegrees, 0f, 0f);
+    private static Quaternion Turn(float headingDegrees) => Rotations.Heading(headingDegrees);
+    private static Quaternion Pitch(float pitchDegrees) => Rotations.Pitch(pitchDegrees);
 
     // ----- diagnostics -----
 

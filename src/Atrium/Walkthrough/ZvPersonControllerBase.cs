@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
@@ -207,9 +208,7 @@ public abstract class ZvPersonControllerBase : Component
         }
         IsGrounded = true;
         var normal = hit.Value.Normal;
-        float angle = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(normal), Vector3.UnitY), -1f, 1f)) * (180f / MathF.PI);
-        if (angle < 85f) return Velocity - normal * Vector3.Dot(Velocity, normal) / normal.LengthSquared();
-        return Velocity;
+        return Vectors.Angle(normal, Vector3.UnitY) < 85f ? Vectors.ProjectOnPlane(Velocity, normal) : Velocity;
     }
 
     /// <summary>Clears the platform flags; for tests, which share one process.</summary>
