@@ -58,11 +58,12 @@ public sealed class SimpleBuilding
         var streets = _scene.CreateObject("Streets", Site);
         // A grid of streets around the block, with pavements along the building's side.
         foreach (float x in new[] { -60f, 60f })
-            Solid("StreetNS", streets, new Vector3(x, 0.02f, 0f), new Vector3(9f, 0.04f, 400f), _asphalt, SiteLayers.Street);
+            Solid("StreetNS", streets, new Vector3(x, -0.01f, 0f), new Vector3(9f, 0.04f, 400f), _asphalt, SiteLayers.Street);
         foreach (float z in new[] { -55f, 55f })
-            Solid("StreetEW", streets, new Vector3(0f, 0.03f, z), new Vector3(400f, 0.04f, 9f), _asphalt, SiteLayers.Street);
-        Solid("Pavement", streets, new Vector3(0f, 0.05f, -13f), new Vector3(44f, 0.1f, 4f), _pavement, SiteLayers.Street);
-        Solid("Path", streets, new Vector3(0f, 0.04f, -33f), new Vector3(3f, 0.08f, 36f), _pavement, SiteLayers.Street);
+            Solid("StreetEW", streets, new Vector3(0f, -0.005f, z), new Vector3(400f, 0.04f, 9f), _asphalt, SiteLayers.Street);
+        // Pavements are drawn just above the grass; the terrain carries the viewer there.
+        Visual("Pavement", streets, new Vector3(0f, 0.01f, -13f), new Vector3(44f, 0.02f, 4f), _pavement);
+        Visual("Path", streets, new Vector3(0f, 0.01f, -33f), new Vector3(3f, 0.02f, 36f), _pavement);
     }
 
     private void BuildShell()

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Input;
 using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
 
@@ -22,7 +23,7 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
         Middle = 2,
     }
 
-    private const int DefaultRaycastLayers = ~(1 << 2);
+    private const int DefaultRaycastLayers = LayerMask.DefaultRaycastLayers;
 
     // ----- set in the scene -----
     public MouseButton cameraActionButton = MouseButton.Left;
