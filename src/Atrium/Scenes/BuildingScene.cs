@@ -4,6 +4,7 @@ using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Shell;
+using Atrium.Shell.Dialogs;
 using Atrium.Views;
 using Atrium.Walkthrough;
 
@@ -21,6 +22,10 @@ public sealed class BuildingScene
     public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
     public const float DroneStartElevation = 12f;
 
+    /// <summary>Where the walk starts: on the ground floor, inside the building.</summary>
+    public static readonly Vector3 WalkStartPosition = new(0f, 0f, 0f);
+    public const float WalkStartHeading = 0f;
+
     private BuildingScene(string name)
     {
         Scene = new Scene(name);
@@ -33,6 +38,8 @@ public sealed class BuildingScene
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
+        Walk = WalkSetup.Build(Scene, Screen, WalkStartPosition, WalkStartHeading);
+        Dialog = DialogBoxLayout.Build(Screen.Root);
 
         var registry = Scene.CreateObject("SceneInterface");
         SceneInterface = registry.AddComponent<SceneInterface>();
@@ -46,6 +53,8 @@ public sealed class BuildingScene
     public SimpleBuilding Building { get; }
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
+    public WalkSetup Walk { get; }
+    public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
     public ZvInterface Interface => Screen.Interface;
@@ -133,6 +142,8 @@ public sealed class BuildingScene
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+
+        Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
     }
 
     private void BindArrow(Engine.UI.Button arrow, int keycode)
