@@ -15,6 +15,7 @@ public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
+    private readonly List<Canvas> _rootCanvases = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Vector2> _caughtThisFrame = new();
     private int _caughtFrame = -1;
@@ -52,12 +53,17 @@ public sealed class UiSystem
     public void CollectDrawItems(List<UiDrawItem> into)
     {
         into.Clear();
-        var roots = new List<Canvas>();
+        // Stable by sort order, then by when they appeared; a kept list, as this runs every frame.
+        var roots = _rootCanvases;
+        roots.Clear();
         foreach (var c in _canvases)
-            if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() == null) roots.Add(c);
-        // Stable by sort order, then by when they appeared.
-        var ordered = roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
-        foreach (var canvas in ordered)
+        {
+            if (!c.IsActiveAndEnabled || c.SceneObject.Parent?.GetComponentInParent<Canvas>() != null) continue;
+            int at = roots.Count;
+            while (at > 0 && roots[at - 1].SortOrder > c.SortOrder) at--;
+            roots.Insert(at, c);
+        }
+        foreach (var canvas in roots)
             Visit(canvas.SceneObject, canvas, Affine.Identity, 1f, true, into);
 
         if (OpenDropdown is { } dd)
