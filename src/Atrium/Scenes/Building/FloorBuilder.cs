@@ -312,7 +312,7 @@ internal sealed class FloorBuilder
     {
         var s = _d.Staircase.Rect;
         var (b0, b1) = LaneB;
-        var trigger = _p.Trigger("Stairway", StairsRoot, new Vector3((b0 + b1) / 2, _e + 1f, s.Z1 - 0.6f), new Vector3(b1 - b0, 2f, 1.2f), BuildingGenerator.STAIRWAY_TAG, DoorAnim.IgnoreRaycastLayer);
+        var trigger = _p.Trigger("Stairway", StairsRoot, new Vector3((b0 + b1) / 2, _e + 1f, s.Z1 - 0.6f), new Vector3(b1 - b0, 2f, 1.2f), BuildingGenerator.STAIRWAY_TAG, Atrium.Engine.Physics.Layers.IgnoreRaycast);
         Stairways.Add(trigger);
     }
 
