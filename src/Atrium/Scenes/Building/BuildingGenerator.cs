@@ -65,6 +65,7 @@ public static class BuildingGenerator
             Site = site.Root,
             Terrain = site.Terrain,
             Streets = site.Streets,
+            Panorama = site.Panorama,
         };
     }
 }

@@ -34,6 +34,9 @@ public sealed class GeneratedBuilding
     /// <summary>The walkable ground (grass) of the site, with its collider.</summary>
     public required SceneObject Terrain { get; init; }
 
+    /// <summary>The scenery far around the site (hidden while the camera picture is shown).</summary>
+    public required SceneObject Panorama { get; init; }
+
     /// <summary>The streets and pavements.</summary>
     public required SceneObject Streets { get; init; }
 }
