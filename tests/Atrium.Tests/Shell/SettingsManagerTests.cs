@@ -186,6 +186,22 @@ public class SettingsManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_saved_setting_is_in_the_preferences_file_and_comes_back_after_a_restart()
+    {
+        string folder = TestRunners.NewFolder();
+        var (runner, settings, _) = Start(folder: folder);
+        settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 172, true);
+        settings.PreferenceChanged(SettingsManager.PREFS_ALLOW_STEPS_BACK, false, true);
+        runner.Dispose();
+        Assert.True(File.Exists(Path.Combine(folder, StoredPreferences.FileName)));
+
+        var (_, again, listener) = Start(folder: folder);
+        Assert.Equal(172, again.GetPreferenceValueAsInteger(SettingsManager.PREFS_HEIGHT));
+        Assert.False(again.GetPreferenceValueAsBoolean(SettingsManager.PREFS_ALLOW_STEPS_BACK));
+        Assert.Equal(new object[] { 172 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
+    }
+
+    [Fact]
     public void WasStarted_stays_true_once_set()
     {
         Assert.False(PersistentStorage.WasStarted);
