@@ -50,6 +50,9 @@ public sealed class SceneRunner : IDisposable
     public Gallery Gallery { get; }
     public ScreenCapture Capture { get; }
 
+    /// <summary>Draw calls and triangles of the last drawn frame, filled by the host's renderer.</summary>
+    public RenderStats RenderStats { get; } = new();
+
     public Scene? ActiveScene { get; private set; }
 
     /// <summary>Whether mesh combining and batching run (off only to measure what they save).</summary>

@@ -5,7 +5,8 @@ namespace Atrium.Engine.Mathematics;
 /// <summary>
 /// Rotation conventions of the world: y up, heading 0 along +z, a positive heading turns +z
 /// towards +x, a positive pitch looks down. Euler angles (x pitch, y heading, z roll) apply
-/// z first, then x, then y. Quaternion products are Hamilton products: a * b applies b first.
+/// z first, then x, then y. Quaternion products are Hamilton products: System.Numerics
+/// <c>a * b</c> is exactly that product, and as a rotation it applies b first, then a.
 /// </summary>
 public static class Rotations
 {
@@ -70,6 +71,86 @@ public static class Rotations
     }
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>A turn of <paramref name="degrees"/> about <paramref name="axis"/> (any length but zero).</summary>
+    public static Quaternion AngleAxis(float degrees, Vector3 axis)
+    {
+        if (axis.LengthSquared() < 1e-20f) return Quaternion.Identity;
+        return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Deg2Rad);
+    }
+
+    /// <summary>A heading turn about the vertical axis (positive turns +z towards +x).</summary>
+    public static Quaternion Heading(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * Deg2Rad);
+
+    /// <summary>A pitch about the x axis (positive looks down).</summary>
+    public static Quaternion Pitch(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitX, degrees * Deg2Rad);
+
+    public static Quaternion Inverse(Quaternion q) => Quaternion.Inverse(q);
+
+    /// <summary>The angle in degrees (0..180) of the turn that takes <paramref name="a"/> to <paramref name="b"/>.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b)));
+        // Rounding keeps equal rotations slightly below 1; treat those as no turn at all.
+        if (dot > 1f - 1e-7f) return 0f;
+        return 2f * MathF.Acos(dot) * Rad2Deg;
+    }
+
+    /// <summary>Spherical interpolation along the shorter arc, <paramref name="t"/> clamped to 0..1.</summary>
+    public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => SlerpUnclamped(a, b, Math.Clamp(t, 0f, 1f));
+
+    /// <summary>Spherical interpolation along the shorter arc; t outside 0..1 goes on along the same arc.</summary>
+    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t)
+    {
+        a = Quaternion.Normalize(a);
+        b = Quaternion.Normalize(b);
+        float dot = Quaternion.Dot(a, b);
+        if (dot < 0f)
+        {
+            // q and -q are the same rotation: take the sign that gives the shorter arc.
+            b = -b;
+            dot = -dot;
+        }
+        if (dot > 0.9995f)
+        {
+            // Nearly the same rotation: the arc is too flat for sin(θ) to be divided by.
+            return Quaternion.Normalize(a + (b - a) * t);
+        }
+        float theta = MathF.Acos(dot);
+        float sinTheta = MathF.Sin(theta);
+        float wa = MathF.Sin((1f - t) * theta) / sinTheta;
+        float wb = MathF.Sin(t * theta) / sinTheta;
+        return Quaternion.Normalize(a * wa + b * wb);
+    }
+
+    /// <summary>Turns from <paramref name="from"/> towards <paramref name="to"/> by at most <paramref name="maxDegrees"/> (negative turns away, up to the opposite).</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        float angle = Angle(from, to);
+        if (angle == 0f) return Quaternion.Normalize(to);
+        return SlerpUnclamped(from, to, MathF.Min(1f, maxDegrees / angle));
+    }
+
+    /// <summary>
+    /// Keeps the pitch of a rotation within <paramref name="minDegrees"/>..<paramref name="maxDegrees"/>:
+    /// x, y and z are divided by w, w becomes 1, and x is set from the clamped pitch. The result is not normalised (it is when applied to an object).
+    /// </summary>
+    public static Quaternion ClampPitch(Quaternion q, float minDegrees = -90f, float maxDegrees = 90f)
+    {
+        float w = q.W;
+        // A half turn has w = 0; a tiny w of the same sign keeps the division finite.
+        if (MathF.Abs(w) < 1e-7f) w = w < 0f ? -1e-7f : 1e-7f;
+        float x = q.X / w, y = q.Y / w, z = q.Z / w;
+        float pitch = 2f * MathF.Atan(x) * Rad2Deg;
+        pitch = Math.Clamp(pitch, minDegrees, maxDegrees);
+        return new Quaternion(MathF.Tan(pitch * 0.5f * Deg2Rad), y, z, 1f);
+    }
+
+    /// <summary>The heading of a rotation in degrees, 0 ≤ a &lt; 360.</summary>
+    public static float HeadingOf(Quaternion q) => ToEuler(q).Y;
+
+    /// <summary>The pitch of a rotation in degrees, 0 ≤ a &lt; 360 (looking down 10 reads 10, up 10 reads 350).</summary>
+    public static float PitchOf(Quaternion q) => ToEuler(q).X;
 
     /// <summary>An angle in degrees brought into 0 ≤ a &lt; 360.</summary>
     public static float Normalize360(float degrees)

@@ -2,32 +2,189 @@ using Atrium.Engine.Core;
 
 namespace Atrium.Engine.Platform;
 
-/// <summary>Scenes registered by name, loaded at the next frame.</summary>
+/// <summary>
+/// Scenes registered by name, loaded either at the start of the next frame or in the background
+/// over several frames. Only one load is under way at a time: a newer request cancels an older one.
+/// </summary>
 public sealed class SceneManager
 {
     private readonly SceneRunner _runner;
-    private readonly Dictionary<string, Func<SceneRunner, Scene>> _builders = new();
+    private readonly Dictionary<string, Registration> _builders = new();
     private string? _pending;
+    private BackgroundLoad? _background;
+    private Scene? _loadedScene;
+    private string _loadedName = "";
 
     internal SceneManager(SceneRunner runner) => _runner = runner;
 
-    public void Register(string name, Func<SceneRunner, Scene> build) => _builders[name] = build;
+    /// <summary>How many build steps a background load takes per frame.</summary>
+    public int BuildStepsPerFrame
+    {
+        get => _buildStepsPerFrame;
+        set => _buildStepsPerFrame = value >= 1 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "at least one build step per frame");
+    }
+    private int _buildStepsPerFrame = 4;
+
+    /// <summary>A scene built in one go; loaded in the background its progress jumps from 0 to 1.</summary>
+    public void Register(string name, Func<SceneRunner, Scene> build)
+    {
+        RequireName(name);
+        ArgumentNullException.ThrowIfNull(build);
+        _builders[name] = new Registration(build, null);
+    }
+
+    /// <summary>
+    /// A scene whose builder fills the given new scene step by step, yielding its own progress
+    /// (0 to 1) after each step.
+    /// </summary>
+    public void RegisterIncremental(string name, Func<SceneRunner, Scene, IEnumerable<float>> build)
+    {
+        RequireName(name);
+        ArgumentNullException.ThrowIfNull(build);
+        _builders[name] = new Registration(null, build);
+    }
+
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
     public IEnumerable<string> Names => _builders.Keys;
+
+    /// <summary>The name the active scene was loaded under; the scene's own name when it was started directly; "" when none.</summary>
+    public string ActiveSceneName
+    {
+        get
+        {
+            var active = _runner.ActiveScene;
+            if (active == null) return "";
+            return ReferenceEquals(active, _loadedScene) ? _loadedName : active.Name;
+        }
+    }
 
     /// <summary>Replaces the active scene at the start of the next frame.</summary>
     public void LoadScene(string name)
     {
-        if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene is registered as \"{name}\"", nameof(name));
+        RequireRegistered(name);
+        CancelBackground();
         _pending = name;
     }
 
+    /// <summary>Builds the scene over the coming frames and then lets it replace the active one.</summary>
+    public SceneLoadOperation LoadSceneAsync(string name)
+    {
+        RequireRegistered(name);
+        CancelBackground();
+        _pending = null;
+        var operation = new SceneLoadOperation(name);
+        _background = new BackgroundLoad(operation);
+        return operation;
+    }
+
+    /// <summary>The load under way, if any.</summary>
+    public SceneLoadOperation? CurrentLoad => _background?.Operation;
+
     internal void ApplyPending()
     {
-        if (_pending == null) return;
-        string name = _pending;
-        _pending = null;
-        var scene = _builders[name](_runner);
+        if (_pending != null)
+        {
+            string name = _pending;
+            _pending = null;
+            Activate(name, BuildAtOnce(name));
+            return;
+        }
+        if (_background != null) AdvanceBackground(_background);
+    }
+
+    private void AdvanceBackground(BackgroundLoad load)
+    {
+        var op = load.Operation;
+        try
+        {
+            BuildSomeSteps(load);
+        }
+        catch (Exception e)
+        {
+            CancelBackground();
+            if (!_runner.ReportIfCaught(e)) throw;
+            _runner.Log.Error($"scene \"{op.SceneName}\" could not be loaded");
+            return;
+        }
+        if (!load.Built || !op.AllowSceneActivation) return;
+        _background = null;
+        Activate(op.SceneName, load.Scene!);
+        op.Finish();
+    }
+
+    private void BuildSomeSteps(BackgroundLoad load)
+    {
+        if (load.Built) return;
+        var op = load.Operation;
+        var registration = _builders[op.SceneName];
+        if (registration.Plain != null)
+        {
+            load.Scene = registration.Plain(_runner);
+            load.Built = true;
+            op.ReportBuildProgress(1f);
+            return;
+        }
+        if (load.Steps == null)
+        {
+            load.Scene = new Scene(op.SceneName);
+            load.Steps = registration.Steps!(_runner, load.Scene).GetEnumerator();
+        }
+        for (int i = 0; i < BuildStepsPerFrame; i++)
+        {
+            if (!load.Steps.MoveNext())
+            {
+                load.Built = true;
+                load.Steps.Dispose();
+                op.ReportBuildProgress(1f);
+                return;
+            }
+            op.ReportBuildProgress(load.Steps.Current);
+        }
+    }
+
+    private void Activate(string name, Scene scene)
+    {
+        _loadedScene = scene;
+        _loadedName = name;
         _runner.Start(scene);
+    }
+
+    private void CancelBackground()
+    {
+        if (_background == null) return;
+        _background.Steps?.Dispose();
+        _background.Operation.Cancel();
+        _background = null;
+    }
+
+    private void RequireRegistered(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (!_builders.ContainsKey(name)) throw new ArgumentException($"no scene is registered as \"{name}\"", nameof(name));
+    }
+
+    private Scene BuildAtOnce(string name)
+    {
+        var registration = _builders[name];
+        if (registration.Plain != null) return registration.Plain(_runner);
+        var scene = new Scene(name);
+        foreach (var _ in registration.Steps!(_runner, scene)) { }
+        return scene;
+    }
+
+    private static void RequireName(string name)
+    {
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("a scene needs a name", nameof(name));
+    }
+
+    private sealed record Registration(Func<SceneRunner, Scene>? Plain, Func<SceneRunner, Scene, IEnumerable<float>>? Steps);
+
+    private sealed class BackgroundLoad
+    {
+        public BackgroundLoad(SceneLoadOperation operation) => Operation = operation;
+        public SceneLoadOperation Operation { get; }
+        public Scene? Scene { get; set; }
+        public IEnumerator<float>? Steps { get; set; }
+        public bool Built { get; set; }
     }
 }

@@ -1,17 +1,296 @@
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Input;
+using Atrium.Engine.Mathematics;
 
 namespace Atrium.Engine.UI;
 
-/// <summary>Routes pointers to the widgets of a scene's canvases.</summary>
+/// <summary>
+/// The screen layer of a scene: which widgets are on the screen and in what order, and where the
+/// pointers go. Each frame, before the components run, the mouse (left button) and every finger
+/// are routed to the topmost widget under them: down, drag, up, and a click when the release
+/// comes over the widget that was pressed.
+/// </summary>
 public sealed class UiSystem
 {
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiDrawItem> _items = new();
+    private readonly Dictionary<int, PointerState> _pointers = new();
+    private readonly List<Vector2> _caughtThisFrame = new();
+    private int _caughtFrame = -1;
+    private Widget? _hovered;
+
     public UiSystem(Scene scene) => Scene = scene;
 
     public Scene Scene { get; }
 
-    internal void ProcessPointers(Input.Input input) { }
+    /// <summary>The dropdown whose list is open, if any.</summary>
+    public Dropdown? OpenDropdown { get; private set; }
 
-    /// <summary>Whether a screen point (pixels from the bottom-left) lies over an interactable control.</summary>
-    public bool IsOverControl(Vector2 screenPoint) => false;
+    /// <summary>The input field being edited, if any (keys then belong to the text).</summary>
+    public InputField? FocusedInputField { get; private set; }
+
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    // ----- what is on the screen -----
+
+    /// <summary>Everything on the screen now, in drawing order (later items on top).</summary>
+    public List<UiDrawItem> CollectDrawItems()
+    {
+        var list = new List<UiDrawItem>();
+        CollectDrawItems(list);
+        return list;
+    }
+
+    public void CollectDrawItems(List<UiDrawItem> into)
+    {
+        into.Clear();
+        var roots = new List<Canvas>();
+        foreach (var c in _canvases)
+            if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() == null) roots.Add(c);
+        // Stable by sort order, then by when they appeared.
+        var ordered = roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
+        foreach (var canvas in ordered)
+            Visit(canvas.SceneObject, canvas, Affine.Identity, 1f, true, into);
+
+        if (OpenDropdown is { } dd)
+        {
+            if (!dd.IsActiveAndEnabled) dd.Close();
+            else into.Add(new UiDrawItem(UiDrawKind.DropdownList, dd, dd.ListRect, dd.ScaleFactor, 1f, true));
+        }
+    }
+
+    private readonly record struct Affine(float Scale, Vector2 Offset)
+    {
+        public static Affine Identity => new(1f, Vector2.Zero);
+        public Vector2 Apply(Vector2 p) => p * Scale + Offset;
+        public Rect Apply(Rect r) => Rect.FromMinMax(Apply(r.Min), Apply(r.Max));
+
+        /// <summary>This transform after a scaling about a centre.</summary>
+        public Affine Then(Vector2 centre, float s) => new(Scale * s, Scale * (centre - centre * s) + Offset);
+    }
+
+    private static void Visit(SceneObject obj, Canvas canvas, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into)
+    {
+        if (!obj.ActiveInScene) return;
+        float canvasScale = canvas.ScaleFactor;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Widget w || !w.IsActiveAndEnabled) continue;
+            var rect = w.ScreenRect;
+            switch (w)
+            {
+                case DialogBox dialog:
+                    if (!dialog.IsShown) return; // a closed dialog hides everything under it
+                    into.Add(new UiDrawItem(UiDrawKind.DialogDim, dialog, canvas.ScreenRect, canvasScale, opacity * dialog.Openness, true));
+                    transform = transform.Then(rect.Center, dialog.AnimationScale);
+                    opacity *= dialog.Openness;
+                    takesPointers &= dialog.IsOpen;
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, dialog, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers));
+                    break;
+                case Toast toast:
+                    if (toast.IsVisible)
+                        into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), canvasScale * transform.Scale, opacity * toast.Opacity, false));
+                    break;
+                default:
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, w, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers));
+                    break;
+            }
+        }
+        var children = obj.Children;
+        for (int i = 0; i < children.Count; i++)
+            Visit(children[i], canvas, transform, opacity, takesPointers, into);
+    }
+
+    // ----- hit testing -----
+
+    private readonly record struct Hit(bool Caught, Widget? Handler);
+
+    private Hit HitTest(List<UiDrawItem> items, Vector2 point)
+    {
+        if (OpenDropdown != null) return new Hit(true, OpenDropdown);
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Kind == UiDrawKind.DialogDim) return new Hit(true, null);
+            if (item.Kind != UiDrawKind.Widget || !item.Widget.RaycastTarget || !item.Rect.Contains(point)) continue;
+            return new Hit(true, item.TakesPointers ? HandlerFor(item.Widget) : null);
+        }
+        return new Hit(false, null);
+    }
+
+    // The pointer goes to the widget itself or the nearest one above it that handles pointers.
+    private static Widget? HandlerFor(Widget hit)
+    {
+        for (var o = hit.SceneObject; o != null; o = o.Parent)
+        {
+            foreach (var c in o.Components)
+                if (c is Widget w && w.HandlesPointers && w.IsActiveAndEnabled) return w;
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Whether a screen point (pixels from the bottom-left) lies over an on-screen control: any
+    /// raycast target, an open dialog's dim background, or anywhere while a dropdown list is open.
+    /// A press the screen layer caught in this frame counts too, even if what caught it closed.
+    /// </summary>
+    public bool IsOverControl(Vector2 screenPoint)
+    {
+        if (_caughtFrame == CurrentFrame && _caughtThisFrame.Contains(screenPoint)) return true;
+        CollectDrawItems(_items);
+        return HitTest(_items, screenPoint).Caught;
+    }
+
+    private int CurrentFrame => Scene.Runner?.Time.FrameCount ?? -1;
+
+    // ----- routing -----
+
+    private sealed class PointerState
+    {
+        public Widget? Pressed;
+        public Vector2 PressPosition;
+        public Vector2 LastPosition;
+        public int Option = -1;
+    }
+
+    internal void ProcessPointers(Input.Input input)
+    {
+        CollectDrawItems(_items);
+        UpdateHover(input);
+
+        if (input.GetMouseButtonDown(0)) Down(Input.Input.MousePointerId, input.MousePosition);
+        else if (input.GetMouseButton(0)) Move(Input.Input.MousePointerId, input.MousePosition);
+        if (input.GetMouseButtonUp(0)) Up(Input.Input.MousePointerId, input.MousePosition, canceled: false);
+
+        foreach (var t in input.Touches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began: Down(t.FingerId, t.Position); break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary: Move(t.FingerId, t.Position); break;
+                case TouchPhase.Ended: Up(t.FingerId, t.Position, canceled: false); break;
+                case TouchPhase.Canceled: Up(t.FingerId, t.Position, canceled: true); break;
+            }
+        }
+    }
+
+    private void UpdateHover(Input.Input input)
+    {
+        Widget? now = null;
+        if (input.MousePresent && input.TouchCount == 0)
+        {
+            var hit = HitTest(_items, input.MousePosition);
+            if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;
+            if (OpenDropdown is { } dd) dd.HoveredOption = dd.OptionAt(input.MousePosition);
+        }
+        if (now == _hovered) return;
+        if (_hovered != null) _hovered.IsHovered = false;
+        _hovered = now;
+        if (now != null) now.IsHovered = true;
+    }
+
+    private void Down(int id, Vector2 position)
+    {
+        if (_pointers.TryGetValue(id, out var stale)) Release(stale, id, position, canceled: true);
+        var state = new PointerState { PressPosition = position, LastPosition = position };
+        _pointers[id] = state;
+
+        if (OpenDropdown is { } dd)
+        {
+            NoteCaught(position);
+            int option = dd.OptionAt(position);
+            if (option >= 0) { state.Pressed = dd; state.Option = option; }
+            else dd.Close();
+            return;
+        }
+
+        var hit = HitTest(_items, position);
+        if (hit.Caught) NoteCaught(position);
+        var handler = hit.Handler is { AcceptsPointers: true } h ? h : null;
+        if (FocusedInputField is { } field && field != handler) field.Unfocus();
+        if (handler == null) return;
+        state.Pressed = handler;
+        handler.PressCount++;
+        handler.PointerDown(new PointerEvent(id, position, position));
+    }
+
+    private void Move(int id, Vector2 position)
+    {
+        if (!_pointers.TryGetValue(id, out var state) || state.Pressed == null) return;
+        if (position == state.LastPosition) return;
+        state.LastPosition = position;
+        if (state.Option >= 0) return;
+        if (state.Pressed.AcceptsPointers) state.Pressed.Drag(new PointerEvent(id, position, state.PressPosition));
+    }
+
+    private void Up(int id, Vector2 position, bool canceled)
+    {
+        if (!_pointers.Remove(id, out var state)) return;
+        Release(state, id, position, canceled);
+    }
+
+    private void Release(PointerState state, int id, Vector2 position, bool canceled)
+    {
+        var w = state.Pressed;
+        if (w == null) return;
+        var e = new PointerEvent(id, position, state.PressPosition);
+        if (state.Option >= 0)
+        {
+            if (!canceled && w is Dropdown dd && dd.IsOpen && dd.OptionAt(position) == state.Option) dd.Choose(state.Option);
+            return;
+        }
+        if (position != state.LastPosition && w.AcceptsPointers) w.Drag(e);
+        w.PressCount = Math.Max(0, w.PressCount - 1);
+        if (w.IsDestroyed) return;
+        w.PointerUp(e);
+        if (canceled || !w.AcceptsPointers) return;
+        CollectDrawItems(_items);
+        if (HitTest(_items, position).Handler == w) w.Click(e);
+    }
+
+    private void NoteCaught(Vector2 position)
+    {
+        int frame = CurrentFrame;
+        if (_caughtFrame != frame)
+        {
+            _caughtFrame = frame;
+            _caughtThisFrame.Clear();
+        }
+        _caughtThisFrame.Add(position);
+    }
+
+    // ----- focus and open lists -----
+
+    internal void OpenDropdownList(Dropdown dropdown)
+    {
+        if (OpenDropdown != null && OpenDropdown != dropdown) OpenDropdown.Close();
+        OpenDropdown = dropdown;
+    }
+
+    internal void DropdownClosed(Dropdown dropdown)
+    {
+        if (OpenDropdown == dropdown) OpenDropdown = null;
+    }
+
+    internal void FocusInputField(InputField field)
+    {
+        if (FocusedInputField != null && FocusedInputField != field) FocusedInputField.Unfocus();
+        FocusedInputField = field;
+    }
+
+    internal void InputFieldUnfocused(InputField field)
+    {
+        if (FocusedInputField == field) FocusedInputField = null;
+    }
 }

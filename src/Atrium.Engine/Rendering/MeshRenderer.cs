@@ -1,0 +1,46 @@
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+
+namespace Atrium.Engine.Rendering;
+
+/// <summary>Draws the object's mesh with one shared material per sub-mesh.</summary>
+public sealed class MeshRenderer : Component
+{
+    private Material?[] _materials = Array.Empty<Material?>();
+
+    /// <summary>Shared materials, one per sub-mesh; an empty slot leaves that sub-mesh undrawn.</summary>
+    public Material?[] Materials
+    {
+        get => _materials;
+        set => _materials = value ?? Array.Empty<Material?>();
+    }
+
+    /// <summary>The first material.</summary>
+    public Material? Material
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0) _materials = new Material?[1];
+            _materials[0] = value;
+        }
+    }
+
+    /// <summary>The static batch that draws this renderer's mesh instead; null when it draws itself.</summary>
+    public StaticBatch? Batch { get; internal set; }
+
+    public bool IsBatched => Batch is { IsDestroyed: false };
+
+    public Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.Mesh;
+
+    /// <summary>The mesh bounds in world space; empty at the object's position without a mesh.</summary>
+    public Bounds WorldBounds
+    {
+        get
+        {
+            var mesh = Mesh;
+            if (mesh == null) return new Bounds(SceneObject.Position, default);
+            return mesh.Bounds.Transform(SceneObject.LocalToWorld);
+        }
+    }
+}

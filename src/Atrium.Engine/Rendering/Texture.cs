@@ -1,0 +1,61 @@
+namespace Atrium.Engine.Rendering;
+
+/// <summary>An RGBA picture of 8-bit channels, rows from the bottom up (texture coordinate v = 0 first).</summary>
+public class Texture
+{
+    public Texture(int width, int height, string name = "Texture")
+    {
+        if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, got {width}×{height}");
+        Width = width;
+        Height = height;
+        Name = name;
+        Pixels = new byte[width * height * 4];
+    }
+
+    public string Name { get; set; }
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>RGBA bytes, row after row from the bottom.</summary>
+    public byte[] Pixels { get; }
+
+    /// <summary>Changes on every edit, so the renderer uploads again.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Smooth sampling between pixels; off gives crisp pixel edges.</summary>
+    public bool Smooth { get; set; } = true;
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        int i = Offset(x, y);
+        Pixels[i] = ToByte(c.R);
+        Pixels[i + 1] = ToByte(c.G);
+        Pixels[i + 2] = ToByte(c.B);
+        Pixels[i + 3] = ToByte(c.A);
+        Version++;
+    }
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = Offset(x, y);
+        return Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    public void Fill(Color c)
+    {
+        for (int y = 0; y < Height; y++)
+        for (int x = 0; x < Width; x++) SetPixel(x, y, c);
+    }
+
+    /// <summary>After writing <see cref="Pixels"/> directly.</summary>
+    public void MarkChanged() => Version++;
+
+    private int Offset(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside {Width}×{Height}");
+        return (y * Width + x) * 4;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}

@@ -1,0 +1,30 @@
+using Atrium.Engine.Rendering;
+
+namespace Atrium.Engine.UI;
+
+/// <summary>
+/// A push button. Pressed and released go out for every press (the on-screen arrows act while
+/// held); clicked only when the release comes over the button that was pressed.
+/// </summary>
+public sealed class Button : Selectable
+{
+    /// <summary>Background colour; clear for a button that is only its label or icon.</summary>
+    public Color Color { get; set; } = UiColors.Accent;
+
+    /// <summary>Corner radius in reference pixels.</summary>
+    public float CornerRadius { get; set; } = 8f;
+
+    public event Action? Clicked;
+    public event Action? PointerPressed;
+    public event Action? PointerReleased;
+
+    /// <summary>Acts as if clicked (keyboard shortcuts, tests).</summary>
+    public void PerformClick()
+    {
+        if (AcceptsPointers) Clicked?.Invoke();
+    }
+
+    internal override void PointerDown(PointerEvent e) => PointerPressed?.Invoke();
+    internal override void PointerUp(PointerEvent e) => PointerReleased?.Invoke();
+    internal override void Click(PointerEvent e) => Clicked?.Invoke();
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+
+namespace Atrium.Engine.UI;
+
+/// <summary>
+/// The root of a screen-space layer of widgets. Its children are laid out in reference pixels and
+/// scaled to the screen: the scale blends the width and height ratios by <see cref="MatchWidthOrHeight"/>.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private float _match = 0.5f;
+
+    public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
+
+    /// <summary>0 scales by the width ratio, 1 by the height ratio, in between a geometric blend.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _match;
+        set => _match = Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>Canvases with a higher order are drawn later (on top) and get pointers first.</summary>
+    public int SortOrder { get; set; }
+
+    /// <summary>The screen size in pixels; the reference resolution while the scene is not running.</summary>
+    public Vector2 ScreenSize
+    {
+        get
+        {
+            var screen = RunnerOrNull?.Screen;
+            return screen == null ? ReferenceResolution : new Vector2(screen.Width, screen.Height);
+        }
+    }
+
+    public Rect ScreenRect
+    {
+        get
+        {
+            var size = ScreenSize;
+            return new Rect(0, 0, size.X, size.Y);
+        }
+    }
+
+    /// <summary>Screen pixels per reference pixel.</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var size = ScreenSize;
+            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || size.X <= 0 || size.Y <= 0) return 1f;
+            float logWidth = MathF.Log2(size.X / ReferenceResolution.X);
+            float logHeight = MathF.Log2(size.Y / ReferenceResolution.Y);
+            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);
+        }
+    }
+
+    protected internal override void OnEnabled() => Scene.Ui.Register(this);
+    protected internal override void OnDisabled() => Scene.Ui.Unregister(this);
+}

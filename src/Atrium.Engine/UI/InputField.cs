@@ -1,0 +1,180 @@
+using System.Text;
+using Atrium.Engine.Input;
+using Atrium.Engine.Rendering;
+
+namespace Atrium.Engine.UI;
+
+/// <summary>What an input field accepts: any text, or a number (typed characters are filtered).</summary>
+public enum InputContentType { Standard, IntegerNumber, DecimalNumber }
+
+/// <summary>
+/// A one-line text entry. A press focuses it; typing goes in at the caret; Enter, a press
+/// elsewhere or losing the object ends the edit, Escape ends it with the text as it was.
+/// </summary>
+public sealed class InputField : Selectable
+{
+    private const float RepeatDelay = 0.45f;
+    private const float RepeatInterval = 0.05f;
+
+    private string _text = "";
+    private string _textBeforeEdit = "";
+    private int _caret;
+    private float _repeatTimer;
+
+    public InputContentType ContentType { get; set; } = InputContentType.Standard;
+
+    /// <summary>The most characters the field holds; 0 for no limit.</summary>
+    public int CharacterLimit { get; set; }
+
+    /// <summary>Shown greyed while the text is empty.</summary>
+    public string Placeholder { get; set; } = "";
+
+    public Color Color { get; set; } = Color.White;
+    public Color TextColor { get; set; } = UiColors.Text;
+
+    /// <summary>Font size in reference pixels.</summary>
+    public float FontSize { get; set; } = 18f;
+
+    /// <summary>Corner radius in reference pixels.</summary>
+    public float CornerRadius { get; set; } = 6f;
+
+    /// <summary>Raised at every change of the text, by typing or by code.</summary>
+    public event Action<string>? ValueChanged;
+
+    /// <summary>Raised with the final text when an edit ends.</summary>
+    public event Action<string>? EndEdit;
+
+    public string Text
+    {
+        get => _text;
+        set => SetText(value, notify: true);
+    }
+
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Caret index into the text (0 before the first character).</summary>
+    public int CaretPosition => _caret;
+
+    /// <summary>Seconds since the caret last moved, for blinking.</summary>
+    public float CaretTime { get; private set; }
+
+    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
+
+    /// <summary>Starts an edit with the caret at the end.</summary>
+    public void Focus()
+    {
+        if (IsFocused || !AcceptsPointers) return;
+        Scene.Ui.FocusInputField(this);
+        IsFocused = true;
+        _textBeforeEdit = _text;
+        _caret = _text.Length;
+        CaretTime = 0f;
+    }
+
+    /// <summary>Ends the edit (if one is going on) and raises <see cref="EndEdit"/>.</summary>
+    public void Unfocus()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        Scene.Ui.InputFieldUnfocused(this);
+        EndEdit?.Invoke(_text);
+    }
+
+    /// <summary>Whether a character may go in at the caret, by the content type and the limit.</summary>
+    public bool Accepts(char c, string text, int caret)
+    {
+        if (char.IsControl(c)) return false;
+        if (CharacterLimit > 0 && text.Length >= CharacterLimit) return false;
+        switch (ContentType)
+        {
+            case InputContentType.IntegerNumber:
+                return char.IsAsciiDigit(c) || (c == '-' && caret == 0 && !text.Contains('-'));
+            case InputContentType.DecimalNumber:
+                if (char.IsAsciiDigit(c)) return true;
+                if (c == '-') return caret == 0 && !text.Contains('-');
+                return (c == '.' || c == ',') && !text.Contains('.') && !text.Contains(',');
+            default:
+                return true;
+        }
+    }
+
+    private void SetText(string? value, bool notify)
+    {
+        value ??= "";
+        if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+        if (value == _text) return;
+        _text = value;
+        _caret = Math.Clamp(_caret, 0, _text.Length);
+        if (notify) ValueChanged?.Invoke(_text);
+    }
+
+    internal override void PointerDown(PointerEvent e) => Focus();
+
+    protected internal override void OnFrame()
+    {
+        if (!IsFocused) return;
+        CaretTime += Time.UnscaledDeltaTime;
+        var input = Input;
+
+        if (input.GetKeyDown(Key.Escape))
+        {
+            SetText(_textBeforeEdit, notify: true);
+            Unfocus();
+            return;
+        }
+
+        var typed = input.TypedText;
+        if (typed.Length > 0)
+        {
+            var sb = new StringBuilder(_text);
+            int caret = _caret;
+            foreach (char c in typed)
+            {
+                if (!Accepts(c, sb.ToString(), caret)) continue;
+                sb.Insert(caret++, c);
+            }
+            _caret = caret;
+            if (sb.Length != _text.Length) CaretTime = 0f;
+            SetText(sb.ToString(), notify: true);
+        }
+
+        if (Repeats(input, Key.Backspace) && _caret > 0)
+        {
+            int at = --_caret;
+            SetText(_text.Remove(at, 1), notify: true);
+            CaretTime = 0f;
+        }
+        if (Repeats(input, Key.Delete) && _caret < _text.Length)
+        {
+            SetText(_text.Remove(_caret, 1), notify: true);
+            CaretTime = 0f;
+        }
+        if (Repeats(input, Key.Left) && _caret > 0) { _caret--; CaretTime = 0f; }
+        if (Repeats(input, Key.Right) && _caret < _text.Length) { _caret++; CaretTime = 0f; }
+        if (input.GetKeyDown(Key.Home)) { _caret = 0; CaretTime = 0f; }
+        if (input.GetKeyDown(Key.End)) { _caret = _text.Length; CaretTime = 0f; }
+
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) Unfocus();
+    }
+
+    // Held editing keys repeat after a short delay, as in any text box.
+    private bool Repeats(Input.Input input, Key key)
+    {
+        if (input.GetKeyDown(key))
+        {
+            _repeatTimer = -RepeatDelay;
+            return true;
+        }
+        if (!input.GetKey(key)) return false;
+        _repeatTimer += Time.UnscaledDeltaTime;
+        if (_repeatTimer < RepeatInterval) return false;
+        _repeatTimer -= RepeatInterval;
+        return true;
+    }
+
+    protected internal override void OnDisabled()
+    {
+        base.OnDisabled();
+        Unfocus();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+
+namespace Atrium.Engine.UI;
+
+/// <summary>
+/// Where a widget sits inside its parent's rectangle: anchors are fractions of the parent, the
+/// anchored position and size delta are reference pixels scaled by the canvas.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>Offset of the pivot from the anchors' reference point, in reference pixels.</summary>
+    public Vector2 AnchoredPosition { get; set; }
+
+    /// <summary>Size beyond the anchors' span, in reference pixels (the plain size when the anchors meet).</summary>
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+
+    /// <summary>The canvas this rectangle belongs to, or null outside any canvas.</summary>
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
+
+    /// <summary>Screen pixels per reference pixel (1 outside a canvas).</summary>
+    public float ScaleFactor => Canvas?.ScaleFactor ?? 1f;
+
+    /// <summary>The rectangle on the screen in pixels from the bottom-left corner.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            var canvas = Canvas;
+            if (canvas == null) return new Rect(AnchoredPosition.X, AnchoredPosition.Y, SizeDelta.X, SizeDelta.Y);
+            return Compute(canvas.ScaleFactor);
+        }
+    }
+
+    /// <summary>Puts the rectangle at a fixed size around an anchor point of the parent.</summary>
+    public void Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        Pivot = pivot ?? anchor;
+        AnchoredPosition = anchoredPosition;
+        SizeDelta = size;
+    }
+
+    /// <summary>Fills the parent, inset by margins in reference pixels.</summary>
+    public void Stretch(float left = 0, float bottom = 0, float right = 0, float top = 0)
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        Pivot = new Vector2(0.5f, 0.5f);
+        SizeDelta = new Vector2(-(left + right), -(bottom + top));
+        AnchoredPosition = new Vector2((left - right) / 2f, (bottom - top) / 2f);
+    }
+
+    private Rect Compute(float scale)
+    {
+        if (SceneObject.GetComponent<Canvas>() is { } own) return own.ScreenRect;
+        var parent = ParentRect();
+        var anchorLow = parent.Min + parent.Size * AnchorMin;
+        var anchorHigh = parent.Min + parent.Size * AnchorMax;
+        var size = anchorHigh - anchorLow + SizeDelta * scale;
+        var pivotPoint = anchorLow + (anchorHigh - anchorLow) * Pivot + AnchoredPosition * scale;
+        var min = pivotPoint - size * Pivot;
+        return new Rect(min.X, min.Y, size.X, size.Y);
+    }
+
+    private Rect ParentRect()
+    {
+        var parent = SceneObject.Parent;
+        while (parent != null)
+        {
+            if (parent.GetComponent<RectTransform>() is { } rect) return rect.ScreenRect;
+            if (parent.GetComponent<Canvas>() is { } canvas) return canvas.ScreenRect;
+            parent = parent.Parent;
+        }
+        return Canvas?.ScreenRect ?? default;
+    }
+}

@@ -1,0 +1,174 @@
+using System.Globalization;
+using Atrium.Engine.Core;
+
+namespace Atrium.Shell;
+
+/// <summary>
+/// The user's settings in memory, loaded from the stored preferences when the scene starts and
+/// written back on change; listeners hear of a key only when its value differs from what they
+/// last saw. Also keeps the back stack of open settings-menu pages.
+/// </summary>
+public partial class SettingsManager : Component
+{
+    public const string PREFS_CONTROL_CHOOSE = "pref_controls";
+    public const string PREFS_HEIGHT = "prefs_height";
+    public const string PREFS_ALLOW_STEPS_BACK = "prefs_allow_steps_back2";
+    public const string PREFS_SHOW_FURNITURE = "prefs_show_furniture";
+    public const string CONTROLS_CHOOSE_DIALOG_DONT_ASK = "controls_dialog_dont_ask";
+
+    /// <summary>The manager created last.</summary>
+    public static SettingsManager? Instance { get; private set; }
+
+    private List<GUIBehavior>? backStack;
+    private Dictionary<string, object>? preferences;
+    private List<SettingUpdateRequest>? updateRequestsList;
+
+    /// <summary>The registered listeners, in registration order (empty before any exists).</summary>
+    public IReadOnlyList<SettingUpdateRequest> UpdateRequests => (IReadOnlyList<SettingUpdateRequest>?)updateRequestsList ?? Array.Empty<SettingUpdateRequest>();
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        preferences = new Dictionary<string, object>();
+        var stored = Runner.Preferences;
+        int controlsDefault = Runner.Platform.IsMobile ? 2 : 1;
+        preferences[PREFS_CONTROL_CHOOSE] = stored.GetInt(PREFS_CONTROL_CHOOSE, controlsDefault);
+        preferences[PREFS_HEIGHT] = stored.GetInt(PREFS_HEIGHT, 180);
+        preferences[PREFS_ALLOW_STEPS_BACK] = stored.GetInt(PREFS_ALLOW_STEPS_BACK, 1);
+        preferences[PREFS_SHOW_FURNITURE] = stored.GetInt(PREFS_SHOW_FURNITURE, 1);
+        preferences[CONTROLS_CHOOSE_DIALOG_DONT_ASK] = stored.GetInt(CONTROLS_CHOOSE_DIALOG_DONT_ASK, 0);
+        updateRequestsList ??= new List<SettingUpdateRequest>();
+    }
+
+    // Listeners that registered before the table existed get the loaded values now.
+    protected override void OnFirstRun() => ProcessSettings(true);
+
+    public void RegisterUpdateRequest(string key, Action<object> updateCallback, bool oneTimeUpdate)
+    {
+        updateRequestsList ??= new List<SettingUpdateRequest>();
+        var request = new SettingUpdateRequest(key, updateCallback, oneTimeUpdate);
+        updateRequestsList.Add(request);
+        NotifyValueChanged(request);
+    }
+
+    /// <param name="start">Has no effect.</param>
+    public void ProcessSettings(bool start)
+    {
+        if (updateRequestsList == null) return;
+        // A snapshot, so that one-time requests leaving the list do not make the pass skip one.
+        foreach (var request in updateRequestsList.ToArray()) NotifyValueChanged(request);
+    }
+
+    public void NotifyValueChanged(SettingUpdateRequest request)
+    {
+        if (preferences == null) return;
+        if (!preferences.TryGetValue(request.Key, out var value)) return;
+        if (request.OneTimeUpdate) updateRequestsList?.Remove(request);
+        if (Equals(value, request.LastPreferenceValue)) return;
+        request.LastPreferenceValue = value;
+        request.UpdateCallback(value);
+    }
+
+    // The unsaved forms notify before the new value is in the table: listeners of this key hear
+    // of it at the next ProcessSettings.
+    public void PreferenceChanged(string preferenceKey, int value, bool saveToPersistentStorage)
+    {
+        if (saveToPersistentStorage)
+        {
+            Runner.Preferences.SetInt(preferenceKey, value);
+            Runner.Preferences.Flush();
+        }
+        else ProcessSettings(false);
+        SetValue(preferenceKey, value);
+    }
+
+    public void PreferenceChanged(string preferenceKey, float value, bool saveToPersistentStorage)
+    {
+        if (saveToPersistentStorage)
+        {
+            Runner.Preferences.SetFloat(preferenceKey, value);
+            Runner.Preferences.Flush();
+        }
+        else ProcessSettings(false);
+        SetValue(preferenceKey, value);
+    }
+
+    public void PreferenceChanged(string preferenceKey, string value, bool saveToPersistentStorage)
+    {
+        if (saveToPersistentStorage)
+        {
+            Runner.Preferences.SetString(preferenceKey, value);
+            Runner.Preferences.Flush();
+        }
+        else ProcessSettings(false);
+        SetValue(preferenceKey, value);
+    }
+
+    /// <summary>Yes/no settings are held and stored as the integers 1 and 0.</summary>
+    public void PreferenceChanged(string preferenceKey, bool value, bool saveToPersistentStorage)
+    {
+        int asInteger = value ? 1 : 0;
+        SetValue(preferenceKey, asInteger);
+        if (saveToPersistentStorage)
+        {
+            Runner.Preferences.SetInt(preferenceKey, asInteger);
+            Runner.Preferences.Flush();
+        }
+        else ProcessSettings(false);
+    }
+
+    private void SetValue(string key, object value)
+    {
+        preferences ??= new Dictionary<string, object>();
+        preferences[key] = value;
+    }
+
+    public object? GetPreferenceValue(string key) =>
+        preferences != null && preferences.TryGetValue(key, out var v) ? v : null;
+
+    public bool GetPreferenceValueAsBoolean(string key)
+    {
+        var value = Require(key);
+        if (value is bool b) return b;
+        return GetPreferenceValueAsInteger(key) == 1;
+    }
+
+    public int GetPreferenceValueAsInteger(string key) =>
+        Require(key) is int i ? i : throw WrongType(key, "an integer");
+
+    public float GetPreferenceValueAsFloat(string key) =>
+        Require(key) is float f ? f : throw WrongType(key, "a float");
+
+    /// <summary>The value's text form; null when the key is absent.</summary>
+    public string? GetPreferenceValueAsString(string key) =>
+        GetPreferenceValue(key) is { } v ? Convert.ToString(v, CultureInfo.CurrentCulture) : null;
+
+    private object Require(string key) =>
+        GetPreferenceValue(key) ?? throw new KeyNotFoundException($"the setting \"{key}\" has no value");
+
+    private InvalidCastException WrongType(string key, string wanted) =>
+        new($"the setting \"{key}\" holds {GetPreferenceValue(key)!.GetType().Name}, not {wanted}");
+
+    // ----- back stack of open settings pages -----
+
+    public void AddToBackStack(GUIBehavior script)
+    {
+        backStack ??= new List<GUIBehavior>();
+        backStack.Add(script);
+    }
+
+    public GUIBehavior? GetFromBackStackAt(int index) =>
+        backStack != null && index >= 0 && index < backStack.Count ? backStack[index] : null;
+
+    public GUIBehavior? GetLastItemFromBackStack() =>
+        backStack is { Count: > 0 } ? backStack[^1] : null;
+
+    public void RemoveFromBackStack(GUIBehavior script)
+    {
+        if (backStack == null) throw new InvalidOperationException("nothing was ever added to the back stack");
+        backStack.Remove(script);
+    }
+
+    /// <summary>Forgets the manager created last; for tests, which share one process.</summary>
+    internal static void ForgetInstance() => Instance = null;
+}

@@ -1,0 +1,122 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
+using Atrium.Engine.Rendering;
+
+namespace Atrium.Engine.Tests.Rendering;
+
+public sealed class StaticBatchingTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("atrium-batch").FullName;
+    private readonly SceneRunner _runner;
+    private readonly Scene _scene = new("Batching");
+    private readonly Material _red = new("Red", Color.Red);
+    private readonly Material _blue = new("Blue", Color.Blue);
+
+    public StaticBatchingTests() => _runner = new SceneRunner(PlatformInfo.ForTests(PlatformKind.Desktop, _dir));
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    private SceneObject Box(string name, SceneObject parent, Vector3 position, params Material[] materials)
+    {
+        var obj = _scene.CreateObject(name, parent);
+        obj.LocalPosition = position;
+        obj.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, position.X);
+        var mesh = Primitives.Box(new Vector3(1, 2, 0.5f));
+        if (materials.Length == 2)
+        {
+            var all = mesh.GetIndices(0);
+            mesh.SetIndices(all[..12], 0);
+            mesh.SetIndices(all[12..], 1);
+        }
+        obj.AddComponent<MeshFilter>().Mesh = mesh;
+        obj.AddComponent<MeshRenderer>().Materials = materials;
+        return obj;
+    }
+
+    /// <summary>Every triangle drawn, as world positions rounded, per material.</summary>
+    private Dictionary<string, List<string>> Picture()
+    {
+        var picture = new Dictionary<string, List<string>>();
+        foreach (var r in _scene.FindComponents<MeshRenderer>())
+        {
+            if (!r.IsActiveAndEnabled || r.IsBatched || r.Mesh is not { } mesh) continue;
+            var m = r.SceneObject.LocalToWorld;
+            for (int s = 0; s < mesh.SubMeshCount && s < r.Materials.Length; s++)
+            {
+                var key = r.Materials[s]!.Name;
+                if (!picture.TryGetValue(key, out var list)) picture[key] = list = new List<string>();
+                var idx = mesh.GetIndices(s);
+                for (int t = 0; t < idx.Length; t += 3)
+                {
+                    var corners = Enumerable.Range(0, 3).Select(k => Vector3.Transform(mesh.Positions[idx[t + k]], m))
+                        .Select(p => $"{p.X:F3},{p.Y:F3},{p.Z:F3}");
+                    list.Add(string.Join(";", corners));
+                }
+            }
+        }
+        foreach (var list in picture.Values) list.Sort(StringComparer.Ordinal);
+        return picture;
+    }
+
+    private static int CountDrawnMeshes(Scene scene) =>
+        scene.FindComponents<MeshRenderer>().Count(r => r.IsActiveAndEnabled && !r.IsBatched);
+
+    [Fact]
+    public void BatchingKeepsThePictureWithFewerMeshes()
+    {
+        var root = _scene.CreateObject("Root");
+        root.Position = new Vector3(5, 0, 2);
+        var a = Box("A", root, new Vector3(0, 0, 0), _red, _blue);
+        Box("B", root, new Vector3(3, 0, 1), _blue);
+        Box("C", a, new Vector3(0, 2, 0), _red);
+        _runner.Start(_scene);
+        var before = Picture();
+
+        var batches = StaticBatching.Combine(root.SelfAndDescendants().ToList(), root);
+
+        Assert.Equal(2, batches.Count);
+        Assert.Equal(2, CountDrawnMeshes(_scene));
+        Assert.Equal(before, Picture());
+
+        // The batch is under the root: moving the root moves the picture.
+        root.Position += new Vector3(0, 10, 0);
+        var raised = Picture();
+        Assert.All(raised.Values.SelectMany(l => l), tri => Assert.DoesNotContain(tri.Split(';'), c => float.Parse(c.Split(',')[1]) < 8f));
+    }
+
+    [Fact]
+    public void HiddenSourcesLeaveTheBatchAndComeBack()
+    {
+        var root = _scene.CreateObject("Root");
+        var a = Box("A", root, new Vector3(0, 0, 0), _red);
+        Box("B", root, new Vector3(3, 0, 0), _red);
+        _runner.Start(_scene);
+        var full = Picture();
+        var batch = Assert.Single(StaticBatching.Combine(root.SelfAndDescendants(), root));
+
+        a.SetActive(false);
+        _runner.Tick(1f / 60);
+        Assert.Equal(1, batch.IncludedCount);
+        Assert.Equal(12, Picture()["Red"].Count);
+
+        a.SetActive(true);
+        _runner.Tick(1f / 60);
+        Assert.Equal(full, Picture());
+    }
+
+    [Fact]
+    public void SwitchedOffBatchingLeavesObjectsAlone()
+    {
+        var root = _scene.CreateObject("Root");
+        Box("A", root, Vector3.Zero, _red);
+        _runner.BatchingEnabled = false;
+        _runner.Start(_scene);
+        Assert.Empty(StaticBatching.Combine(root.SelfAndDescendants(), root));
+        Assert.Equal(1, CountDrawnMeshes(_scene));
+    }
+}
