@@ -35,7 +35,7 @@ public sealed class DeviceSensors : IDisposable
     /// <summary>m/s², phone axes.</summary>
     public Vector3 LinearAcceleration { get; private set; }
 
-    /// <summary>m/s², phone axes, pointing up; on iOS in units of g in the axes iOS reports.</summary>
+    /// <summary>m/s², pointing up, in the package's axes (<see cref="PackageGravity"/>); on iOS in units of g as iOS reports it.</summary>
     public Vector3 Gravity { get; private set; }
 
     /// <summary>Azimuth, pitch and roll in degrees.</summary>
@@ -106,8 +106,8 @@ public sealed class DeviceSensors : IDisposable
         if (_active.Contains(SensorType.LinearAcceleration)) LinearAcceleration = s.LinearAcceleration;
         if (_active.Contains(SensorType.Gravity))
             Gravity = ios
-                ? new Vector3(s.Gravity.Y, -s.Gravity.X, -s.Gravity.Z) / SensorSample.StandardGravity
-                : s.Gravity;
+                ? new Vector3(s.Gravity.X, s.Gravity.Y, -s.Gravity.Z) / SensorSample.StandardGravity
+                : PackageGravity(s.Gravity);
         if (_active.Contains(SensorType.Orientation)) Orientation = s.Orientation;
 
         float g = s.Gravity.Length();
@@ -118,6 +118,13 @@ public sealed class DeviceSensors : IDisposable
         }
         if (Compass.Enabled) Compass.MagneticHeading = s.Orientation.X;
     }
+
+    /// <summary>
+    /// The package delivers gravity a quarter turn about the screen normal from the phone's axes
+    /// (x from −y, y from x), the axes in which the step detector's attitude remapping splits off
+    /// the turn about gravity; linear acceleration comes in the phone's own axes.
+    /// </summary>
+    public static Vector3 PackageGravity(Vector3 phoneGravity) => new(-phoneGravity.Y, phoneGravity.X, phoneGravity.Z);
 
     // iOS reports its attitude in its own frame; this is the inverse of the remapping the
     // system applies there, so the same physical attitude reaches the scene.

@@ -39,7 +39,7 @@ public sealed class VrelGyro : Component
     private bool IsMobile => Runner.Platform.IsMobile;
     private bool IsIos => Runner.Platform.Kind == PlatformKind.IOS;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         gyroSensor = Sensors.Gyroscope;
         compassSensor = Sensors.Compass;
@@ -47,7 +47,7 @@ public sealed class VrelGyro : Component
         PORTRAIT = 1;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         ActivateGyro();
         if (IsIos)
@@ -61,9 +61,9 @@ public sealed class VrelGyro : Component
         }
     }
 
-    protected internal override void OnDisabled() => DeactivateGyro();
+    protected override void OnDisabled() => DeactivateGyro();
 
-    protected internal override void OnApplicationPaused(bool paused)
+    protected override void OnApplicationPaused(bool paused)
     {
         if (paused) DeactivateGyro();
         else ActivateGyro();
@@ -79,7 +79,7 @@ public sealed class VrelGyro : Component
         if (IsMobile) Sensors.DeactivateSensor(SensorType.RotationVector);
     }
 
-    protected internal override void OnFixedStep()
+    protected override void OnFixedStep()
     {
         useOldGyro = true;
         var s = Sensors.Rotation;
