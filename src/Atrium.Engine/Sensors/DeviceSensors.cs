@@ -15,6 +15,7 @@ public sealed class DeviceSensors : IDisposable
     private readonly HashSet<SensorType> _active = new();
     private ISensorSource _source = new NoSensorSource();
     private SensorRecorder? _recorder;
+    private int _recordedSteps;
 
     public DeviceSensors(SceneRunner runner)
     {
@@ -77,6 +78,7 @@ public sealed class DeviceSensors : IDisposable
     {
         StopRecording();
         _recorder = new SensorRecorder(path);
+        _recordedSteps = _source is SimulatedPhone phone ? phone.Walker.Steps.Count : 0;
     }
 
     public void StopRecording()
@@ -92,7 +94,17 @@ public sealed class DeviceSensors : IDisposable
         var sample = _source.NextSample(new SensorSampleContext(_runner.InputState, time.FrameCount, time.FixedDeltaTime));
         if (sample is not { } s) return;
         LatestSample = s;
-        _recorder?.Write(s);
+        if (_recorder != null)
+        {
+            _recorder.Write(s);
+            // A simulated walk knows its steps: the recording carries them as labels.
+            if (_source is SimulatedPhone phone)
+                for (; _recordedSteps < phone.Walker.Steps.Count; _recordedSteps++)
+                {
+                    var (t, d) = phone.Walker.Steps[_recordedSteps];
+                    _recorder.WriteStep(t, d);
+                }
+        }
         Deliver(s);
     }
 

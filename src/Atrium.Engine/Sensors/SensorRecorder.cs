@@ -20,6 +20,8 @@ public sealed class SensorRecorder : IDisposable
 
     public void Write(SensorSample sample) => _writer.Write(SensorTrace.FormatRow(sample) + "\n");
 
+    public void WriteStep(float time, StepDirection direction) => _writer.Write(SensorTrace.StepComment(time, direction) + "\n");
+
     public void Flush() => _writer.Flush();
 
     public void Dispose() => _writer.Dispose();

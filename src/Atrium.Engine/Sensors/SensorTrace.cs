@@ -22,9 +22,34 @@ public sealed class SensorTrace
         "rv_x", "rv_y", "rv_z", "rv_w", "azimuth_deg", "pitch_deg", "roll_deg",
     };
 
-    public SensorTrace(IReadOnlyList<SensorSample> samples) => Samples = samples;
+    public SensorTrace(IReadOnlyList<SensorSample> samples, IReadOnlyList<(float Time, StepDirection Direction)>? steps = null)
+    {
+        Samples = samples;
+        Steps = steps ?? Array.Empty<(float, StepDirection)>();
+    }
 
     public IReadOnlyList<SensorSample> Samples { get; }
+
+    /// <summary>
+    /// Steps the holder took, when the trace knows them (a generated or simulated walk):
+    /// comment lines "# step SECONDS forward|backward".
+    /// </summary>
+    public IReadOnlyList<(float Time, StepDirection Direction)> Steps { get; }
+
+    public static string StepComment(float time, StepDirection direction) =>
+        "# step " + time.ToString("0.###", CultureInfo.InvariantCulture) + " " + (direction == StepDirection.Forward ? "forward" : "backward");
+
+    private static bool TryParseStepComment(string line, out (float, StepDirection) step)
+    {
+        step = default;
+        var parts = line.TrimStart('#').Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 3 || parts[0] != "step") return false;
+        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float t)) return false;
+        StepDirection? dir = parts[2] switch { "forward" => StepDirection.Forward, "backward" => StepDirection.Backward, _ => null };
+        if (dir == null) return false;
+        step = (t, dir.Value);
+        return true;
+    }
 
     public static SensorTrace Load(string path)
     {
@@ -42,11 +67,17 @@ public sealed class SensorTrace
         var lines = text.Split('\n');
         int[]? map = null;
         var samples = new List<SensorSample>();
+        var steps = new List<(float, StepDirection)>();
         var values = new float[Columns.Length];
         for (int n = 0; n < lines.Length; n++)
         {
             string line = lines[n].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            if (line.Length == 0) continue;
+            if (line.StartsWith('#'))
+            {
+                if (TryParseStepComment(line, out var step)) steps.Add(step);
+                continue;
+            }
             var fields = line.Split(',');
             if (map == null)
             {
@@ -69,7 +100,7 @@ public sealed class SensorTrace
                 new Vector3(values[11], values[12], values[13])));
         }
         if (map == null) throw new SensorTraceException($"{sourceName}: no header line");
-        return new SensorTrace(samples);
+        return new SensorTrace(samples, steps);
     }
 
     private static int[] MapHeader(string[] fields, string sourceName, int lineNumber)
@@ -109,6 +140,7 @@ public sealed class SensorTrace
     {
         using var w = new StreamWriter(path, false, new UTF8Encoding(false));
         w.Write(HeaderLine + "\n");
+        foreach (var (t, d) in Steps) w.Write(StepComment(t, d) + "\n");
         foreach (var s in Samples) w.Write(FormatRow(s) + "\n");
     }
 }
