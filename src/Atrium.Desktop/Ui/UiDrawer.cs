@@ -12,9 +12,10 @@ namespace Atrium.Desktop.Ui;
 /// Draws the scene's canvases over the 3D view, in the order the UI model gives. The model's
 /// rectangles are from the bottom-left of the screen; raylib's from the top-left.
 /// </summary>
-public sealed class UiDrawer
+public sealed class UiDrawer : IDisposable
 {
     private readonly UiFonts _fonts;
+    private readonly UiTextures _textures = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly List<string> _lines = new();
     private float _screenHeight;
@@ -22,6 +23,13 @@ public sealed class UiDrawer
     public UiDrawer(UiFonts fonts) => _fonts = fonts;
 
     public UiFonts Fonts => _fonts;
+
+    /// <summary>Frees the fonts and the uploaded pictures; call on the window's thread before closing it.</summary>
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
@@ -59,6 +67,9 @@ public sealed class UiDrawer
         float s = item.Scale;
         switch (item.Widget)
         {
+            case Image { Texture: { } picture } image:
+                DrawPicture(image, picture, r, item.Opacity);
+                break;
             case Image image:
                 Fill(r, image.CornerRadius * s, image.Color, item.Opacity);
                 if (image.OutlineWidth > 0) Outline(r, image.CornerRadius * s, image.OutlineWidth * s, image.OutlineColor, item.Opacity);
@@ -97,6 +108,17 @@ public sealed class UiDrawer
     {
         if (label.Text.Length == 0) return;
         DrawText(label.Text, r, label.FontSize * s, label.Bold, label.Alignment, label.Wrap, label.Color, opacity);
+    }
+
+    private void DrawPicture(Image image, Atrium.Engine.Rendering.Texture picture, Rect r, float opacity)
+    {
+        var gpu = _textures.Get(picture);
+        var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
+        var centre = ToWindow(r.Center);
+        var dest = new Rectangle(centre.X, centre.Y, r.Width, r.Height);
+        // The engine turns counter-clockwise on the screen for a positive z angle; raylib clockwise.
+        float angle = -image.SceneObject.LocalEulerAngles.Z;
+        Raylib.DrawTexturePro(gpu, source, dest, new Vector2(r.Width / 2, r.Height / 2), angle, ToRaylib(image.Color, opacity));
     }
 
     private void DrawButton(Button button, Rect r, float s, float opacity)

@@ -174,7 +174,9 @@ public sealed class UiSystem
         CollectDrawItems(_items);
         UpdateHover(input);
 
-        if (input.GetMouseButtonDown(0)) Down(Input.Input.MousePointerId, input.MousePosition);
+        // A locked cursor looks around; it does not point at the controls.
+        bool mouse = !input.Cursor.Locked;
+        if (mouse && input.GetMouseButtonDown(0)) Down(Input.Input.MousePointerId, input.MousePosition);
         else if (input.GetMouseButton(0)) Move(Input.Input.MousePointerId, input.MousePosition);
         if (input.GetMouseButtonUp(0)) Up(Input.Input.MousePointerId, input.MousePosition, canceled: false);
 
@@ -194,7 +196,7 @@ public sealed class UiSystem
     private void UpdateHover(Input.Input input)
     {
         Widget? now = null;
-        if (input.MousePresent && input.TouchCount == 0)
+        if (input.MousePresent && input.TouchCount == 0 && !input.Cursor.Locked)
         {
             var hit = HitTest(_items, input.MousePosition);
             if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;
