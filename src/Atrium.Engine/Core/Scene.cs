@@ -129,7 +129,7 @@ public sealed class Scene
         if (c.IsEnabledNotified)
         {
             c.IsEnabledNotified = false;
-            c.OnDisabled();
+            try { c.OnDisabled(); } catch (Exception e) when (Caught(e)) { }
         }
         Runner?.Tasks.StopAllOf(c);
         FinishComponent(c);
@@ -149,7 +149,8 @@ public sealed class Scene
         i = _fixedList.IndexOf(c);
         if (i >= 0) _fixedList[i] = null;
         _firstRunPending.Remove(c);
-        if (created) c.OnDestroyed();
+        if (created)
+            try { c.OnDestroyed(); } catch (Exception e) when (Caught(e)) { }
     }
 
     internal void FlushDestroyed()
@@ -209,7 +210,7 @@ public sealed class Scene
         if (c.IsCreated) return;
         c.IsCreated = true;
         _firstRunPending.Add(c);
-        c.OnCreated();
+        try { c.OnCreated(); } catch (Exception e) when (Caught(e)) { }
     }
 
     internal void OnComponentEnabledChanged(Component c)
@@ -218,21 +219,25 @@ public sealed class Scene
         NotifyEnabledState(c);
     }
 
-    private static void NotifyEnabledState(Component c)
+    private void NotifyEnabledState(Component c)
     {
         if (!c.IsCreated || c.IsDestroyed) return;
         bool on = c.IsActiveAndEnabled;
         if (on && !c.IsEnabledNotified)
         {
             c.IsEnabledNotified = true;
-            c.OnEnabled();
+            try { c.OnEnabled(); } catch (Exception e) when (Caught(e)) { }
         }
         else if (!on && c.IsEnabledNotified)
         {
             c.IsEnabledNotified = false;
-            c.OnDisabled();
+            try { c.OnDisabled(); } catch (Exception e) when (Caught(e)) { }
         }
     }
+
+    // Each hook is guarded on its own, so one failing component does not leave the start,
+    // an activation or a destruction half done for the others.
+    private bool Caught(Exception e) => Runner != null && Runner.ReportIfCaught(e);
 
     internal void OnActivationChanged(SceneObject obj, bool nowActive)
     {

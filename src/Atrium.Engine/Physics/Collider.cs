@@ -1,9 +1,96 @@
+using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Atrium.Engine.Physics;
 
-/// <summary>A collision shape on a scene object.</summary>
+/// <summary>
+/// A collision shape on a scene object. Without a rigid body on the object or above it the
+/// collider is static and follows its object whenever that object (or an ancestor) moves.
+/// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+
+    /// <summary>A trigger volume reports entries and exits instead of blocking.</summary>
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Body?.ClearContactCache();
+        }
+    }
+
+    /// <summary>The rigid body that carries this collider, or null for a static one.</summary>
+    public RigidBody? AttachedRigidBody { get; internal set; }
+
+    /// <summary>World-space box around the collider.</summary>
+    public Bounds Bounds
+    {
+        get
+        {
+            var shapes = Shapes;
+            if (Body == null || shapes.Count == 0)
+                return LocalBounds.Transform(SceneObject.LocalToWorld);
+            var box = shapes[0].WorldBoundingBox;
+            var min = (Vector3)box.Min;
+            var max = (Vector3)box.Max;
+            for (int i = 1; i < shapes.Count; i++)
+            {
+                box = shapes[i].WorldBoundingBox;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+            return Bounds.FromMinMax(min, max);
+        }
+    }
+
+    // ----- bookkeeping of the physics world -----
+
+    /// <summary>The body holding this collider's shapes: its own static body or its rigid body's.</summary>
+    internal JBody? Body { get; set; }
+
+    internal int StaticIndex { get; set; } = -1;
+    internal int SeenTransformVersion { get; set; }
+    internal int SeenShapeVersion { get; set; }
+    internal int CachedLayer { get; set; }
+
+    /// <summary>Changes with every property that changes the shape.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    protected void MarkShapeChanged() => ShapeVersion++;
+
+    /// <summary>Whether a property changed the shape since the world last fitted it.</summary>
+    internal virtual bool HasPendingShapeChange => ShapeVersion != SeenShapeVersion;
+
+    internal abstract IReadOnlyList<RigidBodyShape> Shapes { get; }
+
+    /// <summary>The collider's box in its object's own coordinates.</summary>
+    internal abstract Bounds LocalBounds { get; }
+
+    /// <summary>
+    /// Fits the shapes to the collider's properties, placed at a pose in the body's frame, with
+    /// the object's world scale; false when nothing changed.
+    /// </summary>
+    internal abstract bool FitShapes(Vector3 translation, Quaternion rotation, Vector3 scale);
+
+    protected internal override void OnEnabled() => Scene.Physics.Register(this);
+
+    protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
+
+    protected static void CheckFinite(Vector3 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new ArgumentException($"{name} must be finite, not {v}", name);
+    }
+
+    protected static void CheckFinite(float v, string name)
+    {
+        if (!float.IsFinite(v)) throw new ArgumentException($"{name} must be finite, not {v}", name);
+    }
 }

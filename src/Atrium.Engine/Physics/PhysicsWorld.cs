@@ -1,16 +1,406 @@
+using System.Numerics;
 using Atrium.Engine.Core;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Atrium.Engine.Physics;
 
-/// <summary>The physics of one scene.</summary>
+/// <summary>
+/// The physics of one scene: bodies and colliders, one step per fixed step, casts, layers and
+/// trigger volumes. Stepping is single-threaded and deterministic.
+/// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
-    public PhysicsWorld(Scene scene) => Scene = scene;
+    private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    private readonly List<Collider> _statics = new();
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _scratch = new();
+    private readonly LayerCollisionMatrix _matrix = new();
+    private readonly ShapeQueries _queries = new();
+    private readonly TriggerTracker _triggers;
+    private World? _world;
+    private Vector3 _gravity = DefaultGravity;
+    private int _castSyncFrame = int.MinValue;
+
+    public PhysicsWorld(Scene scene)
+    {
+        Scene = scene;
+        Layers = new Layers();
+        _triggers = new TriggerTracker(scene);
+    }
 
     public Scene Scene { get; }
 
-    /// <summary>One fixed step: bodies move, contacts resolve, trigger entries and exits are reported.</summary>
-    internal void Step(float dt) { }
+    /// <summary>The layer names of this scene.</summary>
+    public Layers Layers { get; }
 
-    public void Dispose() { }
+    public Vector3 Gravity
+    {
+        get => _gravity;
+        set
+        {
+            CheckFinite(value, nameof(Gravity));
+            _gravity = value;
+            if (_world != null) _world.Gravity = value;
+        }
+    }
+
+    // ----- layers -----
+
+    /// <summary>Colliders on these two layers pass through each other and do not trigger each other.</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true) => _matrix.SetIgnored(a, b, ignore);
+
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        Layers.CheckLayer(a);
+        Layers.CheckLayer(b);
+        return _matrix.IsIgnored(a, b);
+    }
+
+    // ----- casts -----
+
+    /// <summary>The first collider along a ray, skipping colliders that contain the origin.</summary>
+    public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        CheckFinite(origin, nameof(origin));
+        CheckFinite(direction, nameof(direction));
+        CheckDistance(maxDistance);
+        float length = direction.Length();
+        if (length < 1e-12f || maxDistance == 0f || _world == null) return null;
+        SyncForCasts();
+        return _queries.Ray(_world.DynamicTree, origin, direction / length, maxDistance, layerMask, triggers == QueryTriggers.Collide);
+    }
+
+    public RaycastHit? Raycast(Ray ray, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
+
+    /// <summary>
+    /// The first collider met by a sphere moved along a direction, skipping colliders the sphere
+    /// overlaps at the start; the distance is how far the centre travelled.
+    /// </summary>
+    public RaycastHit? SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        CheckFinite(origin, nameof(origin));
+        CheckFinite(direction, nameof(direction));
+        CheckRadius(radius);
+        CheckDistance(maxDistance);
+        if (radius == 0f) return Raycast(origin, direction, maxDistance, layerMask, triggers);
+        float length = direction.Length();
+        if (length < 1e-12f || maxDistance == 0f || _world == null) return null;
+        SyncForCasts();
+        return _queries.Sphere(_world.DynamicTree, origin, radius, direction / length, maxDistance, layerMask, triggers == QueryTriggers.Collide);
+    }
+
+    public RaycastHit? SphereCast(Ray ray, float radius, float maxDistance = float.PositiveInfinity,
+        int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
+        SphereCast(ray.Origin, radius, ray.Direction, maxDistance, layerMask, triggers);
+
+    /// <summary>Every collider that overlaps a sphere.</summary>
+    public List<Collider> OverlapSphere(Vector3 centre, float radius, int layerMask = LayerMask.All, QueryTriggers triggers = QueryTriggers.Ignore)
+    {
+        CheckFinite(centre, nameof(centre));
+        CheckRadius(radius);
+        if (_world == null || radius == 0f) return new List<Collider>();
+        SyncForCasts();
+        return _queries.OverlapSphere(_world.DynamicTree, centre, radius, layerMask, triggers == QueryTriggers.Collide);
+    }
+
+    // ----- stepping -----
+
+    /// <summary>One fixed step: poses set by code reach the bodies, bodies move, objects take their poses, trigger entries and exits are reported.</summary>
+    internal void Step(float dt)
+    {
+        if (!float.IsFinite(dt) || dt <= 0f) throw new ArgumentOutOfRangeException(nameof(dt), dt, "a step lasts a finite, positive time");
+        if (_world == null) return;
+        Sync();
+        _world.Step(dt, false);
+        WriteBack();
+        _triggers.Update(_bodies, _world.DynamicTree, _matrix);
+    }
+
+    // Casts see objects moved since the last step; once a frame is enough for what casts ask.
+    private void SyncForCasts()
+    {
+        int frame = Scene.Runner?.Time.FrameCount ?? -1;
+        if (frame == _castSyncFrame) return;
+        _castSyncFrame = frame;
+        Sync();
+    }
+
+    private void Sync()
+    {
+        foreach (var c in _statics)
+        {
+            var o = c.SceneObject;
+            c.CachedLayer = o.Layer;
+            if (o.TransformVersion != c.SeenTransformVersion || c.HasPendingShapeChange) PoseStatic(c);
+        }
+        foreach (var rb in _bodies) SyncBody(rb);
+    }
+
+    private static void PoseStatic(Collider c)
+    {
+        var o = c.SceneObject;
+        var body = c.Body!;
+        c.SeenTransformVersion = o.TransformVersion;
+        c.SeenShapeVersion = c.ShapeVersion;
+        c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
+        body.Orientation = o.Rotation;
+        body.Position = o.Position; // also refreshes the bounds and drops stale contacts
+    }
+
+    private static void SyncBody(RigidBody rb)
+    {
+        var o = rb.SceneObject;
+        var body = rb.Body!;
+        if (o.TransformVersion != rb.SeenTransformVersion)
+        {
+            rb.SeenTransformVersion = o.TransformVersion;
+            // Setting a pose drops the body's contacts, so only a real change is passed on.
+            Quaternion rotation = o.Rotation;
+            if (!Same(rotation, body.Orientation)) body.Orientation = rotation;
+            Vector3 position = o.Position;
+            if (!ColliderShape.Near(position, body.Position)) body.Position = position;
+        }
+        bool changed = false;
+        foreach (var c in rb.Colliders)
+        {
+            c.CachedLayer = c.SceneObject.Layer;
+            changed |= FitBodyCollider(rb, c);
+        }
+        if (!changed) return;
+        body.ClearContactCache();
+        if (!rb.FreezeRotation) rb.UpdateMass();
+    }
+
+    private static bool FitBodyCollider(RigidBody rb, Collider c)
+    {
+        var o = c.SceneObject;
+        var frame = rb.SceneObject;
+        var translation = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        if (o != frame)
+        {
+            var inverse = Quaternion.Inverse(frame.Rotation);
+            translation = Vector3.Transform(o.Position - frame.Position, inverse);
+            rotation = inverse * o.Rotation;
+        }
+        c.SeenShapeVersion = c.ShapeVersion;
+        c.SeenTransformVersion = o.TransformVersion;
+        return c.FitShapes(translation, rotation, o.LossyScale);
+    }
+
+    private void WriteBack()
+    {
+        foreach (var rb in _bodies)
+        {
+            var o = rb.SceneObject;
+            var body = rb.Body!;
+            Vector3 position = body.Position;
+            if (!ColliderShape.Near(position, o.Position)) o.Position = position;
+            if (!rb.FreezeRotation)
+            {
+                Quaternion rotation = body.Orientation;
+                if (!Same(rotation, o.Rotation)) o.Rotation = rotation;
+            }
+            rb.SeenTransformVersion = o.TransformVersion;
+        }
+    }
+
+    // ----- registration (from the components' enable and disable) -----
+
+    internal void Register(Collider c)
+    {
+        if (c.Body != null) return;
+        Attach(c, FindBodyFor(c));
+    }
+
+    internal void Unregister(Collider c)
+    {
+        Detach(c);
+        _triggers.Forget(c);
+    }
+
+    internal void Register(RigidBody rb)
+    {
+        if (rb.Body != null) return;
+        rb.Bind(World.CreateRigidBody());
+        _bodies.Add(rb);
+
+        // Colliders below it that were static, or belonged to a body further up, now move with it.
+        var root = rb.SceneObject;
+        _scratch.Clear();
+        foreach (var c in _statics)
+            if (c is not MeshCollider && c.SceneObject.IsChildOf(root)) _scratch.Add(c);
+        foreach (var other in _bodies)
+            if (other != rb)
+                foreach (var c in other.Colliders)
+                    if (c.SceneObject.IsChildOf(root) && FindBodyFor(c) != other) _scratch.Add(c);
+        foreach (var c in _scratch)
+        {
+            Detach(c);
+            Attach(c, FindBodyFor(c));
+        }
+        _scratch.Clear();
+    }
+
+    internal void Unregister(RigidBody rb)
+    {
+        var body = rb.Body;
+        if (body == null) return;
+        var colliders = rb.Colliders.ToArray();
+        foreach (var c in colliders) Detach(c);
+        rb.Unbind();
+        _world!.Remove(body);
+        _bodies.Remove(rb);
+        foreach (var c in colliders) Attach(c, FindBodyFor(c));
+    }
+
+    private static RigidBody? FindBodyFor(Collider c)
+    {
+        if (c is MeshCollider) return null;
+        for (var o = c.SceneObject; o != null; o = o.Parent)
+            foreach (var component in o.Components)
+                if (component is RigidBody { Body: not null } rb) return rb;
+        return null;
+    }
+
+    private void Attach(Collider c, RigidBody? rb)
+    {
+        var o = c.SceneObject;
+        c.CachedLayer = o.Layer;
+        c.AttachedRigidBody = rb;
+        if (rb == null)
+        {
+            c.SeenTransformVersion = o.TransformVersion;
+            c.SeenShapeVersion = c.ShapeVersion;
+            c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
+            var body = World.CreateRigidBody();
+            if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
+            body.Friction = 0f;
+            body.Restitution = 0f;
+            body.Tag = c;
+            body.Orientation = o.Rotation;
+            body.Position = o.Position;
+            c.Body = body;
+            c.StaticIndex = _statics.Count;
+            _statics.Add(c);
+        }
+        else
+        {
+            var body = rb.Body!;
+            FitBodyCollider(rb, c);
+            if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            c.Body = body;
+            rb.Colliders.Add(c);
+            rb.UpdateMass();
+        }
+    }
+
+    private void Detach(Collider c)
+    {
+        var body = c.Body;
+        if (body == null) return;
+        if (c.AttachedRigidBody == null)
+        {
+            if (c.Shapes.Count > 0) body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            _world!.Remove(body);
+            int i = c.StaticIndex;
+            var last = _statics[^1];
+            _statics[i] = last;
+            last.StaticIndex = i;
+            _statics.RemoveAt(_statics.Count - 1);
+        }
+        else
+        {
+            var rb = c.AttachedRigidBody;
+            if (c.Shapes.Count > 0) body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            rb.Colliders.Remove(c);
+            rb.UpdateMass();
+        }
+        c.Body = null;
+        c.AttachedRigidBody = null;
+        c.StaticIndex = -1;
+    }
+
+    // ----- the Jitter world, made when the first collider or body needs it -----
+
+    private World World => _world ??= CreateWorld();
+
+    private World CreateWorld()
+    {
+        var world = new World
+        {
+            AllowDeactivation = false,
+            Gravity = _gravity,
+        };
+        world.DynamicTree.Filter = MayPair;
+        world.NarrowPhaseFilter = new ContactFilter(this);
+        return world;
+    }
+
+    // Static–static pairs never touch; keeping them out of the broad phase is most of a step's cost.
+    private bool MayPair(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return false;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        if (ba == bb) return false;
+        if (ba.MotionType == MotionType.Static && bb.MotionType == MotionType.Static) return false;
+        return MayTouch(ColliderShape.ColliderOf(a), ColliderShape.ColliderOf(b));
+    }
+
+    private bool MayTouch(Collider? a, Collider? b)
+    {
+        if (a == null || b == null) return true;
+        if (a.IsTrigger || b.IsTrigger) return false;
+        return !_matrix.IsIgnored(a.CachedLayer, b.CachedLayer);
+    }
+
+    /// <summary>Trigger flags and layers may change after a pair was found: contacts check them again.</summary>
+    private sealed class ContactFilter(PhysicsWorld owner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration) =>
+            owner.MayTouch(ColliderShape.ColliderOf(shapeA), ColliderShape.ColliderOf(shapeB));
+    }
+
+    public void Dispose()
+    {
+        _triggers.Clear();
+        _world?.Dispose();
+        _world = null;
+        _statics.Clear();
+        _bodies.Clear();
+    }
+
+    // ----- checks at the boundary -----
+
+    private static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
+
+    private static void CheckFinite(Vector3 v, string name)
+    {
+        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
+            throw new ArgumentException($"{name} must be finite, not {v}", name);
+    }
+
+    private static void CheckDistance(float maxDistance)
+    {
+        if (float.IsNaN(maxDistance) || maxDistance < 0f)
+            throw new ArgumentOutOfRangeException(nameof(maxDistance), maxDistance, "the distance must be zero or more (infinity for no limit)");
+    }
+
+    private static void CheckRadius(float radius)
+    {
+        if (!float.IsFinite(radius) || radius < 0f)
+            throw new ArgumentOutOfRangeException(nameof(radius), radius, "the radius must be finite and zero or more");
+    }
 }

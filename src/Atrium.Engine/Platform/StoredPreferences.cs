@@ -44,6 +44,7 @@ public sealed class StoredPreferences
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        RequireWellFormed(value, nameof(value));
         Set(key, value);
     }
 
@@ -64,8 +65,20 @@ public sealed class StoredPreferences
     private void Set(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        RequireWellFormed(key, nameof(key));
         _values[key] = value;
         _dirty = true;
+    }
+
+    // A lone surrogate cannot be written as JSON; refusing it here keeps Flush from failing later.
+    private static void RequireWellFormed(string text, string paramName)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            throw new ArgumentException($"the text has a broken character at index {i}", paramName);
+        }
     }
 
     /// <summary>

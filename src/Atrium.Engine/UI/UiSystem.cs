@@ -15,6 +15,7 @@ public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _items = new();
+    private readonly List<Canvas> _rootCanvases = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Vector2> _caughtThisFrame = new();
     private int _caughtFrame = -1;
@@ -52,12 +53,17 @@ public sealed class UiSystem
     public void CollectDrawItems(List<UiDrawItem> into)
     {
         into.Clear();
-        var roots = new List<Canvas>();
+        // Stable by sort order, then by when they appeared; a kept list, as this runs every frame.
+        var roots = _rootCanvases;
+        roots.Clear();
         foreach (var c in _canvases)
-            if (c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() == null) roots.Add(c);
-        // Stable by sort order, then by when they appeared.
-        var ordered = roots.Select((c, i) => (c, i)).OrderBy(p => p.c.SortOrder).ThenBy(p => p.i).Select(p => p.c);
-        foreach (var canvas in ordered)
+        {
+            if (!c.IsActiveAndEnabled || c.SceneObject.Parent?.GetComponentInParent<Canvas>() != null) continue;
+            int at = roots.Count;
+            while (at > 0 && roots[at - 1].SortOrder > c.SortOrder) at--;
+            roots.Insert(at, c);
+        }
+        foreach (var canvas in roots)
             Visit(canvas.SceneObject, canvas, Affine.Identity, 1f, true, into);
 
         if (OpenDropdown is { } dd)
@@ -168,7 +174,9 @@ public sealed class UiSystem
         CollectDrawItems(_items);
         UpdateHover(input);
 
-        if (input.GetMouseButtonDown(0)) Down(Input.Input.MousePointerId, input.MousePosition);
+        // A locked cursor looks around; it does not point at the controls.
+        bool mouse = !input.Cursor.Locked;
+        if (mouse && input.GetMouseButtonDown(0)) Down(Input.Input.MousePointerId, input.MousePosition);
         else if (input.GetMouseButton(0)) Move(Input.Input.MousePointerId, input.MousePosition);
         if (input.GetMouseButtonUp(0)) Up(Input.Input.MousePointerId, input.MousePosition, canceled: false);
 
@@ -188,7 +196,7 @@ public sealed class UiSystem
     private void UpdateHover(Input.Input input)
     {
         Widget? now = null;
-        if (input.MousePresent && input.TouchCount == 0)
+        if (input.MousePresent && input.TouchCount == 0 && !input.Cursor.Locked)
         {
             var hit = HitTest(_items, input.MousePosition);
             if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;

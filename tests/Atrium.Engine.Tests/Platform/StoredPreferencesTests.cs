@@ -42,6 +42,18 @@ public sealed class StoredPreferencesTests : IDisposable
     }
 
     [Fact]
+    public void Text_that_cannot_be_stored_is_refused_when_set()
+    {
+        var p = new StoredPreferences(PrefsPath, _log);
+        Assert.Throws<ArgumentException>(() => p.SetString("k", "a\uD800b"));
+        Assert.Throws<ArgumentException>(() => p.SetInt("\uDC00", 1));
+        p.SetString("emoji", "\uD83D\uDE00");
+        Assert.True(p.Flush());
+        Assert.Equal("\uD83D\uDE00", new StoredPreferences(PrefsPath, _log).GetString("emoji"));
+        Assert.False(new StoredPreferences(PrefsPath, _log).HasKey("k"));
+    }
+
+    [Fact]
     public void Flush_creates_the_folder_and_leaves_no_temporary_file()
     {
         string path = Path.Combine(_folder, "a", "b", StoredPreferences.FileName);

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Raylib_cs;
+using EngineMesh = Atrium.Engine.Rendering.Mesh;
+
+namespace Atrium.Desktop.Rendering;
+
+/// <summary>
+/// Engine meshes uploaded to the GPU once and kept while they are drawn; uploaded again when
+/// their version changes. Each sub-mesh becomes one or more GPU meshes of at most 65,535
+/// vertices (16-bit indices).
+/// </summary>
+public sealed class GpuMeshCache : IDisposable
+{
+    public const int MaxVerticesPerPart = 65535;
+
+    /// <summary>A GPU mesh and its triangle count.</summary>
+    public readonly record struct Part(Raylib_cs.Mesh Mesh, int Triangles);
+
+    private sealed class Entry
+    {
+        public int Version;
+        public int LastUsedFrame;
+        public List<Part>[] SubMeshes = Array.Empty<List<Part>>();
+    }
+
+    private readonly Dictionary<EngineMesh, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    public int Count => _entries.Count;
+
+    /// <summary>Uploads done so far (tests check that drawing again does not upload again).</summary>
+    public int Uploads { get; private set; }
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>The GPU parts of one sub-mesh, uploading the mesh when new or changed.</summary>
+    public IReadOnlyList<Part> Get(EngineMesh mesh, int subMesh)
+    {
+        if (!_entries.TryGetValue(mesh, out var entry))
+        {
+            entry = new Entry { Version = mesh.Version - 1 };
+            _entries[mesh] = entry;
+        }
+        if (entry.Version != mesh.Version)
+        {
+            Unload(entry);
+            entry.SubMeshes = Upload(mesh);
+            entry.Version = mesh.Version;
+            Uploads++;
+        }
+        entry.LastUsedFrame = _frame;
+        return subMesh < entry.SubMeshes.Length ? entry.SubMeshes[subMesh] : Array.Empty<Part>();
+    }
+
+    /// <summary>Frees meshes not drawn for a while (their scene is gone or they were replaced).</summary>
+    public void EndFrame(int keepFrames = 120)
+    {
+        if (_frame % 60 != 0) return;
+        foreach (var (mesh, entry) in _entries.ToArray())
+        {
+            if (_frame - entry.LastUsedFrame <= keepFrames) continue;
+            Unload(entry);
+            _entries.Remove(mesh);
+        }
+    }
+
+    private static List<Part>[] Upload(EngineMesh mesh)
+    {
+        var result = new List<Part>[mesh.SubMeshCount];
+        var normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : null;
+        if (normals == null)
+        {
+            var copy = new EngineMesh { Positions = mesh.Positions };
+            for (int s = 0; s < mesh.SubMeshCount; s++) copy.SetIndices(mesh.GetIndices(s), s);
+            copy.RecalculateNormals();
+            normals = copy.Normals;
+        }
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            result[s] = new List<Part>();
+            var indices = mesh.GetIndices(s);
+            int start = 0;
+            while (start < indices.Length)
+            {
+                // Take whole triangles until the part would need more vertices than 16 bits index.
+                var remap = new Dictionary<int, int>();
+                var used = new List<int>();
+                int end = start;
+                while (end + 2 < indices.Length)
+                {
+                    int fresh = 0;
+                    for (int k = 0; k < 3; k++) if (!remap.ContainsKey(indices[end + k])) fresh++;
+                    if (used.Count + fresh > MaxVerticesPerPart) break;
+                    for (int k = 0; k < 3; k++)
+                    {
+                        int v = indices[end + k];
+                        if (remap.ContainsKey(v)) continue;
+                        remap[v] = used.Count;
+                        used.Add(v);
+                    }
+                    end += 3;
+                }
+                result[s].Add(UploadPart(mesh, normals, indices, start, end, remap, used));
+                start = end;
+            }
+        }
+        return result;
+    }
+
+    private static Part UploadPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end,
+        Dictionary<int, int> remap, List<int> used)
+    {
+        int triangles = (end - start) / 3;
+        var gpu = new Raylib_cs.Mesh(used.Count, triangles);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        bool hasUv = mesh.Uv.Length == mesh.VertexCount;
+        bool hasUv2 = mesh.Uv2.Length == mesh.VertexCount;
+        bool hasColors = mesh.Colors.Length == mesh.VertexCount;
+        if (hasUv2) gpu.AllocTexCoords2();
+        if (hasColors) gpu.AllocColors();
+        var positions = gpu.VerticesAs<Vector3>();
+        var gpuNormals = gpu.NormalsAs<Vector3>();
+        var uv = gpu.TexCoordsAs<Vector2>();
+        var uv2 = hasUv2 ? gpu.TexCoords2As<Vector2>() : default;
+        var colors = hasColors ? gpu.ColorsAs<Raylib_cs.Color>() : default;
+        for (int i = 0; i < used.Count; i++)
+        {
+            int v = used[i];
+            positions[i] = mesh.Positions[v];
+            gpuNormals[i] = normals[v];
+            uv[i] = hasUv ? mesh.Uv[v] : Vector2.Zero;
+            if (hasUv2) uv2[i] = mesh.Uv2[v];
+            if (hasColors)
+            {
+                var c = mesh.Colors[v];
+                colors[i] = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+            }
+        }
+        var gpuIndices = gpu.IndicesAs<ushort>();
+        for (int k = start; k < end; k++) gpuIndices[k - start] = (ushort)remap[indices[k]];
+        Raylib.UploadMesh(ref gpu, false);
+        return new Part(gpu, triangles);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    private static void Unload(Entry entry)
+    {
+        foreach (var list in entry.SubMeshes)
+            foreach (var part in list)
+                Raylib.UnloadMesh(part.Mesh);
+        entry.SubMeshes = Array.Empty<List<Part>>();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _entries.Values) Unload(entry);
+        _entries.Clear();
+    }
+}

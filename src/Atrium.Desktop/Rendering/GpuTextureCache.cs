@@ -1,0 +1,58 @@
+using Raylib_cs;
+using EngineTexture = Atrium.Engine.Rendering.Texture;
+
+namespace Atrium.Desktop.Rendering;
+
+/// <summary>Engine textures on the GPU, uploaded again when their version changes; repeat wrapping, mipmaps.</summary>
+public sealed class GpuTextureCache : IDisposable
+{
+    private sealed class Entry
+    {
+        public int Version;
+        public Texture2D Texture;
+    }
+
+    private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+
+    public GpuTextureCache()
+    {
+        var white = Raylib.GenImageColor(1, 1, Raylib_cs.Color.White);
+        White = Raylib.LoadTextureFromImage(white);
+        Raylib.UnloadImage(white);
+    }
+
+    /// <summary>Bound when a material has no texture, so the shader samples 1.</summary>
+    public Texture2D White { get; }
+
+    public unsafe Texture2D Get(EngineTexture? texture)
+    {
+        if (texture == null) return White;
+        if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Texture;
+        if (entry != null) Raylib.UnloadTexture(entry.Texture);
+        Texture2D gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.GenTextureMipmaps(ref gpu);
+        Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
+        _entries[texture] = new Entry { Version = texture.Version, Texture = gpu };
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+        Raylib.UnloadTexture(White);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Atrium.Engine.Rendering.Color;
+using EngineMaterial = Atrium.Engine.Rendering.Material;
+using EngineMesh = Atrium.Engine.Rendering.Mesh;
+
+namespace Atrium.Desktop.Rendering;
+
+/// <summary>
+/// Draws a scene's cameras in depth order: opaque meshes, then transparent ones back to front,
+/// then particles. The engine's projection already yields OpenGL clip space (its camera space
+/// is left-handed like OpenGL's window space), so the conversion of the left-handed world is
+/// here alone: matrices are transposed for the library, and since front faces run clockwise
+/// on screen, the faces OpenGL calls front are the ones culled.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader = new();
+    private readonly GpuMeshCache _meshes = new();
+    private readonly GpuTextureCache _textures = new();
+    private Raylib_cs.Material _material;
+    private readonly List<DrawItem> _opaque = new();
+    private readonly List<DrawItem> _transparent = new();
+    private readonly List<Light> _lights = new();
+
+    private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance);
+
+    public SceneRenderer()
+    {
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+    }
+
+    public GpuMeshCache Meshes => _meshes;
+
+    /// <summary>Draws every enabled camera of the scene into the current frame.</summary>
+    public void Draw(Scene scene, RenderStats stats, int screenWidth, int screenHeight)
+    {
+        _meshes.BeginFrame();
+        foreach (var batch in scene.FindComponents<StaticBatch>()) batch.Refresh();
+        var renderers = scene.FindComponents<MeshRenderer>();
+        _lights.Clear();
+        foreach (var light in scene.FindComponents<Light>())
+            if (light.IsActiveAndEnabled && light.Intensity > 0f) _lights.Add(light);
+        var emitters = scene.FindComponents<ParticleEmitter>();
+
+        var cameras = Camera.InDrawOrder(scene);
+        if (cameras.Count == 0) Raylib.ClearBackground(ToRaylib(scene.RenderSettings.SkyColor));
+        foreach (var camera in cameras)
+            DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
+        _meshes.EndFrame();
+    }
+
+    private void DrawCamera(Scene scene, Camera camera, List<MeshRenderer> renderers, List<ParticleEmitter> emitters,
+        RenderStats stats, int screenWidth, int screenHeight)
+    {
+        var r = camera.PixelRect;
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
+        int w = (int)MathF.Round(r.XMax) - x, h = (int)MathF.Round(r.YMax) - y;
+        if (w <= 0 || h <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, w, h);
+        Clear(camera, x, y, w, h);
+
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix;
+        var viewProjection = view * projection;
+        var cameraPosition = camera.SceneObject.Position;
+        CollectDraws(camera, renderers, viewProjection, cameraPosition);
+
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(RaylibMatrices.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(RaylibMatrices.ToRaylib(view));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0);
+        _shader.SetScene(scene.RenderSettings, _lights, cameraPosition);
+
+        foreach (var item in _opaque) DrawItemMeshes(item, stats);
+        if (_transparent.Count > 0 || emitters.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            foreach (var item in _transparent) DrawItemMeshes(item, stats);
+            Rlgl.DisableBackfaceCulling();
+            var right = camera.SceneObject.Right;
+            var up = camera.SceneObject.Up;
+            foreach (var emitter in emitters)
+            {
+                if (!emitter.IsActiveAndEnabled || !camera.DrawsLayer(emitter.SceneObject.Layer)) continue;
+                if (ParticleDrawer.Draw(emitter, right, up))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    stats.CountDraw(emitter.Particles.Count * 2);
+                }
+            }
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+
+        Raylib.EndMode3D();
+        Rlgl.SetCullFace(1);
+        Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private static void Clear(Camera camera, int x, int y, int w, int h)
+    {
+        if (camera.ClearFlags == CameraClearFlags.Nothing) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        Rlgl.EnableDepthMask();
+        if (camera.ClearFlags == CameraClearFlags.SolidColor)
+        {
+            var c = camera.EffectiveBackground;
+            Rlgl.ClearColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        else
+        {
+            GlDirect.ClearDepth();
+        }
+        Rlgl.DisableScissorTest();
+    }
+
+    private void CollectDraws(Camera camera, List<MeshRenderer> renderers, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        foreach (var renderer in renderers)
+        {
+            if (!renderer.IsActiveAndEnabled || renderer.IsBatched) continue;
+            if (!camera.DrawsLayer(renderer.SceneObject.Layer)) continue;
+            var mesh = renderer.Mesh;
+            if (mesh == null || mesh.VertexCount == 0) continue;
+            var world = renderer.SceneObject.LocalToWorld;
+            var bounds = mesh.Bounds.Transform(world);
+            if (IsOutside(bounds, viewProjection)) continue;
+            float distance = Vector3.Distance(bounds.Center, cameraPosition);
+            var materials = renderer.Materials;
+            for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
+            {
+                var material = materials[s];
+                if (material == null) continue;
+                var item = new DrawItem(renderer, mesh, s, material, world, distance);
+                (material.IsTransparent ? _transparent : _opaque).Add(item);
+            }
+        }
+        // Back to front, so glass behind glass blends in the right order.
+        _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    /// <summary>Whether a box lies wholly outside one plane of the view volume (clip-space test).</summary>
+    private static bool IsOutside(Bounds bounds, Matrix4x4 viewProjection)
+    {
+        Span<Vector4> corners = stackalloc Vector4[8];
+        var lo = bounds.Min;
+        var hi = bounds.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z);
+            corners[i] = Vector4.Transform(new Vector4(p, 1f), viewProjection);
+        }
+        for (int plane = 0; plane < 6; plane++)
+        {
+            bool allOut = true;
+            for (int i = 0; i < 8 && allOut; i++)
+            {
+                var c = corners[i];
+                float d = plane switch
+                {
+                    0 => c.W + c.X,
+                    1 => c.W - c.X,
+                    2 => c.W + c.Y,
+                    3 => c.W - c.Y,
+                    4 => c.W + c.Z,
+                    _ => c.W - c.Z,
+                };
+                allOut = d < 0f;
+            }
+            if (allOut) return true;
+        }
+        return false;
+    }
+
+    private unsafe void DrawItemMeshes(DrawItem item, RenderStats stats)
+    {
+        var parts = _meshes.Get(item.Mesh, item.SubMesh);
+        if (parts.Count == 0) return;
+        _shader.SetMaterial(item.Material);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(item.Material.Texture);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        var transform = RaylibMatrices.ToRaylib(item.World);
+        foreach (var part in parts)
+        {
+            Raylib.DrawMesh(part.Mesh, _material, transform);
+            stats.CountDraw(part.Triangles);
+        }
+    }
+
+    private static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+
+    public unsafe void Dispose()
+    {
+        _meshes.Dispose();
+        _textures.Dispose();
+        // The material's shader is ours; free only its map array, not the default texture.
+        Raylib.MemFree(_material.Maps);
+        _shader.Dispose();
+    }
+}

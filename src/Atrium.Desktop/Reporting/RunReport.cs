@@ -1,0 +1,64 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Atrium.Desktop.Reporting;
+
+/// <summary>What a run measured and the state it ended in; written as the --report JSON.</summary>
+public sealed class RunReport
+{
+    public required FrameSummary Frames { get; init; }
+    public required DrawCallSummary DrawCalls { get; init; }
+
+    /// <summary>"scene", "camera" and what each reporting component adds.</summary>
+    public required Dictionary<string, object?> State { get; init; }
+
+    public sealed record FrameSummary(int Count, double MedianMs, double P95Ms, double MaxMs)
+    {
+        public double FramesPerSecond => MedianMs > 0 ? 1000.0 / MedianMs : 0;
+    }
+
+    public sealed record DrawCallSummary(double Median, int Max);
+
+    public static RunReport From(IReadOnlyList<double> frameMs, IReadOnlyList<int> drawCalls, Dictionary<string, object?> state)
+    {
+        var ms = frameMs.OrderBy(v => v).ToArray();
+        var calls = drawCalls.OrderBy(v => v).ToArray();
+        return new RunReport
+        {
+            Frames = new FrameSummary(ms.Length, Round(Median(ms)), Round(Percentile(ms, 0.95)), Round(ms.Length > 0 ? ms[^1] : 0)),
+            DrawCalls = new DrawCallSummary(Median(calls.Select(c => (double)c).ToArray()), calls.Length > 0 ? calls[^1] : 0),
+            State = state,
+        };
+    }
+
+    private static double Median(double[] sorted)
+    {
+        if (sorted.Length == 0) return 0;
+        int mid = sorted.Length / 2;
+        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
+    }
+
+    /// <summary>Nearest-rank percentile.</summary>
+    private static double Percentile(double[] sorted, double p)
+    {
+        if (sorted.Length == 0) return 0;
+        int rank = (int)Math.Ceiling(p * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    private static double Round(double v) => Math.Round(v, 3);
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(new
+    {
+        frames = new { count = Frames.Count, medianMs = Frames.MedianMs, p95Ms = Frames.P95Ms, maxMs = Frames.MaxMs },
+        drawCalls = new { median = DrawCalls.Median, max = DrawCalls.Max },
+        state = State,
+    }, JsonOptions);
+}

@@ -1,0 +1,178 @@
+using System.Diagnostics;
+using Atrium.Desktop.Input;
+using Atrium.Desktop.Reporting;
+using Atrium.Desktop.Rendering;
+using Atrium.Desktop.Scenes;
+using Atrium.Desktop.Startup;
+using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
+using Atrium.Scenes;
+using Raylib_cs;
+
+namespace Atrium.Desktop.Session;
+
+/// <summary>
+/// One run of the program: the window, the runner and the frame loop (devices or script into
+/// the input snapshot, a frame of the scene, drawing, pictures), until the window closes or
+/// the asked number of frames has run. Tests run it in-process.
+/// </summary>
+public sealed class DesktopSession : IDisposable
+{
+    public const string LogFileName = "atrium.log";
+
+    private readonly ProgramOptions _options;
+    private readonly SceneRunner _runner;
+    private readonly PointerFeed _pointer;
+    private readonly ScriptedInput? _script;
+    private readonly List<double> _frameMs = new();
+    private readonly List<int> _drawCalls = new();
+    private SceneRenderer? _renderer;
+    private bool _windowOpen;
+
+    public DesktopSession(ProgramOptions options)
+    {
+        _options = options;
+        var platform = PlatformInfo.FromEnvironment(options.Platform, options.DataDir, options.Language);
+        var log = new Log(Path.Combine(platform.DataFolder, LogFileName));
+        _runner = new SceneRunner(platform, log)
+        {
+            CatchComponentExceptions = true,
+            BatchingEnabled = !options.NoBatching,
+        };
+        _runner.Screen.Width = options.Width;
+        _runner.Screen.Height = options.Height;
+        _pointer = new PointerFeed(_runner);
+        if (options.InputScript != null) _script = new ScriptedInput(_runner, _pointer, InputScript.Load(options.InputScript));
+        SensorOptions.Apply(_runner, options);
+    }
+
+    public SceneRunner Runner => _runner;
+
+    /// <summary>Opens the window, runs the loop and returns what it measured.</summary>
+    public static RunReport Run(ProgramOptions options)
+    {
+        using var session = new DesktopSession(options);
+        return session.RunLoop();
+    }
+
+    public RunReport RunLoop()
+    {
+        OpenWindow();
+        StartScene();
+        var device = new DeviceInput(_runner, _pointer);
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frame = 0;
+        float dt = _options.FixedDeltaTime ?? 1f / 60f;
+        while (!Raylib.WindowShouldClose())
+        {
+            frame++;
+            _runner.Screen.Width = Raylib.GetScreenWidth();
+            _runner.Screen.Height = Raylib.GetScreenHeight();
+            if (_script != null) _script.BeforeFrame(_runner.Screen.Height);
+            else device.Read();
+
+            _runner.Tick(dt);
+            bool lastFrame = frame == _options.Frames;
+            DrawFrame(lastFrame);
+
+            double now = clock.Elapsed.TotalMilliseconds;
+            _frameMs.Add(now - last);
+            _drawCalls.Add(_runner.RenderStats.DrawCalls);
+            if (_options.FixedDeltaTime == null) dt = (float)((now - last) / 1000.0);
+            last = now;
+            _options.AfterFrame?.Invoke(new DesktopFrame(_runner, frame));
+            if (lastFrame) break;
+        }
+        var report = RunReport.From(_frameMs, _drawCalls, StateReporter.Gather(_runner));
+        if (_options.Report != null) WriteReport(report, _options.Report);
+        return report;
+    }
+
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.Msaa4xHint;
+        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        // Measured runs must not wait for the display.
+        if (_options.Report == null && _options.Frames == null) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(_options.Width, _options.Height, "Atrium");
+        if (!Raylib.IsWindowReady())
+            throw new StartupException("the window could not be opened (is there a display? try xvfb-run)");
+        _windowOpen = true;
+        Raylib.SetExitKey(KeyboardKey.Null);
+        _renderer = new SceneRenderer();
+    }
+
+    private void StartScene()
+    {
+        if (_options.SceneBuilder != null)
+        {
+            _runner.Start(_options.SceneBuilder(_runner));
+            return;
+        }
+        SceneCatalog.RegisterAll(_runner.Scenes);
+        DesktopScenes.RegisterAll(_runner.Scenes);
+        string name = _options.Scene ?? SceneCatalog.DefaultScene;
+        if (!_runner.Scenes.IsRegistered(name))
+        {
+            if (_options.Scene != null)
+                throw new StartupException($"there is no scene \"{name}\"; the scenes are: {string.Join(", ", _runner.Scenes.Names.Order())}");
+            _runner.Log.Warning($"the scene \"{name}\" is not there yet; starting \"{DemoScene.Name}\"");
+            name = DemoScene.Name;
+        }
+        _runner.Scenes.LoadScene(name);
+    }
+
+    private void DrawFrame(bool lastFrame)
+    {
+        Raylib.BeginDrawing();
+        _runner.RenderStats.BeginFrame();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var scene = _runner.ActiveScene;
+        if (scene != null)
+        {
+            _renderer!.Draw(scene, _runner.RenderStats, w, h);
+            DrawUi(scene, w, h);
+        }
+        else
+        {
+            Raylib.ClearBackground(Color.Black);
+        }
+        foreach (var path in _runner.TakeCaptureRequests()) ScreenshotWriter.Write(path, _runner.Log);
+        if (lastFrame && _options.Screenshot != null && !ScreenshotWriter.Write(_options.Screenshot, _runner.Log))
+            throw new StartupException($"the screenshot {_options.Screenshot} could not be written");
+        Raylib.EndDrawing();
+    }
+
+    private static void DrawUi(Scene scene, int width, int height)
+    {
+        // The canvases are drawn here once the widget drawer is in place.
+        _ = scene;
+        _ = width;
+        _ = height;
+    }
+
+    private void WriteReport(RunReport report, string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllText(path, report.ToJson());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new StartupException($"the report {path} could not be written: {e.Message}", e);
+        }
+    }
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        _renderer?.Dispose();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = false;
+    }
+}

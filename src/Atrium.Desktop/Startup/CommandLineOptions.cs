@@ -1,0 +1,96 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Atrium.Engine.Platform;
+
+namespace Atrium.Desktop.Startup;
+
+/// <summary>The program's command line: its options and their translation into <see cref="ProgramOptions"/>.</summary>
+public sealed class CommandLineOptions
+{
+    private readonly Option<string> _platform = new("--platform")
+    {
+        Description = "Which platform's identity and touch input to simulate",
+        DefaultValueFactory = _ => "desktop",
+    };
+    private readonly Option<string?> _size = new("--size") { Description = "Window size as WIDTHxHEIGHT (default 1280x720)" };
+    private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for preferences, logs and pictures instead of the XDG folders" };
+    private readonly Option<string?> _language = new("--language") { Description = "The system language to assume" };
+    private readonly Option<string?> _scene = new("--scene") { Description = "The scene to start in" };
+    private readonly Option<int?> _frames = new("--frames") { Description = "Run this many frames, then exit" };
+    private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame" };
+    private readonly Option<string?> _report = new("--report") { Description = "Write frame times, draw calls and state as JSON at exit" };
+    private readonly Option<float?> _fixedDt = new("--fixed-dt") { Description = "Advance every frame by exactly this many seconds" };
+    private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play timed input events from this file" };
+    private readonly Option<bool> _noBatching = new("--no-batching") { Description = "Switch mesh combining and static batching off" };
+    private readonly Option<string?> _sensorTrace = new("--sensor-trace") { Description = "Replay recorded phone sensors from this CSV file" };
+    private readonly Option<bool> _simulatePhone = new("--simulate-phone") { Description = "Simulate phone sensors from keys and mouse" };
+    private readonly Option<string?> _recordSensors = new("--record-sensors") { Description = "Record the sensor readings into this CSV file" };
+
+    public CommandLineOptions()
+    {
+        _platform.AcceptOnlyFromAmong("desktop", "editor", "web", "android", "ios");
+        _language.AcceptOnlyFromAmong("sk-SK", "en-US");
+        _size.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text != null && ParseSize(text) == null) r.AddError($"--size must look like 1280x720, not \"{text}\"");
+        });
+        _frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1");
+        });
+        _fixedDt.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<float?>() is { } dt && !(dt > 0f && dt <= 1f)) r.AddError("--fixed-dt must be a number of seconds above 0 and at most 1");
+        });
+        Command = new RootCommand("Atrium: the interactive 3D presentation of a residential building project");
+        foreach (var o in new Option[] { _platform, _size, _dataDir, _language, _scene, _frames, _screenshot, _report, _fixedDt,
+                     _inputScript, _noBatching, _sensorTrace, _simulatePhone, _recordSensors })
+            Command.Options.Add(o);
+    }
+
+    public RootCommand Command { get; }
+
+    public ProgramOptions ToOptions(ParseResult result)
+    {
+        var size = ParseSize(result.GetValue(_size) ?? "1280x720")!.Value;
+        return new ProgramOptions
+        {
+            Platform = ParsePlatform(result.GetValue(_platform) ?? "desktop"),
+            Width = size.Width,
+            Height = size.Height,
+            DataDir = result.GetValue(_dataDir),
+            Language = result.GetValue(_language),
+            Scene = result.GetValue(_scene),
+            Frames = result.GetValue(_frames),
+            Screenshot = result.GetValue(_screenshot),
+            Report = result.GetValue(_report),
+            FixedDeltaTime = result.GetValue(_fixedDt),
+            InputScript = result.GetValue(_inputScript),
+            NoBatching = result.GetValue(_noBatching),
+            SensorTrace = result.GetValue(_sensorTrace),
+            SimulatePhone = result.GetValue(_simulatePhone),
+            RecordSensors = result.GetValue(_recordSensors),
+        };
+    }
+
+    public static (int Width, int Height)? ParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < 64 || h < 64 || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+
+    public static PlatformKind ParsePlatform(string text) => text switch
+    {
+        "editor" => PlatformKind.Editor,
+        "web" => PlatformKind.Web,
+        "android" => PlatformKind.Android,
+        "ios" => PlatformKind.IOS,
+        _ => PlatformKind.Desktop,
+    };
+}

@@ -1,0 +1,427 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.UI;
+using Raylib_cs;
+using EngineColor = Atrium.Engine.Rendering.Color;
+using Rect = Atrium.Engine.Mathematics.Rect;
+using Image = Atrium.Engine.UI.Image;
+
+namespace Atrium.Desktop.Ui;
+
+/// <summary>
+/// Draws the scene's canvases over the 3D view, in the order the UI model gives. The model's
+/// rectangles are from the bottom-left of the screen; raylib's from the top-left.
+/// </summary>
+public sealed class UiDrawer : IDisposable
+{
+    private readonly UiFonts _fonts;
+    private readonly UiTextures _textures = new();
+    private readonly List<UiDrawItem> _items = new();
+    private readonly List<string> _lines = new();
+    private float _screenHeight;
+
+    public UiDrawer(UiFonts fonts) => _fonts = fonts;
+
+    public UiFonts Fonts => _fonts;
+
+    /// <summary>Frees the fonts and the uploaded pictures; call on the window's thread before closing it.</summary>
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
+
+    public void Draw(Scene scene, int screenWidth, int screenHeight)
+    {
+        scene.Ui.CollectDrawItems(_items);
+        if (_items.Count == 0) return;
+        _screenHeight = screenHeight;
+        // The 3D pass may leave culling and depth testing on; flat shapes need neither.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        foreach (var item in _items)
+        {
+            switch (item.Kind)
+            {
+                case UiDrawKind.DialogDim:
+                    var dialog = (DialogBox)item.Widget;
+                    Fill(new Rect(0, 0, screenWidth, screenHeight), 0, dialog.DimColor, item.Opacity);
+                    break;
+                case UiDrawKind.DropdownList:
+                    DrawList((Dropdown)item.Widget, item);
+                    break;
+                default:
+                    DrawWidget(item);
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void DrawWidget(UiDrawItem item)
+    {
+        var r = item.Rect;
+        if (r.Width <= 0 || r.Height <= 0 || item.Opacity <= 0f) return;
+        float s = item.Scale;
+        switch (item.Widget)
+        {
+            case Image { Texture: { } picture } image:
+                DrawPicture(image, picture, r, item.Opacity);
+                break;
+            case Image image:
+                Fill(r, image.CornerRadius * s, image.Color, item.Opacity);
+                if (image.OutlineWidth > 0) Outline(r, image.CornerRadius * s, image.OutlineWidth * s, image.OutlineColor, item.Opacity);
+                break;
+            case TextLabel label:
+                DrawLabel(label, r, s, item.Opacity * FadeOfDisabledParent(label));
+                break;
+            case Button button:
+                DrawButton(button, r, s, item.Opacity);
+                break;
+            case Toggle toggle:
+                DrawToggle(toggle, r, s, item.Opacity);
+                break;
+            case Slider slider:
+                DrawSlider(slider, r, s, item.Opacity);
+                break;
+            case Dropdown dropdown:
+                DrawDropdown(dropdown, r, s, item.Opacity);
+                break;
+            case InputField field:
+                DrawInputField(field, r, s, item.Opacity);
+                break;
+            case DialogBox dialog:
+                Shadow(r, dialog.CornerRadius * s, s, item.Opacity);
+                Fill(r, dialog.CornerRadius * s, dialog.Color, item.Opacity);
+                break;
+            case Toast toast:
+                DrawToast(toast, r, s, item.Opacity);
+                break;
+        }
+    }
+
+    // ----- widgets -----
+
+    private void DrawLabel(TextLabel label, Rect r, float s, float opacity)
+    {
+        if (label.Text.Length == 0) return;
+        DrawText(label.Text, r, label.FontSize * s, label.Bold, label.Alignment, label.Wrap, label.Color, opacity);
+    }
+
+    private void DrawPicture(Image image, Atrium.Engine.Rendering.Texture picture, Rect r, float opacity)
+    {
+        var gpu = _textures.Get(picture);
+        var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
+        var centre = ToWindow(r.Center);
+        var dest = new Rectangle(centre.X, centre.Y, r.Width, r.Height);
+        // The engine turns counter-clockwise on the screen for a positive z angle; raylib clockwise.
+        float angle = -image.SceneObject.LocalEulerAngles.Z;
+        Raylib.DrawTexturePro(gpu, source, dest, new Vector2(r.Width / 2, r.Height / 2), angle, ToRaylib(image.Color, opacity));
+    }
+
+    private void DrawButton(Button button, Rect r, float s, float opacity)
+    {
+        var color = button.Color;
+        float radius = button.CornerRadius * s;
+        if (color.A <= 0.01f)
+        {
+            // A button that is only its label or icon shows its state as a light wash.
+            float wash = button.VisualState switch { VisualState.Hovered => 0.10f, VisualState.Pressed => 0.2f, _ => 0f };
+            if (wash > 0) Fill(r, radius, UiColors.Accent.WithAlpha(wash), opacity);
+            return;
+        }
+        Fill(r, radius, StateColor(color, button.VisualState), opacity);
+    }
+
+    private static EngineColor StateColor(EngineColor c, VisualState state) => state switch
+    {
+        VisualState.Hovered => EngineColor.Lerp(c, EngineColor.White.WithAlpha(c.A), 0.14f),
+        VisualState.Pressed => EngineColor.Lerp(c, EngineColor.Black.WithAlpha(c.A), 0.18f),
+        VisualState.Disabled => EngineColor.Lerp(c, new EngineColor(0.72f, 0.74f, 0.75f, c.A * 0.7f), 0.65f),
+        _ => c,
+    };
+
+    private void DrawToggle(Toggle toggle, Rect r, float s, float opacity)
+    {
+        var state = toggle.VisualState;
+        if (state == VisualState.Disabled) opacity *= 0.5f;
+        if (toggle.Style == ToggleStyle.Switch)
+        {
+            float h = MathF.Min(r.Height, 24 * s), w = h * 1.75f;
+            var track = new Rect(r.X, r.Center.Y - h / 2, w, h);
+            var trackColor = toggle.IsOn ? toggle.Color : UiColors.Track;
+            Fill(track, h / 2, state == VisualState.Hovered ? StateColor(trackColor, state) : trackColor, opacity);
+            float knob = h / 2 - 2.5f * s;
+            float cx = toggle.IsOn ? track.XMax - h / 2 : track.X + h / 2;
+            Circle(new Vector2(cx, track.Center.Y), knob, EngineColor.White, opacity);
+            return;
+        }
+        float side = MathF.Min(r.Height, 22 * s);
+        var box = new Rect(r.X, r.Center.Y - side / 2, side, side);
+        float radius = 5 * s;
+        if (toggle.IsOn)
+        {
+            Fill(box, radius, state == VisualState.Pressed ? StateColor(toggle.Color, state) : toggle.Color, opacity);
+            CheckMark(box, 2.2f * s, EngineColor.White, opacity);
+        }
+        else
+        {
+            Fill(box, radius, EngineColor.White, opacity);
+            var border = state is VisualState.Hovered or VisualState.Pressed ? toggle.Color : new EngineColor(0.55f, 0.58f, 0.6f);
+            Outline(box, radius, 1.6f * s, border, opacity);
+        }
+    }
+
+    private void DrawSlider(Slider slider, Rect r, float s, float opacity)
+    {
+        var state = slider.VisualState;
+        if (state == VisualState.Disabled) opacity *= 0.5f;
+        bool horizontal = slider.Direction == SliderDirection.LeftToRight;
+        float thickness = 6 * s;
+        float t = slider.NormalizedValue;
+        Rect track, fill;
+        Vector2 handle;
+        if (horizontal)
+        {
+            track = new Rect(r.X, r.Center.Y - thickness / 2, r.Width, thickness);
+            fill = track with { Width = r.Width * t };
+            handle = new Vector2(r.X + r.Width * t, r.Center.Y);
+        }
+        else
+        {
+            track = new Rect(r.Center.X - thickness / 2, r.Y, thickness, r.Height);
+            fill = track with { Height = r.Height * t };
+            handle = new Vector2(r.Center.X, r.Y + r.Height * t);
+        }
+        Fill(track, thickness / 2, UiColors.Track, opacity);
+        if (fill.Width > 0 && fill.Height > 0) Fill(fill, thickness / 2, slider.Color, opacity);
+        float radius = state switch { VisualState.Pressed => 12f, VisualState.Hovered => 11f, _ => 10f } * s;
+        Circle(handle + new Vector2(0, -1.2f * s), radius + 1.2f * s, new EngineColor(0, 0, 0, 0.12f), opacity);
+        Circle(handle, radius, slider.Color, opacity);
+        Circle(handle, radius - 3f * s, EngineColor.White, opacity);
+    }
+
+    private void DrawDropdown(Dropdown dropdown, Rect r, float s, float opacity)
+    {
+        var state = dropdown.VisualState;
+        if (state == VisualState.Disabled) opacity *= 0.5f;
+        float radius = dropdown.CornerRadius * s;
+        Fill(r, radius, dropdown.Color, opacity);
+        bool lit = state is VisualState.Hovered or VisualState.Pressed || dropdown.IsOpen;
+        Outline(r, radius, (lit ? 1.6f : 1f) * s, lit ? UiColors.Accent : new EngineColor(0, 0, 0, 0.14f), opacity);
+        float pad = 12 * s, arrow = 10 * s;
+        var textRect = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad - arrow - 6 * s), r.Height);
+        DrawText(dropdown.ShownText, textRect, dropdown.FontSize * s, false, TextAlignment.MiddleLeft, false, dropdown.TextColor, opacity);
+        var c = new Vector2(r.XMax - pad - arrow / 2, r.Center.Y);
+        float h = arrow * 0.55f;
+        // Points up while the list is open above or below, as a hint that another click closes it.
+        float dir = dropdown.IsOpen ? -1f : 1f;
+        Triangle(new Vector2(c.X - arrow / 2, c.Y + dir * h / 2), new Vector2(c.X + arrow / 2, c.Y + dir * h / 2), new Vector2(c.X, c.Y - dir * h / 2), UiColors.MutedText, opacity);
+    }
+
+    private void DrawList(Dropdown dropdown, UiDrawItem item)
+    {
+        float s = item.Scale;
+        var list = item.Rect;
+        float radius = dropdown.CornerRadius * s;
+        Shadow(list, radius, s, item.Opacity);
+        Fill(list, radius, EngineColor.White, item.Opacity);
+        Outline(list, radius, 1f * s, new EngineColor(0, 0, 0, 0.12f), item.Opacity);
+        float pad = 12 * s;
+        for (int i = 0; i < dropdown.Options.Count; i++)
+        {
+            var row = dropdown.GetItemRect(i);
+            bool selected = i == dropdown.Value;
+            if (i == dropdown.HoveredOption) Fill(Inset(row, 3 * s), radius * 0.7f, UiColors.AccentLight, item.Opacity);
+            var textRect = new Rect(row.X + pad, row.Y, MathF.Max(0, row.Width - 2 * pad - 18 * s), row.Height);
+            DrawText(dropdown.Options[i], textRect, dropdown.FontSize * s, selected, TextAlignment.MiddleLeft, false,
+                selected ? UiColors.Accent : dropdown.TextColor, item.Opacity);
+            if (selected)
+            {
+                float side = 14 * s;
+                CheckMark(new Rect(row.XMax - pad - side, row.Center.Y - side / 2, side, side), 2f * s, UiColors.Accent, item.Opacity);
+            }
+        }
+    }
+
+    private void DrawInputField(InputField field, Rect r, float s, float opacity)
+    {
+        var state = field.VisualState;
+        if (state == VisualState.Disabled) opacity *= 0.5f;
+        float radius = field.CornerRadius * s;
+        Fill(r, radius, field.Color, opacity);
+        bool lit = field.IsFocused || state == VisualState.Hovered;
+        Outline(r, radius, (field.IsFocused ? 2f : 1f) * s, lit ? UiColors.Accent : new EngineColor(0, 0, 0, 0.2f), opacity);
+
+        float pad = 10 * s, px = field.FontSize * s;
+        var inner = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
+        string before = field.Text[..Math.Min(field.CaretPosition, field.Text.Length)];
+        float caretX = _fonts.Measure(before, px, false).X;
+        // Keep the caret in view when the text is wider than the field.
+        float shift = MathF.Max(0, caretX - inner.Width + 2 * s);
+        var window = ToWindow(r);
+        Raylib.BeginScissorMode((int)window.X, (int)window.Y, (int)MathF.Ceiling(window.Width), (int)MathF.Ceiling(window.Height));
+        var textRect = inner with { X = inner.X - shift, Width = inner.Width + shift };
+        if (field.Text.Length == 0 && !field.IsFocused)
+            DrawText(field.Placeholder, textRect, px, false, TextAlignment.MiddleLeft, false, UiColors.MutedText, opacity);
+        else
+            DrawText(field.Text, textRect, px, false, TextAlignment.MiddleLeft, false, field.TextColor, opacity);
+        if (field.IsFocused && field.CaretTime % 1f < 0.55f)
+        {
+            float x = inner.X - shift + caretX;
+            Fill(new Rect(x, r.Center.Y - px * 0.6f, MathF.Max(1.5f, 1.6f * s), px * 1.2f), 0, UiColors.Accent, opacity);
+        }
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawToast(Toast toast, Rect r, float s, float opacity)
+    {
+        float px = toast.FontSize * s, padX = 20 * s, padY = 10 * s;
+        float maxWidth = MathF.Max(r.Width, 200 * s);
+        var size = _fonts.Measure(toast.Text, px, false);
+        float w = MathF.Min(size.X, maxWidth - 2 * padX) + 2 * padX;
+        float h = MathF.Max(r.Height, size.Y + 2 * padY);
+        var pill = new Rect(r.Center.X - w / 2, r.Center.Y - h / 2, w, h);
+        Fill(pill, MathF.Min(h / 2, 22 * s), toast.Color, opacity);
+        DrawText(toast.Text, Inset(pill, padX, 0), px, false, TextAlignment.Middle, false, toast.TextColor, opacity);
+    }
+
+    private static float FadeOfDisabledParent(TextLabel label)
+    {
+        var o = label.SceneObject;
+        for (int depth = 0; o != null && depth < 3; depth++, o = o.Parent)
+            if (o.GetComponent<Selectable>() is { } sel) return sel.Interactable ? 1f : 0.5f;
+        return 1f;
+    }
+
+    // ----- text -----
+
+    private void DrawText(string text, Rect r, float px, bool bold, TextAlignment alignment, bool wrap, EngineColor color, float opacity)
+    {
+        if (text.Length == 0 || px < 1f) return;
+        WrapLines(text, px, bold, wrap ? r.Width : float.MaxValue);
+        float lineHeight = MathF.Round(px * 1.22f);
+        float blockHeight = px + lineHeight * (_lines.Count - 1);
+        float top = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.YMax,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => r.Y + blockHeight,
+            _ => r.Center.Y + blockHeight / 2,
+        };
+        float windowTop = _screenHeight - top;
+        var tint = ToRaylib(color, opacity);
+        foreach (var line in _lines)
+        {
+            float width = _fonts.Measure(line, px, bold).X;
+            float x = alignment switch
+            {
+                TextAlignment.TopLeft or TextAlignment.MiddleLeft or TextAlignment.BottomLeft => r.X,
+                TextAlignment.TopRight or TextAlignment.MiddleRight or TextAlignment.BottomRight => r.XMax - width,
+                _ => r.Center.X - width / 2,
+            };
+            _fonts.Draw(line, new Vector2(x, windowTop), px, bold, tint);
+            windowTop += lineHeight;
+        }
+    }
+
+    // Breaks at spaces so that each line fits the width; a single over-long word keeps its own line.
+    private void WrapLines(string text, float px, bool bold, float maxWidth)
+    {
+        _lines.Clear();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            if (maxWidth == float.MaxValue || _fonts.Measure(paragraph, px, bold).X <= maxWidth)
+            {
+                _lines.Add(paragraph);
+                continue;
+            }
+            string current = "";
+            foreach (var word in paragraph.Split(' '))
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && _fonts.Measure(candidate, px, bold).X > maxWidth)
+                {
+                    _lines.Add(current);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            _lines.Add(current);
+        }
+    }
+
+    // ----- shapes -----
+
+    private Rectangle ToWindow(Rect r) => new(r.X, _screenHeight - r.YMax, r.Width, r.Height);
+
+    private Vector2 ToWindow(Vector2 p) => new(p.X, _screenHeight - p.Y);
+
+    private static Raylib_cs.Color ToRaylib(EngineColor c, float opacity) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.A * opacity * 255f), 0, 255));
+
+    private static float Roundness(Rect r, float radius) =>
+        radius <= 0 ? 0 : Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    private void Fill(Rect r, float radius, EngineColor color, float opacity)
+    {
+        var tint = ToRaylib(color, opacity);
+        if (tint.A == 0 || r.Width <= 0 || r.Height <= 0) return;
+        float roundness = Roundness(r, radius);
+        if (roundness <= 0) Raylib.DrawRectangleRec(ToWindow(r), tint);
+        else Raylib.DrawRectangleRounded(ToWindow(r), roundness, 12, tint);
+    }
+
+    private void Outline(Rect r, float radius, float width, EngineColor color, float opacity)
+    {
+        var tint = ToRaylib(color, opacity);
+        if (tint.A == 0 || width <= 0) return;
+        // raylib strokes outside the rectangle; inset so that the stroke lies on the edge.
+        var inner = Inset(r, width);
+        Raylib.DrawRectangleRoundedLinesEx(ToWindow(inner), Roundness(inner, MathF.Max(0, radius - width)), 12, width, tint);
+    }
+
+    private void Shadow(Rect r, float radius, float s, float opacity)
+    {
+        for (int i = 1; i <= 3; i++)
+        {
+            float grow = i * 2.5f * s;
+            var shadow = new Rect(r.X - grow, r.Y - grow - 3 * s, r.Width + 2 * grow, r.Height + 2 * grow);
+            Fill(shadow, radius + grow, new EngineColor(0, 0, 0, 0.045f), opacity);
+        }
+    }
+
+    private void Circle(Vector2 centre, float radius, EngineColor color, float opacity)
+    {
+        var tint = ToRaylib(color, opacity);
+        if (tint.A == 0 || radius <= 0) return;
+        Raylib.DrawCircleV(ToWindow(centre), radius, tint);
+    }
+
+    private void Triangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color, float opacity)
+    {
+        var tint = ToRaylib(color, opacity);
+        if (tint.A == 0) return;
+        Raylib.DrawTriangle(ToWindow(a), ToWindow(b), ToWindow(c), tint);
+    }
+
+    private void CheckMark(Rect box, float thickness, EngineColor color, float opacity)
+    {
+        var tint = ToRaylib(color, opacity);
+        var a = ToWindow(new Vector2(box.X + box.Width * 0.24f, box.Y + box.Height * 0.52f));
+        var b = ToWindow(new Vector2(box.X + box.Width * 0.43f, box.Y + box.Height * 0.3f));
+        var c = ToWindow(new Vector2(box.X + box.Width * 0.78f, box.Y + box.Height * 0.72f));
+        Raylib.DrawLineEx(a, b, thickness, tint);
+        Raylib.DrawLineEx(b, c, thickness, tint);
+        Raylib.DrawCircleV(b, thickness / 2, tint);
+    }
+
+    private static Rect Inset(Rect r, float by) => Inset(r, by, by);
+
+    private static Rect Inset(Rect r, float x, float y) =>
+        new(r.X + x, r.Y + y, MathF.Max(0, r.Width - 2 * x), MathF.Max(0, r.Height - 2 * y));
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Atrium.Desktop.Ui;
+
+/// <summary>
+/// The interface font loaded at the pixel sizes the screen needs, each size once, with the
+/// letters the interface writes (raylib's default set would turn Š, ľ, ť into '?').
+/// </summary>
+public sealed class UiFonts : IDisposable
+{
+    private const int MaximumCachedSizes = 48;
+
+    private readonly UiFontFiles _files;
+    private readonly Dictionary<(bool bold, int size), Font> _loaded = new();
+
+    public UiFonts(UiFontFiles files)
+    {
+        _files = files;
+        if (!File.Exists(files.Regular)) throw new FileNotFoundException($"font file {files.Regular} does not exist", files.Regular);
+    }
+
+    /// <summary>ASCII, Latin-1, Latin Extended-A, and the few symbols the controls use.</summary>
+    public static int[] Codepoints { get; } = BuildCodepoints();
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 32; c <= 126; c++) list.Add(c);
+        for (int c = 160; c <= 383; c++) list.Add(c);
+        list.AddRange(new[]
+        {
+            0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC,
+            0x2190, 0x2191, 0x2192, 0x2193, 0x21BA, 0x21BB,
+            0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2630, 0x2713, 0x2715,
+        });
+        return list.ToArray();
+    }
+
+    public Font Get(bool bold, float pixelSize)
+    {
+        int size = Math.Clamp((int)MathF.Round(pixelSize), 6, 160);
+        if (_loaded.TryGetValue((bold, size), out var font)) return font;
+        if (_loaded.Count >= MaximumCachedSizes) return Nearest(bold, size);
+        font = Raylib.LoadFontEx(bold ? _files.Bold : _files.Regular, size, Codepoints, Codepoints.Length);
+        if (!Raylib.IsFontValid(font) || font.GlyphCount < Codepoints.Length / 2)
+            throw new InvalidOperationException($"could not load the font {(bold ? _files.Bold : _files.Regular)} at {size} px");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        _loaded[(bold, size)] = font;
+        return font;
+    }
+
+    private Font Nearest(bool bold, int size)
+    {
+        var best = _loaded.Where(p => p.Key.bold == bold).OrderBy(p => Math.Abs(p.Key.size - size)).Select(p => p.Value);
+        return best.Any() ? best.First() : _loaded.Values.First();
+    }
+
+    public Vector2 Measure(string text, float pixelSize, bool bold)
+    {
+        float size = MathF.Round(pixelSize);
+        if (text.Length == 0) return new Vector2(0, size);
+        return Raylib.MeasureTextEx(Get(bold, size), text, size, 0f);
+    }
+
+    /// <summary>Draws one line with its top-left corner at a window position (y down).</summary>
+    public void Draw(string text, Vector2 topLeft, float pixelSize, bool bold, Raylib_cs.Color color)
+    {
+        if (text.Length == 0 || color.A == 0) return;
+        var p = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        Raylib.DrawTextEx(Get(bold, pixelSize), text, p, MathF.Round(pixelSize), 0f, color);
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _loaded.Values) Raylib.UnloadFont(f);
+        _loaded.Clear();
+    }
+}

@@ -1,0 +1,63 @@
+using System.Numerics;
+using Atrium.Engine.Mathematics;
+using Jitter2.Collision.Shapes;
+
+namespace Atrium.Engine.Physics;
+
+/// <summary>A box, in its object's axes and scaled with it.</summary>
+public sealed class BoxCollider : Collider
+{
+    private const float MinimumSize = 1e-4f;
+
+    private readonly BoxShape _box = new(1f);
+    private readonly ColliderShape _shape;
+    private readonly RigidBodyShape[] _shapes;
+    private Vector3 _center;
+    private Vector3 _size = Vector3.One;
+
+    public BoxCollider()
+    {
+        _shape = new ColliderShape(_box, this);
+        _shapes = [_shape];
+    }
+
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            CheckFinite(value, nameof(Center));
+            _center = value;
+            MarkShapeChanged();
+        }
+    }
+
+    /// <summary>Full extents along the object's axes, before its scale.</summary>
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            CheckFinite(value, nameof(Size));
+            _size = Vector3.Abs(value);
+            MarkShapeChanged();
+        }
+    }
+
+    internal override IReadOnlyList<RigidBodyShape> Shapes => _shapes;
+
+    internal override Bounds LocalBounds => new(_center, _size);
+
+    internal override bool FitShapes(Vector3 translation, Quaternion rotation, Vector3 scale)
+    {
+        var size = Vector3.Max(_size * Vector3.Abs(scale), new Vector3(MinimumSize));
+        bool changed = false;
+        if (!ColliderShape.Near(size, _box.Size))
+        {
+            _box.Size = size;
+            changed = true;
+        }
+        var offset = translation + Vector3.Transform(_center * scale, rotation);
+        return _shape.SetPose(offset, rotation) | changed;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Atrium.Scenes.Building;
+
+public enum DoorKind
+{
+    Swing,
+    Slide,
+}
