@@ -1,4 +1,3 @@
-using Atrium.Building;
 using Atrium.Engine.Core;
 using Atrium.Walkthrough;
 
@@ -12,7 +11,6 @@ public sealed class SceneInterface : Component
     public SceneObject? Container;
     public SceneObject? Koty;
     public DroneFlying? drone;
-    public FloorAnimator? floorAnimator;
 
     /// <summary>Roots of the walls that the walk passes through while it moves by step detection.</summary>
     public SceneObject[] wallCollidersParents = Array.Empty<SceneObject>();
