@@ -104,6 +104,7 @@ public sealed class SceneRunner : IDisposable
                 Time.InFixedStep = true;
                 try
                 {
+                    Sensors.AdvanceFixedStep();
                     scene.RunFixedSteps();
                     scene.Physics.Step(step);
                 }
