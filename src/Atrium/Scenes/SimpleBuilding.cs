@@ -107,12 +107,17 @@ public sealed class SimpleBuilding
     {
         var trees = _scene.CreateObject("Trees", Site);
         var random = new Random(7);
-        for (int i = 0; i < 18; i++)
+        var spots = new List<Vector3>();
+        // An alley along the path to the entrance, a row along the street and a group behind the building.
+        for (int i = 0; i < 4; i++)
         {
-            // Rows along the streets and a loose group behind the building.
-            Vector3 at = i < 12
-                ? new Vector3(-45f + i * 8.2f, 0f, -48f)
-                : new Vector3(-24f + (i - 12) * 9.5f, 0f, 24f + (float)random.NextDouble() * 8f);
+            spots.Add(new Vector3(-7f, 0f, -44f + i * 8f));
+            spots.Add(new Vector3(7f, 0f, -44f + i * 8f));
+        }
+        for (int i = 0; i < 6; i++) spots.Add(new Vector3(-45f + i * 18f, 0f, -62f));
+        for (int i = 0; i < 6; i++) spots.Add(new Vector3(-24f + i * 9.5f, 0f, 24f + (float)random.NextDouble() * 8f));
+        foreach (var at in spots)
+        {
             float height = 5f + (float)random.NextDouble() * 3f;
             var tree = _scene.CreateObject("Tree", trees);
             tree.LocalPosition = at;
