@@ -29,7 +29,9 @@ public static class BuildingAssembly
         animator.floorNames = building.FloorNames;
         animator.floorElevations = building.FloorElevations;
         animator.startingFloorIndex = building.Floors.Length - 1;
-        animator.amountFloorsShowingBelow = 1;
+        // Every floor below the current one stays: lifting the floors above opens the current
+        // one to the view and the rest of the building still stands under it.
+        animator.amountFloorsShowingBelow = building.Floors.Length - 1;
         animator.cameraTarget = target;
         FloorPanel.Build(panelParent, animator);
 

@@ -241,7 +241,7 @@ internal sealed class FloorBuilder
         obj.LocalPosition = hinge;
         obj.LocalRotation = Rotations.FromEuler(0, wall.AlongX ? 0 : 90, 0);
         obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
-        obj.AddComponent<MeshRenderer>().Material = _m.Door;
+        obj.AddComponent<MeshRenderer>().Material = _m.Door.Material;
         var anim = obj.AddComponent<DoorAnim>();
         anim.transitionType = door.Kind == DoorKind.Slide ? DoorAnim.TransitionType.Slide : DoorAnim.TransitionType.Rotate;
         anim.invertMovement = door.Invert;

@@ -50,9 +50,9 @@ internal sealed class FurnitureBuilder
         return _piece;
     }
 
-    private void Part(Vector3 center, Vector3 size, Material material) => _p.Box("Part", _piece, center, size, material);
+    private void Part(Vector3 center, Vector3 size, Paint material) => _p.Box("Part", _piece, center, size, material);
 
-    private void Shape(Vector3 center, Mesh mesh, Material material) => _p.Mesh("Part", _piece, center, mesh, material);
+    private void Shape(Vector3 center, Mesh mesh, Paint material) => _p.Mesh("Part", _piece, center, mesh, material);
 
     private void Sofa(float width)
     {
@@ -67,7 +67,7 @@ internal sealed class FurnitureBuilder
         if (seats == 2) Part(new(width / 2 - 0.5f, 0.7f, -0.22f), new(0.4f, 0.35f, 0.12f), _m.Cushion);
     }
 
-    private void Table(float width, float depth, float height, Material top)
+    private void Table(float width, float depth, float height, Paint top)
     {
         Part(new(0, height - 0.025f, 0), new(width, 0.05f, depth), top);
         foreach (var (x, z) in Corners(width / 2 - 0.06f, depth / 2 - 0.06f))

@@ -20,31 +20,34 @@ internal sealed class PieceBuilder
     public SceneObject Group(string name, SceneObject? parent) => _scene.CreateObject(name, parent);
 
     /// <summary>An axis-aligned box given by its centre and size in its parent's frame.</summary>
-    public SceneObject Box(string name, SceneObject parent, Vector3 center, Vector3 size, Material material, bool collider = false)
+    public SceneObject Box(string name, SceneObject parent, Vector3 center, Vector3 size, Paint paint, bool collider = false)
     {
-        var b = new MeshBuilder();
+        var b = new MeshBuilder { VertexColor = paint.Tint };
         b.AddBox(Vector3.Zero, size, uvPerMetre: UvPerMetre);
-        var obj = Mesh(name, parent, center, b.ToMesh(name), material);
+        var obj = Place(name, parent, center, b.ToMesh(name), paint.Material);
         if (collider) AddCollider(obj, size);
         return obj;
     }
 
     /// <summary>A box between two corners.</summary>
-    public SceneObject BoxBetween(string name, SceneObject parent, Vector3 min, Vector3 max, Material material, bool collider = false) =>
-        Box(name, parent, (min + max) * 0.5f, Vector3.Abs(max - min), material, collider);
+    public SceneObject BoxBetween(string name, SceneObject parent, Vector3 min, Vector3 max, Paint paint, bool collider = false) =>
+        Box(name, parent, (min + max) * 0.5f, Vector3.Abs(max - min), paint, collider);
 
     /// <summary>
-    /// A wall box whose face towards <paramref name="outward"/> gets the outside material and
-    /// every other face the inside one (two sub-meshes).
+    /// A wall box whose face towards <paramref name="outward"/> is painted with the outside
+    /// paint and every other face with the inside one (one sub-mesh per material).
     /// </summary>
-    public SceneObject TwoSidedBox(string name, SceneObject parent, Vector3 min, Vector3 max, Vector3 outward, Material outside, Material inside, bool collider = true)
+    public SceneObject TwoSidedBox(string name, SceneObject parent, Vector3 min, Vector3 max, Vector3 outward, Paint outside, Paint inside, bool collider = true)
     {
         var size = Vector3.Abs(max - min);
         var h = size * 0.5f;
+        bool oneMaterial = outside.Material == inside.Material;
         var b = new MeshBuilder();
         void Face(Vector3 normal, Vector3 right, Vector3 up, float w, float hh)
         {
-            b.SubMesh = Vector3.Dot(normal, outward) > 0.5f ? 0 : 1;
+            bool isOutside = Vector3.Dot(normal, outward) > 0.5f;
+            b.SubMesh = oneMaterial || isOutside ? 0 : 1;
+            b.VertexColor = isOutside ? outside.Tint : inside.Tint;
             b.AddFace(normal * MathF.Abs(Vector3.Dot(normal, h)), right, up, new Vector2(w, hh) * UvPerMetre);
         }
         var x = new Vector3(h.X, 0, 0);
@@ -56,17 +59,24 @@ internal sealed class PieceBuilder
         Face(-Vector3.UnitX, -z, y, size.Z, size.Y);
         Face(Vector3.UnitY, x, z, size.X, size.Z);
         Face(-Vector3.UnitY, x, -z, size.X, size.Z);
-        b.SubMesh = 1; // both sub-meshes exist even when one stays empty
         var obj = _scene.CreateObject(name, parent);
         obj.LocalPosition = (min + max) * 0.5f;
         obj.AddComponent<MeshFilter>().Mesh = b.ToMesh(name);
-        obj.AddComponent<MeshRenderer>().Materials = new Material?[] { outside, inside };
+        obj.AddComponent<MeshRenderer>().Materials = oneMaterial
+            ? new Material?[] { outside.Material }
+            : new Material?[] { outside.Material, inside.Material };
         if (collider) AddCollider(obj, size);
         return obj;
     }
 
-    /// <summary>An object drawing a mesh, at a position in its parent's frame.</summary>
-    public SceneObject Mesh(string name, SceneObject parent, Vector3 position, Mesh mesh, Material material)
+    /// <summary>An object drawing a ready-made mesh tinted with the paint, at a position in its parent's frame.</summary>
+    public SceneObject Mesh(string name, SceneObject parent, Vector3 position, Mesh mesh, Paint paint)
+    {
+        mesh.Colors = Enumerable.Repeat(paint.Tint, mesh.VertexCount).ToArray();
+        return Place(name, parent, position, mesh, paint.Material);
+    }
+
+    private SceneObject Place(string name, SceneObject parent, Vector3 position, Mesh mesh, Material material)
     {
         var obj = _scene.CreateObject(name, parent);
         obj.LocalPosition = position;

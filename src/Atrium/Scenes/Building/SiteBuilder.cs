@@ -111,14 +111,13 @@ internal sealed class SiteBuilder
     /// <summary>Low hills around the horizon, so the fog has something to swallow.</summary>
     private void BuildHills()
     {
-        var hills = new Material("Hills", Color.FromHex("#7F9474"));
         var random = new Random(11);
         for (int i = 0; i < 14; i++)
         {
             float angle = i / 14f * MathF.Tau;
             float distance = 260f + (float)random.NextDouble() * 60f;
             var hill = _p.Mesh("Hill", Panorama, new Vector3(MathF.Sin(angle) * distance, -14f, MathF.Cos(angle) * distance),
-                Primitives.Sphere(45f + (float)random.NextDouble() * 20f, 20, 12), hills);
+                Primitives.Sphere(45f + (float)random.NextDouble() * 20f, 20, 12), _m.Hills);
             hill.LocalScale = new Vector3(1.6f, 0.7f, 1.2f);
             hill.LocalRotation = Rotations.FromEuler(0, angle * Rotations.Rad2Deg, 0);
         }
