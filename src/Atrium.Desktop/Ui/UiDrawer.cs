@@ -22,6 +22,12 @@ public sealed class UiDrawer : IDisposable
 
     public UiDrawer(UiFonts fonts) => _fonts = fonts;
 
+    /// <summary>
+    /// A drawer with the system's interface font; call once the window is open. Throws
+    /// <see cref="FileNotFoundException"/> with what to install when there is no such font.
+    /// </summary>
+    public static UiDrawer WithSystemFonts() => new(new UiFonts(UiFontFiles.Find()));
+
     public UiFonts Fonts => _fonts;
 
     /// <summary>Frees the fonts and the uploaded pictures; call on the window's thread before closing it.</summary>
