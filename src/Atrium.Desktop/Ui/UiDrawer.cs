@@ -264,6 +264,11 @@ public sealed class UiDrawer : IDisposable
         var window = ToWindow(r);
         Raylib.BeginScissorMode((int)window.X, (int)window.Y, (int)MathF.Ceiling(window.Width), (int)MathF.Ceiling(window.Height));
         var textRect = inner with { X = inner.X - shift, Width = inner.Width + shift };
+        if (field.IsAllSelected)
+        {
+            float width = _fonts.Measure(field.Text, px, false).X;
+            Fill(new Rect(textRect.X - 2 * s, r.Center.Y - px * 0.65f, width + 4 * s, px * 1.3f), 3 * s, UiColors.Accent.WithAlpha(0.28f), opacity);
+        }
         if (field.Text.Length == 0 && !field.IsFocused)
             DrawText(field.Placeholder, textRect, px, false, TextAlignment.MiddleLeft, false, UiColors.MutedText, opacity);
         else

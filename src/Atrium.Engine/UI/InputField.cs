@@ -52,6 +52,12 @@ public sealed class InputField : Selectable
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>A focus selects the whole text, so that typing replaces it (as a number field wants).</summary>
+    public bool SelectAllOnFocus { get; set; } = true;
+
+    /// <summary>The whole text is selected: the next character or Backspace replaces it.</summary>
+    public bool IsAllSelected { get; private set; }
+
     /// <summary>Caret index into the text (0 before the first character).</summary>
     public int CaretPosition => _caret;
 
@@ -68,6 +74,7 @@ public sealed class InputField : Selectable
         IsFocused = true;
         _textBeforeEdit = _text;
         _caret = _text.Length;
+        IsAllSelected = SelectAllOnFocus && _text.Length > 0;
         CaretTime = 0f;
     }
 
@@ -76,6 +83,7 @@ public sealed class InputField : Selectable
     {
         if (!IsFocused) return;
         IsFocused = false;
+        IsAllSelected = false;
         Scene.Ui.InputFieldUnfocused(this);
         EndEdit?.Invoke(_text);
     }
@@ -126,16 +134,35 @@ public sealed class InputField : Selectable
         var typed = input.TypedText;
         if (typed.Length > 0)
         {
-            var sb = new StringBuilder(_text);
-            int caret = _caret;
+            var sb = new StringBuilder(IsAllSelected ? "" : _text);
+            int caret = IsAllSelected ? 0 : _caret;
+            bool any = false;
             foreach (char c in typed)
             {
                 if (!Accepts(c, sb.ToString(), caret)) continue;
                 sb.Insert(caret++, c);
+                any = true;
             }
-            _caret = caret;
-            if (sb.Length != _text.Length) CaretTime = 0f;
-            SetText(sb.ToString(), notify: true);
+            if (any)
+            {
+                IsAllSelected = false;
+                _caret = caret;
+                CaretTime = 0f;
+                SetText(sb.ToString(), notify: true);
+            }
+        }
+
+        if (IsAllSelected)
+        {
+            if (input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete))
+            {
+                IsAllSelected = false;
+                _caret = 0;
+                SetText("", notify: true);
+                return;
+            }
+            if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Home)) { IsAllSelected = false; _caret = 0; return; }
+            if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.End)) { IsAllSelected = false; return; }
         }
 
         if (Repeats(input, Key.Backspace) && _caret > 0)

@@ -92,7 +92,7 @@ public sealed class SimpleBuilding
         }
         // The entrance: a glazed door under a canopy in the middle of the street side.
         Visual("Entrance", facade, new Vector3(0f, 1.2f, -size.Z / 2f - 0.04f), new Vector3(2.4f, 2.4f, 0.08f), _glass);
-        Solid("Canopy", Building, new Vector3(0f, 2.75f, -size.Z / 2f - 1f), new Vector3(4f, 0.2f, 2f), _band, Layers.Default);
+        Visual("Canopy", facade, new Vector3(0f, 2.75f, -size.Z / 2f - 1f), new Vector3(4f, 0.2f, 2f), _band);
 
         var roof = _scene.CreateObject("Roof", Building);
         Solid("RoofSlab", roof, new Vector3(0f, size.Y + 0.15f, 0f), new Vector3(size.X + 0.6f, 0.3f, size.Z + 0.6f), _roof, Layers.Default);
@@ -122,8 +122,7 @@ public sealed class SimpleBuilding
             var tree = _scene.CreateObject("Tree", trees);
             tree.LocalPosition = at;
             tree.IsStatic = true;
-            Solid("Trunk", tree, new Vector3(0f, height * 0.3f, 0f), new Vector3(0.35f, height * 0.6f, 0.35f), _bark, Layers.Default,
-                Primitives.Cylinder(0.175f, height * 0.6f, 10));
+            Visual("Trunk", tree, new Vector3(0f, height * 0.3f, 0f), Primitives.Cylinder(0.175f, height * 0.6f, 10), _bark);
             Visual("Crown", tree, new Vector3(0f, height * 0.7f, 0f), Primitives.Sphere(height * 0.28f, 14, 9), _leaves);
         }
     }

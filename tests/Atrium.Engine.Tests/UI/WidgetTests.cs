@@ -142,15 +142,16 @@ public class WidgetTests
         f.Click(150, 120);
         Assert.True(field.IsFocused);
         Assert.Same(field, f.Scene.Ui.FocusedInputField);
+        Assert.True(field.IsAllSelected);                  // typing replaces the old value
+        f.Runner.Input.TypedText.Append("1a7-.5 99");
+        f.Frame();
+        Assert.Equal("175", field.Text);                   // letters, a late sign, the point and the limit filtered
         Assert.Equal(3, field.CaretPosition);
         f.Runner.Input.TapKey(Key.Backspace);
         f.Frame();
-        f.Runner.Input.TapKey(Key.Backspace);
+        Assert.Equal("17", field.Text);
+        f.Runner.Input.TypedText.Append("5");
         f.Frame();
-        Assert.Equal("1", field.Text);
-        f.Runner.Input.TypedText.Append("7a-.5 99");
-        f.Frame();
-        Assert.Equal("175", field.Text);        // letters, signs and the limit filtered
         Assert.Empty(ended);
         f.Runner.Input.TapKey(Key.Enter);
         f.Frame();
