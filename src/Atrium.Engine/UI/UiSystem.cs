@@ -208,10 +208,9 @@ public sealed class UiSystem
             if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;
             if (OpenDropdown is { } dd) dd.HoveredOption = dd.OptionAt(input.MousePosition);
         }
-        if (now == _hovered) return;
-        if (_hovered != null) _hovered.IsHovered = false;
+        if (_hovered != null && _hovered != now) _hovered.IsHovered = false;
         _hovered = now;
-        if (now != null) now.IsHovered = true;
+        if (now != null) now.IsHovered = true; // again after a disable cleared it
     }
 
     private void Down(int id, Vector2 position)
