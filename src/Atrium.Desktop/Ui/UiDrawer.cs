@@ -39,6 +39,7 @@ public sealed class UiDrawer : IDisposable
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
+        scene.Ui.TextMeasurer ??= (text, px) => _fonts.Measure(text, px, false).X;
         scene.Ui.CollectDrawItems(_items);
         if (_items.Count == 0) return;
         _screenHeight = screenHeight;
@@ -261,7 +262,7 @@ public sealed class UiDrawer : IDisposable
         bool lit = field.IsFocused || state == VisualState.Hovered;
         Outline(r, radius, (field.IsFocused ? 2f : 1f) * s, lit ? UiColors.Accent : new EngineColor(0, 0, 0, 0.2f), opacity);
 
-        float pad = 10 * s, px = field.FontSize * s;
+        float pad = InputField.TextPadding * s, px = field.FontSize * s;
         var inner = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         string before = field.Text[..Math.Min(field.CaretPosition, field.Text.Length)];
         float caretX = _fonts.Measure(before, px, false).X;

@@ -33,6 +33,12 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>
+    /// The width in pixels of a text at a pixel size, as the drawer measures it (for placing the
+    /// caret where a field is pressed); null where nothing draws.
+    /// </summary>
+    public Func<string, float, float>? TextMeasurer { get; set; }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
