@@ -62,6 +62,16 @@ public sealed class UiDrawerTests : IDisposable
     }
 
     [WindowFact]
+    public void AnUnreadableFontFileIsAClearError()
+    {
+        string bad = Path.Combine(_folder, "DejaVuSans.ttf");
+        File.WriteAllText(bad, "not a font");
+        var e = _window.Run(() => Record.Exception(() => new UiFonts(new UiFontFiles(bad, bad)).Get(false, 18)));
+        Assert.IsType<InvalidDataException>(e);
+        Assert.Contains(bad, e.Message);
+    }
+
+    [WindowFact]
     public void WidgetsAppearWhereTheModelPutsThem()
     {
         var shot = Draw("screen");
