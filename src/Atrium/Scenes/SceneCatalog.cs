@@ -13,5 +13,6 @@ public static class SceneCatalog
     public static void RegisterAll(SceneManager scenes)
     {
         scenes.Register(BlockA, _ => BuildingScene.Build(BlockA).Scene);
+        scenes.Register(StepLab.Name, _ => StepLab.Build().Scene);
     }
 }

@@ -92,7 +92,7 @@ public sealed class SimpleBuilding
         }
         // The entrance: a glazed door under a canopy in the middle of the street side.
         Visual("Entrance", facade, new Vector3(0f, 1.2f, -size.Z / 2f - 0.04f), new Vector3(2.4f, 2.4f, 0.08f), _glass);
-        Solid("Canopy", Building, new Vector3(0f, 2.75f, -size.Z / 2f - 1f), new Vector3(4f, 0.2f, 2f), _band, Layers.Default);
+        Visual("Canopy", facade, new Vector3(0f, 2.75f, -size.Z / 2f - 1f), new Vector3(4f, 0.2f, 2f), _band);
 
         var roof = _scene.CreateObject("Roof", Building);
         Solid("RoofSlab", roof, new Vector3(0f, size.Y + 0.15f, 0f), new Vector3(size.X + 0.6f, 0.3f, size.Z + 0.6f), _roof, Layers.Default);
@@ -107,18 +107,22 @@ public sealed class SimpleBuilding
     {
         var trees = _scene.CreateObject("Trees", Site);
         var random = new Random(7);
-        for (int i = 0; i < 18; i++)
+        var spots = new List<Vector3>();
+        // An alley along the path to the entrance, a row along the street and a group behind the building.
+        for (int i = 0; i < 4; i++)
         {
-            // Rows along the streets and a loose group behind the building.
-            Vector3 at = i < 12
-                ? new Vector3(-45f + i * 8.2f, 0f, -48f)
-                : new Vector3(-24f + (i - 12) * 9.5f, 0f, 24f + (float)random.NextDouble() * 8f);
+            spots.Add(new Vector3(-7f, 0f, -44f + i * 8f));
+            spots.Add(new Vector3(7f, 0f, -44f + i * 8f));
+        }
+        for (int i = 0; i < 6; i++) spots.Add(new Vector3(-45f + i * 18f, 0f, -62f));
+        for (int i = 0; i < 6; i++) spots.Add(new Vector3(-24f + i * 9.5f, 0f, 24f + (float)random.NextDouble() * 8f));
+        foreach (var at in spots)
+        {
             float height = 5f + (float)random.NextDouble() * 3f;
             var tree = _scene.CreateObject("Tree", trees);
             tree.LocalPosition = at;
             tree.IsStatic = true;
-            Solid("Trunk", tree, new Vector3(0f, height * 0.3f, 0f), new Vector3(0.35f, height * 0.6f, 0.35f), _bark, Layers.Default,
-                Primitives.Cylinder(0.175f, height * 0.6f, 10));
+            Visual("Trunk", tree, new Vector3(0f, height * 0.3f, 0f), Primitives.Cylinder(0.175f, height * 0.6f, 10), _bark);
             Visual("Crown", tree, new Vector3(0f, height * 0.7f, 0f), Primitives.Sphere(height * 0.28f, 14, 9), _leaves);
         }
     }

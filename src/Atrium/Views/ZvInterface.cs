@@ -1,6 +1,7 @@
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
 using Atrium.Shell;
+using Atrium.Shell.Dialogs;
 using Atrium.Walkthrough;
 
 namespace Atrium.Views;
@@ -19,6 +20,9 @@ public sealed class ZvInterface : Component
 
     /// <summary>Free-flight controllers that obey the arrow buttons and the reset.</summary>
     public DroneFlying[] droneFlyingsList = Array.Empty<DroneFlying>();
+
+    public OverheadCamera? overheadCamera;
+    public DialogObject? dialogObject;
 
     public SettingsManager? settingsManager;
     public SceneObject? minimapMobile;

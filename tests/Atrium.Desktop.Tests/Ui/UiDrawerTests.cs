@@ -32,7 +32,7 @@ public sealed class UiDrawerTests : IDisposable
         _screen = new UiDemoScreen(scene);
         _runner.Start(scene);
         _runner.Tick(1f / 60);
-        _drawer = window.Run(() => new UiDrawer(new UiFonts(UiFontFiles.Find())));
+        _drawer = window.Run(UiDrawer.WithSystemFonts);
     }
 
     private Snapshot Draw(string name)
