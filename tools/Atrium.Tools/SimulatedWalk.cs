@@ -33,11 +33,10 @@ public static class SimulatedWalk
             runner.Input.SetMouseButton(1, turn);
             for (float e = 0; e < pause; e += 1f / 60f, t += 1f / 60f)
             {
-                runner.Input.MouseDelta = turn ? new System.Numerics.Vector2(12f, (float)Math.Sin(e * 3) * 4f) : default;
+                if (turn) runner.Input.MousePosition += new System.Numerics.Vector2(12f, (float)Math.Sin(e * 3) * 4f);
                 runner.Tick(1f / 60f);
             }
             runner.Input.SetMouseButton(1, false);
-            runner.Input.MouseDelta = default;
         }
         runner.Sensors.StopRecording();
         try { Directory.Delete(folder, true); } catch (IOException) { }

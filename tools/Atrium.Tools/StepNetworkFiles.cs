@@ -3,8 +3,8 @@ namespace Atrium.Tools;
 /// <summary>Where the step networks' weight files live and how long they are trained.</summary>
 public static class StepNetworkFiles
 {
-    public const string Forward = "StepForward.txt";
-    public const string Backward = "StepBackward.txt";
+    public const string Forward = Atrium.Sensing.StepNetworkWeights.ForwardFile;
+    public const string Backward = Atrium.Sensing.StepNetworkWeights.BackwardFile;
     public const int Epochs = 12;
 
     /// <summary>src/Atrium/Content/StepNetworks of the repository this tool runs from.</summary>

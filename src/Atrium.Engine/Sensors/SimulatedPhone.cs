@@ -12,12 +12,13 @@ public sealed class SimulatedPhone : ISensorSource
     public const Key ForwardKey = Key.I;
     public const Key BackwardKey = Key.K;
 
-    /// <summary>Degrees per unit of the mouse axes (pixels × 0.1).</summary>
+    /// <summary>Degrees per 10 pixels of mouse motion.</summary>
     public const float TurnPerMouseUnit = 1.5f;
 
-    private int _lastFrame = -1;
+    private System.Numerics.Vector2 _lastMouse;
+    private bool _dragging;
 
-    public SimulatedPhone(int seed = 1) => Walker = new WalkingInPlace(WalkStyle.Typical, seed);
+    public SimulatedPhone(int seed = 1) => Walker = new WalkingInPlace(WalkStyle.Typical, seed) { TiltDegrees = 25f };
 
     public WalkingInPlace Walker { get; }
 
@@ -28,16 +29,17 @@ public sealed class SimulatedPhone : ISensorSource
         var input = context.Input;
         bool forward = input.GetKey(ForwardKey), backward = input.GetKey(BackwardKey);
         Walker.Wanted = forward == backward ? StepDirection.None : forward ? StepDirection.Forward : StepDirection.Backward;
-        // The mouse moved once per frame: apply it at the frame's first fixed step.
-        if (context.FrameCount != _lastFrame)
+        // From the pointer's position rather than its per-frame motion: frames without a fixed
+        // step would otherwise lose their motion.
+        var position = input.MousePosition;
+        if (input.GetMouseButton(1) && _dragging)
         {
-            _lastFrame = context.FrameCount;
-            if (input.GetMouseButton(1))
-            {
-                Walker.HeadingDegrees = (Walker.HeadingDegrees + input.MouseX * TurnPerMouseUnit) % 360f;
-                Walker.TiltDegrees = Math.Clamp(Walker.TiltDegrees - input.MouseY * TurnPerMouseUnit, -20f, 100f);
-            }
+            var moved = (position - _lastMouse) * 0.1f;
+            Walker.HeadingDegrees = (Walker.HeadingDegrees + moved.X * TurnPerMouseUnit) % 360f;
+            Walker.TiltDegrees = Math.Clamp(Walker.TiltDegrees - moved.Y * TurnPerMouseUnit, -20f, 100f);
         }
+        _dragging = input.GetMouseButton(1);
+        _lastMouse = position;
         return Walker.Next(context.StepSeconds);
     }
 }

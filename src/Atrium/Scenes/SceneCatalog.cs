@@ -17,6 +17,7 @@ public static class SceneCatalog
     {
         scenes.Register(BlockA, runner => BuildingOrExplanation(BlockA, runner));
         scenes.Register(BlockB, runner => BuildingOrExplanation(BlockB, runner));
+        scenes.Register(StepLab.Name, _ => StepLab.Build().Scene);
     }
 
     /// <summary>A building scene, or, when its description cannot be used, a scene that says why.</summary>

@@ -1,9 +1,12 @@
 using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Sensors;
 using Atrium.Shell;
+using Atrium.Views;
+using Atrium.Walkthrough;
 
 namespace Atrium.Sensing;
 
@@ -13,15 +16,14 @@ namespace Atrium.Sensing;
 /// whether the window holds a step, and moves its target position one step length when a
 /// candidate holds for three counted fixed steps and passes the plausibility limits.
 /// </summary>
-public sealed partial class Krokomer : Component, IReportsState
+public sealed partial class Krokomer : Component, IMovementProvider, IReportsState
 {
     public static int NN_DATA_WINDOW = 30;
 
     private const float ThresholdOutput = 0.8f;
     private const int StepConfirmCount = 3;
 
-    /// <summary>Until the registry exists: the settings store the steps-back listener registers with.</summary>
-    public SettingsManager? settingsManager;
+    public ZvInterface? zvInterface;
     public VrelGyro? gyroController;
     public string? nnWeightsForward, nnWeightsBackward;
     public float resetDuration = 0.5f;
@@ -36,7 +38,8 @@ public sealed partial class Krokomer : Component, IReportsState
     private float resetTimer;
     private bool allowMovement = true;
     private bool isResettingPosition;
-    private BodyPhysics body;
+    private CapsuleCollider? physicsCollider;
+    private RigidBody? playerRigidbody;
     private Vector3 linearAcc;
     private float heading;
     private string text = "";
@@ -87,14 +90,15 @@ public sealed partial class Krokomer : Component, IReportsState
         deltatime = Time.FixedDeltaTime;
         compass = Sensors.Compass;
         gyro = Sensors.Gyroscope;
-        body = BodyPhysics.Find(SceneObject);
+        physicsCollider = SceneObject.GetComponent<CapsuleCollider>();
+        playerRigidbody = SceneObject.GetComponent<RigidBody>();
         neuralNetForward = BuildNetwork(nnWeightsForward, "forward");
         neuralNetBackward = BuildNetwork(nnWeightsBackward, "backward");
         rollData = new float[NN_DATA_WINDOW];
         accInGData = NewWindows<float>(3);
         nnData = NewWindows<double>(6);
         nnPitch = new double[NN_DATA_WINDOW];
-        settingsManager?.RegisterUpdateRequest(SettingsManager.PREFS_ALLOW_STEPS_BACK, value => SetAllowStepsBack(Convert.ToInt32(value) != 0), false);
+        zvInterface?.settingsManager?.RegisterUpdateRequest(SettingsManager.PREFS_ALLOW_STEPS_BACK, value => SetAllowStepsBack(Convert.ToInt32(value) != 0), false);
         heading = 0f;
     }
 
@@ -116,7 +120,7 @@ public sealed partial class Krokomer : Component, IReportsState
         LANDSCAPE_LEFT = 3;
         LANDSCAPE_RIGHT = 4;
         Position = SceneObject.Position;
-        if (body.HasCollider) body.SetGravity(true);
+        if (physicsCollider != null) SetGravity(true);
     }
 
     protected override void OnEnabled() => ActivateKrokomer();
@@ -182,10 +186,10 @@ public sealed partial class Krokomer : Component, IReportsState
         {
             isResettingPosition = false;
             Velocity = Vector3.Zero;
-            if (body.HasCollider)
+            if (physicsCollider != null)
             {
-                body.SetColliderEnabled(true);
-                body.SetGravity(true);
+                physicsCollider.Enabled = true;
+                SetGravity(true);
             }
         }
 
@@ -444,10 +448,10 @@ public sealed partial class Krokomer : Component, IReportsState
         isResettingPosition = true;
         resetTimer = 0f;
         Velocity = (DefaultPosition - SceneObject.Position) / duration;
-        if (body.HasCollider)
+        if (physicsCollider != null)
         {
-            body.SetColliderEnabled(false);
-            body.SetGravity(false);
+            physicsCollider.Enabled = false;
+            SetGravity(false);
         }
     }
 
@@ -459,6 +463,11 @@ public sealed partial class Krokomer : Component, IReportsState
             ["back"] = stepsBack,
             ["lastOutput"] = lastNNOutput,
         };
+    }
+
+    private void SetGravity(bool on)
+    {
+        if (playerRigidbody != null) playerRigidbody.UseGravity = on;
     }
 
     private static void Shift<T>(T[] window) => Array.Copy(window, 0, window, 1, window.Length - 1);
