@@ -35,7 +35,7 @@ public sealed class DesktopSession : IDisposable
     public DesktopSession(ProgramOptions options)
     {
         _options = options;
-        var platform = PlatformInfo.FromEnvironment(options.Platform, options.DataDir, options.Language);
+        var platform = PlatformInfo.FromEnvironment(SensorOptions.PlatformFor(options), options.DataDir, options.Language);
         var log = new Log(Path.Combine(platform.DataFolder, LogFileName));
         _runner = new SceneRunner(platform, log)
         {

@@ -12,19 +12,39 @@ namespace Atrium.Desktop.Ui;
 /// Draws the scene's canvases over the 3D view, in the order the UI model gives. The model's
 /// rectangles are from the bottom-left of the screen; raylib's from the top-left.
 /// </summary>
-public sealed class UiDrawer
+public sealed class UiDrawer : IDisposable
 {
     private readonly UiFonts _fonts;
+    private readonly UiTextures _textures = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly List<string> _lines = new();
     private float _screenHeight;
 
     public UiDrawer(UiFonts fonts) => _fonts = fonts;
 
+    /// <summary>
+    /// A drawer with the system's interface font; call once the window is open. Throws
+    /// <see cref="FileNotFoundException"/> with what to install when there is no such font.
+    /// </summary>
+    public static UiDrawer WithSystemFonts()
+    {
+        var fonts = new UiFonts(UiFontFiles.Find());
+        fonts.Get(bold: false, 18f); // an unreadable font file fails here, not in the middle of a frame
+        return new UiDrawer(fonts);
+    }
+
     public UiFonts Fonts => _fonts;
+
+    /// <summary>Frees the fonts and the uploaded pictures; call on the window's thread before closing it.</summary>
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _fonts.Dispose();
+    }
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
+        scene.Ui.TextMeasurer ??= (text, px) => _fonts.Measure(text, px, false).X;
         scene.Ui.CollectDrawItems(_items);
         if (_items.Count == 0) return;
         _screenHeight = screenHeight;
@@ -59,6 +79,9 @@ public sealed class UiDrawer
         float s = item.Scale;
         switch (item.Widget)
         {
+            case Image { Texture: { } picture } image:
+                DrawPicture(image, picture, r, item.Opacity);
+                break;
             case Image image:
                 Fill(r, image.CornerRadius * s, image.Color, item.Opacity);
                 if (image.OutlineWidth > 0) Outline(r, image.CornerRadius * s, image.OutlineWidth * s, image.OutlineColor, item.Opacity);
@@ -97,6 +120,17 @@ public sealed class UiDrawer
     {
         if (label.Text.Length == 0) return;
         DrawText(label.Text, r, label.FontSize * s, label.Bold, label.Alignment, label.Wrap, label.Color, opacity);
+    }
+
+    private void DrawPicture(Image image, Atrium.Engine.Rendering.Texture picture, Rect r, float opacity)
+    {
+        var gpu = _textures.Get(picture);
+        var source = new Rectangle(0, 0, gpu.Width, gpu.Height);
+        var centre = ToWindow(r.Center);
+        var dest = new Rectangle(centre.X, centre.Y, r.Width, r.Height);
+        // The engine turns counter-clockwise on the screen for a positive z angle; raylib clockwise.
+        float angle = -image.SceneObject.LocalEulerAngles.Z;
+        Raylib.DrawTexturePro(gpu, source, dest, new Vector2(r.Width / 2, r.Height / 2), angle, ToRaylib(image.Color, opacity));
     }
 
     private void DrawButton(Button button, Rect r, float s, float opacity)
@@ -233,7 +267,7 @@ public sealed class UiDrawer
         bool lit = field.IsFocused || state == VisualState.Hovered;
         Outline(r, radius, (field.IsFocused ? 2f : 1f) * s, lit ? UiColors.Accent : new EngineColor(0, 0, 0, 0.2f), opacity);
 
-        float pad = 10 * s, px = field.FontSize * s;
+        float pad = InputField.TextPadding * s, px = field.FontSize * s;
         var inner = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         string before = field.Text[..Math.Min(field.CaretPosition, field.Text.Length)];
         float caretX = _fonts.Measure(before, px, false).X;
@@ -242,6 +276,11 @@ public sealed class UiDrawer
         var window = ToWindow(r);
         Raylib.BeginScissorMode((int)window.X, (int)window.Y, (int)MathF.Ceiling(window.Width), (int)MathF.Ceiling(window.Height));
         var textRect = inner with { X = inner.X - shift, Width = inner.Width + shift };
+        if (field.IsAllSelected)
+        {
+            float width = _fonts.Measure(field.Text, px, false).X;
+            Fill(new Rect(textRect.X - 2 * s, r.Center.Y - px * 0.65f, width + 4 * s, px * 1.3f), 3 * s, UiColors.Accent.WithAlpha(0.28f), opacity);
+        }
         if (field.Text.Length == 0 && !field.IsFocused)
             DrawText(field.Placeholder, textRect, px, false, TextAlignment.MiddleLeft, false, UiColors.MutedText, opacity);
         else

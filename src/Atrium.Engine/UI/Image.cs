@@ -15,4 +15,7 @@ public sealed class Image : Widget
     /// <summary>Width of an outline in reference pixels; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
     public Color OutlineColor { get; set; } = new(0, 0, 0, 0.15f);
+
+    /// <summary>A picture stretched over the rectangle and tinted by <see cref="Color"/>; drawn turned by the object's z angle (dials).</summary>
+    public Texture? Texture { get; set; }
 }

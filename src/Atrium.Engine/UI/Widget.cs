@@ -17,7 +17,7 @@ public abstract class Widget : Component
     public RectTransform? RectTransform => SceneObject.GetComponent<RectTransform>();
 
     /// <summary>The widget's rectangle on the screen, pixels from the bottom-left.</summary>
-    public Rect ScreenRect => RectTransform?.ScreenRect ?? default;
+    public Rect ScreenRect => RectTransform?.ScreenRect ?? SceneObject.GetComponent<Canvas>()?.ScreenRect ?? default;
 
     /// <summary>Screen pixels per reference pixel of this widget's canvas.</summary>
     public float ScaleFactor => RectTransform?.ScaleFactor ?? 1f;

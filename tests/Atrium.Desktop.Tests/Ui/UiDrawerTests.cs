@@ -32,7 +32,7 @@ public sealed class UiDrawerTests : IDisposable
         _screen = new UiDemoScreen(scene);
         _runner.Start(scene);
         _runner.Tick(1f / 60);
-        _drawer = window.Run(() => new UiDrawer(new UiFonts(UiFontFiles.Find())));
+        _drawer = window.Run(UiDrawer.WithSystemFonts);
     }
 
     private Snapshot Draw(string name)
@@ -59,6 +59,16 @@ public sealed class UiDrawerTests : IDisposable
             return list;
         });
         Assert.Empty(missing);
+    }
+
+    [WindowFact]
+    public void AnUnreadableFontFileIsAClearError()
+    {
+        string bad = Path.Combine(_folder, "DejaVuSans.ttf");
+        File.WriteAllText(bad, "not a font");
+        var e = _window.Run(() => Record.Exception(() => new UiFonts(new UiFontFiles(bad, bad)).Get(false, 18)));
+        Assert.IsType<InvalidDataException>(e);
+        Assert.Contains(bad, e.Message);
     }
 
     [WindowFact]
@@ -127,6 +137,25 @@ public sealed class UiDrawerTests : IDisposable
         AssertNear(Background, later.AtModel(toast.Center.X - 100, toast.Center.Y), 2);
     }
 
+    [WindowFact]
+    public void PicturesDrawUprightAndTurnWithTheirObject()
+    {
+        var picture = new Atrium.Engine.Rendering.Texture(16, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                picture.SetPixel(x, y, y >= 8 ? Atrium.Engine.Rendering.Color.Red : Atrium.Engine.Rendering.Color.Blue);
+        var obj = _runner.ActiveScene!.CreateObject("Dial", _screen.Canvas);
+        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        obj.AddComponent<Atrium.Engine.UI.Image>().Texture = picture;
+
+        var upright = Draw("picture");
+        AssertNear(new Color(255, 0, 0, 255), upright.AtModel(640, 390), 5);   // the top row of the picture on top
+        AssertNear(new Color(0, 0, 255, 255), upright.AtModel(640, 330), 5);
+        obj.LocalEulerAngles = new Vector3(0, 0, 180);
+        var turned = Draw("picture-turned");
+        AssertNear(new Color(0, 0, 255, 255), turned.AtModel(640, 390), 5);
+    }
+
     private static Color ToRaylib(Atrium.Engine.Rendering.Color c) =>
         new((byte)(c.R * 255 + 0.5f), (byte)(c.G * 255 + 0.5f), (byte)(c.B * 255 + 0.5f), (byte)255);
 
@@ -159,7 +188,7 @@ public sealed class UiDrawerTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        _window.Run(() => { _drawer.Fonts.Dispose(); return 0; });
+        _window.Run(() => { _drawer.Dispose(); return 0; });
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -159,6 +159,22 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void ALockedCursorDoesNotPressControls()
+    {
+        using var f = new UiFixture();
+        var (_, button) = f.Add<Button>("B", 600, 320, 100, 100);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.Start();
+        f.Runner.InputState.Cursor.Locked = true;
+        f.Click(640, 360);
+        Assert.Equal(0, clicks);
+        f.Runner.InputState.Cursor.Locked = false;
+        f.Click(640, 360);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void HoverFollowsTheMouse()
     {
         using var f = new UiFixture();

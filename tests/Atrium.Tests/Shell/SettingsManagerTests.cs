@@ -72,6 +72,10 @@ public class SettingsManagerTests : IDisposable
         Assert.Equal(new object[] { 180 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
         Assert.Equal(new object[] { controls }, listener.ValuesOf(SettingsManager.PREFS_CONTROL_CHOOSE));
         Assert.Same(settings, SettingsManager.Instance);
+        // The first start leaves the defaults in the preferences file.
+        var onDisk = new StoredPreferences(runner.Preferences.FilePath, runner.Log);
+        Assert.Equal(controls, onDisk.GetInt(SettingsManager.PREFS_CONTROL_CHOOSE, -1));
+        Assert.Equal(0, onDisk.GetInt(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, -1));
     }
 
     [Fact]
@@ -112,7 +116,7 @@ public class SettingsManagerTests : IDisposable
         settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 175, false);
         Assert.Equal(new object[] { 180 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
         Assert.Equal(175, settings.GetPreferenceValueAsInteger(SettingsManager.PREFS_HEIGHT));
-        Assert.False(runner.Preferences.HasKey(SettingsManager.PREFS_HEIGHT));
+        Assert.Equal(180, runner.Preferences.GetInt(SettingsManager.PREFS_HEIGHT, -1)); // not saved
 
         // The unsaved boolean form stores first, so its own ProcessSettings already carries
         // this change and the earlier one.
@@ -183,6 +187,22 @@ public class SettingsManagerTests : IDisposable
         settings.RemoveFromBackStack(a);
         Assert.Same(b, settings.GetFromBackStackAt(0));
         Assert.Same(a, settings.GetLastItemFromBackStack());
+    }
+
+    [Fact]
+    public void A_saved_setting_is_in_the_preferences_file_and_comes_back_after_a_restart()
+    {
+        string folder = TestRunners.NewFolder();
+        var (runner, settings, _) = Start(folder: folder);
+        settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 172, true);
+        settings.PreferenceChanged(SettingsManager.PREFS_ALLOW_STEPS_BACK, false, true);
+        runner.Dispose();
+        Assert.True(File.Exists(Path.Combine(folder, StoredPreferences.FileName)));
+
+        var (_, again, listener) = Start(folder: folder);
+        Assert.Equal(172, again.GetPreferenceValueAsInteger(SettingsManager.PREFS_HEIGHT));
+        Assert.False(again.GetPreferenceValueAsBoolean(SettingsManager.PREFS_ALLOW_STEPS_BACK));
+        Assert.Equal(new object[] { 172 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
     }
 
     [Fact]

@@ -1,0 +1,144 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
+using Atrium.Engine.Rendering;
+using Atrium.Shell;
+using Atrium.Views;
+using Atrium.Walkthrough;
+
+namespace Atrium.Scenes;
+
+/// <summary>
+/// Assembles a building scene: the site and building, light and fog, the settings store, the
+/// drone, the registries and the screen layer. Every setting that the components leave to the
+/// scene (references, masks, limits, the controls' bindings to entry points) is made here.
+/// </summary>
+public sealed class BuildingScene
+{
+    /// <summary>Where the drone starts: on the street side, looking at the building.</summary>
+    public static readonly Vector3 DroneStartPosition = new(0f, 0f, -46f);
+    public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
+    public const float DroneStartElevation = 12f;
+
+    private BuildingScene(string name)
+    {
+        Scene = new Scene(name);
+        SiteLayers.Define(Scene.Physics);
+
+        // Created first: it loads the stored settings before anyone registers with it.
+        Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
+
+        Building = SimpleBuilding.Build(Scene);
+        BuildLightAndFog();
+        Screen = ScreenLayer.Build(Scene);
+        Drone = BuildDrone();
+
+        var registry = Scene.CreateObject("SceneInterface");
+        SceneInterface = registry.AddComponent<SceneInterface>();
+        CameraFeed = registry.AddComponent<ZaviraAux>();
+
+        Connect();
+    }
+
+    public Scene Scene { get; }
+    public SettingsManager Settings { get; }
+    public SimpleBuilding Building { get; }
+    public ScreenLayer Screen { get; }
+    public DroneFlying Drone { get; }
+    public SceneInterface SceneInterface { get; }
+    public ZaviraAux CameraFeed { get; }
+    public ZvInterface Interface => Screen.Interface;
+
+    public static BuildingScene Build(string name) => new(name);
+
+    private void BuildLightAndFog()
+    {
+        var sun = Scene.CreateObject("Sun");
+        sun.LocalRotation = Rotations.FromEuler(50f, 35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.Type = LightType.Directional;
+        light.Color = new Color(1f, 0.97f, 0.9f);
+        light.Intensity = 1.05f;
+
+        var settings = Scene.RenderSettings;
+        settings.FogEnabled = true;
+        settings.FogColor = new Color(0.78f, 0.84f, 0.9f);
+        settings.FogStart = 90f;
+        settings.FogEnd = 520f;
+        settings.AmbientColor = new Color(0.42f, 0.44f, 0.48f);
+        settings.SkyColor = new Color(0.62f, 0.76f, 0.9f);
+    }
+
+    private DroneFlying BuildDrone()
+    {
+        var body = Scene.CreateObject("Drone");
+        body.Layer = SiteLayers.Viewer;
+        body.Position = DroneStartPosition;
+        body.Rotation = Rotations.Heading(DroneStartRotation.Y);
+        var capsule = body.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.5f;
+        capsule.Height = DroneStartElevation + 0.15f;
+        capsule.Center = new Vector3(0f, capsule.Height / 2f, 0f);
+        body.AddComponent<RigidBody>();
+
+        var eye = Scene.CreateObject("DroneCamera", body);
+        eye.Tag = Camera.MainCameraTag;
+        eye.LocalPosition = new Vector3(0f, DroneStartElevation, 0f);
+        eye.LocalRotation = Rotations.Pitch(DroneStartRotation.X);
+        var camera = eye.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.NearClip = 0.3f;
+        camera.FarClip = 1200f;
+        camera.BackgroundColor = Scene.RenderSettings.SkyColor;
+
+        return body.AddComponent<DroneFlying>();
+    }
+
+    private void Connect()
+    {
+        var zv = Screen.Interface;
+        var drone = Drone;
+
+        drone.zvInterface = zv;
+        drone.hasDirectControl = true;
+        drone.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
+        drone.minimumElevation = 1f;
+        drone.maximumElevation = 80f;
+        drone.startPosition = new[] { DroneStartPosition };
+        drone.startRotation = new[] { DroneStartRotation };
+        drone.terrainMask = LayerMask.GetMask(SiteLayers.Terrain);
+        drone.elevationSlider = Screen.ElevationSlider;
+        drone.elevationText = Screen.ElevationText;
+        drone.resetButton = Screen.ResetButton.SceneObject;
+        drone.arrowsGUI = Screen.Arrows;
+        drone.crosshair = Screen.Crosshair;
+
+        Screen.ElevationSlider.ValueChanged += drone.SetElevationSetting;
+        Screen.ResetButton.Clicked += drone.ResetFromGui;
+        BindArrow(Screen.ArrowForward, 0);
+        BindArrow(Screen.ArrowBackward, 1);
+        BindArrow(Screen.ArrowLeft, 2);
+        BindArrow(Screen.ArrowRight, 3);
+
+        zv.sceneInterface = SceneInterface;
+        zv.zvCanvases = new[] { Screen.Root };
+        zv.droneFlyingsList = new[] { drone };
+        zv.settingsManager = Settings;
+
+        SceneInterface.zvInterface = zv;
+        SceneInterface.drone = drone;
+        SceneInterface.Container = Building.Building;
+
+        CameraFeed.zvInterface = zv;
+        CameraFeed.canvas = Screen.Root;
+        CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+    }
+
+    private void BindArrow(Engine.UI.Button arrow, int keycode)
+    {
+        var zv = Screen.Interface;
+        arrow.PointerPressed += () => zv.MoveStart(keycode);
+        arrow.PointerReleased += () => zv.MoveStop(keycode);
+    }
+}

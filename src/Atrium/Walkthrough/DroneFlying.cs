@@ -1,0 +1,424 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Input;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
+using Atrium.Engine.Platform;
+using Atrium.Engine.Rendering;
+
+namespace Atrium.Walkthrough;
+
+/// <summary>
+/// Turns arrows, keys, mouse and touch into a velocity and a view rotation. With direct control
+/// it is the free-flight drone and moves its own body; without, it is the walk's manual
+/// controls and the walk controller applies what it computes. This file holds the input side
+/// and the frame order; DroneFlying.Flight.cs places the viewer and runs the resets.
+/// </summary>
+public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IReportsState
+{
+    public enum MouseButton
+    {
+        Left = 0,
+        Right = 1,
+        Middle = 2,
+    }
+
+    private const int DefaultRaycastLayers = LayerMask.DefaultRaycastLayers;
+
+    // ----- set in the scene -----
+    public MouseButton cameraActionButton = MouseButton.Left;
+    public SceneObject? arrowsGUI;
+    public bool enableCollisions = true;
+    public bool useGravity = true;
+    public bool hasDirectControl = true;
+    public bool cursorLockingEnabled = true;
+    public bool useElevationASL = true;
+    public bool holdElevationASL = false;
+    public int terrainMask;
+    public float elevationChangeSpeedMouseWheel = 5f;
+    public float velocity = 4f;
+    public float rotationSpeedTouch = 0.2f;
+    public float turningSpeedButtons = 60f;
+    public float rotationSpeedMouse = 1f;
+    public float resetDuration = 1f;
+
+    // ----- what the controls ask for -----
+    public Quaternion RotationHeading { get; set; } = Quaternion.Identity;
+    public Quaternion RotationHeadingDelta { get; private set; } = Quaternion.Identity;
+    public Quaternion RotationView { get; set; } = Quaternion.Identity;
+    public bool IsMoving { get; set; }
+    public Vector3 Velocity { get; set; }
+    public Vector3 Position { get; private set; }
+
+    public SceneObject? crosshair;
+
+    // ----- state -----
+    private FrameTask? resetCoroutine;
+    private FrameTask? resetViewCoroutine;
+    private bool pointerMovingBlock;
+    private bool cursorLockingBlock;
+    private int frameCount = 10;
+    private Vector2 initialPointerPosition;
+    private Vector2 mouseTravelled;
+    private Vector2 lastSpeed;
+    private bool wasOverGuiElement;
+    private float isMovingThreshold = 0.15f;
+    private float isMovingThreshold2 = 0.15f;
+    private float lastElevationSetting;
+    private float elevationOfSurface;
+    private float elevationOfGround;
+    private float headingOffset;
+    private float timer;
+    private float dampingParameter = 0.1f;
+    private bool resetting;
+    private bool isResettingPosition;
+    private int lookFingerId = 0;
+    public bool forward;
+    public bool backward;
+    public bool left;
+    public bool right;
+    private Vector2 lastTouchPosition;
+    private bool blockOnRelease;
+    private int indexKliknuti;
+    private int indexKastenia;
+
+    public bool IsResetting => resetting;
+    public bool IsResettingPosition => isResettingPosition;
+    public bool IsPointerDragging => pointerMovingBlock;
+
+    /// <summary>True in the frame a drag or a cursor-locking click ends and the frames right after it.</summary>
+    public bool BlockCasting => pointerMovingBlock || cursorLockingBlock || wasOverGuiElement;
+
+    /// <summary>Heading offsets added since the last rotation reset, in degrees.</summary>
+    public float HeadingOffset => headingOffset;
+
+    private bool IsMobile => Runner.Platform.IsMobile;
+
+    // ----- life cycle -----
+
+    protected override void OnCreated()
+    {
+        AwakeBase();
+        crosshair?.SetActive(false);
+        isMovingThreshold = centimetersToPixels(isMovingThreshold, Runner.Screen);
+        if (!hasDirectControl) return;
+
+        if (startPosition.Length == 0 || startRotation.Length == 0)
+        {
+            float pitch = cameraTransform?.LocalEulerAngles.X ?? 0f;
+            startPosition = new[] { SceneObject.Position };
+            startRotation = new[] { new Vector3(pitch, SceneObject.EulerAngles.Y, 0f) };
+        }
+        SetDefaults(0);
+        RotationHeading = Turn(defaultRotation.Y);
+        RotationView = Pitch(defaultRotation.X);
+        SetAllowMovement(allowMovement);
+    }
+
+    protected override void OnEnabled()
+    {
+        ShowArrows();
+        if (!hasDirectControl) return;
+        resetButton?.SetActive(true);
+        elevationSlider?.SceneObject.SetActive(true);
+    }
+
+    protected override void OnDisabled()
+    {
+        crosshair?.SetActive(false);
+        arrowsGUI?.SetActive(false);
+        Velocity = Vector3.Zero;
+        ClearDirectionFlags();
+        if (!hasDirectControl) return;
+        resetButton?.SetActive(false);
+        elevationSlider?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        frameCount++;
+        if (!resetting) Velocity = Vector3.Zero;
+
+        if (IsMobile)
+        {
+            if (allowRotation)
+            {
+                GetActionTouchId();
+                int index = GetTouchIndexById(lookFingerId);
+                if (index < 0 || Input.GetTouch(index).Phase is TouchPhase.Ended or TouchPhase.Canceled)
+                {
+                    lookFingerId = -1;
+                    frameCount = 0;
+                }
+                RotateCamera();
+            }
+        }
+        else
+        {
+            int button = (int)cameraActionButton;
+            if (Input.GetMouseButtonDown(button))
+            {
+                initialPointerPosition = Input.MousePosition;
+                wasOverGuiElement = Input.IsPointerOverControl();
+                mouseTravelled = Vector2.Zero;
+            }
+            if (Input.GetMouseButtonUp(button)) frameCount = 0;
+            if (allowRotation)
+            {
+                if (controlsMode == ControlsMode.ButtonsAndTouch && cursorLockingEnabled) CursorLocking();
+                MouseControls();
+            }
+            if (allowMovement) KeyboardControls();
+        }
+
+        if (!resetting)
+        {
+            UpdateVelocityValue();
+            float factor = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? 2f : 1f;
+            var direction = Velocity == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(Velocity);
+            var v = direction * factor * velocity;
+            v.Y = playerRigidbody?.Velocity.Y ?? 0f;
+            Velocity = v;
+        }
+
+        PlaceBodyAndCamera();
+
+        if (frameCount is 2 or 3)
+        {
+            pointerMovingBlock = false;
+            cursorLockingBlock = false;
+        }
+        IsMoving = forward || backward || left || right;
+    }
+
+    // ----- entry points of the on-screen arrows -----
+
+    /// <summary>0 forward, 1 backward, 2 left, 3 right; other codes do nothing.</summary>
+    public void MoveStart(int keycode) => SetDirectionFlag(keycode, true);
+
+    public void MoveStop(int keycode) => SetDirectionFlag(keycode, false);
+
+    private void SetDirectionFlag(int keycode, bool on)
+    {
+        switch (keycode)
+        {
+            case 0: forward = on; break;
+            case 1: backward = on; break;
+            case 2: left = on; break;
+            case 3: right = on; break;
+        }
+    }
+
+    private void ClearDirectionFlags() => forward = backward = left = right = false;
+
+    // ----- permissions and mode -----
+
+    public void SetAllowMovement(bool allow)
+    {
+        allowMovement = allow;
+        if (!allow)
+        {
+            if (IsMoving) Velocity = Vector3.Zero;
+            ClearDirectionFlags();
+        }
+        ShowArrows();
+    }
+
+    // The arrows are for touch screens; a keyboard has its own.
+    private void ShowArrows() => arrowsGUI?.SetActive(IsMobile && allowMovement && Enabled);
+
+    public void SetAllowRotation(bool allow) => allowRotation = allow;
+
+    public override void SetControlsMode(ControlsMode mode)
+    {
+        if (mode is not (ControlsMode.Buttons or ControlsMode.ButtonsAndTouch))
+            throw new ArgumentOutOfRangeException(nameof(mode), "ControlsMode.StepDetection is not supported in this class");
+        controlsMode = mode;
+        if (mode == ControlsMode.Buttons) RotationView = Pitch(defaultRotation.X);
+    }
+
+    public void AddHeadingOffset(float offset)
+    {
+        var euler = Rotations.ToEuler(RotationHeading);
+        RotationHeading = Rotations.FromEuler(euler.X, euler.Y + offset, euler.Z);
+        headingOffset += offset;
+    }
+
+    // ----- velocity -----
+
+    private void UpdateVelocityValue()
+    {
+        var v = Velocity;
+        var bodyForward = SceneObject.Forward;
+        if (forward) v += velocity * bodyForward;
+        if (backward) v -= velocity * bodyForward;
+        if (controlsMode == ControlsMode.Buttons && allowRotation)
+        {
+            RotationView = Pitch(defaultRotation.X);
+            if (right) RotationHeading *= Turn(turningSpeedButtons * Time.DeltaTime);
+            if (left) RotationHeading *= Turn(-turningSpeedButtons * Time.DeltaTime);
+        }
+        if (controlsMode == ControlsMode.ButtonsAndTouch)
+        {
+            var bodyRight = SceneObject.Right;
+            if (right) v += 0.7f * velocity * bodyRight;
+            if (left) v -= 0.7f * velocity * bodyRight;
+        }
+        Velocity = v;
+        Position = SceneObject.Position;
+    }
+
+    // ----- keyboard and mouse -----
+
+    private void KeyboardControls()
+    {
+        forward = Input.GetKey(Key.W) || Input.GetKey(Key.Up);
+        backward = Input.GetKey(Key.S) || Input.GetKey(Key.Down);
+        left = Input.GetKey(Key.A) || Input.GetKey(Key.Left);
+        right = Input.GetKey(Key.D) || Input.GetKey(Key.Right);
+    }
+
+    private void MouseControls()
+    {
+        float mx = Input.MouseX, my = Input.MouseY, wheel = Input.ScrollWheel;
+        if (allowElevationChange && hasDirectControl && wheel != 0f)
+        {
+            float min = elevationSlider != null ? elevationSlider.MinValue : minimumElevation;
+            elevationSetting = Math.Clamp(elevationSetting + wheel * elevationChangeSpeedMouseWheel * scrollMultiplier,
+                min, MathF.Max(min, elevationMaxSetting));
+        }
+
+        PreventCameraBouncing(ref mx, ref my, wheel);
+        mouseTravelled += new Vector2(mx, my);
+
+        bool locked = Input.Cursor.Locked;
+        if (Input.GetMouseButton((int)cameraActionButton))
+        {
+            bool dragged = locked
+                ? mouseTravelled.Length() > isMovingThreshold2
+                : Vector2.Distance(Input.MousePosition, initialPointerPosition) > isMovingThreshold;
+            if (dragged) pointerMovingBlock = true;
+        }
+        if (locked || (!cursorLockingEnabled && !wasOverGuiElement && Input.GetMouseButton((int)cameraActionButton)))
+            Look(mx * rotationSpeedMouse, -my * rotationSpeedMouse);
+
+        lastSpeed = new Vector2(Input.MouseX, Input.MouseY);
+    }
+
+    /// <summary>Drops a reading that jumps far from the last one: a pointer warp, not a hand.</summary>
+    private void PreventCameraBouncing(ref float mx, ref float my, float wheel)
+    {
+        float m = new Vector2(mx, my).Length();
+        float l = lastSpeed.Length();
+        if ((l * l < 1f && MathF.Abs(m - l) > 5f) || (m - l > 10f && MathF.Abs(wheel) > 0.01f))
+        {
+            mx = 0f;
+            my = 0f;
+        }
+    }
+
+    private void Look(float headingDegrees, float pitchDegrees)
+    {
+        RotationHeadingDelta = Turn(headingDegrees);
+        RotationHeading *= RotationHeadingDelta;
+        RotationView *= Pitch(pitchDegrees);
+        RotationView = Quaternion.Normalize(ClampRotationAroundXAxis(RotationView));
+    }
+
+    // ----- touch -----
+
+    /// <summary>A finger that touches down away from the controls takes over the look.</summary>
+    private void GetActionTouchId()
+    {
+        foreach (var touch in Input.Touches)
+        {
+            if (touch.Phase != TouchPhase.Began) continue;
+            if (Input.IsPointerOverControl(touch.FingerId))
+            {
+                wasOverGuiElement = true;
+                continue;
+            }
+            lookFingerId = touch.FingerId;
+            lastTouchPosition = touch.Position;
+            initialPointerPosition = touch.Position;
+            wasOverGuiElement = false;
+            break;
+        }
+    }
+
+    private int GetTouchIndexById(int fingerId)
+    {
+        for (int i = 0; i < Input.TouchCount; i++)
+            if (Input.GetTouch(i).FingerId == fingerId) return i;
+        return -1;
+    }
+
+    private void RotateCamera()
+    {
+        int index = GetTouchIndexById(lookFingerId);
+        if (index < 0) return;
+        var position = Input.GetTouch(index).Position;
+        var d = (position - lastTouchPosition) * rotationSpeedTouch;
+        lastTouchPosition = position;
+        if ((pointerMovingBlock || cursorLockingBlock || wasOverGuiElement) && controlsMode == ControlsMode.ButtonsAndTouch)
+            Look(d.X, -d.Y);
+        if (Vector2.Distance(initialPointerPosition, position) > isMovingThreshold) pointerMovingBlock = true;
+    }
+
+    // ----- helpers -----
+
+    /// <summary>Keeps the pitch of a view rotation within straight up and straight down; not normalised.</summary>
+    public static Quaternion ClampRotationAroundXAxis(Quaternion q) => Rotations.ClampPitch(q, -90f, 90f);
+
+    public static Quaternion CopyQuaternion(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>Centimetres on this screen in pixels; a screen that reports no density counts as 96 dots per inch.</summary>
+    public static float centimetersToPixels(float cm, Screen screen) => cm / 2.54f * UsableDpi(screen.Dpi);
+
+    public static float pixelsToCentimeters(float pixels, Screen screen, Log log)
+    {
+        if (!(screen.Dpi > 0f)) log.Error("DroneFlying-centimetersToPixels- Screen.dpi = 0");
+        return pixels / UsableDpi(screen.Dpi) * 2.54f;
+    }
+
+    private static float UsableDpi(float dpi) => dpi > 0f && float.IsFinite(dpi) ? dpi : Screen.FallbackDpi;
+
+    private static Quaternion Turn(float headingDegrees) => Rotations.Heading(headingDegrees);
+    private static Quaternion Pitch(float pitchDegrees) => Rotations.Pitch(pitchDegrees);
+
+    // ----- diagnostics -----
+
+    public void ButtonClick()
+    {
+        indexKliknuti++;
+        Log.Info("kliknute " + indexKliknuti);
+    }
+
+    public void VykastitRay()
+    {
+        if (BlockCasting) return;
+        bool released = Input.GetMouseButtonUp((int)cameraActionButton) || Input.GetMouseButtonUp(0)
+            || (Input.TouchCount > 0 && Input.GetTouch(0).Phase == TouchPhase.Ended);
+        if (!released) return;
+        var camera = Camera.FindMain(Scene);
+        if (camera == null) return;
+        var ray = camera.ScreenPointToRay(Input.MousePosition);
+        var hit = Scene.Physics.Raycast(ray.Origin, ray.Direction, float.PositiveInfinity, DefaultRaycastLayers, QueryTriggers.Collide);
+        indexKastenia++;
+        Log.Info((hit != null ? "zasah" : "nic") + " " + indexKastenia);
+    }
+
+    // ----- run report -----
+
+    public void ReportState(IDictionary<string, object?> state)
+    {
+        if (!hasDirectControl) return;
+        var p = SceneObject.Position;
+        state["drone"] = new Dictionary<string, object?>
+        {
+            ["position"] = new double[] { p.X, p.Y, p.Z },
+            ["elevationSetting"] = (double)elevationSetting,
+            ["resetting"] = resetting,
+        };
+    }
+}

@@ -1,0 +1,221 @@
+using System.Globalization;
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
+using Atrium.Engine.Platform;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+using Atrium.Shell;
+using Atrium.Views;
+
+namespace Atrium.Walkthrough;
+
+/// <summary>
+/// What the walk controller and the manual/free-flight controller share: the controls mode,
+/// the user's camera elevation with its limits, slider and text, the ceiling test, the reset
+/// defaults, the ground test and the platform flags. Sits on the body; the camera is a child.
+/// </summary>
+public abstract class ZvPersonControllerBase : Component
+{
+    public enum ControlsMode
+    {
+        Buttons = 0,
+        ButtonsAndTouch = 1,
+        StepDetection = 2,
+    }
+
+    /// <summary>Layers 1 (effects), 2 (ignore raycast) and 5 (UI) never count as a ceiling.</summary>
+    private const int CeilingMask = ~((1 << 1) | (1 << 2) | (1 << 5));
+
+    // ----- set in the scene -----
+    public ZvInterface? zvInterface;
+    public ControlsMode controlsMode;
+    public SceneObject? resetButton;
+    public Slider? elevationSlider;
+    public TextLabel? elevationText;
+    public float minimumElevation = 0.3f;
+    public float maximumElevation = 3f;
+    public bool adaptMaximumElevation = false;
+    public bool allowMovement = true;
+    public bool allowRotation = true;
+    public bool allowElevationChange = true;
+    public bool enableStickingToGround = true;
+    public bool switchToCentimetersWhenLow = true;
+    public Vector3[] startPosition = Array.Empty<Vector3>();
+    public Vector3[] startRotation = Array.Empty<Vector3>();
+
+    // ----- state -----
+    public float cameraElevation = 0f;
+    public CapsuleCollider? physicsCollider;
+    public RigidBody? playerRigidbody;
+    public bool IsGrounded { get; protected set; }
+
+    public static bool RUNNING_ON_ANDROID;
+    public static bool RUNNING_ON_IOS;
+    public static bool RUNNING_ON_MOBILE;
+
+    public Vector3 defaultPosition;
+    public Vector3 defaultRotation;
+    public Vector3 tempPos;
+    public Vector3 tempRot;
+    public SceneObject? cameraTransform;
+    public SceneObject? fieldOfViewSlider;
+    public float elevationSetting = 0f;
+    public float elevationMaxSetting;
+    public float initialElevation = 0f;
+    public bool setDefaultsBack = false;
+    public int operatingSystem = 0;
+    public float scrollMultiplier = 1f;
+    public float[] scrollMultipliers = { 0.2f, 0.01f };
+
+    protected ZvPersonControllerBase()
+    {
+        elevationMaxSetting = maximumElevation;
+    }
+
+    protected bool IsWebBuild => Runner.Platform.Kind == PlatformKind.Web;
+
+    /// <summary>Start-up shared by both controllers; each calls it first when created.</summary>
+    protected void AwakeBase()
+    {
+        var kind = Runner.Platform.Kind;
+        if (kind == PlatformKind.Android) RUNNING_ON_ANDROID = true;
+        else if (kind == PlatformKind.IOS) RUNNING_ON_IOS = true;
+        RUNNING_ON_MOBILE = Runner.Platform.IsMobile;
+
+        cameraTransform = SceneObject.GetComponentInChildren<Camera>(includeInactive: true)?.SceneObject;
+        physicsCollider = SceneObject.GetComponent<CapsuleCollider>();
+        playerRigidbody = SceneObject.GetComponent<RigidBody>();
+
+        if (zvInterface?.fovSlider != null) fieldOfViewSlider = zvInterface.fovSlider.SceneObject;
+
+        elevationMaxSetting = maximumElevation;
+
+        operatingSystem = PersistentStorage.operatingSystemIndex;
+        if (IsWebBuild) scrollMultiplier = scrollMultipliers[operatingSystem];
+    }
+
+    // ----- defaults -----
+
+    /// <summary>Makes start entry <paramref name="index"/> the lasting defaults.</summary>
+    public void SetDefaults(int index) => SetDefaults(startPosition[index], startRotation[index], false);
+
+    /// <param name="setValuesAsDefaults">True: ad hoc defaults; the lasting ones are kept aside to be restored after the reset.</param>
+    public virtual void SetDefaults(Vector3 defaultPosition, Vector3 defaultCameraRotation, bool setValuesAsDefaults)
+    {
+        this.defaultPosition = defaultPosition;
+        defaultRotation = defaultCameraRotation;
+        setDefaultsBack = setValuesAsDefaults;
+        if (!setValuesAsDefaults)
+        {
+            tempPos = defaultPosition;
+            tempRot = defaultCameraRotation;
+        }
+    }
+
+    // ----- controls mode -----
+
+    public void SetControlsMode(int newControlsMode) => SetControlsMode((ControlsMode)newControlsMode);
+
+    public virtual void SetControlsMode(ControlsMode mode) => controlsMode = mode;
+
+    public ControlsMode GetControlsMode() => controlsMode;
+
+    // ----- elevation -----
+
+    /// <summary>Target of the elevation slider; takes effect at the next camera elevation update.</summary>
+    public void SetElevationSetting(float elevationSetting) => this.elevationSetting = elevationSetting;
+
+    public virtual void UpdateCameraElevation()
+    {
+        cameraElevation = elevationSetting;
+        if (adaptMaximumElevation) elevationMaxSetting = GetElevationMaxSetting(true, true, 0f);
+        if (elevationSlider != null)
+        {
+            elevationSlider.Value = elevationSetting;
+            elevationSlider.MaxValue = elevationMaxSetting;
+        }
+        RequireElevationText().Text = FormatElevationText(elevationSetting);
+    }
+
+    protected TextLabel RequireElevationText() =>
+        elevationText ?? throw new InvalidOperationException($"{GetType().Name} on {SceneObject.Name} needs its elevation text");
+
+    protected float GetElevationMaxSetting(bool useGravity, bool useElevationASL, float elevationOfGround)
+    {
+        float margin = useGravity ? 0.15f
+            : MathF.Max(physicsCollider?.Radius ?? 0f, (physicsCollider?.Height ?? 0f) * 0.5f);
+        float ground = useElevationASL ? 0f : elevationOfGround;
+        if (useGravity && useElevationASL) ground = SceneObject.Position.Y;
+        float? ceiling = GetElevationOfCeiling();
+        if (ceiling == null || physicsCollider is not { Enabled: true }) return maximumElevation;
+        return MathF.Min(ceiling.Value - ground - margin, maximumElevation);
+    }
+
+    protected float? GetElevationOfCeiling()
+    {
+        var hit = Scene.Physics.Raycast(SceneObject.Position, Vector3.UnitY, 500f, CeilingMask, QueryTriggers.Ignore);
+        return hit?.Point.Y;
+    }
+
+    protected virtual string FormatElevationText(float elevation)
+    {
+        if (elevation < 3f && switchToCentimetersWhenLow)
+            return ((int)Math.Round(elevation * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.CurrentCulture) + " cm";
+        return Math.Round((double)elevation, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture) + " m";
+    }
+
+    public virtual void SetMinimumElevation(float value)
+    {
+        minimumElevation = value;
+        if (elevationSlider != null) elevationSlider.MinValue = value;
+        UpdateCameraElevation();
+    }
+
+    public virtual void SetMaximumElevation(float value)
+    {
+        maximumElevation = value;
+        if (elevationSlider != null) elevationSlider.MaxValue = value;
+        UpdateCameraElevation();
+    }
+
+    /// <summary>Chooses the mouse-wheel profile (0 or 1); it only changes the wheel in a web build.</summary>
+    public void SetOperatingSystem(int systemIndex)
+    {
+        operatingSystem = systemIndex;
+        PersistentStorage.operatingSystemIndex = systemIndex;
+        if (IsWebBuild) scrollMultiplier = scrollMultipliers[systemIndex];
+    }
+
+    // ----- ground -----
+
+    /// <summary>
+    /// Tests for ground just below the capsule; on ground that is not a wall, the velocity is
+    /// projected onto its plane so that the viewer follows slopes and stair ramps.
+    /// </summary>
+    protected Vector3 StickToGroundHelper(Vector3 Velocity)
+    {
+        float height = physicsCollider?.Height ?? 0f;
+        float radius = physicsCollider?.Radius ?? 0f;
+        var origin = SceneObject.Position + Vector3.UnitY * (height * 0.5f);
+        var hit = Scene.Physics.SphereCast(origin, radius * 0.95f, -Vector3.UnitY,
+            height * 0.5f - radius + 0.4f, ~0, QueryTriggers.Ignore);
+        if (hit == null)
+        {
+            IsGrounded = false;
+            return Velocity;
+        }
+        IsGrounded = true;
+        var normal = hit.Value.Normal;
+        return Vectors.Angle(normal, Vector3.UnitY) < 85f ? Vectors.ProjectOnPlane(Velocity, normal) : Velocity;
+    }
+
+    /// <summary>Clears the platform flags; for tests, which share one process.</summary>
+    internal static void ResetPlatformFlags()
+    {
+        RUNNING_ON_ANDROID = false;
+        RUNNING_ON_IOS = false;
+        RUNNING_ON_MOBILE = false;
+    }
+}

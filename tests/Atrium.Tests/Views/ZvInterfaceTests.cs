@@ -1,0 +1,85 @@
+using System.Numerics;
+using Atrium.Engine.Physics;
+using Atrium.Engine.Rendering;
+using Atrium.Tests.Walkthrough;
+using Atrium.Views;
+using Atrium.Walkthrough;
+
+namespace Atrium.Tests.Views;
+
+[Collection("Statics")]
+public class ZvInterfaceTests
+{
+    /// <summary>The rig's drone plus a second controller (the walk's manual controls) and the interface listing both.</summary>
+    private static (DroneRig Rig, DroneFlying Manual, ZvInterface Zv) Build()
+    {
+        var rig = new DroneRig();
+        var walkBody = rig.Scene.CreateObject("WalkBody");
+        walkBody.Position = new Vector3(20f, 0f, 0f);
+        walkBody.AddComponent<CapsuleCollider>();
+        walkBody.AddComponent<RigidBody>();
+        rig.Scene.CreateObject("WalkCamera", walkBody).AddComponent<Camera>();
+        var manual = walkBody.AddComponent<DroneFlying>();
+        manual.hasDirectControl = false;
+        manual.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
+
+        var zv = rig.Scene.CreateObject("ScreenLayer").AddComponent<ZvInterface>();
+        zv.droneFlyingsList = new[] { rig.Drone, manual };
+        rig.Drone.startPosition = new[] { Vector3.Zero };
+        rig.Drone.startRotation = new[] { Vector3.Zero };
+        rig.Start();
+        return (rig, manual, zv);
+    }
+
+    [Fact]
+    public void The_arrows_reach_only_active_controllers_and_other_codes_do_nothing()
+    {
+        var (rig, manual, zv) = Build();
+        rig.Body.SetActive(false);
+        zv.MoveStart(0);
+        zv.MoveStart(3);
+        Assert.False(rig.Drone.forward || rig.Drone.right);
+        Assert.True(manual.forward && manual.right);
+
+        zv.MoveStop(0);
+        Assert.False(manual.forward);
+        Assert.True(manual.right);
+
+        zv.MoveStart(4);
+        Assert.False(manual.forward || manual.backward || manual.left);
+    }
+
+    [Fact]
+    public void A_controller_that_is_disabled_while_an_arrow_is_held_keeps_no_flag()
+    {
+        var (rig, _, zv) = Build();
+        zv.MoveStart(1);
+        Assert.True(rig.Drone.backward);
+        rig.Drone.Enabled = false;
+        Assert.False(rig.Drone.backward);
+        Assert.Equal(Vector3.Zero, rig.Drone.Velocity);
+    }
+
+    [Fact]
+    public void Reset_moves_only_active_drones_that_move_their_own_body()
+    {
+        var (rig, manual, zv) = Build();
+        rig.Body.Position = new Vector3(0f, 0f, 10f);
+        manual.RotationHeading = Engine.Mathematics.Rotations.Heading(90f);
+        zv.Reset();
+        Assert.True(rig.Drone.IsResetting);
+        Assert.False(manual.IsResetting);
+        rig.For(1.2f);
+        Assert.Equal(Vector3.Zero, rig.Body.Position);
+        Assert.Equal(90f, Engine.Mathematics.Rotations.HeadingOf(manual.RotationHeading), 2);
+    }
+
+    [Fact]
+    public void An_empty_entry_in_the_list_is_reported_as_a_scene_error()
+    {
+        var (_, _, zv) = Build();
+        zv.droneFlyingsList = new DroneFlying[] { null! };
+        var error = Assert.Throws<InvalidOperationException>(() => zv.MoveStart(0));
+        Assert.Contains("empty", error.Message);
+    }
+}
