@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Atrium.Desktop.Tests;
@@ -43,8 +44,8 @@ public static partial class VirtualScreen
                 server.BeginErrorReadLine();
                 server.BeginOutputReadLine();
                 var deadline = DateTime.UtcNow.AddSeconds(10);
-                while (!File.Exists($"/tmp/.X11-unix/X{number}") && !server.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-                if (server.HasExited || !File.Exists($"/tmp/.X11-unix/X{number}"))
+                while (!IsAlive($":{number}") && !server.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+                if (server.HasExited || !IsAlive($":{number}"))
                 {
                     if (!server.HasExited) server.Kill();
                     continue;
@@ -61,15 +62,26 @@ public static partial class VirtualScreen
     }
 
     /// <summary>
-    /// Whether a display can be used: a local ":N" one needs its socket (another test's Xvfb
-    /// may have gone and left the variable behind); any other form is trusted.
+    /// Whether a display can be used: a local ":N" one must answer on its socket (another
+    /// test's Xvfb may have been killed, leaving the variable and the socket file behind);
+    /// any other form is trusted.
     /// </summary>
     private static bool IsAlive(string? display)
     {
         if (string.IsNullOrEmpty(display)) return false;
         if (!display.StartsWith(':')) return true;
-        var number = display[1..].Split('.')[0];
-        return File.Exists($"/tmp/.X11-unix/X{number}");
+        var path = $"/tmp/.X11-unix/X{display[1..].Split('.')[0]}";
+        if (!File.Exists(path)) return false;
+        try
+        {
+            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            socket.Connect(new UnixDomainSocketEndPoint(path));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     private static void Stop()
