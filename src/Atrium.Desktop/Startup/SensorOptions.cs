@@ -1,4 +1,6 @@
 using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
+using Atrium.Engine.Sensors;
 
 namespace Atrium.Desktop.Startup;
 
@@ -8,6 +10,16 @@ namespace Atrium.Desktop.Startup;
 /// </summary>
 public static class SensorOptions
 {
+    /// <summary>
+    /// A simulated or replayed phone makes the program run as a phone (Android, unless iOS was
+    /// asked for), so that step detection is offered and the sensors are read.
+    /// </summary>
+    public static PlatformKind PlatformFor(ProgramOptions options)
+    {
+        bool phone = options.SimulatePhone || options.SensorTrace != null;
+        return phone && options.Platform is not (PlatformKind.Android or PlatformKind.IOS) ? PlatformKind.Android : options.Platform;
+    }
+
     public static void Apply(SceneRunner runner, ProgramOptions options)
     {
         ArgumentNullException.ThrowIfNull(runner);
@@ -15,5 +27,23 @@ public static class SensorOptions
             throw new StartupException($"the sensor trace {options.SensorTrace} does not exist");
         if (options.SensorTrace != null && options.SimulatePhone)
             throw new StartupException("--sensor-trace and --simulate-phone exclude each other");
+
+        if (options.SensorTrace != null)
+        {
+            try { runner.Sensors.UseTraceReplay(options.SensorTrace); }
+            catch (SensorTraceException e) { throw new StartupException(e.Message); }
+        }
+        if (options.SimulatePhone) runner.Sensors.UseSimulatedPhone();
+        // The phone is held upright in portrait, as the step detector expects it.
+        if (options.SimulatePhone || options.SensorTrace != null) runner.Screen.Orientation = ScreenOrientation.Portrait;
+
+        if (options.RecordSensors != null)
+        {
+            try { runner.Sensors.StartRecording(options.RecordSensors); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new StartupException($"the sensor recording {options.RecordSensors} cannot be written: {e.Message}");
+            }
+        }
     }
 }

@@ -23,20 +23,29 @@ public sealed record UiFontFiles(string Regular, string Bold)
     /// DejaVu Sans through fontconfig, or where the usual distributions put it. A missing bold face
     /// falls back to the regular one; no regular face at all is an error that says what to install.
     /// </summary>
-    public static UiFontFiles Find()
+    public static UiFontFiles Find() => Find(FromFontconfig, RegularFallbacks, BoldFallbacks);
+
+    internal static UiFontFiles Find(Func<string, string?> fontconfig, IEnumerable<string> regularFallbacks, IEnumerable<string> boldFallbacks)
     {
-        string? regular = FromFontconfig("DejaVu Sans") ?? FirstExisting(RegularFallbacks);
+        string? regular = fontconfig("DejaVu Sans") ?? FirstExisting(regularFallbacks);
         if (regular == null)
             throw new FileNotFoundException(
                 "No interface font found: the program needs DejaVu Sans (a TrueType font with Slovak letters). " +
                 "Install it (Debian: apt-get install fonts-dejavu-core) or check that fc-match finds 'DejaVu Sans'.");
-        string bold = FromFontconfig("DejaVu Sans:bold") ?? FirstExisting(BoldFallbacks) ?? regular;
+        string bold = fontconfig("DejaVu Sans:bold") ?? FirstExisting(boldFallbacks) ?? regular;
         return new UiFontFiles(regular, bold);
     }
 
+    // fc-match answers with its best substitute; only a TrueType file of the family will do.
+    internal static bool IsDejaVuSansFile(string path) =>
+        path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase)
+        && Path.GetFileName(path).StartsWith("DejaVuSans", StringComparison.Ordinal)
+        && !Path.GetFileName(path).StartsWith("DejaVuSansMono", StringComparison.Ordinal)
+        && File.Exists(path);
+
     private static string? FirstExisting(IEnumerable<string> paths) => paths.FirstOrDefault(File.Exists);
 
-    private static string? FromFontconfig(string pattern)
+    internal static string? FromFontconfig(string pattern)
     {
         try
         {
@@ -50,10 +59,7 @@ public sealed record UiFontFiles(string Regular, string Bold)
             if (process == null) return null;
             string path = process.StandardOutput.ReadToEnd().Trim();
             if (!process.WaitForExit(5000)) return null;
-            // fc-match answers with its best substitute; only a TrueType file of that family will do.
-            bool isTrueType = path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase);
-            bool isFamily = Path.GetFileName(path).StartsWith("DejaVuSans", StringComparison.Ordinal);
-            return process.ExitCode == 0 && isTrueType && isFamily && File.Exists(path) ? path : null;
+            return process.ExitCode == 0 && IsDejaVuSansFile(path) ? path : null;
         }
         catch (System.ComponentModel.Win32Exception)
         {

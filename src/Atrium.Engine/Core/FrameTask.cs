@@ -21,7 +21,7 @@ public sealed class FrameTask
 
     internal object? WaitingFor { get; set; }
     internal int YieldedFrame { get; set; }
-    internal float ResumeAt { get; set; }
+    internal double ResumeAt { get; set; }
 }
 
 /// <summary>What a frame task may yield besides null (the next frame) and another task.</summary>

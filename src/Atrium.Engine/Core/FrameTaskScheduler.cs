@@ -68,7 +68,7 @@ public sealed class FrameTaskScheduler
     private bool IsReady(FrameTask t) => t.WaitingFor switch
     {
         null => _runner.Time.FrameCount > t.YieldedFrame,
-        WaitSeconds => _runner.Time.TimeSinceStart >= t.ResumeAt,
+        WaitSeconds => _runner.Time.PreciseTimeSinceStart >= t.ResumeAt - Time.RoundingTolerance,
         FrameTask other => !other.IsRunning,
         _ => true,
     };
@@ -98,7 +98,7 @@ public sealed class FrameTaskScheduler
         switch (current)
         {
             case WaitSeconds w:
-                task.ResumeAt = _runner.Time.TimeSinceStart + w.Duration;
+                task.ResumeAt = _runner.Time.PreciseTimeSinceStart + w.Duration;
                 break;
             case FrameTask other when !other.IsRunning:
                 // Already over: wait one frame like any plain yield.

@@ -104,6 +104,7 @@ public sealed class SceneRunner : IDisposable
                 Time.InFixedStep = true;
                 try
                 {
+                    Sensors.AdvanceFixedStep();
                     scene.RunFixedSteps();
                     scene.Physics.Step(step);
                 }
@@ -138,9 +139,9 @@ public sealed class SceneRunner : IDisposable
     /// <summary>Runs frames of the given length until at least that much scaled time has passed.</summary>
     public void RunFor(float seconds, float deltaSeconds = 1f / 60f)
     {
-        float end = Time.TimeSinceStart + seconds - 1e-5f;
+        double end = Time.PreciseTimeSinceStart + seconds - Time.RoundingTolerance;
         int guard = 0;
-        while (Time.TimeSinceStart < end && guard++ < 10_000_000) Tick(deltaSeconds);
+        while (Time.PreciseTimeSinceStart < end && guard++ < 10_000_000) Tick(deltaSeconds);
     }
 
     /// <summary>The application goes to the background or comes back.</summary>

@@ -6,6 +6,12 @@ public sealed class Time
     /// <summary>The longest frame the scene is allowed to see, so a stall does not launch bodies.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    /// <summary>
+    /// Frame lengths in float do not add up exactly (fifty of 0.02f make 0.99999998): a wait or
+    /// a run this close to its end counts as over, so it ends on its last frame, not one later.
+    /// </summary>
+    internal const double RoundingTolerance = 1e-5;
+
     private float _frameDelta;
     private float _unscaledFrameDelta;
 
@@ -17,10 +23,15 @@ public sealed class Time
     public float FixedDeltaTime { get; set; } = 0.02f;
 
     /// <summary>Scaled seconds since the runner started.</summary>
-    public float TimeSinceStart { get; private set; }
+    public float TimeSinceStart => (float)PreciseTimeSinceStart;
 
     /// <summary>Unscaled seconds since the runner started.</summary>
-    public float RealTimeSinceStart { get; private set; }
+    public float RealTimeSinceStart => (float)_realTimeSinceStart;
+
+    // Summed in double: a float sum of frame lengths drifts, and after hours it cannot
+    // even hold a frame's length.
+    internal double PreciseTimeSinceStart { get; private set; }
+    private double _realTimeSinceStart;
 
     public float TimeScale { get; set; } = 1f;
 
@@ -39,8 +50,8 @@ public sealed class Time
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
         _unscaledFrameDelta = MathF.Min(realDelta, MaximumDeltaTime);
         _frameDelta = _unscaledFrameDelta * TimeScale;
-        TimeSinceStart += _frameDelta;
-        RealTimeSinceStart += realDelta;
+        PreciseTimeSinceStart += _frameDelta;
+        _realTimeSinceStart += realDelta;
         Accumulator += _frameDelta;
         FrameCount++;
     }

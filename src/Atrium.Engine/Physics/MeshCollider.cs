@@ -51,8 +51,8 @@ public sealed class MeshCollider : Collider
 
     internal override Bounds LocalBounds => _localBounds;
 
-    internal override bool HasPendingShapeChange =>
-        base.HasPendingShapeChange || !ReferenceEquals(_mesh, _builtMesh) || (_mesh != null && _mesh.Version != _builtMeshVersion);
+    /// <summary>The mesh was replaced or edited since the triangles were built.</summary>
+    internal bool MeshChanged => !ReferenceEquals(_mesh, _builtMesh) || (_mesh != null && _mesh.Version != _builtMeshVersion);
 
     internal override bool FitShapes(Vector3 translation, Quaternion rotation, Vector3 scale)
     {

@@ -17,13 +17,15 @@ public sealed class PhysicsWorld : IDisposable
 {
     private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private readonly List<Collider> _statics = new();
+    private readonly StaticColliders _statics = new();
+    private readonly List<Collider> _changedStatics = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _scratch = new();
     private readonly LayerCollisionMatrix _matrix = new();
     private readonly ShapeQueries _queries = new();
     private readonly TriggerTracker _triggers;
     private World? _world;
+    private JBody? _sharedStatics;
     private Vector3 _gravity = DefaultGravity;
     private int _castSyncFrame = int.MinValue;
 
@@ -137,24 +139,43 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Sync()
     {
-        foreach (var c in _statics)
-        {
-            var o = c.SceneObject;
-            c.CachedLayer = o.Layer;
-            if (o.TransformVersion != c.SeenTransformVersion || c.HasPendingShapeChange) PoseStatic(c);
-        }
+        bool staticsMoved = false;
+        _statics.TakeChanged(_changedStatics);
+        foreach (var c in _changedStatics) staticsMoved |= PoseStatic(c);
+        _changedStatics.Clear();
+        // Contacts keep their points in the body's frame, which the shared body's shapes just left.
+        if (staticsMoved) _sharedStatics!.ClearContactCache();
         foreach (var rb in _bodies) SyncBody(rb);
     }
 
-    private static void PoseStatic(Collider c)
+    /// <summary>Puts a static collider where its object now is; true when a shape of the shared body moved.</summary>
+    private bool PoseStatic(Collider c)
     {
         var o = c.SceneObject;
         var body = c.Body!;
-        c.SeenTransformVersion = o.TransformVersion;
-        c.SeenShapeVersion = c.ShapeVersion;
-        c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
-        body.Orientation = o.Rotation;
-        body.Position = o.Position; // also refreshes the bounds and drops stale contacts
+        if (c is MeshCollider)
+        {
+            c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
+            body.Orientation = o.Rotation;
+            body.Position = o.Position; // also refreshes the bounds and drops stale contacts
+            KeepStaticProxiesAsleep(c);
+            return false;
+        }
+        if (!c.FitShapes(o.Position, o.Rotation, o.LossyScale)) return false;
+        var tree = _world!.DynamicTree;
+        var shapes = c.Shapes;
+        for (int i = 0; i < shapes.Count; i++) tree.Update(shapes[i]);
+        return true;
+    }
+
+    // Jitter keeps the proxies of static bodies active and refits all of them every step; asleep
+    // they are refitted only when moved, which is most of what a step with thousands of them saves.
+    private void KeepStaticProxiesAsleep(Collider c)
+    {
+        var tree = _world!.DynamicTree;
+        var shapes = c.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (tree.IsActive(shapes[i])) tree.DeactivateProxy(shapes[i]);
     }
 
     private static void SyncBody(RigidBody rb)
@@ -171,11 +192,7 @@ public sealed class PhysicsWorld : IDisposable
             if (!ColliderShape.Near(position, body.Position)) body.Position = position;
         }
         bool changed = false;
-        foreach (var c in rb.Colliders)
-        {
-            c.CachedLayer = c.SceneObject.Layer;
-            changed |= FitBodyCollider(rb, c);
-        }
+        foreach (var c in rb.Colliders) changed |= FitBodyCollider(rb, c);
         if (!changed) return;
         body.ClearContactCache();
         if (!rb.FreezeRotation) rb.UpdateMass();
@@ -193,8 +210,6 @@ public sealed class PhysicsWorld : IDisposable
             translation = Vector3.Transform(o.Position - frame.Position, inverse);
             rotation = inverse * o.Rotation;
         }
-        c.SeenShapeVersion = c.ShapeVersion;
-        c.SeenTransformVersion = o.TransformVersion;
         return c.FitShapes(translation, rotation, o.LossyScale);
     }
 
@@ -217,6 +232,8 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- registration (from the components' enable and disable) -----
 
+    internal void OnStaticReshaped(Collider c) => _statics.Reshaped(c);
+
     internal void Register(Collider c)
     {
         if (c.Body != null) return;
@@ -238,8 +255,8 @@ public sealed class PhysicsWorld : IDisposable
         // Colliders below it that were static, or belonged to a body further up, now move with it.
         var root = rb.SceneObject;
         _scratch.Clear();
-        foreach (var c in _statics)
-            if (c is not MeshCollider && c.SceneObject.IsChildOf(root)) _scratch.Add(c);
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i] is not MeshCollider && _statics[i].SceneObject.IsChildOf(root)) _scratch.Add(_statics[i]);
         foreach (var other in _bodies)
             if (other != rb)
                 foreach (var c in other.Colliders)
@@ -276,24 +293,27 @@ public sealed class PhysicsWorld : IDisposable
     private void Attach(Collider c, RigidBody? rb)
     {
         var o = c.SceneObject;
-        c.CachedLayer = o.Layer;
         c.AttachedRigidBody = rb;
         if (rb == null)
         {
-            c.SeenTransformVersion = o.TransformVersion;
-            c.SeenShapeVersion = c.ShapeVersion;
-            c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
-            var body = World.CreateRigidBody();
+            JBody body;
+            if (c is MeshCollider)
+            {
+                // A mesh keeps its triangles in its object's frame and moves as a body of its own.
+                c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
+                body = CreateStaticBody();
+                body.Orientation = o.Rotation;
+                body.Position = o.Position;
+            }
+            else
+            {
+                c.FitShapes(o.Position, o.Rotation, o.LossyScale);
+                body = SharedStatics;
+            }
             if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-            body.MotionType = MotionType.Static;
-            body.Friction = 0f;
-            body.Restitution = 0f;
-            body.Tag = c;
-            body.Orientation = o.Rotation;
-            body.Position = o.Position;
             c.Body = body;
-            c.StaticIndex = _statics.Count;
             _statics.Add(c);
+            KeepStaticProxiesAsleep(c);
         }
         else
         {
@@ -313,12 +333,8 @@ public sealed class PhysicsWorld : IDisposable
         if (c.AttachedRigidBody == null)
         {
             if (c.Shapes.Count > 0) body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-            _world!.Remove(body);
-            int i = c.StaticIndex;
-            var last = _statics[^1];
-            _statics[i] = last;
-            last.StaticIndex = i;
-            _statics.RemoveAt(_statics.Count - 1);
+            if (body != _sharedStatics) _world!.Remove(body);
+            _statics.Remove(c);
         }
         else
         {
@@ -329,12 +345,24 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.Body = null;
         c.AttachedRigidBody = null;
-        c.StaticIndex = -1;
     }
 
     // ----- the Jitter world, made when the first collider or body needs it -----
 
     private World World => _world ??= CreateWorld();
+
+    // Boxes and capsules without a rigid body are shapes of one static body at the origin:
+    // thousands of static bodies would cost every step, even when filtered out of the broad phase.
+    private JBody SharedStatics => _sharedStatics ??= CreateStaticBody();
+
+    private JBody CreateStaticBody()
+    {
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static; // before shapes enter the tree
+        body.Friction = 0f;
+        body.Restitution = 0f;
+        return body;
+    }
 
     private World CreateWorld()
     {
@@ -363,7 +391,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (a == null || b == null) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
-        return !_matrix.IsIgnored(a.CachedLayer, b.CachedLayer);
+        return !_matrix.IsIgnored(a.SceneObject.Layer, b.SceneObject.Layer);
     }
 
     /// <summary>Trigger flags and layers may change after a pair was found: contacts check them again.</summary>
@@ -378,6 +406,7 @@ public sealed class PhysicsWorld : IDisposable
         _triggers.Clear();
         _world?.Dispose();
         _world = null;
+        _sharedStatics = null;
         _statics.Clear();
         _bodies.Clear();
     }

@@ -52,6 +52,12 @@ public sealed class InputField : Selectable
 
     public bool IsFocused { get; private set; }
 
+    /// <summary>A focus selects the whole text, so that typing replaces it (as a number field wants).</summary>
+    public bool SelectAllOnFocus { get; set; } = true;
+
+    /// <summary>The whole text is selected: the next character or Backspace replaces it.</summary>
+    public bool IsAllSelected { get; private set; }
+
     /// <summary>Caret index into the text (0 before the first character).</summary>
     public int CaretPosition => _caret;
 
@@ -68,6 +74,7 @@ public sealed class InputField : Selectable
         IsFocused = true;
         _textBeforeEdit = _text;
         _caret = _text.Length;
+        IsAllSelected = SelectAllOnFocus && _text.Length > 0;
         CaretTime = 0f;
     }
 
@@ -76,6 +83,7 @@ public sealed class InputField : Selectable
     {
         if (!IsFocused) return;
         IsFocused = false;
+        IsAllSelected = false;
         Scene.Ui.InputFieldUnfocused(this);
         EndEdit?.Invoke(_text);
     }
@@ -108,7 +116,29 @@ public sealed class InputField : Selectable
         if (notify) ValueChanged?.Invoke(_text);
     }
 
-    internal override void PointerDown(PointerEvent e) => Focus();
+    /// <summary>Space between the frame and the text, in reference pixels.</summary>
+    public const float TextPadding = 10f;
+
+    internal override void PointerDown(PointerEvent e)
+    {
+        bool wasFocused = IsFocused;
+        Focus();
+        if (!IsFocused || (!wasFocused && IsAllSelected)) return;
+        if (Scene.Ui.TextMeasurer is not { } measure) return;
+        // The caret goes to the character boundary nearest to the press.
+        float x = e.Position.X - (ScreenRect.X + TextPadding * ScaleFactor);
+        float px = FontSize * ScaleFactor;
+        int best = 0;
+        float bestDistance = MathF.Abs(x);
+        for (int i = 1; i <= _text.Length; i++)
+        {
+            float d = MathF.Abs(measure(_text[..i], px) - x);
+            if (d < bestDistance) { best = i; bestDistance = d; }
+        }
+        IsAllSelected = false;
+        _caret = best;
+        CaretTime = 0f;
+    }
 
     protected internal override void OnFrame()
     {
@@ -126,16 +156,35 @@ public sealed class InputField : Selectable
         var typed = input.TypedText;
         if (typed.Length > 0)
         {
-            var sb = new StringBuilder(_text);
-            int caret = _caret;
+            var sb = new StringBuilder(IsAllSelected ? "" : _text);
+            int caret = IsAllSelected ? 0 : _caret;
+            bool any = false;
             foreach (char c in typed)
             {
                 if (!Accepts(c, sb.ToString(), caret)) continue;
                 sb.Insert(caret++, c);
+                any = true;
             }
-            _caret = caret;
-            if (sb.Length != _text.Length) CaretTime = 0f;
-            SetText(sb.ToString(), notify: true);
+            if (any)
+            {
+                IsAllSelected = false;
+                _caret = caret;
+                CaretTime = 0f;
+                SetText(sb.ToString(), notify: true);
+            }
+        }
+
+        if (IsAllSelected)
+        {
+            if (input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete))
+            {
+                IsAllSelected = false;
+                _caret = 0;
+                SetText("", notify: true);
+                return;
+            }
+            if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Home)) { IsAllSelected = false; _caret = 0; return; }
+            if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.End)) { IsAllSelected = false; return; }
         }
 
         if (Repeats(input, Key.Backspace) && _caret > 0)

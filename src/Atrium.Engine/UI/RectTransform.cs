@@ -60,7 +60,12 @@ public sealed class RectTransform : Component
     private Rect Compute(float scale)
     {
         if (SceneObject.GetComponent<Canvas>() is { } own) return own.ScreenRect;
-        var parent = ParentRect();
+        return LayoutIn(ParentRect(), scale);
+    }
+
+    /// <summary>The rectangle inside a given parent rectangle at a given canvas scale.</summary>
+    internal Rect LayoutIn(Rect parent, float scale)
+    {
         var anchorLow = parent.Min + parent.Size * AnchorMin;
         var anchorHigh = parent.Min + parent.Size * AnchorMax;
         var size = anchorHigh - anchorLow + SizeDelta * scale;

@@ -33,6 +33,12 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>
+    /// The width in pixels of a text at a pixel size, as the drawer measures it (for placing the
+    /// caret where a field is pressed); null where nothing draws.
+    /// </summary>
+    public Func<string, float, float>? TextMeasurer { get; set; }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
@@ -64,7 +70,7 @@ public sealed class UiSystem
             roots.Insert(at, c);
         }
         foreach (var canvas in roots)
-            Visit(canvas.SceneObject, canvas, Affine.Identity, 1f, true, into);
+            Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, true, into);
 
         if (OpenDropdown is { } dd)
         {
@@ -83,15 +89,21 @@ public sealed class UiSystem
         public Affine Then(Vector2 centre, float s) => new(Scale * s, Scale * (centre - centre * s) + Offset);
     }
 
-    private static void Visit(SceneObject obj, Canvas canvas, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into)
+    // Lays out top-down: each rectangle inside the one of its parent, once per visit.
+    private static void Visit(SceneObject obj, Rect parentRect, Canvas canvas, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into)
     {
         if (!obj.ActiveInScene) return;
         float canvasScale = canvas.ScaleFactor;
+        // A widget without a rect transform has no area; its children lay out in the parent's rectangle.
+        Rect rect = default;
+        bool placed = true;
+        if (obj.GetComponent<Canvas>() is { } own) rect = own.ScreenRect;
+        else if (obj.GetComponent<RectTransform>() is { } rt) rect = rt.LayoutIn(parentRect, canvasScale);
+        else placed = false;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget w || !w.IsActiveAndEnabled) continue;
-            var rect = w.ScreenRect;
             switch (w)
             {
                 case DialogBox dialog:
@@ -113,7 +125,7 @@ public sealed class UiSystem
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], canvas, transform, opacity, takesPointers, into);
+            Visit(children[i], placed ? rect : parentRect, canvas, transform, opacity, takesPointers, into);
     }
 
     // ----- hit testing -----
@@ -202,10 +214,9 @@ public sealed class UiSystem
             if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;
             if (OpenDropdown is { } dd) dd.HoveredOption = dd.OptionAt(input.MousePosition);
         }
-        if (now == _hovered) return;
-        if (_hovered != null) _hovered.IsHovered = false;
+        if (_hovered != null && _hovered != now) _hovered.IsHovered = false;
         _hovered = now;
-        if (now != null) now.IsHovered = true;
+        if (now != null) now.IsHovered = true; // again after a disable cleared it
     }
 
     private void Down(int id, Vector2 position)

@@ -2,7 +2,9 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
+using Atrium.Building;
 using Atrium.Engine.Rendering;
+using Atrium.Scenes.Building;
 using Atrium.Shell;
 using Atrium.Shell.Dialogs;
 using Atrium.Views;
@@ -22,23 +24,22 @@ public sealed class BuildingScene
     public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
     public const float DroneStartElevation = 12f;
 
-    /// <summary>Where the walk starts: on the ground floor, inside the building.</summary>
-    public static readonly Vector3 WalkStartPosition = new(0f, 0f, 0f);
-    public const float WalkStartHeading = 0f;
-
     private BuildingScene(string name)
     {
+        // Read first: a description that cannot be used stops here, before anything is built.
+        var description = BuildingDescription.Load(BuildingAssembly.DescriptionPath(name));
         Scene = new Scene(name);
         SiteLayers.Define(Scene.Physics);
 
         // Created first: it loads the stored settings before anyone registers with it.
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
 
-        Building = SimpleBuilding.Build(Scene);
+        Building = BuildingGenerator.Generate(Scene, description);
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
-        Walk = WalkSetup.Build(Scene, Screen, WalkStartPosition, WalkStartHeading);
+        var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
+        Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
         Dialog = DialogBoxLayout.Build(Screen.Root);
 
         var registry = Scene.CreateObject("SceneInterface");
@@ -50,7 +51,8 @@ public sealed class BuildingScene
 
     public Scene Scene { get; }
     public SettingsManager Settings { get; }
-    public SimpleBuilding Building { get; }
+    public GeneratedBuilding Building { get; }
+    public FloorAnimator FloorAnimator { get; private set; } = null!;
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
@@ -137,7 +139,7 @@ public sealed class BuildingScene
 
         SceneInterface.zvInterface = zv;
         SceneInterface.drone = drone;
-        SceneInterface.Container = Building.Building;
+        FloorAnimator = BuildingAssembly.Wire(Building, Screen.DroneControls, SceneInterface, Settings);
 
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;

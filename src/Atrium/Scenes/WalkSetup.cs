@@ -4,6 +4,7 @@ using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
+using Atrium.Scenes.Building;
 using Atrium.Sensing;
 using Atrium.Shell;
 using Atrium.Shell.Dialogs;
@@ -56,6 +57,18 @@ public sealed class WalkSetup
     public Button DownButton { get; private set; } = null!;
     public TextLabel FloorText { get; private set; } = null!;
     public Toggle OverheadToggle { get; private set; } = null!;
+
+    /// <summary>Where a walk starts in a generated building: in the living room of the first apartment of the lowest floor.</summary>
+    public static (Vector3 Position, float Heading) StartIn(GeneratedBuilding building)
+    {
+        var d = building.Description;
+        var origin = building.Root.Position;
+        var rooms = d.Floors.Count > 0 && d.ApartmentsOn(0).Count > 0 ? d.ApartmentsOn(0)[0].Plan.Rooms : Array.Empty<RoomDescription>();
+        var room = rooms.FirstOrDefault(r => r.Kind == RoomKind.Living) ?? rooms.FirstOrDefault();
+        var at = room?.Rect.Center ?? d.Footprint.Center;
+        float elevation = d.Floors.Count > 0 ? d.Floors[0].Elevation : 0f;
+        return (origin + new Vector3(at.X, elevation, at.Y), 0f);
+    }
 
     /// <summary>Builds the walk standing at <paramref name="start"/> (its feet), looking along <paramref name="heading"/> degrees.</summary>
     public static WalkSetup Build(Scene scene, ScreenLayer screen, Vector3 start, float heading) =>
@@ -237,8 +250,10 @@ public sealed class WalkSetup
         manual.crosshair = crosshair;
         manual.terrainMask = LayerMask.GetMask(SiteLayers.Terrain);
 
-        StepDetector.settingsManager = settings;
+        StepDetector.zvInterface = zv;
         StepDetector.gyroController = DeviceOrientation;
+        StepDetector.nnWeightsForward = StepNetworkWeights.Forward();
+        StepDetector.nnWeightsBackward = StepNetworkWeights.Backward();
 
         Overhead.SceneObject.GetComponent<OverheadPlanCut>()!.walk = walk;
         var entry = Body.AddComponent<WalkEntry>();

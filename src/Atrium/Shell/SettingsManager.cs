@@ -32,11 +32,23 @@ public partial class SettingsManager : Component
         preferences = new Dictionary<string, object>();
         var stored = Runner.Preferences;
         int controlsDefault = Runner.Platform.IsMobile ? 2 : 1;
-        preferences[PREFS_CONTROL_CHOOSE] = stored.GetInt(PREFS_CONTROL_CHOOSE, controlsDefault);
-        preferences[PREFS_HEIGHT] = stored.GetInt(PREFS_HEIGHT, 180);
-        preferences[PREFS_ALLOW_STEPS_BACK] = stored.GetInt(PREFS_ALLOW_STEPS_BACK, 1);
-        preferences[PREFS_SHOW_FURNITURE] = stored.GetInt(PREFS_SHOW_FURNITURE, 1);
-        preferences[CONTROLS_CHOOSE_DIALOG_DONT_ASK] = stored.GetInt(CONTROLS_CHOOSE_DIALOG_DONT_ASK, 0);
+        bool wroteDefaults = false;
+        int Load(string key, int defaultValue)
+        {
+            // A first start writes the defaults, so the user's preferences file exists from then on.
+            if (!stored.HasKey(key))
+            {
+                stored.SetInt(key, defaultValue);
+                wroteDefaults = true;
+            }
+            return stored.GetInt(key, defaultValue);
+        }
+        preferences[PREFS_CONTROL_CHOOSE] = Load(PREFS_CONTROL_CHOOSE, controlsDefault);
+        preferences[PREFS_HEIGHT] = Load(PREFS_HEIGHT, 180);
+        preferences[PREFS_ALLOW_STEPS_BACK] = Load(PREFS_ALLOW_STEPS_BACK, 1);
+        preferences[PREFS_SHOW_FURNITURE] = Load(PREFS_SHOW_FURNITURE, 1);
+        preferences[CONTROLS_CHOOSE_DIALOG_DONT_ASK] = Load(CONTROLS_CHOOSE_DIALOG_DONT_ASK, 0);
+        if (wroteDefaults) stored.Flush();
         updateRequestsList ??= new List<SettingUpdateRequest>();
     }
 

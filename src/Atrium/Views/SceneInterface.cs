@@ -13,6 +13,7 @@ public sealed class SceneInterface : Component
     public SceneObject? Koty;
     public DroneFlying? drone;
     public FloorAnimator? floorAnimator;
+    public FurnitureOrganizer? furnitureOrganizer;
 
     /// <summary>Roots of the walls that the walk passes through while it moves by step detection.</summary>
     public SceneObject[] wallCollidersParents = Array.Empty<SceneObject>();

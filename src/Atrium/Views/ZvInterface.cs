@@ -1,6 +1,7 @@
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
 using Atrium.Shell;
+using Atrium.Shell.Dialogs;
 using Atrium.Walkthrough;
 
 namespace Atrium.Views;
@@ -22,6 +23,9 @@ public sealed class ZvInterface : Component
     public ZvPersonController? zvPersonController;
 
     public DroneFlying[] droneFlyingsList = Array.Empty<DroneFlying>();
+
+    public OverheadCamera? overheadCamera;
+    public DialogObject? dialogObject;
 
     public SettingsManager? settingsManager;
     public SceneObject? minimapMobile;

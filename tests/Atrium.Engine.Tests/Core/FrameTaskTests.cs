@@ -71,6 +71,28 @@ public sealed class FrameTaskTests : CoreFixture
         Assert.DoesNotContain("p 1 at", string.Join(",", TaskEntries()));
     }
 
+    [Theory]
+    [InlineData(1f / 60, 60)]
+    [InlineData(0.02f, 50)]
+    [InlineData(0.1f, 10)]
+    public void A_wait_of_whole_frames_ends_on_the_last_of_them_not_one_later(float frame, int frames)
+    {
+        _owner.StartTask(Steps("t", Wait.Seconds(1f)));
+        Runner.RunFrames(frames - 1, frame);
+        Assert.Equal(new[] { "t 0 at 1" }, TaskEntries());
+        Runner.Tick(frame);
+        Assert.Equal(new[] { "t 0 at 1", $"t 1 at {frames + 1}" }, TaskEntries());
+    }
+
+    [Fact]
+    public void RunFor_a_wait_sees_the_wait_over()
+    {
+        Runner.RunFor(1234.5f, 0.25f);
+        var task = _owner.StartTask(Steps("t", Wait.Seconds(1f)));
+        Runner.RunFor(1f);
+        Assert.True(task.IsFinished);
+    }
+
     [Fact]
     public void A_task_waiting_for_another_resumes_in_the_frame_that_one_ends()
     {

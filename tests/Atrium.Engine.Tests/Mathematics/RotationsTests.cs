@@ -65,11 +65,12 @@ public class RotationsTests
     [Fact]
     public void Euler_round_trip_keeps_the_rotation_including_straight_down()
     {
-        foreach (var (x, y, z) in new[] { (89.5f, 123f, 17f), (90f, 40f, 0f), (-90f, 300f, 0f), (45f, 181f, 359f) })
+        foreach (var (x, y, z) in new[] { (89.5f, 123f, 17f), (89.8f, 123f, 17f), (89.97f, 123f, 17f), (90f, 40f, 0f), (-90f, 300f, 0f), (-89.9f, 10f, 80f), (45f, 181f, 359f) })
         {
             var q = Rotations.FromEuler(x, y, z);
-            SameRotation(q, Rotations.FromEuler(Rotations.ToEuler(q)), 0.05f);
+            SameRotation(q, Rotations.FromEuler(Rotations.ToEuler(q)), 0.01f);
         }
+        Assert.Equal(89.8f, Rotations.ToEuler(Rotations.FromEuler(89.8f, 123f, 17f)).X, 3);
     }
 
     [Fact]
@@ -106,7 +107,8 @@ public class RotationsTests
         Assert.Equal(90f, Rotations.Angle(Rotations.Heading(0), Rotations.Heading(90)), 3);
         Assert.Equal(20f, Rotations.Angle(Rotations.Heading(350), Rotations.Heading(10)), 3);
         Assert.Equal(180f, Rotations.Angle(Quaternion.Identity, Rotations.Pitch(180)), 3);
-        Assert.Equal(0f, Rotations.Angle(Rotations.Heading(33), -Rotations.Heading(33)));
+        Assert.Equal(0f, Rotations.Angle(Rotations.Heading(33), -Rotations.Heading(33)), 4);
+        Assert.Equal(0.01f, Rotations.Angle(Rotations.Heading(33), Rotations.Heading(33.01f)), 3);
         Assert.Equal(3f, Rotations.Angle(Quaternion.Identity, Rotations.AngleAxis(3, new Vector3(1, 1, 0))), 2);
     }
 

@@ -49,6 +49,27 @@ public class LayoutTests
     }
 
     [Fact]
+    public void DrawnRectanglesAreTheLaidOutOnes()
+    {
+        using var f = new UiFixture(1600, 900);
+        var panel = f.Scene.CreateObject("Panel", f.CanvasObject);
+        panel.AddComponent<RectTransform>().Stretch(40, 30, 20, 10);
+        panel.AddComponent<Image>();
+        var group = f.Scene.CreateObject("Group", panel); // no rect of its own: children use the panel's
+        var child = f.Scene.CreateObject("Child", group);
+        child.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(50, 40), new Vector2(1, 0));
+        var image = child.AddComponent<Image>();
+        group.AddComponent<Image>(); // nothing to draw into
+        f.Start();
+
+        var items = f.Scene.Ui.CollectDrawItems();
+        Assert.Equal(3, items.Count);
+        foreach (var item in items) Assert.Equal(item.Widget.ScreenRect, item.Rect);
+        var p = panel.GetComponent<RectTransform>()!.ScreenRect;
+        AssertRect(new Rect(p.XMax - 12.5f - 62.5f, p.Y + 12.5f, 62.5f, 50), image.ScreenRect);
+    }
+
+    [Fact]
     public void ChangingTheScreenSizeRelaysOutAtOnce()
     {
         using var f = new UiFixture();

@@ -142,15 +142,16 @@ public class WidgetTests
         f.Click(150, 120);
         Assert.True(field.IsFocused);
         Assert.Same(field, f.Scene.Ui.FocusedInputField);
+        Assert.True(field.IsAllSelected);                  // typing replaces the old value
+        f.Runner.Input.TypedText.Append("1a7-.5 99");
+        f.Frame();
+        Assert.Equal("175", field.Text);                   // letters, a late sign, the point and the limit filtered
         Assert.Equal(3, field.CaretPosition);
         f.Runner.Input.TapKey(Key.Backspace);
         f.Frame();
-        f.Runner.Input.TapKey(Key.Backspace);
+        Assert.Equal("17", field.Text);
+        f.Runner.Input.TypedText.Append("5");
         f.Frame();
-        Assert.Equal("1", field.Text);
-        f.Runner.Input.TypedText.Append("7a-.5 99");
-        f.Frame();
-        Assert.Equal("175", field.Text);        // letters, signs and the limit filtered
         Assert.Empty(ended);
         f.Runner.Input.TapKey(Key.Enter);
         f.Frame();
@@ -169,6 +170,24 @@ public class WidgetTests
         f.Click(900, 600);
         Assert.False(field.IsFocused);
         Assert.Equal(new[] { "175", "175", "175" }, ended);
+    }
+
+    [Fact]
+    public void ASecondPressPutsTheCaretWhereItLands()
+    {
+        using var f = new UiFixture();
+        var (_, field) = f.Add<InputField>("F", 100, 100, 200, 40);
+        field.Text = "12345";
+        f.Scene.Ui.TextMeasurer = (text, px) => text.Length * 10f; // ten pixels a character
+        f.Start();
+        f.Click(113 + 20, 120);     // the first press selects everything
+        Assert.True(field.IsAllSelected);
+        f.Click(110 + 23, 120);     // nearest boundary: after "12"
+        Assert.False(field.IsAllSelected);
+        Assert.Equal(2, field.CaretPosition);
+        f.Runner.Input.TypedText.Append("9");
+        f.Frame();
+        Assert.Equal("129345", field.Text);
     }
 
     [Theory]

@@ -72,6 +72,10 @@ public class SettingsManagerTests : IDisposable
         Assert.Equal(new object[] { 180 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
         Assert.Equal(new object[] { controls }, listener.ValuesOf(SettingsManager.PREFS_CONTROL_CHOOSE));
         Assert.Same(settings, SettingsManager.Instance);
+        // The first start leaves the defaults in the preferences file.
+        var onDisk = new StoredPreferences(runner.Preferences.FilePath, runner.Log);
+        Assert.Equal(controls, onDisk.GetInt(SettingsManager.PREFS_CONTROL_CHOOSE, -1));
+        Assert.Equal(0, onDisk.GetInt(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, -1));
     }
 
     [Fact]
@@ -112,7 +116,7 @@ public class SettingsManagerTests : IDisposable
         settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 175, false);
         Assert.Equal(new object[] { 180 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
         Assert.Equal(175, settings.GetPreferenceValueAsInteger(SettingsManager.PREFS_HEIGHT));
-        Assert.False(runner.Preferences.HasKey(SettingsManager.PREFS_HEIGHT));
+        Assert.Equal(180, runner.Preferences.GetInt(SettingsManager.PREFS_HEIGHT, -1)); // not saved
 
         // The unsaved boolean form stores first, so its own ProcessSettings already carries
         // this change and the earlier one.

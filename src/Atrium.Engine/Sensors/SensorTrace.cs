@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace Atrium.Engine.Sensors;
+
+/// <summary>A bad sensor trace; the message names the file and line.</summary>
+public sealed class SensorTraceException : Exception
+{
+    public SensorTraceException(string message) : base(message) { }
+}
+
+/// <summary>
+/// A recording of phone sensors, one CSV row per fixed step, with a header line naming the
+/// columns in any order; extra columns are ignored and lines starting with '#' are comments.
+/// </summary>
+public sealed class SensorTrace
+{
+    public static readonly string[] Columns =
+    {
+        "t_s", "lin_x", "lin_y", "lin_z", "grav_x", "grav_y", "grav_z",
+        "rv_x", "rv_y", "rv_z", "rv_w", "azimuth_deg", "pitch_deg", "roll_deg",
+    };
+
+    public SensorTrace(IReadOnlyList<SensorSample> samples, IReadOnlyList<(float Time, StepDirection Direction)>? steps = null)
+    {
+        Samples = samples;
+        Steps = steps ?? Array.Empty<(float, StepDirection)>();
+    }
+
+    public IReadOnlyList<SensorSample> Samples { get; }
+
+    /// <summary>
+    /// Steps the holder took, when the trace knows them (a generated or simulated walk):
+    /// comment lines "# step SECONDS forward|backward".
+    /// </summary>
+    public IReadOnlyList<(float Time, StepDirection Direction)> Steps { get; }
+
+    public static string StepComment(float time, StepDirection direction) =>
+        "# step " + time.ToString("0.###", CultureInfo.InvariantCulture) + " " + (direction == StepDirection.Forward ? "forward" : "backward");
+
+    private static bool TryParseStepComment(string line, out (float, StepDirection) step)
+    {
+        step = default;
+        var parts = line.TrimStart('#').Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 3 || parts[0] != "step") return false;
+        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float t)) return false;
+        StepDirection? dir = parts[2] switch { "forward" => StepDirection.Forward, "backward" => StepDirection.Backward, _ => null };
+        if (dir == null) return false;
+        step = (t, dir.Value);
+        return true;
+    }
+
+    public static SensorTrace Load(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SensorTraceException($"sensor trace {path} cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static SensorTrace Parse(string text, string sourceName = "trace")
+    {
+        var lines = text.Split('\n');
+        int[]? map = null;
+        var samples = new List<SensorSample>();
+        var steps = new List<(float, StepDirection)>();
+        var values = new float[Columns.Length];
+        for (int n = 0; n < lines.Length; n++)
+        {
+            string line = lines[n].Trim();
+            if (line.Length == 0) continue;
+            if (line.StartsWith('#'))
+            {
+                if (TryParseStepComment(line, out var step)) steps.Add(step);
+                continue;
+            }
+            var fields = line.Split(',');
+            if (map == null)
+            {
+                map = MapHeader(fields, sourceName, n + 1);
+                continue;
+            }
+            for (int c = 0; c < Columns.Length; c++)
+            {
+                int f = map[c];
+                if (f >= fields.Length)
+                    throw new SensorTraceException($"{sourceName}, line {n + 1}: column {Columns[c]} is missing");
+                if (!float.TryParse(fields[f], NumberStyles.Float, CultureInfo.InvariantCulture, out values[c]) || !float.IsFinite(values[c]))
+                    throw new SensorTraceException($"{sourceName}, line {n + 1}: {Columns[c]} \"{fields[f].Trim()}\" is not a number");
+            }
+            samples.Add(new SensorSample(
+                values[0],
+                new Vector3(values[1], values[2], values[3]),
+                new Vector3(values[4], values[5], values[6]),
+                NormalizeOrIdentity(new Quaternion(values[7], values[8], values[9], values[10])),
+                new Vector3(values[11], values[12], values[13])));
+        }
+        if (map == null) throw new SensorTraceException($"{sourceName}: no header line");
+        return new SensorTrace(samples, steps);
+    }
+
+    private static int[] MapHeader(string[] fields, string sourceName, int lineNumber)
+    {
+        var map = new int[Columns.Length];
+        for (int c = 0; c < Columns.Length; c++)
+        {
+            map[c] = Array.FindIndex(fields, f => f.Trim() == Columns[c]);
+            if (map[c] < 0)
+                throw new SensorTraceException($"{sourceName}, line {lineNumber}: the header has no column {Columns[c]}");
+        }
+        return map;
+    }
+
+    private static Quaternion NormalizeOrIdentity(Quaternion q) =>
+        q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
+
+    public static string HeaderLine => string.Join(",", Columns);
+
+    public static string FormatRow(SensorSample s)
+    {
+        var sb = new StringBuilder(160);
+        void Add(float v)
+        {
+            if (sb.Length > 0) sb.Append(',');
+            sb.Append(v.ToString("0.######", CultureInfo.InvariantCulture));
+        }
+        Add(s.Time);
+        Add(s.LinearAcceleration.X); Add(s.LinearAcceleration.Y); Add(s.LinearAcceleration.Z);
+        Add(s.Gravity.X); Add(s.Gravity.Y); Add(s.Gravity.Z);
+        Add(s.RotationVector.X); Add(s.RotationVector.Y); Add(s.RotationVector.Z); Add(s.RotationVector.W);
+        Add(s.Orientation.X); Add(s.Orientation.Y); Add(s.Orientation.Z);
+        return sb.ToString();
+    }
+
+    public void Save(string path)
+    {
+        using var w = new StreamWriter(path, false, new UTF8Encoding(false));
+        w.Write(HeaderLine + "\n");
+        foreach (var (t, d) in Steps) w.Write(StepComment(t, d) + "\n");
+        foreach (var s in Samples) w.Write(FormatRow(s) + "\n");
+    }
+}

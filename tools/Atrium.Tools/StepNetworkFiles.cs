@@ -1,0 +1,18 @@
+namespace Atrium.Tools;
+
+/// <summary>Where the step networks' weight files live and how long they are trained.</summary>
+public static class StepNetworkFiles
+{
+    public const string Forward = Atrium.Sensing.StepNetworkWeights.ForwardFile;
+    public const string Backward = Atrium.Sensing.StepNetworkWeights.BackwardFile;
+    public const int Epochs = 12;
+
+    /// <summary>src/Atrium/Content/StepNetworks of the repository this tool runs from.</summary>
+    public static string DefaultFolder()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Atrium.sln"))) dir = dir.Parent;
+        string root = dir?.FullName ?? Directory.GetCurrentDirectory();
+        return Path.Combine(root, "src", "Atrium", "Content", "StepNetworks");
+    }
+}

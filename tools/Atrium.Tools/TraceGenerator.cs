@@ -1,0 +1,163 @@
+using System.Numerics;
+using Atrium.Engine.Sensors;
+
+namespace Atrium.Tools;
+
+/// <summary>
+/// Makes labelled traces of a hand-held phone: walking in place forward and backward, standing,
+/// turning on the spot, tilting the phone and putting it down, with varied cadence, strength,
+/// pitch, noise and hand.
+/// </summary>
+public sealed class TraceGenerator
+{
+    public const float Step = 0.02f;
+
+    private readonly Random _random;
+
+    public TraceGenerator(int seed) => _random = new Random(seed);
+
+    public static readonly string[] Kinds = { "forward", "backward", "mixed", "still" };
+
+    public LabelledTrace Make(string kind, float seconds) => kind switch
+    {
+        "forward" => Walk(kind, seconds, StepDirection.Forward),
+        "backward" => Walk(kind, seconds, StepDirection.Backward),
+        "mixed" => Walk(kind, seconds, null),
+        "still" => Still(seconds),
+        _ => throw new ArgumentException($"unknown trace kind {kind}", nameof(kind)),
+    };
+
+    public WalkStyle RandomStyle() => new(
+        Cadence: Uniform(1.05f, 1.6f),
+        Strength: Uniform(1.4f, 3.4f),
+        Surge: Uniform(0.45f, 1.2f),
+        NodDegrees: Uniform(1.5f, 6f),
+        Noise: new[] { 0.02f, 0.05f, 0.1f, 0.2f }[_random.Next(4)],
+        Hand: _random.Next(2) == 0 ? 1 : -1);
+
+    private WalkingInPlace NewWalker()
+    {
+        var walker = new WalkingInPlace(RandomStyle(), _random.Next())
+        {
+            HeadingDegrees = Uniform(0f, 360f),
+            TiltDegrees = Uniform(5f, 70f),
+            RollDegrees = Uniform(-6f, 6f),
+        };
+        return walker;
+    }
+
+    /// <summary>Bursts of steps with pauses; a null direction mixes forward and backward bursts.</summary>
+    private LabelledTrace Walk(string kind, float seconds, StepDirection? direction)
+    {
+        var walker = NewWalker();
+        var samples = new List<SensorSample>();
+        float t = 0f;
+        // The holder switches the mode on and starts walking a little later.
+        for (float lead = Uniform(1.5f, 2.5f); t < lead; t += Step) samples.Add(walker.Next(Step));
+        while (t < seconds)
+        {
+            var dir = direction ?? (_random.Next(2) == 0 ? StepDirection.Forward : StepDirection.Backward);
+            float burst = Uniform(2f, 8f), pause = Uniform(0.8f, 3f);
+            // Now and then the holder turns a little while walking.
+            float turnRate = _random.Next(4) == 0 ? Uniform(-25f, 25f) : 0f;
+            walker.Wanted = dir;
+            for (float e = 0; e < burst && t < seconds; e += Step, t += Step)
+            {
+                walker.HeadingDegrees += turnRate * Step;
+                samples.Add(walker.Next(Step));
+            }
+            walker.Wanted = StepDirection.None;
+            for (float e = 0; e < pause && t < seconds; e += Step, t += Step) samples.Add(walker.Next(Step));
+            if (_random.Next(3) == 0) walker.Style = walker.Style with { Cadence = Uniform(1.05f, 1.6f), Strength = Uniform(1.4f, 3.4f) };
+        }
+        // Let a step that was under way at the end finish, so that every label has its signal.
+        walker.Wanted = StepDirection.None;
+        for (int i = 0; i < 50; i++) samples.Add(walker.Next(Step));
+        return new LabelledTrace(kind, new SensorTrace(samples), walker.Steps.ToArray());
+    }
+
+    /// <summary>No steps: standing, turning on the spot, tilting and putting the phone down.</summary>
+    private LabelledTrace Still(float seconds)
+    {
+        var walker = NewWalker();
+        var samples = new List<SensorSample>();
+        float t = 0f;
+        while (t < seconds)
+        {
+            int what = _random.Next(4);
+            float duration = Uniform(1.5f, 5f);
+            switch (what)
+            {
+                case 0: // standing, maybe shifting weight
+                    for (float e = 0; e < duration; e += Step, t += Step)
+                    {
+                        walker.ExtraAcceleration = new Vector3(0, 0, 0.25f * MathF.Sin(e * Uniform(2f, 4f)));
+                        samples.Add(walker.Next(Step));
+                    }
+                    break;
+                case 1: // turning on the spot, shuffling the feet a little
+                {
+                    float rate = Uniform(30f, 120f) * (_random.Next(2) == 0 ? 1 : -1);
+                    float shuffle = Uniform(0.1f, 0.6f), freq = Uniform(1.5f, 4f);
+                    for (float e = 0; e < duration; e += Step, t += Step)
+                    {
+                        walker.HeadingDegrees += rate * Step;
+                        walker.ExtraAcceleration = new Vector3(0, 0, shuffle * MathF.Sin(2f * MathF.PI * freq * e));
+                        samples.Add(walker.Next(Step));
+                    }
+                    break;
+                }
+                case 2: // tilting the phone to another pitch and back
+                {
+                    float from = walker.TiltDegrees, to = Uniform(-15f, 95f);
+                    for (float e = 0; e < duration; e += Step, t += Step)
+                    {
+                        float f = MathF.Min(e / (duration * 0.5f), 1f);
+                        walker.TiltDegrees = from + (to - from) * (0.5f - 0.5f * MathF.Cos(MathF.PI * f));
+                        samples.Add(walker.Next(Step));
+                    }
+                    break;
+                }
+                default: // putting it down on a table, leaving it, picking it up
+                {
+                    float from = walker.TiltDegrees;
+                    float lower = Uniform(0.6f, 1.2f);
+                    for (float e = 0; e < lower; e += Step, t += Step)
+                    {
+                        float f = e / lower;
+                        walker.TiltDegrees = from + (90f - from) * f;
+                        walker.ExtraAcceleration = new Vector3(0, 0, -1.5f * MathF.Sin(2f * MathF.PI * f));
+                        samples.Add(walker.Next(Step));
+                    }
+                    walker.ExtraAcceleration = Vector3.Zero;
+                    var flat = PhonePose.Attitude(walker.HeadingDegrees, 90f, 0f);
+                    for (float e = 0; e < duration; e += Step, t += Step)
+                    {
+                        var s = PhonePose.Sample(t, flat, Vector3.Zero);
+                        samples.Add(s with { LinearAcceleration = new Vector3(Gauss(), Gauss(), Gauss()) * 0.01f });
+                    }
+                    for (float e = 0; e < lower; e += Step, t += Step)
+                    {
+                        float f = e / lower;
+                        walker.TiltDegrees = 90f + (from - 90f) * f;
+                        walker.ExtraAcceleration = new Vector3(0, 0, 1.5f * MathF.Sin(2f * MathF.PI * f));
+                        samples.Add(walker.Next(Step));
+                    }
+                    break;
+                }
+            }
+            walker.ExtraAcceleration = Vector3.Zero;
+        }
+        // Samples of the lying phone were made apart from the walker's clock: renumber them all.
+        for (int i = 0; i < samples.Count; i++) samples[i] = samples[i] with { Time = (i + 1) * Step };
+        return new LabelledTrace("still", new SensorTrace(samples), Array.Empty<(float, StepDirection)>());
+    }
+
+    private float Uniform(float a, float b) => a + (float)_random.NextDouble() * (b - a);
+
+    private float Gauss()
+    {
+        double u1 = 1.0 - _random.NextDouble(), u2 = _random.NextDouble();
+        return (float)(Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * u2));
+    }
+}
