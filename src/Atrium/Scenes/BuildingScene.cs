@@ -2,7 +2,9 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
+using Atrium.Building;
 using Atrium.Engine.Rendering;
+using Atrium.Scenes.Building;
 using Atrium.Shell;
 using Atrium.Views;
 using Atrium.Walkthrough;
@@ -23,13 +25,15 @@ public sealed class BuildingScene
 
     private BuildingScene(string name)
     {
+        // Read first: a description that cannot be used stops here, before anything is built.
+        var description = BuildingDescription.Load(BuildingAssembly.DescriptionPath(name));
         Scene = new Scene(name);
         SiteLayers.Define(Scene.Physics);
 
         // Created first: it loads the stored settings before anyone registers with it.
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
 
-        Building = SimpleBuilding.Build(Scene);
+        Building = BuildingGenerator.Generate(Scene, description);
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
@@ -43,7 +47,8 @@ public sealed class BuildingScene
 
     public Scene Scene { get; }
     public SettingsManager Settings { get; }
-    public SimpleBuilding Building { get; }
+    public GeneratedBuilding Building { get; }
+    public FloorAnimator FloorAnimator { get; private set; } = null!;
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
     public SceneInterface SceneInterface { get; }
@@ -128,7 +133,7 @@ public sealed class BuildingScene
 
         SceneInterface.zvInterface = zv;
         SceneInterface.drone = drone;
-        SceneInterface.Container = Building.Building;
+        FloorAnimator = BuildingAssembly.Wire(Building, Screen.DroneControls, SceneInterface, Settings);
 
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
