@@ -84,6 +84,7 @@ public sealed class LitShader : IDisposable
     private readonly int _baseColor, _textureScale, _emission, _unlit;
     private readonly int _lightCount, _lightDirection, _lightColor, _ambient, _viewPosition;
     private readonly int _fogEnabled, _fogColor, _fogStart, _fogEnd;
+    private readonly int _mvp, _model, _normal, _texture, _vertexColor;
 
     public LitShader()
     {
@@ -103,7 +104,38 @@ public sealed class LitShader : IDisposable
         _fogColor = Loc("fogColor");
         _fogStart = Loc("fogStart");
         _fogEnd = Loc("fogEnd");
+        _mvp = Loc("mvp");
+        _model = Loc("matModel");
+        _normal = Loc("matNormal");
+        _texture = Loc("texture0");
+        _vertexColor = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
     }
+
+    /// <summary>Binds the shader for a run of draws; meshes without colours read white.</summary>
+    public unsafe void Begin()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        Raylib.SetShaderValue(Shader, _texture, 0, ShaderUniformDataType.Int);
+        if (_vertexColor >= 0)
+        {
+            var white = stackalloc float[] { 1f, 1f, 1f, 1f };
+            Rlgl.SetVertexAttributeDefault(_vertexColor, white, (int)ShaderAttributeDataType.Vec4, 4);
+        }
+    }
+
+    /// <summary>
+    /// Object and camera matrices (engine convention): the shader gets them transposed, and the
+    /// normal matrix as the transpose of the inverse.
+    /// </summary>
+    public void SetTransform(Matrix4x4 world, Matrix4x4 viewProjection)
+    {
+        Rlgl.SetUniformMatrix(_mvp, RaylibMatrices.ToRaylib(world * viewProjection));
+        Rlgl.SetUniformMatrix(_model, RaylibMatrices.ToRaylib(world));
+        var inverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
+        Rlgl.SetUniformMatrix(_normal, inverse);
+    }
+
+    public static void End() => Rlgl.DisableShader();
 
     public Shader Shader { get; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
@@ -21,18 +22,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
-    private Raylib_cs.Material _material;
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Light> _lights = new();
+    private EngineMaterial? _currentMaterial;
 
     private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance);
-
-    public SceneRenderer()
-    {
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-    }
 
     public GpuMeshCache Meshes => _meshes;
 
@@ -77,13 +72,20 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(RaylibMatrices.ToRaylib(view));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
+        _shader.Begin();
         _shader.SetScene(scene.RenderSettings, _lights, cameraPosition);
+        _currentMaterial = null;
+        foreach (var item in _opaque) DrawItemMeshes(item, viewProjection, stats);
+        if (_transparent.Count > 0) Rlgl.DisableDepthMask();
+        foreach (var item in _transparent) DrawItemMeshes(item, viewProjection, stats);
+        Rlgl.DisableVertexArray();
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        LitShader.End();
 
-        foreach (var item in _opaque) DrawItemMeshes(item, stats);
         if (_transparent.Count > 0 || emitters.Count > 0)
         {
             Rlgl.DisableDepthMask();
-            foreach (var item in _transparent) DrawItemMeshes(item, stats);
             Rlgl.DisableBackfaceCulling();
             var right = camera.SceneObject.Right;
             var up = camera.SceneObject.Up;
@@ -147,6 +149,8 @@ public sealed class SceneRenderer : IDisposable
                 (material.IsTransparent ? _transparent : _opaque).Add(item);
             }
         }
+        // Grouped by material so its uniforms are set once per group.
+        _opaque.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
         // Back to front, so glass behind glass blends in the right order.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
@@ -184,17 +188,24 @@ public sealed class SceneRenderer : IDisposable
         return false;
     }
 
-    private unsafe void DrawItemMeshes(DrawItem item, RenderStats stats)
+    private unsafe void DrawItemMeshes(DrawItem item, Matrix4x4 viewProjection, RenderStats stats)
     {
         var parts = _meshes.Get(item.Mesh, item.SubMesh);
         if (parts.Count == 0) return;
-        _shader.SetMaterial(item.Material);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(item.Material.Texture);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        var transform = RaylibMatrices.ToRaylib(item.World);
+        if (!ReferenceEquals(item.Material, _currentMaterial))
+        {
+            _currentMaterial = item.Material;
+            _shader.SetMaterial(item.Material);
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(_textures.Get(item.Material.Texture).Id);
+        }
+        // Straight to the vertex arrays: the library's mesh call redoes shader, material and
+        // matrix set-up for every draw, which halves the rate of many small meshes.
+        _shader.SetTransform(item.World, viewProjection);
         foreach (var part in parts)
         {
-            Raylib.DrawMesh(part.Mesh, _material, transform);
+            if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;
+            Rlgl.DrawVertexArrayElements(0, part.Triangles * 3, null);
             stats.CountDraw(part.Triangles);
         }
     }
@@ -202,12 +213,10 @@ public sealed class SceneRenderer : IDisposable
     private static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
-    public unsafe void Dispose()
+    public void Dispose()
     {
         _meshes.Dispose();
         _textures.Dispose();
-        // The material's shader is ours; free only its map array, not the default texture.
-        Raylib.MemFree(_material.Maps);
         _shader.Dispose();
     }
 }

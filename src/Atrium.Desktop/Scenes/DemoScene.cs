@@ -26,7 +26,7 @@ public static class DemoScene
         scene.RenderSettings.FogEnd = 70f;
         scene.RenderSettings.AmbientColor = new Color(0.42f, 0.44f, 0.5f);
 
-        SceneKit.MainCamera(scene, new Vector3(1.5f, 3.4f, -9.5f), new Vector3(13f, -8f, 0f));
+        SceneKit.MainCamera(scene, new Vector3(1.5f, 3.4f, -10.5f), new Vector3(13f, -20f, 0f));
         SceneKit.Sun(scene, new Vector3(50f, 35f, 0f));
 
         BuildWorld(scene);
@@ -88,7 +88,7 @@ public static class DemoScene
         canvasObj.AddComponent<Canvas>();
 
         var topLeft = new Vector2(0, 1);
-        var panel = SceneKit.Rect(scene, "Panel", canvasObj, topLeft, new Vector2(24, -24), new Vector2(400, 560), topLeft);
+        var panel = SceneKit.Rect(scene, "Panel", canvasObj, topLeft, new Vector2(24, -24), new Vector2(400, 490), topLeft);
         var background = panel.SceneObject.AddComponent<Image>();
         background.Color = new Color(1, 1, 1, 0.88f);
         background.CornerRadius = 14;

@@ -4,6 +4,7 @@ using Atrium.Desktop.Reporting;
 using Atrium.Desktop.Rendering;
 using Atrium.Desktop.Scenes;
 using Atrium.Desktop.Startup;
+using Atrium.Desktop.Ui;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
 using Atrium.Scenes;
@@ -27,6 +28,8 @@ public sealed class DesktopSession : IDisposable
     private readonly List<double> _frameMs = new();
     private readonly List<int> _drawCalls = new();
     private SceneRenderer? _renderer;
+    private UiFonts? _fonts;
+    private UiDrawer? _ui;
     private bool _windowOpen;
 
     public DesktopSession(ProgramOptions options)
@@ -91,8 +94,8 @@ public sealed class DesktopSession : IDisposable
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.Msaa4xHint;
-        if (_options.Resizable) flags |= ConfigFlags.ResizableWindow;
+        // No multisampling: under a software rasterizer it costs more than all the draw calls.
+        var flags = _options.Resizable ? ConfigFlags.ResizableWindow : 0;
         // Measured runs must not wait for the display.
         if (_options.Report == null && _options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -103,6 +106,15 @@ public sealed class DesktopSession : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _renderer = new SceneRenderer();
+        try
+        {
+            _fonts = new UiFonts(UiFontFiles.Find());
+        }
+        catch (FileNotFoundException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
+        _ui = new UiDrawer(_fonts);
     }
 
     private void StartScene()
@@ -134,7 +146,7 @@ public sealed class DesktopSession : IDisposable
         if (scene != null)
         {
             _renderer!.Draw(scene, _runner.RenderStats, w, h);
-            DrawUi(scene, w, h);
+            _ui!.Draw(scene, w, h);
         }
         else
         {
@@ -144,14 +156,6 @@ public sealed class DesktopSession : IDisposable
         if (lastFrame && _options.Screenshot != null && !ScreenshotWriter.Write(_options.Screenshot, _runner.Log))
             throw new StartupException($"the screenshot {_options.Screenshot} could not be written");
         Raylib.EndDrawing();
-    }
-
-    private static void DrawUi(Scene scene, int width, int height)
-    {
-        // The canvases are drawn here once the widget drawer is in place.
-        _ = scene;
-        _ = width;
-        _ = height;
     }
 
     private void WriteReport(RunReport report, string path)
@@ -172,6 +176,7 @@ public sealed class DesktopSession : IDisposable
     {
         _runner.Dispose();
         _renderer?.Dispose();
+        _fonts?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
     }

@@ -22,6 +22,17 @@ public sealed class UiDrawer : IDisposable
 
     public UiDrawer(UiFonts fonts) => _fonts = fonts;
 
+    /// <summary>
+    /// A drawer with the system's interface font; call once the window is open. Throws
+    /// <see cref="FileNotFoundException"/> with what to install when there is no such font.
+    /// </summary>
+    public static UiDrawer WithSystemFonts()
+    {
+        var fonts = new UiFonts(UiFontFiles.Find());
+        fonts.Get(bold: false, 18f); // an unreadable font file fails here, not in the middle of a frame
+        return new UiDrawer(fonts);
+    }
+
     public UiFonts Fonts => _fonts;
 
     /// <summary>Frees the fonts and the uploaded pictures; call on the window's thread before closing it.</summary>
@@ -33,6 +44,7 @@ public sealed class UiDrawer : IDisposable
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
+        scene.Ui.TextMeasurer ??= (text, px) => _fonts.Measure(text, px, false).X;
         scene.Ui.CollectDrawItems(_items);
         if (_items.Count == 0) return;
         _screenHeight = screenHeight;
@@ -255,7 +267,7 @@ public sealed class UiDrawer : IDisposable
         bool lit = field.IsFocused || state == VisualState.Hovered;
         Outline(r, radius, (field.IsFocused ? 2f : 1f) * s, lit ? UiColors.Accent : new EngineColor(0, 0, 0, 0.2f), opacity);
 
-        float pad = 10 * s, px = field.FontSize * s;
+        float pad = InputField.TextPadding * s, px = field.FontSize * s;
         var inner = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         string before = field.Text[..Math.Min(field.CaretPosition, field.Text.Length)];
         float caretX = _fonts.Measure(before, px, false).X;

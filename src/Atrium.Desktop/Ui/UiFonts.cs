@@ -43,8 +43,9 @@ public sealed class UiFonts : IDisposable
         if (_loaded.TryGetValue((bold, size), out var font)) return font;
         if (_loaded.Count >= MaximumCachedSizes) return Nearest(bold, size);
         font = Raylib.LoadFontEx(bold ? _files.Bold : _files.Regular, size, Codepoints, Codepoints.Length);
-        if (!Raylib.IsFontValid(font) || font.GlyphCount < Codepoints.Length / 2)
-            throw new InvalidOperationException($"could not load the font {(bold ? _files.Bold : _files.Regular)} at {size} px");
+        // raylib answers an unreadable file with its built-in font, which lacks the Slovak letters.
+        if (!Raylib.IsFontValid(font) || font.GlyphCount != Codepoints.Length || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+            throw new InvalidDataException($"the font file {(bold ? _files.Bold : _files.Regular)} could not be read as a TrueType font");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         _loaded[(bold, size)] = font;
         return font;

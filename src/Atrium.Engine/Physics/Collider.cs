@@ -26,7 +26,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The rigid body that carries this collider, or null for a static one.</summary>
+    /// <summary>The rigid body that carries this collider; null for a static collider and while switched off.</summary>
     public RigidBody? AttachedRigidBody { get; internal set; }
 
     /// <summary>World-space box around the collider.</summary>
@@ -55,18 +55,13 @@ public abstract class Collider : Component
     /// <summary>The body holding this collider's shapes: its own static body or its rigid body's.</summary>
     internal JBody? Body { get; set; }
 
+    /// <summary>Place among the world's static colliders, or −1.</summary>
     internal int StaticIndex { get; set; } = -1;
-    internal int SeenTransformVersion { get; set; }
-    internal int SeenShapeVersion { get; set; }
-    internal int CachedLayer { get; set; }
 
-    /// <summary>Changes with every property that changes the shape.</summary>
-    internal int ShapeVersion { get; private set; }
-
-    protected void MarkShapeChanged() => ShapeVersion++;
-
-    /// <summary>Whether a property changed the shape since the world last fitted it.</summary>
-    internal virtual bool HasPendingShapeChange => ShapeVersion != SeenShapeVersion;
+    protected void MarkShapeChanged()
+    {
+        if (Body != null && AttachedRigidBody == null) Scene.Physics.OnStaticReshaped(this);
+    }
 
     internal abstract IReadOnlyList<RigidBodyShape> Shapes { get; }
 

@@ -17,13 +17,16 @@ public sealed class PhysicsWorld : IDisposable
 {
     private static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
 
-    private readonly List<Collider> _statics = new();
+    private readonly StaticColliders _statics = new();
+    private readonly List<Collider> _changedStatics = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _scratch = new();
+    private readonly HashSet<SceneObject> _warnedPoses = new();
     private readonly LayerCollisionMatrix _matrix = new();
     private readonly ShapeQueries _queries = new();
     private readonly TriggerTracker _triggers;
     private World? _world;
+    private JBody? _sharedStatics;
     private Vector3 _gravity = DefaultGravity;
     private int _castSyncFrame = int.MinValue;
 
@@ -64,7 +67,11 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- casts -----
 
-    /// <summary>The first collider along a ray, skipping colliders that contain the origin.</summary>
+    /// <summary>
+    /// The first collider along a ray. Colliders that contain the origin are skipped, except
+    /// static surfaces at most 2 cm behind it, which are hit at distance 0: bodies rest that deep
+    /// in the ground, and a probe from their feet should still find it.
+    /// </summary>
     public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
@@ -82,8 +89,8 @@ public sealed class PhysicsWorld : IDisposable
         Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
 
     /// <summary>
-    /// The first collider met by a sphere moved along a direction, skipping colliders the sphere
-    /// overlaps at the start; the distance is how far the centre travelled.
+    /// The first collider met by a sphere moved along a direction; the distance is how far the
+    /// centre travelled. Colliders the sphere overlaps at the start count as for rays.
     /// </summary>
     public RaycastHit? SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
@@ -137,31 +144,51 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Sync()
     {
-        foreach (var c in _statics)
-        {
-            var o = c.SceneObject;
-            c.CachedLayer = o.Layer;
-            if (o.TransformVersion != c.SeenTransformVersion || c.HasPendingShapeChange) PoseStatic(c);
-        }
+        bool staticsMoved = false;
+        _statics.TakeChanged(_changedStatics);
+        foreach (var c in _changedStatics) staticsMoved |= PoseStatic(c);
+        _changedStatics.Clear();
+        // Contacts keep their points in the body's frame, which the shared body's shapes just left.
+        if (staticsMoved) _sharedStatics!.ClearContactCache();
         foreach (var rb in _bodies) SyncBody(rb);
     }
 
-    private static void PoseStatic(Collider c)
+    /// <summary>Puts a static collider where its object now is; true when a shape of the shared body moved.</summary>
+    private bool PoseStatic(Collider c)
     {
         var o = c.SceneObject;
         var body = c.Body!;
-        c.SeenTransformVersion = o.TransformVersion;
-        c.SeenShapeVersion = c.ShapeVersion;
-        c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
-        body.Orientation = o.Rotation;
-        body.Position = o.Position; // also refreshes the bounds and drops stale contacts
+        if (!HasFinitePose(o)) return false;
+        if (c is MeshCollider)
+        {
+            c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
+            body.Orientation = o.Rotation;
+            body.Position = o.Position; // also refreshes the bounds and drops stale contacts
+            KeepStaticProxiesAsleep(c);
+            return false;
+        }
+        if (!c.FitShapes(o.Position, o.Rotation, o.LossyScale)) return false;
+        var tree = _world!.DynamicTree;
+        var shapes = c.Shapes;
+        for (int i = 0; i < shapes.Count; i++) tree.Update(shapes[i]);
+        return true;
     }
 
-    private static void SyncBody(RigidBody rb)
+    // Jitter keeps the proxies of static bodies active and refits all of them every step; asleep
+    // they are refitted only when moved, which is most of what a step with thousands of them saves.
+    private void KeepStaticProxiesAsleep(Collider c)
+    {
+        var tree = _world!.DynamicTree;
+        var shapes = c.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (tree.IsActive(shapes[i])) tree.DeactivateProxy(shapes[i]);
+    }
+
+    private void SyncBody(RigidBody rb)
     {
         var o = rb.SceneObject;
         var body = rb.Body!;
-        if (o.TransformVersion != rb.SeenTransformVersion)
+        if (o.TransformVersion != rb.SeenTransformVersion && HasFinitePose(o))
         {
             rb.SeenTransformVersion = o.TransformVersion;
             // Setting a pose drops the body's contacts, so only a real change is passed on.
@@ -172,10 +199,7 @@ public sealed class PhysicsWorld : IDisposable
         }
         bool changed = false;
         foreach (var c in rb.Colliders)
-        {
-            c.CachedLayer = c.SceneObject.Layer;
-            changed |= FitBodyCollider(rb, c);
-        }
+            if (HasFinitePose(c.SceneObject)) changed |= FitBodyCollider(rb, c);
         if (!changed) return;
         body.ClearContactCache();
         if (!rb.FreezeRotation) rb.UpdateMass();
@@ -193,8 +217,6 @@ public sealed class PhysicsWorld : IDisposable
             translation = Vector3.Transform(o.Position - frame.Position, inverse);
             rotation = inverse * o.Rotation;
         }
-        c.SeenShapeVersion = c.ShapeVersion;
-        c.SeenTransformVersion = o.TransformVersion;
         return c.FitShapes(translation, rotation, o.LossyScale);
     }
 
@@ -217,6 +239,8 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- registration (from the components' enable and disable) -----
 
+    internal void OnStaticReshaped(Collider c) => _statics.Reshaped(c);
+
     internal void Register(Collider c)
     {
         if (c.Body != null) return;
@@ -232,14 +256,14 @@ public sealed class PhysicsWorld : IDisposable
     internal void Register(RigidBody rb)
     {
         if (rb.Body != null) return;
-        rb.Bind(World.CreateRigidBody());
+        rb.Bind(World.CreateRigidBody(), HasFinitePose(rb.SceneObject));
         _bodies.Add(rb);
 
         // Colliders below it that were static, or belonged to a body further up, now move with it.
         var root = rb.SceneObject;
         _scratch.Clear();
-        foreach (var c in _statics)
-            if (c is not MeshCollider && c.SceneObject.IsChildOf(root)) _scratch.Add(c);
+        for (int i = 0; i < _statics.Count; i++)
+            if (_statics[i] is not MeshCollider && _statics[i].SceneObject.IsChildOf(root)) _scratch.Add(_statics[i]);
         foreach (var other in _bodies)
             if (other != rb)
                 foreach (var c in other.Colliders)
@@ -276,29 +300,37 @@ public sealed class PhysicsWorld : IDisposable
     private void Attach(Collider c, RigidBody? rb)
     {
         var o = c.SceneObject;
-        c.CachedLayer = o.Layer;
         c.AttachedRigidBody = rb;
         if (rb == null)
         {
-            c.SeenTransformVersion = o.TransformVersion;
-            c.SeenShapeVersion = c.ShapeVersion;
-            c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
-            var body = World.CreateRigidBody();
+            JBody body;
+            bool finite = HasFinitePose(o);
+            if (c is MeshCollider)
+            {
+                // A mesh keeps its triangles in its object's frame and moves as a body of its own.
+                c.FitShapes(Vector3.Zero, Quaternion.Identity, finite ? o.LossyScale : Vector3.One);
+                body = CreateStaticBody();
+                if (finite)
+                {
+                    body.Orientation = o.Rotation;
+                    body.Position = o.Position;
+                }
+            }
+            else
+            {
+                if (finite) c.FitShapes(o.Position, o.Rotation, o.LossyScale);
+                else c.FitShapes(Vector3.Zero, Quaternion.Identity, Vector3.One);
+                body = SharedStatics;
+            }
             if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-            body.MotionType = MotionType.Static;
-            body.Friction = 0f;
-            body.Restitution = 0f;
-            body.Tag = c;
-            body.Orientation = o.Rotation;
-            body.Position = o.Position;
             c.Body = body;
-            c.StaticIndex = _statics.Count;
             _statics.Add(c);
+            KeepStaticProxiesAsleep(c);
         }
         else
         {
             var body = rb.Body!;
-            FitBodyCollider(rb, c);
+            if (HasFinitePose(o)) FitBodyCollider(rb, c);
             if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             c.Body = body;
             rb.Colliders.Add(c);
@@ -313,12 +345,8 @@ public sealed class PhysicsWorld : IDisposable
         if (c.AttachedRigidBody == null)
         {
             if (c.Shapes.Count > 0) body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
-            _world!.Remove(body);
-            int i = c.StaticIndex;
-            var last = _statics[^1];
-            _statics[i] = last;
-            last.StaticIndex = i;
-            _statics.RemoveAt(_statics.Count - 1);
+            if (body != _sharedStatics) _world!.Remove(body);
+            _statics.Remove(c);
         }
         else
         {
@@ -329,12 +357,24 @@ public sealed class PhysicsWorld : IDisposable
         }
         c.Body = null;
         c.AttachedRigidBody = null;
-        c.StaticIndex = -1;
     }
 
     // ----- the Jitter world, made when the first collider or body needs it -----
 
     private World World => _world ??= CreateWorld();
+
+    // Boxes and capsules without a rigid body are shapes of one static body at the origin:
+    // thousands of static bodies would cost every step, even when filtered out of the broad phase.
+    private JBody SharedStatics => _sharedStatics ??= CreateStaticBody();
+
+    private JBody CreateStaticBody()
+    {
+        var body = World.CreateRigidBody();
+        body.MotionType = MotionType.Static; // before shapes enter the tree
+        body.Friction = 0f;
+        body.Restitution = 0f;
+        return body;
+    }
 
     private World CreateWorld()
     {
@@ -363,7 +403,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (a == null || b == null) return true;
         if (a.IsTrigger || b.IsTrigger) return false;
-        return !_matrix.IsIgnored(a.CachedLayer, b.CachedLayer);
+        return !_matrix.IsIgnored(a.SceneObject.Layer, b.SceneObject.Layer);
     }
 
     /// <summary>Trigger flags and layers may change after a pair was found: contacts check them again.</summary>
@@ -378,11 +418,23 @@ public sealed class PhysicsWorld : IDisposable
         _triggers.Clear();
         _world?.Dispose();
         _world = null;
+        _sharedStatics = null;
         _statics.Clear();
         _bodies.Clear();
     }
 
     // ----- checks at the boundary -----
+
+    // A pose gone non-finite (a division by zero in some component) would throw deep inside the
+    // collision code; the physics keeps the last good pose and says so once.
+    private bool HasFinitePose(SceneObject o)
+    {
+        var m = o.LocalToWorld;
+        bool finite = float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
+        if (!finite && _warnedPoses.Add(o))
+            Scene.Runner?.Log.Warning($"physics: {o.Name} has a pose that is not finite; its collider stays where it was");
+        return finite;
+    }
 
     private static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
 

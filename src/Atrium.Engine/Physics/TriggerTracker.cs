@@ -30,7 +30,8 @@ internal sealed class TriggerTracker
             foreach (var c in rb.Colliders)
             {
                 if (c.IsTrigger) continue;
-                foreach (var shape in c.Shapes) FindTriggersAround(rb, c, shape, tree, matrix);
+                var shapes = c.Shapes;
+                for (int i = 0; i < shapes.Count; i++) FindTriggersAround(rb, c, shapes[i], tree, matrix);
             }
 
         _entered.Clear();
@@ -72,7 +73,7 @@ internal sealed class TriggerTracker
         {
             var trigger = ColliderShape.ColliderOf(proxy);
             if (trigger == null || !trigger.IsTrigger || trigger.Body == c.Body) continue;
-            if (matrix.IsIgnored(c.CachedLayer, trigger.CachedLayer)) continue;
+            if (matrix.IsIgnored(c.SceneObject.Layer, trigger.SceneObject.Layer)) continue;
             var pair = new Pair(trigger, c);
             if (_found.ContainsKey(pair)) continue;
             if (Overlap(shape, (RigidBodyShape)proxy)) _found.Add(pair, rb.SceneObject);

@@ -116,7 +116,29 @@ public sealed class InputField : Selectable
         if (notify) ValueChanged?.Invoke(_text);
     }
 
-    internal override void PointerDown(PointerEvent e) => Focus();
+    /// <summary>Space between the frame and the text, in reference pixels.</summary>
+    public const float TextPadding = 10f;
+
+    internal override void PointerDown(PointerEvent e)
+    {
+        bool wasFocused = IsFocused;
+        Focus();
+        if (!IsFocused || (!wasFocused && IsAllSelected)) return;
+        if (Scene.Ui.TextMeasurer is not { } measure) return;
+        // The caret goes to the character boundary nearest to the press.
+        float x = e.Position.X - (ScreenRect.X + TextPadding * ScaleFactor);
+        float px = FontSize * ScaleFactor;
+        int best = 0;
+        float bestDistance = MathF.Abs(x);
+        for (int i = 1; i <= _text.Length; i++)
+        {
+            float d = MathF.Abs(measure(_text[..i], px) - x);
+            if (d < bestDistance) { best = i; bestDistance = d; }
+        }
+        IsAllSelected = false;
+        _caret = best;
+        CaretTime = 0f;
+    }
 
     protected internal override void OnFrame()
     {

@@ -33,6 +33,12 @@ public sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>
+    /// The width in pixels of a text at a pixel size, as the drawer measures it (for placing the
+    /// caret where a field is pressed); null where nothing draws.
+    /// </summary>
+    public Func<string, float, float>? TextMeasurer { get; set; }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas)) _canvases.Add(canvas);
@@ -208,10 +214,9 @@ public sealed class UiSystem
             if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;
             if (OpenDropdown is { } dd) dd.HoveredOption = dd.OptionAt(input.MousePosition);
         }
-        if (now == _hovered) return;
-        if (_hovered != null) _hovered.IsHovered = false;
+        if (_hovered != null && _hovered != now) _hovered.IsHovered = false;
         _hovered = now;
-        if (now != null) now.IsHovered = true;
+        if (now != null) now.IsHovered = true; // again after a disable cleared it
     }
 
     private void Down(int id, Vector2 position)

@@ -2,8 +2,11 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
+using Atrium.Building;
 using Atrium.Engine.Rendering;
+using Atrium.Scenes.Building;
 using Atrium.Shell;
+using Atrium.Shell.Dialogs;
 using Atrium.Views;
 using Atrium.Walkthrough;
 
@@ -23,16 +26,21 @@ public sealed class BuildingScene
 
     private BuildingScene(string name)
     {
+        // Read first: a description that cannot be used stops here, before anything is built.
+        var description = BuildingDescription.Load(BuildingAssembly.DescriptionPath(name));
         Scene = new Scene(name);
         SiteLayers.Define(Scene.Physics);
 
         // Created first: it loads the stored settings before anyone registers with it.
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
 
-        Building = SimpleBuilding.Build(Scene);
+        Building = BuildingGenerator.Generate(Scene, description);
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
+        var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
+        Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
+        Dialog = DialogBoxLayout.Build(Screen.Root);
 
         var registry = Scene.CreateObject("SceneInterface");
         SceneInterface = registry.AddComponent<SceneInterface>();
@@ -43,9 +51,12 @@ public sealed class BuildingScene
 
     public Scene Scene { get; }
     public SettingsManager Settings { get; }
-    public SimpleBuilding Building { get; }
+    public GeneratedBuilding Building { get; }
+    public FloorAnimator FloorAnimator { get; private set; } = null!;
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
+    public WalkSetup Walk { get; }
+    public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
     public ZvInterface Interface => Screen.Interface;
@@ -128,11 +139,13 @@ public sealed class BuildingScene
 
         SceneInterface.zvInterface = zv;
         SceneInterface.drone = drone;
-        SceneInterface.Container = Building.Building;
+        FloorAnimator = BuildingAssembly.Wire(Building, Screen.DroneControls, SceneInterface, Settings);
 
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+
+        Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
     }
 
     private void BindArrow(Engine.UI.Button arrow, int keycode)

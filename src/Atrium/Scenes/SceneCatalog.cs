@@ -1,4 +1,6 @@
+using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
+using Atrium.Scenes.Building;
 
 namespace Atrium.Scenes;
 
@@ -6,13 +8,29 @@ namespace Atrium.Scenes;
 public static class SceneCatalog
 {
     public const string BlockA = "BlockA";
+    public const string BlockB = "BlockB";
 
     /// <summary>The scene the program starts in when none is asked for.</summary>
     public static string DefaultScene => BlockA;
 
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(BlockA, _ => BuildingScene.Build(BlockA).Scene);
+        scenes.Register(BlockA, runner => BuildingOrExplanation(BlockA, runner));
+        scenes.Register(BlockB, runner => BuildingOrExplanation(BlockB, runner));
         scenes.Register(StepLab.Name, _ => StepLab.Build().Scene);
+    }
+
+    /// <summary>A building scene, or, when its description cannot be used, a scene that says why.</summary>
+    private static Scene BuildingOrExplanation(string name, SceneRunner runner)
+    {
+        try
+        {
+            return BuildingScene.Build(name).Scene;
+        }
+        catch (BuildingFormatException e)
+        {
+            runner.Log.Error(e.Message);
+            return DescriptionErrorScene.Build(name, e);
+        }
     }
 }

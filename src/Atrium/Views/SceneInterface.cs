@@ -1,3 +1,4 @@
+using Atrium.Building;
 using Atrium.Engine.Core;
 using Atrium.Walkthrough;
 
@@ -11,6 +12,8 @@ public sealed class SceneInterface : Component
     public SceneObject? Container;
     public SceneObject? Koty;
     public DroneFlying? drone;
+    public FloorAnimator? floorAnimator;
+    public FurnitureOrganizer? furnitureOrganizer;
 
     /// <summary>Roots of the walls that the walk passes through while it moves by step detection.</summary>
     public SceneObject[] wallCollidersParents = Array.Empty<SceneObject>();

@@ -32,7 +32,7 @@ public sealed class UiDrawerTests : IDisposable
         _screen = new UiDemoScreen(scene);
         _runner.Start(scene);
         _runner.Tick(1f / 60);
-        _drawer = window.Run(() => new UiDrawer(new UiFonts(UiFontFiles.Find())));
+        _drawer = window.Run(UiDrawer.WithSystemFonts);
     }
 
     private Snapshot Draw(string name)
@@ -59,6 +59,16 @@ public sealed class UiDrawerTests : IDisposable
             return list;
         });
         Assert.Empty(missing);
+    }
+
+    [WindowFact]
+    public void AnUnreadableFontFileIsAClearError()
+    {
+        string bad = Path.Combine(_folder, "DejaVuSans.ttf");
+        File.WriteAllText(bad, "not a font");
+        var e = _window.Run(() => Record.Exception(() => new UiFonts(new UiFontFiles(bad, bad)).Get(false, 18)));
+        Assert.IsType<InvalidDataException>(e);
+        Assert.Contains(bad, e.Message);
     }
 
     [WindowFact]

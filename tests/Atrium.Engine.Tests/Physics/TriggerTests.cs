@@ -27,11 +27,14 @@ public sealed class TriggerTests : PhysicsFixture
 
     private static List<string> LogOf(Component c) => c.SceneObject.GetComponent<TriggerLog>()!.Entries;
 
-    [Fact]
-    public void A_body_passing_through_a_volume_enters_and_leaves_it_once_and_both_sides_hear_of_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a standing viewer is kinematic
+    public void A_body_passing_through_a_volume_enters_and_leaves_it_once_and_both_sides_hear_of_it(bool kinematic)
     {
         var volume = Volume();
         var body = Walker(Vector3.Zero, new Vector3(0f, 0f, 2f));
+        body.SceneObject.GetComponent<RigidBody>()!.IsKinematic = kinematic;
         Start();
 
         Steps(54); // the capsule's front reaches z 2.5 after 1.1 s

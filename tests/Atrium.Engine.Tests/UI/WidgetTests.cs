@@ -172,6 +172,24 @@ public class WidgetTests
         Assert.Equal(new[] { "175", "175", "175" }, ended);
     }
 
+    [Fact]
+    public void ASecondPressPutsTheCaretWhereItLands()
+    {
+        using var f = new UiFixture();
+        var (_, field) = f.Add<InputField>("F", 100, 100, 200, 40);
+        field.Text = "12345";
+        f.Scene.Ui.TextMeasurer = (text, px) => text.Length * 10f; // ten pixels a character
+        f.Start();
+        f.Click(113 + 20, 120);     // the first press selects everything
+        Assert.True(field.IsAllSelected);
+        f.Click(110 + 23, 120);     // nearest boundary: after "12"
+        Assert.False(field.IsAllSelected);
+        Assert.Equal(2, field.CaretPosition);
+        f.Runner.Input.TypedText.Append("9");
+        f.Frame();
+        Assert.Equal("129345", field.Text);
+    }
+
     [Theory]
     [InlineData(InputContentType.IntegerNumber, "-12-3.4", "-1234")]
     [InlineData(InputContentType.DecimalNumber, "-1.2,3.x4", "-1.234")]

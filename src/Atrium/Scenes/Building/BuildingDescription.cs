@@ -14,6 +14,9 @@ public sealed class BuildingDescription
 {
     public const float MinStoreyHeight = 2.4f;
 
+    /// <summary>The highest a window or door may reach above its floor; lower storeys clip their openings.</summary>
+    public const float MaxOpeningTop = 2.6f;
+
     private readonly Dictionary<string, FloorLayout> _layouts;
     private readonly Dictionary<string, ApartmentPlan> _plans;
 
@@ -157,7 +160,7 @@ public sealed class BuildingDescription
             float w = e.PositiveNumber("width", 1.6f);
             float length = side.RunsAlongX() ? width : depth;
             if (offset - w / 2 < wall || offset + w / 2 > length - wall) throw e.Error(e.Field("offset"), "the entrance does not fit in its side");
-            entrance = new EntranceDescription(side, offset, w, e.Number("height", 2.3f, 2f, MinStoreyHeight - 0.05f));
+            entrance = new EntranceDescription(side, offset, w, e.Number("height", 2.3f, 2f, MaxOpeningTop));
         }
 
         var site = ReadSite(root.Object("site") ?? throw root.Error("site", "is missing"), position, width, depth);
@@ -193,7 +196,7 @@ public sealed class BuildingDescription
         {
             var kind = d.Choice("kind", "swing", "swing", "slide") == "slide" ? DoorKind.Slide : DoorKind.Swing;
             var door = new DoorDescription(
-                d.String("name"), d.Point("at"), d.Number("width", 0.9f, 0.5f, 2.5f), d.Number("height", 2.05f, 1.8f, MinStoreyHeight - 0.1f),
+                d.String("name"), d.Point("at"), d.Number("width", 0.9f, 0.5f, 2.5f), d.Number("height", 2.05f, 1.8f, MaxOpeningTop),
                 kind, d.Boolean("invert", false), d.Number("restriction", 0f, 0f, 80f));
             if (!walls.Any(w => w.Holds(door.At, door.Width)))
                 throw d.Error(d.Field("at"), "the door does not lie on (or does not fit in) any wall of its plan");
@@ -236,8 +239,9 @@ public sealed class BuildingDescription
         if (offset - size / 2 < 0.2f || offset + size / 2 > length - 0.2f)
             throw w.Error(w.Field("offset"), "the window does not fit in its side");
         float sill = w.Number("sill", 0.9f, 0f, 2f);
-        float height = w.Number("height", 1.5f, 0.3f, MinStoreyHeight - 0.1f);
-        if (sill + height > MinStoreyHeight - 0.05f) throw w.Error(w.Field("height"), "sill and height together reach the ceiling");
+        float height = w.Number("height", 1.5f, 0.3f, MaxOpeningTop);
+        if (sill + height > MaxOpeningTop + 1e-4f)
+            throw w.Error(w.Field("height"), string.Create(CultureInfo.InvariantCulture, $"sill and height together reach above {MaxOpeningTop} m"));
         return new WindowDescription(side, offset, size, height, sill);
     }
 

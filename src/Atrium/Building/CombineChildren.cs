@@ -1,0 +1,107 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Rendering;
+
+namespace Atrium.Building;
+
+/// <summary>
+/// Merges the meshes of every active descendant into one mesh per material when the scene
+/// starts, so a floor's static walls and slabs draw in a handful of calls.
+/// </summary>
+public sealed class CombineChildren : Component
+{
+    public const string COMBINED_MESH_NAME = "Combined mesh";
+
+    protected override void OnFirstRun()
+    {
+        if (Runner.BatchingEnabled) Combine();
+    }
+
+    public void Combine()
+    {
+        var root = SceneObject;
+        var worldToLocal = root.WorldToLocal;
+        var table = new Dictionary<Material, List<CombineInstance>>();
+        var order = new List<Material>();
+
+        var renderers = root.GetComponentsInChildren<MeshRenderer>();
+        foreach (var renderer in renderers)
+            foreach (var material in renderer.Materials)
+                if (material != null && !table.ContainsKey(material))
+                {
+                    table[material] = new List<CombineInstance>();
+                    order.Add(material);
+                }
+
+        foreach (var holder in root.GetComponentsInChildren<MeshFilter>())
+        {
+            var mesh = holder.Mesh;
+            var renderer = holder.SceneObject.GetComponent<MeshRenderer>();
+            if (mesh == null || renderer == null || renderer.Material == null || renderer.IsDestroyed) continue;
+            var toRoot = holder.SceneObject.LocalToWorld * worldToLocal;
+            for (int s = 0; s < mesh.SubMeshCount; s++)
+            {
+                // A sub-mesh without a material was not drawn before either.
+                var material = s < renderer.Materials.Length ? renderer.Materials[s] : null;
+                if (material == null) continue;
+                table[material].Add(new CombineInstance(CreateMesh(mesh.GetIndices(s), s, mesh), 0, toRoot));
+            }
+            renderer.Destroy();
+        }
+
+        foreach (var material in order)
+        {
+            var combined = Scene.CreateObject(COMBINED_MESH_NAME, root);
+            combined.LocalPosition = Vector3.Zero;
+            combined.LocalRotation = Quaternion.Identity;
+            combined.LocalScale = Vector3.One;
+            combined.AddComponent<MeshFilter>().Mesh = Mesh.Combine(table[material], mergeSubMeshes: true);
+            combined.AddComponent<MeshRenderer>().Material = material;
+        }
+    }
+
+    /// <summary>A mesh with the vertex data of <paramref name="mesh"/> and only the given triangles; <paramref name="index"/> is not used.</summary>
+    public Mesh CreateMesh(int[] triangles, int index, Mesh mesh)
+    {
+        _ = index;
+        var created = new Mesh(mesh.Name)
+        {
+            Positions = mesh.Positions,
+            Uv = mesh.Uv,
+            Uv2 = mesh.Uv2,
+            Colors = mesh.Colors,
+            Normals = mesh.Normals,
+        };
+        created.SubMeshCount = 1;
+        created.SetIndices(triangles, 0);
+        return created;
+    }
+
+    /// <summary>The simpler merge: objects with exactly one material, keyed by it, their meshes whole.</summary>
+    public void povodne()
+    {
+        var root = SceneObject;
+        var worldToLocal = root.WorldToLocal;
+        var table = new Dictionary<Material, List<CombineInstance>>();
+        var order = new List<Material>();
+        foreach (var holder in root.GetComponentsInChildren<MeshFilter>())
+        {
+            var renderer = holder.SceneObject.GetComponent<MeshRenderer>();
+            if (holder.Mesh == null || renderer == null || renderer.Materials.Length != 1 || renderer.Material == null) continue;
+            if (!table.TryGetValue(renderer.Material, out var list))
+            {
+                table[renderer.Material] = list = new List<CombineInstance>();
+                order.Add(renderer.Material);
+            }
+            var toRoot = holder.SceneObject.LocalToWorld * worldToLocal;
+            for (int s = 0; s < holder.Mesh.SubMeshCount; s++) list.Add(new CombineInstance(holder.Mesh, s, toRoot));
+            renderer.Destroy();
+        }
+        foreach (var material in order)
+        {
+            var combined = Scene.CreateObject(COMBINED_MESH_NAME, root);
+            combined.AddComponent<MeshFilter>().Mesh = Mesh.Combine(table[material], mergeSubMeshes: true);
+            combined.AddComponent<MeshRenderer>().Material = material;
+        }
+    }
+}

@@ -1,0 +1,201 @@
+using System.Collections;
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
+using Atrium.Engine.Rendering;
+
+namespace Atrium.Building;
+
+/// <summary>
+/// A door that swings or slides open when the walking viewer comes near. At creation it wraps
+/// itself in a movable parent (what turns or slides) under a collider parent (the trigger box
+/// the walk recognises by <see cref="DOOR_TAG"/>).
+/// </summary>
+public sealed class DoorAnim : Component
+{
+    public enum TransitionType
+    {
+        Rotate = 0,
+        Slide = 1,
+    }
+
+    public enum DoorStateEnum
+    {
+        Closed = 0,
+        In_transition = 1,
+        Opened = 2,
+    }
+
+    public const string DOOR_TAG = "door openable";
+
+    private const float TriggerWidth = 1.2f;
+
+    public TransitionType transitionType = TransitionType.Rotate;
+    public MeshRenderer? doorRenderer;
+    public bool animate = true;
+    public float openingDuration = 0.4f;
+    public bool invertMovement;
+    public float movementRestriction;
+
+    private SceneObject? doorParent;
+    private SceneObject? doorGrandParent;
+    private Vector3 startPosition;
+    private Vector3 endPosition;
+    private Bounds doorBounds;
+    private string doorParentName = "";
+    private string doorGrandParentName = "";
+    private FrameTask? runningCoroutine;
+
+    public DoorStateEnum DoorState { get; private set; } = DoorStateEnum.Closed;
+    public bool Animate { get => animate; set => animate = value; }
+    public bool InvertMovement { get => invertMovement; set => invertMovement = value; }
+
+    /// <summary>Sliding doors: where the movable parent stands closed and open, in its parent's frame.</summary>
+    public Vector3 StartPosition => startPosition;
+    public Vector3 EndPosition => endPosition;
+
+    public SceneObject? GetDoorParent() => doorParent;
+    public SceneObject? GetDoorGrandParent() => doorGrandParent;
+
+    protected override void OnCreated()
+    {
+        SetBaseVars();
+        if (!IsInFinishedStructure()) SetupParentsAndVars();
+        DoorState = DoorStateEnum.Closed;
+        if (transitionType == TransitionType.Slide && doorParent != null)
+        {
+            startPosition = doorParent.LocalPosition;
+            var offset = doorBounds.Center - doorParent.Position;
+            float halfWidth = new Vector2(offset.X, offset.Z).Length();
+            // The movable parent carries no rotation of its own under the collider parent, so the
+            // door's width runs along its local x: the stroke is taken in that frame.
+            var stroke = new Vector3(2 * halfWidth - movementRestriction, 0, 0);
+            endPosition = invertMovement ? startPosition - stroke : startPosition + stroke;
+        }
+    }
+
+    public void SetBaseVars()
+    {
+        doorRenderer ??= SceneObject.GetComponent<MeshRenderer>()
+            ?? throw new InvalidOperationException($"door \"{SceneObject.Name}\" has no renderer: its bounds give the door's size");
+        doorBounds = doorRenderer.WorldBounds;
+        doorParentName = SceneObject.Name + " Movable Parent";
+        doorGrandParentName = SceneObject.Name + " Collider Parent";
+        doorParent = Scene.Find(doorParentName, includeInactive: true);
+        doorGrandParent = Scene.Find(doorGrandParentName, includeInactive: true);
+    }
+
+    private bool IsInFinishedStructure()
+    {
+        var parent = SceneObject.Parent;
+        return parent != null && parent.Name == doorParentName && parent.Parent?.Name == doorGrandParentName;
+    }
+
+    public void SetupParentsAndVars()
+    {
+        SetBaseVars();
+        var door = SceneObject;
+        if (IsInFinishedStructure())
+        {
+            var oldGrandParent = door.Parent!.Parent!;
+            door.SetParent(oldGrandParent.Parent);
+            Scene.DestroyImmediate(oldGrandParent);
+        }
+        door.IsStatic = false;
+
+        var formerParent = door.Parent;
+        var movable = Scene.CreateObject(doorParentName, formerParent);
+        var collider = Scene.CreateObject(doorGrandParentName);
+        movable.Position = door.Position;
+        movable.Rotation = Quaternion.Identity;
+        collider.Position = door.Position;
+        collider.Tag = DOOR_TAG;
+        collider.Layer = Layers.IgnoreRaycast;
+        if (transitionType == TransitionType.Slide)
+        {
+            var yawOnly = Rotations.FromEuler(0, door.EulerAngles.Y, 0);
+            movable.Rotation = yawOnly;
+            collider.Rotation = yawOnly;
+        }
+
+        movable.SetParent(collider);
+        door.SetParent(movable);
+        collider.SetParent(formerParent);
+
+        var box = collider.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(TriggerWidth, doorBounds.Size.Y, TriggerWidth);
+        var unyaw = Rotations.FromEuler(0, -collider.EulerAngles.Y, 0);
+        box.Center = Vector3.Transform(doorBounds.Center - door.Position, unyaw);
+
+        doorParent = movable;
+        doorGrandParent = collider;
+    }
+
+    public void Open() => StartMotion(wantOpen: true);
+
+    public void Close() => StartMotion(wantOpen: false);
+
+    private void StartMotion(bool wantOpen)
+    {
+        StopTask(runningCoroutine);
+        runningCoroutine = null;
+        DoorState = DoorStateEnum.In_transition;
+        runningCoroutine = transitionType == TransitionType.Slide
+            ? StartTask(slideDoor(wantOpen, animate))
+            : StartTask(rotateDoor(wantOpen, invertMovement, animate));
+    }
+
+    private IEnumerator rotateDoor(bool wantOpen, bool openClockwise, bool animate)
+    {
+        var movable = doorParent!;
+        float range = 90f - movementRestriction;
+        float target = wantOpen ? (openClockwise ? range : -range) : 0f;
+        float direction = (wantOpen == openClockwise) ? 1f : -1f;
+        float amount = GetRotationAngle(movable.LocalEulerAngles.Y, target);
+        float turned = 0f, step = 0f;
+        if (animate)
+        {
+            while (turned < amount - step)
+            {
+                step = range / openingDuration * Time.DeltaTime * Time.TimeScale;
+                movable.LocalRotation = movable.LocalRotation * Rotations.FromEuler(0, direction * step, 0);
+                turned += step;
+                yield return null;
+            }
+        }
+        var euler = movable.LocalEulerAngles;
+        movable.LocalEulerAngles = new Vector3(euler.X, target, euler.Z);
+        DoorState = wantOpen ? DoorStateEnum.Opened : DoorStateEnum.Closed;
+    }
+
+    private IEnumerator slideDoor(bool wantOpen, bool animate)
+    {
+        var movable = doorParent!;
+        var from = movable.LocalPosition;
+        var origin = wantOpen ? startPosition : endPosition;
+        var target = wantOpen ? endPosition : startPosition;
+        float travelled = 0f;
+        if (animate)
+        {
+            float distance = Vector3.Distance(target, from);
+            while (travelled < 0.95f * distance)
+            {
+                var step = (target - origin) / openingDuration * Time.DeltaTime * Time.TimeScale;
+                movable.LocalPosition += step;
+                travelled += step.Length();
+                yield return null;
+            }
+        }
+        movable.LocalPosition = target;
+        DoorState = wantOpen ? DoorStateEnum.Opened : DoorStateEnum.Closed;
+    }
+
+    /// <summary>Angular distance between two yaws in degrees, with the origin reported in 0..360.</summary>
+    public float GetRotationAngle(float origin, float desired)
+    {
+        if (desired < 180f && origin > 180f) desired += 360f;
+        return MathF.Abs(origin - desired);
+    }
+}

@@ -1,0 +1,198 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+
+namespace Atrium.Desktop.Tests.Drawing;
+
+[Collection("Window")]
+public sealed class SceneDrawingTests : IDisposable
+{
+    private static readonly Color Sky = new(0.2f, 0.3f, 0.4f);
+    private readonly WindowRun _window = new();
+
+    public void Dispose() => _window.Dispose();
+
+    /// <summary>A camera at the origin looking along +z, a light straight along +z, no ambient.</summary>
+    private static Scene Stage(Action<Scene> fill, Action<Camera>? setCamera = null)
+    {
+        var scene = new Scene("Stage");
+        scene.RenderSettings.SkyColor = Sky;
+        scene.RenderSettings.AmbientColor = Color.Black;
+        var cam = scene.CreateObject("Camera");
+        cam.Tag = Camera.MainCameraTag;
+        var camera = cam.AddComponent<Camera>();
+        setCamera?.Invoke(camera);
+        scene.CreateObject("Light").AddComponent<Light>();
+        fill(scene);
+        return scene;
+    }
+
+    private static SceneObject Box(Scene scene, Vector3 position, Vector3 size, Material material)
+    {
+        var o = scene.CreateObject("Box");
+        o.Position = position;
+        o.AddComponent<MeshFilter>().Mesh = Primitives.Box(size);
+        o.AddComponent<MeshRenderer>().Material = material;
+        return o;
+    }
+
+    [WindowFact]
+    public void RedBoxStraightAheadFillsTheCentre()
+    {
+        _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 5), Vector3.One, new Material("Red", Color.Red))));
+        var picture = _window.ReadPicture();
+        var centre = picture[160, 120];
+        Assert.True(centre.R > 240 && centre.G < 15 && centre.B < 15, $"centre is {centre}");
+        var corner = picture[5, 5];
+        Assert.True(Math.Abs(corner.R - 51) <= 1 && Math.Abs(corner.G - 76) <= 1 && Math.Abs(corner.B - 102) <= 1, $"background is {corner}");
+    }
+
+    [WindowFact]
+    public void BoxAtPlusXIsOnTheRightAndAboveIsAtTheTop()
+    {
+        _window.Run(_ => Stage(s => Box(s, new Vector3(2, 1, 6), Vector3.One, new Material("Red", Color.Red))));
+        var red = _window.ReadPicture().Where(Picture.IsRed).ToList();
+        Assert.NotEmpty(red);
+        Assert.All(red, p => Assert.True(p.X > 160 && p.Y < 120, $"red pixel at {p}"));
+    }
+
+    [WindowFact]
+    public void FogTurnsAFarBoxTowardsTheFogColour()
+    {
+        var fog = new Color(0.8f, 0.8f, 0.8f);
+        _window.Run(_ => Stage(s =>
+        {
+            s.RenderSettings.FogEnabled = true;
+            s.RenderSettings.FogColor = fog;
+            s.RenderSettings.FogStart = 0;
+            s.RenderSettings.FogEnd = 100;
+            Box(s, new Vector3(0, 0, 80.5f), new Vector3(40, 40, 1), new Material("Red", Color.Red));
+        }));
+        var c = _window.ReadPicture()[160, 120];
+        // About 80 m away: 80 % fog over the red face.
+        var expected = Color.Lerp(Color.Red, fog, 0.8f);
+        Assert.InRange(c.R, expected.R * 255 - 8, expected.R * 255 + 8);
+        Assert.InRange(c.G, expected.G * 255 - 8, expected.G * 255 + 8);
+        Assert.InRange(c.B, expected.B * 255 - 8, expected.B * 255 + 8);
+    }
+
+    [WindowFact]
+    public void OrthographicSizeIsHalfTheVisibleHeight()
+    {
+        // Size 5 shows 10 units; a 5-unit box covers half of the 240 pixel height.
+        _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 20), new Vector3(5, 5, 1), new Material("Red", Color.Red)),
+            c => { c.Orthographic = true; c.OrthographicSize = 5; }));
+        var red = _window.ReadPicture().Where(Picture.IsRed).ToList();
+        int height = red.Max(p => p.Y) - red.Min(p => p.Y) + 1;
+        int width = red.Max(p => p.X) - red.Min(p => p.X) + 1;
+        Assert.InRange(height, 118, 122);
+        Assert.InRange(width, 118, 122);
+    }
+
+    [WindowFact]
+    public void CamerasDrawInDepthOrderIntoTheirViewports()
+    {
+        _window.Run(_ => Stage(s =>
+        {
+            Box(s, new Vector3(0, 0, 5), new Vector3(20, 20, 1), new Material("Red", Color.Red));
+            var overlay = s.CreateObject("Overlay camera");
+            overlay.Position = new Vector3(0, 0, 100); // sees nothing but its background
+            var cam = overlay.AddComponent<Camera>();
+            cam.Depth = 1;
+            cam.BackgroundColor = Color.Green;
+            cam.Viewport = new Rect(0.5f, 0, 0.5f, 1);
+        }));
+        var picture = _window.ReadPicture();
+        Assert.True(Picture.IsRed(picture[80, 120]), $"left half is {picture[80, 120]}");
+        Assert.Equal(((byte)0, (byte)255, (byte)0), picture[240, 120]);
+    }
+
+    [WindowFact]
+    public void TransparentGlassShowsWhatIsBehindIt()
+    {
+        _window.Run(_ => Stage(s =>
+        {
+            Box(s, new Vector3(0, 0, 3), new Vector3(2, 2, 0.1f), new Material("Glass", new Color(0, 0, 1, 0.5f)) { Unlit = true });
+            Box(s, new Vector3(0, 0, 6), new Vector3(20, 20, 1), new Material("Red", Color.Red));
+        }));
+        var c = _window.ReadPicture()[160, 120];
+        Assert.InRange(c.R, 110, 145);
+        Assert.InRange(c.B, 110, 145);
+    }
+
+    [WindowFact]
+    public void BatchedAndSeparateBoxesDrawTheSamePicture()
+    {
+        Scene Boxes(SceneRunner runner, bool batch)
+        {
+            return Stage(s =>
+            {
+                var root = s.CreateObject("Root");
+                var materials = new[] { new Material("Red", Color.Red), new Material("White", Color.White) };
+                for (int i = 0; i < 12; i++)
+                {
+                    var b = Box(s, new Vector3(i % 4 - 1.5f, i / 4 - 1f, 6), new Vector3(0.8f, 0.8f, 0.8f), materials[i % 2]);
+                    b.SetParent(root);
+                }
+                if (batch) StaticBatching.Combine(root.SelfAndDescendants().ToList(), root);
+            });
+        }
+        var separate = _window.Run(r => Boxes(r, false));
+        var first = _window.ReadPicture();
+        var merged = _window.Run(r => Boxes(r, true));
+        var second = _window.ReadPicture();
+        Assert.Equal(12, separate.DrawCalls.Max);
+        Assert.Equal(2, merged.DrawCalls.Max);
+        int differing = first.Where(_ => true).Count(p => first[p.X, p.Y] != second[p.X, p.Y]);
+        Assert.True(differing < 20, $"{differing} pixels differ");
+    }
+
+    [WindowFact]
+    public void ALabelDrawsItsText()
+    {
+        _window.Run(_ => Stage(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(320, 240);
+            var obj = s.CreateObject("Label", canvas);
+            obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40));
+            var label = obj.AddComponent<TextLabel>();
+            label.Text = "Šípky a dotyk";
+            label.Color = Color.White;
+            label.FontSize = 24;
+        }));
+        var picture = _window.ReadPicture();
+        int lit = 0;
+        for (int y = 100; y < 140; y++)
+        for (int x = 60; x < 260; x++)
+            if (picture[x, y].R > 150) lit++;
+        Assert.InRange(lit, 80, 3000); // some text, not a filled box
+        Assert.True(picture[10, 10].R < 60, "the label spilled outside its rectangle");
+    }
+
+    /// <summary>Moves its mesh's vertices (not its object) once, in the given frame.</summary>
+    private sealed class MeshShifter : Component
+    {
+        public int Frame { get; set; }
+
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount != Frame) return;
+            var mesh = SceneObject.GetComponent<MeshFilter>()!.Mesh!;
+            mesh.Positions = mesh.Positions.Select(p => p + new Vector3(2.5f, 0, 0)).ToArray();
+            mesh.RecalculateBounds();
+        }
+    }
+
+    [WindowFact]
+    public void AnEditedMeshIsDrawnAsItIsNow()
+    {
+        _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 6), Vector3.One, new Material("Red", Color.Red)).AddComponent<MeshShifter>().Frame = 3),
+            frames: 5);
+        var red = _window.ReadPicture().Where(Picture.IsRed).ToList();
+        Assert.NotEmpty(red);
+        Assert.All(red, p => Assert.True(p.X > 200, $"red pixel at {p}"));
+    }
+}
