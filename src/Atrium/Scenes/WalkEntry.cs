@@ -12,13 +12,16 @@ public sealed class WalkEntry : Component
     public ZvPersonController? walk;
     public SceneObject? controls;
 
+    /// <summary>Until the view manager has shown its first view, an enable is the scene starting, not an entry.</summary>
+    public Views.ViewManager? viewManager;
+
     private bool asked;
 
     protected override void OnEnabled()
     {
         controls?.SetActive(true);
         // Enabled while the scene starts is not an entry: the view manager has not chosen a view yet.
-        if (asked || Time.FrameCount == 0) return;
+        if (asked || viewManager == null || viewManager.lastActiveCamera == null) return;
         asked = true;
         walk?.ShowControlsChooseDialog();
     }

@@ -18,10 +18,10 @@ public sealed class ZvInterface : Component
     public Slider? fovSlider;
     public SceneObject? furnitureSwitch;
 
-    /// <summary>Free-flight controllers that obey the arrow buttons and the reset.</summary>
     /// <summary>The walk controller of the walk view.</summary>
     public ZvPersonController? zvPersonController;
 
+    /// <summary>Free-flight controllers that obey the arrow buttons and the reset.</summary>
     public DroneFlying[] droneFlyingsList = Array.Empty<DroneFlying>();
 
     public OverheadCamera? overheadCamera;
@@ -32,6 +32,9 @@ public sealed class ZvInterface : Component
     public SceneObject? minimapWebgl;
     public SceneObject? fpsFloorChangePanel;
     public SceneObject? otherFloorChangePanel;
+
+    /// <summary>The view selector's choice: a smooth change to view 0 (drone), 1 (walk) or 2 (map).</summary>
+    public void ChangeViewMobile(int itemId) => sceneInterface!.viewManager!.ChangeView(itemId);
 
     /// <summary>Pressing an arrow: 0 forward, 1 backward, 2 left, 3 right, on every active listed controller.</summary>
     public void MoveStart(int keycode)
