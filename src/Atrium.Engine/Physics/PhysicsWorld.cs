@@ -21,6 +21,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> _changedStatics = new();
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _scratch = new();
+    private readonly HashSet<SceneObject> _warnedPoses = new();
     private readonly LayerCollisionMatrix _matrix = new();
     private readonly ShapeQueries _queries = new();
     private readonly TriggerTracker _triggers;
@@ -66,7 +67,11 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- casts -----
 
-    /// <summary>The first collider along a ray, skipping colliders that contain the origin.</summary>
+    /// <summary>
+    /// The first collider along a ray. Colliders that contain the origin are skipped, except
+    /// static surfaces at most 2 cm behind it, which are hit at distance 0: bodies rest that deep
+    /// in the ground, and a probe from their feet should still find it.
+    /// </summary>
     public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
@@ -84,8 +89,8 @@ public sealed class PhysicsWorld : IDisposable
         Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
 
     /// <summary>
-    /// The first collider met by a sphere moved along a direction, skipping colliders the sphere
-    /// overlaps at the start; the distance is how far the centre travelled.
+    /// The first collider met by a sphere moved along a direction; the distance is how far the
+    /// centre travelled. Colliders the sphere overlaps at the start count as for rays.
     /// </summary>
     public RaycastHit? SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
@@ -153,6 +158,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         var o = c.SceneObject;
         var body = c.Body!;
+        if (!HasFinitePose(o)) return false;
         if (c is MeshCollider)
         {
             c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
@@ -178,11 +184,11 @@ public sealed class PhysicsWorld : IDisposable
             if (tree.IsActive(shapes[i])) tree.DeactivateProxy(shapes[i]);
     }
 
-    private static void SyncBody(RigidBody rb)
+    private void SyncBody(RigidBody rb)
     {
         var o = rb.SceneObject;
         var body = rb.Body!;
-        if (o.TransformVersion != rb.SeenTransformVersion)
+        if (o.TransformVersion != rb.SeenTransformVersion && HasFinitePose(o))
         {
             rb.SeenTransformVersion = o.TransformVersion;
             // Setting a pose drops the body's contacts, so only a real change is passed on.
@@ -192,7 +198,8 @@ public sealed class PhysicsWorld : IDisposable
             if (!ColliderShape.Near(position, body.Position)) body.Position = position;
         }
         bool changed = false;
-        foreach (var c in rb.Colliders) changed |= FitBodyCollider(rb, c);
+        foreach (var c in rb.Colliders)
+            if (HasFinitePose(c.SceneObject)) changed |= FitBodyCollider(rb, c);
         if (!changed) return;
         body.ClearContactCache();
         if (!rb.FreezeRotation) rb.UpdateMass();
@@ -249,7 +256,7 @@ public sealed class PhysicsWorld : IDisposable
     internal void Register(RigidBody rb)
     {
         if (rb.Body != null) return;
-        rb.Bind(World.CreateRigidBody());
+        rb.Bind(World.CreateRigidBody(), HasFinitePose(rb.SceneObject));
         _bodies.Add(rb);
 
         // Colliders below it that were static, or belonged to a body further up, now move with it.
@@ -297,17 +304,22 @@ public sealed class PhysicsWorld : IDisposable
         if (rb == null)
         {
             JBody body;
+            bool finite = HasFinitePose(o);
             if (c is MeshCollider)
             {
                 // A mesh keeps its triangles in its object's frame and moves as a body of its own.
-                c.FitShapes(Vector3.Zero, Quaternion.Identity, o.LossyScale);
+                c.FitShapes(Vector3.Zero, Quaternion.Identity, finite ? o.LossyScale : Vector3.One);
                 body = CreateStaticBody();
-                body.Orientation = o.Rotation;
-                body.Position = o.Position;
+                if (finite)
+                {
+                    body.Orientation = o.Rotation;
+                    body.Position = o.Position;
+                }
             }
             else
             {
-                c.FitShapes(o.Position, o.Rotation, o.LossyScale);
+                if (finite) c.FitShapes(o.Position, o.Rotation, o.LossyScale);
+                else c.FitShapes(Vector3.Zero, Quaternion.Identity, Vector3.One);
                 body = SharedStatics;
             }
             if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
@@ -318,7 +330,7 @@ public sealed class PhysicsWorld : IDisposable
         else
         {
             var body = rb.Body!;
-            FitBodyCollider(rb, c);
+            if (HasFinitePose(o)) FitBodyCollider(rb, c);
             if (c.Shapes.Count > 0) body.AddShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
             c.Body = body;
             rb.Colliders.Add(c);
@@ -412,6 +424,17 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     // ----- checks at the boundary -----
+
+    // A pose gone non-finite (a division by zero in some component) would throw deep inside the
+    // collision code; the physics keeps the last good pose and says so once.
+    private bool HasFinitePose(SceneObject o)
+    {
+        var m = o.LocalToWorld;
+        bool finite = float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
+        if (!finite && _warnedPoses.Add(o))
+            Scene.Runner?.Log.Warning($"physics: {o.Name} has a pose that is not finite; its collider stays where it was");
+        return finite;
+    }
 
     private static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
 

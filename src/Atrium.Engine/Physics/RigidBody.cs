@@ -106,7 +106,7 @@ public sealed class RigidBody : Component
     internal List<Collider> Colliders { get; } = new();
     internal int SeenTransformVersion { get; set; }
 
-    internal void Bind(JBody body)
+    internal void Bind(JBody body, bool atObjectPose)
     {
         Body = body;
         body.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -115,8 +115,11 @@ public sealed class RigidBody : Component
         body.Friction = 0f;
         body.Restitution = 0f;
         body.Damping = (0f, 0f);
-        body.Position = SceneObject.Position;
-        body.Orientation = SceneObject.Rotation;
+        if (atObjectPose)
+        {
+            body.Position = SceneObject.Position;
+            body.Orientation = SceneObject.Rotation;
+        }
         body.Velocity = _velocity;
         body.AngularVelocity = _freezeRotation ? Vector3.Zero : _angularVelocity;
         body.Tag = this;

@@ -7,15 +7,25 @@ namespace Atrium.Engine.Physics;
 
 /// <summary>
 /// Casts and overlap queries against the tree of one world. The filters are made once, so a
-/// query allocates nothing; shapes that contain the start of a cast are skipped, so a cast
-/// from inside one's own capsule sees what lies beyond it.
+/// query allocates nothing. Shapes that contain the start of a cast are skipped, so a cast from
+/// inside one's own capsule sees what lies beyond it; but bodies rest a few millimetres deep in
+/// the ground, so static surfaces up to <see cref="Skin"/> behind the start count as hit at
+/// distance zero, and a probe from the feet of a standing body still finds the floor.
 /// </summary>
 internal sealed class ShapeQueries
 {
+    public const float Skin = 0.02f;
+
+    // A start on a surface reads as just outside it after rounding (a probe from a capsule's
+    // lowest point hits that capsule at 3e-7 m); within this it counts as inside.
+    private const float OnSurface = 1e-3f;
+
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
+    private readonly DynamicTree.RayCastFilterPre _staticRayPre;
+    private readonly DynamicTree.SweepCastFilterPre _staticSweepPre;
     private readonly List<IDynamicTreeProxy> _found = new();
     private readonly SphereShape _sphere = new(1f);
     private int _mask;
@@ -24,16 +34,22 @@ internal sealed class ShapeQueries
     public ShapeQueries()
     {
         _rayPre = Accepts;
-        _rayPost = static r => r.Lambda > 0f;
+        _rayPost = static r => r.Lambda > OnSurface;
         _sweepPre = Accepts;
-        _sweepPost = static r => r.Lambda > 0f;
+        _sweepPost = static r => r.Lambda > OnSurface;
+        _staticRayPre = AcceptsStatic;
+        _staticSweepPre = AcceptsStatic;
     }
 
     public RaycastHit? Ray(DynamicTree tree, Vector3 origin, Vector3 direction, float maxDistance, int mask, bool withTriggers)
     {
         _mask = mask;
         _withTriggers = withTriggers;
-        if (!tree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda))
+        var back = origin - direction * Skin;
+        if (tree.RayCast(back, direction, Skin + OnSurface, _staticRayPre, _rayPost, out var proxy, out var normal, out float lambda)
+            && lambda - Skin <= maxDistance && ColliderShape.ColliderOf(proxy) is { } touched)
+            return new RaycastHit(back + direction * lambda, normal, MathF.Max(0f, lambda - Skin), touched);
+        if (!tree.RayCast(origin, direction, maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda))
             return null;
         var collider = ColliderShape.ColliderOf(proxy);
         if (collider == null || lambda > maxDistance) return null;
@@ -44,16 +60,24 @@ internal sealed class ShapeQueries
     {
         _mask = mask;
         _withTriggers = withTriggers;
-        JVector start = origin;
         JVector dir = direction;
-        if (!tree.SweepCastSphere(radius, start, dir, maxDistance, _sweepPre, _sweepPost, out var proxy, out _, out _, out var towardsObstacle, out float lambda))
+        JVector back = origin - direction * Skin;
+        if (tree.SweepCastSphere(radius, back, dir, Skin + OnSurface, _staticSweepPre, _sweepPost, out var proxy, out _, out _, out var towardsObstacle, out float lambda)
+            && lambda - Skin <= maxDistance && ColliderShape.ColliderOf(proxy) is { } touched)
+            return SphereHit((Vector3)back + direction * lambda, radius, towardsObstacle, direction, MathF.Max(0f, lambda - Skin), touched);
+        JVector start = origin;
+        if (!tree.SweepCastSphere(radius, start, dir, maxDistance, _sweepPre, _sweepPost, out proxy, out _, out _, out towardsObstacle, out lambda))
             return null;
         var collider = ColliderShape.ColliderOf(proxy);
         if (collider == null || lambda > maxDistance) return null;
-        Vector3 n = towardsObstacle;
-        n = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -direction;
-        var centre = origin + direction * lambda;
-        return new RaycastHit(centre + n * radius, -n, lambda, collider);
+        return SphereHit(origin + direction * lambda, radius, towardsObstacle, direction, lambda, collider);
+    }
+
+    // The sweep's normal points from the sphere towards the obstacle.
+    private static RaycastHit SphereHit(Vector3 centre, float radius, Vector3 towardsObstacle, Vector3 direction, float distance, Collider collider)
+    {
+        var n = towardsObstacle.LengthSquared() > 0f ? Vector3.Normalize(towardsObstacle) : direction;
+        return new RaycastHit(centre + n * radius, -n, distance, collider);
     }
 
     public List<Collider> OverlapSphere(DynamicTree tree, Vector3 centre, float radius, int mask, bool withTriggers)
@@ -79,6 +103,9 @@ internal sealed class ShapeQueries
         _found.Clear();
         return result;
     }
+
+    private bool AcceptsStatic(IDynamicTreeProxy proxy) =>
+        Accepts(proxy) && ColliderShape.ColliderOf(proxy)!.AttachedRigidBody == null;
 
     private bool Accepts(IDynamicTreeProxy proxy)
     {

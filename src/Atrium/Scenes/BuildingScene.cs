@@ -6,6 +6,7 @@ using Atrium.Building;
 using Atrium.Engine.Rendering;
 using Atrium.Scenes.Building;
 using Atrium.Shell;
+using Atrium.Shell.Dialogs;
 using Atrium.Views;
 using Atrium.Walkthrough;
 
@@ -37,6 +38,9 @@ public sealed class BuildingScene
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
+        var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
+        Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
+        Dialog = DialogBoxLayout.Build(Screen.Root);
 
         var registry = Scene.CreateObject("SceneInterface");
         SceneInterface = registry.AddComponent<SceneInterface>();
@@ -51,6 +55,8 @@ public sealed class BuildingScene
     public FloorAnimator FloorAnimator { get; private set; } = null!;
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
+    public WalkSetup Walk { get; }
+    public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
     public ZvInterface Interface => Screen.Interface;
@@ -138,6 +144,8 @@ public sealed class BuildingScene
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+
+        Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
     }
 
     private void BindArrow(Engine.UI.Button arrow, int keycode)

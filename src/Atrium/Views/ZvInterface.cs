@@ -19,6 +19,9 @@ public sealed class ZvInterface : Component
     public SceneObject? furnitureSwitch;
 
     /// <summary>Free-flight controllers that obey the arrow buttons and the reset.</summary>
+    /// <summary>The walk controller of the walk view.</summary>
+    public ZvPersonController? zvPersonController;
+
     public DroneFlying[] droneFlyingsList = Array.Empty<DroneFlying>();
 
     public OverheadCamera? overheadCamera;

@@ -155,7 +155,10 @@ public abstract class ZvPersonControllerBase : Component
 
     protected float? GetElevationOfCeiling()
     {
-        var hit = Scene.Physics.Raycast(SceneObject.Position, Vector3.UnitY, 500f, CeilingMask, QueryTriggers.Ignore);
+        // From just inside the body's own capsule, whose bottom lies on the body's origin: a cast
+        // from its surface would meet the capsule itself.
+        var origin = SceneObject.Position + Vector3.UnitY * 0.01f;
+        var hit = Scene.Physics.Raycast(origin, Vector3.UnitY, 500f, CeilingMask, QueryTriggers.Ignore);
         return hit?.Point.Y;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
 
 namespace Atrium.Desktop.Tests.Drawing;
 
@@ -146,5 +147,52 @@ public sealed class SceneDrawingTests : IDisposable
         Assert.Equal(2, merged.DrawCalls.Max);
         int differing = first.Where(_ => true).Count(p => first[p.X, p.Y] != second[p.X, p.Y]);
         Assert.True(differing < 20, $"{differing} pixels differ");
+    }
+
+    [WindowFact]
+    public void ALabelDrawsItsText()
+    {
+        _window.Run(_ => Stage(s =>
+        {
+            var canvas = s.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>().ReferenceResolution = new Vector2(320, 240);
+            var obj = s.CreateObject("Label", canvas);
+            obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 40));
+            var label = obj.AddComponent<TextLabel>();
+            label.Text = "Šípky a dotyk";
+            label.Color = Color.White;
+            label.FontSize = 24;
+        }));
+        var picture = _window.ReadPicture();
+        int lit = 0;
+        for (int y = 100; y < 140; y++)
+        for (int x = 60; x < 260; x++)
+            if (picture[x, y].R > 150) lit++;
+        Assert.InRange(lit, 80, 3000); // some text, not a filled box
+        Assert.True(picture[10, 10].R < 60, "the label spilled outside its rectangle");
+    }
+
+    /// <summary>Moves its mesh's vertices (not its object) once, in the given frame.</summary>
+    private sealed class MeshShifter : Component
+    {
+        public int Frame { get; set; }
+
+        protected override void OnFrame()
+        {
+            if (Time.FrameCount != Frame) return;
+            var mesh = SceneObject.GetComponent<MeshFilter>()!.Mesh!;
+            mesh.Positions = mesh.Positions.Select(p => p + new Vector3(2.5f, 0, 0)).ToArray();
+            mesh.RecalculateBounds();
+        }
+    }
+
+    [WindowFact]
+    public void AnEditedMeshIsDrawnAsItIsNow()
+    {
+        _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 6), Vector3.One, new Material("Red", Color.Red)).AddComponent<MeshShifter>().Frame = 3),
+            frames: 5);
+        var red = _window.ReadPicture().Where(Picture.IsRed).ToList();
+        Assert.NotEmpty(red);
+        Assert.All(red, p => Assert.True(p.X > 200, $"red pixel at {p}"));
     }
 }

@@ -82,6 +82,45 @@ public sealed class CastTests : PhysicsFixture
         Assert.Equal(body.Y - radius, down.Value.Distance, 1);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.3f)]
+    [InlineData(1.3f)]
+    public void A_ray_from_the_feet_of_a_capsule_standing_on_its_origin_passes_out_through_its_top(float height)
+    {
+        Floor();
+        Box("Ceiling", new Vector3(0f, 2.65f + height, 0f), new Vector3(4f, 0.1f, 4f));
+        var capsule = Capsule("Body", new Vector3(0.1f, height, 0.2f), radius: 0.5f, height: 1.7f);
+        capsule.Center = new Vector3(0f, 0.85f, 0f);
+        capsule.SceneObject.GetComponent<RigidBody>()!.UseGravity = false;
+        Start();
+        Steps(3);
+        var up = Physics.Raycast(capsule.SceneObject.Position, Vector3.UnitY, 500f, LayerMask.All);
+        Assert.Equal("Ceiling", up?.SceneObject.Name);
+    }
+
+    [Fact]
+    public void Probes_from_the_feet_of_a_body_resting_a_little_deep_in_the_floor_still_find_the_floor()
+    {
+        Floor();
+        var capsule = Capsule("Body", new Vector3(0f, 2f, 0f), radius: 0.5f, height: 1.7f);
+        capsule.Center = new Vector3(0f, 0.85f, 0f);
+        Start();
+        Steps(100);
+        var feet = capsule.SceneObject.Position;
+        Assert.InRange(feet.Y, -ShapeQueries.Skin, 0f); // the trap this guards against
+
+        var down = Physics.Raycast(feet, -Vector3.UnitY, 10f, LayerMask.All);
+        Assert.Equal("Floor", down?.SceneObject.Name);
+        Assert.Equal(0f, down!.Value.Distance);
+        Assert.Equal(0f, down.Value.Point.Y, 4);
+        var sphere = Physics.SphereCast(feet + new Vector3(0f, 0.2f, 0f), 0.2f, -Vector3.UnitY, 10f, LayerMask.All);
+        Assert.Equal("Floor", sphere?.SceneObject.Name);
+        Assert.Equal(0f, sphere!.Value.Point.Y, 3);
+        // the own capsule, which the probe starts on, is no floor
+        Assert.Null(Physics.Raycast(feet, Vector3.UnitY, 10f, LayerMask.All));
+    }
+
     [Fact]
     public void Disabled_and_deactivated_colliders_are_not_hit()
     {
@@ -118,6 +157,11 @@ public sealed class CastTests : PhysicsFixture
         var bounds = collider.Bounds;
         Assert.InRange(bounds.Max.X, 2f, 2.02f); // the tree's boxes carry a small margin
         Assert.Equal(1f, bounds.Center.Y, 2);
+
+        mesh.Positions = mesh.Positions.Select(p => p + Vector3.UnitY).ToArray(); // the mesh is edited
+        Runner.Tick(0.02f);
+        Assert.Equal(3f, Physics.Raycast(new Vector3(1.5f, 5f, -1.5f), -Vector3.UnitY, 10f)!.Value.Distance, 3);
+        Assert.Throws<ArgumentException>(() => collider.SetTriangles([Vector3.Zero], [0, 0, 1]));
     }
 
     [Fact]

@@ -89,4 +89,22 @@ public sealed class StaticColliderTests : PhysicsFixture
         Steps(50);
         Assert.Equal(5.5f, DistanceAlongZ(0f)!.Value, 2);
     }
+
+    [Fact]
+    public void A_pose_gone_non_finite_leaves_colliders_and_bodies_at_their_last_good_pose()
+    {
+        var wall = Box("Wall", new Vector3(0f, 1f, 5f), Vector3.One);
+        var capsule = Capsule("Body", new Vector3(3f, 1f, 0f));
+        capsule.SceneObject.GetComponent<RigidBody>()!.UseGravity = false;
+        Start();
+        Steps(1);
+
+        wall.SceneObject.Position = new Vector3(float.NaN, 1f, 5f);
+        capsule.SceneObject.Position = new Vector3(3f, float.PositiveInfinity, 0f);
+        Steps(2);
+
+        Assert.Equal(4.5f, DistanceAlongZ(0f)!.Value, 3);
+        AssertNear(new Vector3(3f, 1f, 0f), capsule.SceneObject.Position); // written back from the body
+        Assert.Contains(Runner.Log.Recent, line => line.Contains("Wall has a pose that is not finite"));
+    }
 }

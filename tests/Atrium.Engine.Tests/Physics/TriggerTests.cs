@@ -27,11 +27,14 @@ public sealed class TriggerTests : PhysicsFixture
 
     private static List<string> LogOf(Component c) => c.SceneObject.GetComponent<TriggerLog>()!.Entries;
 
-    [Fact]
-    public void A_body_passing_through_a_volume_enters_and_leaves_it_once_and_both_sides_hear_of_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a standing viewer is kinematic
+    public void A_body_passing_through_a_volume_enters_and_leaves_it_once_and_both_sides_hear_of_it(bool kinematic)
     {
         var volume = Volume();
         var body = Walker(Vector3.Zero, new Vector3(0f, 0f, 2f));
+        body.SceneObject.GetComponent<RigidBody>()!.IsKinematic = kinematic;
         Start();
 
         Steps(54); // the capsule's front reaches z 2.5 after 1.1 s
@@ -64,6 +67,21 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(["Volume entered Feet"], LogOf(volume));
         Assert.Equal(["Feet entered Volume"], feet.GetComponent<TriggerLog>()!.Entries);
         Assert.Equal(["Body entered Volume"], root.GetComponent<TriggerLog>()!.Entries);
+    }
+
+    [Fact]
+    public void A_volume_carried_by_a_rigid_body_reports_to_the_body_object_too()
+    {
+        var cart = Scene.CreateObject("Cart");
+        cart.Position = new Vector3(0f, 0f, 3f);
+        cart.AddComponent<RigidBody>().IsKinematic = true;
+        cart.AddComponent<TriggerLog>();
+        var volume = Box("Volume", new Vector3(0f, 0f, 3f), new Vector3(2f, 2f, 2f), parent: cart);
+        volume.IsTrigger = true;
+        Walker(new Vector3(0f, 0f, 3f), Vector3.Zero);
+        Start();
+        Steps(1);
+        Assert.Equal(["Cart entered Body"], cart.GetComponent<TriggerLog>()!.Entries);
     }
 
     public enum Leaving

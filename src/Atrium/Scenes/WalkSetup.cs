@@ -1,0 +1,297 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+using Atrium.Scenes.Building;
+using Atrium.Sensing;
+using Atrium.Shell;
+using Atrium.Shell.Dialogs;
+using Atrium.Views;
+using Atrium.Walkthrough;
+
+namespace Atrium.Scenes;
+
+/// <summary>
+/// The walk view of a building scene: the body with its capsule, rigid body and camera, its
+/// manual controls, step detector and device orientation, the walkable floor plane, the
+/// overhead plan camera with the heading marker, and the walk's controls on the screen layer.
+/// </summary>
+public sealed class WalkSetup
+{
+    public const float CapsuleRadius = 0.3f;
+    public const float DefaultEyeHeight = 1.65f;
+    public const float FieldOfView = 60f;
+
+    private static readonly Color PanelColor = new(1f, 1f, 1f, 0.82f);
+
+    private readonly Scene _scene;
+
+    private WalkSetup(Scene scene, ScreenLayer screen, Vector3 start, float heading)
+    {
+        _scene = scene;
+        BuildBody(start, heading);
+        BuildFloorPlane(start);
+        BuildOverheadCamera();
+        BuildControls(screen);
+    }
+
+    public SceneObject Body { get; private set; } = null!;
+    public ZvPersonController Controller { get; private set; } = null!;
+    public DroneFlying ManualControls { get; private set; } = null!;
+    public Krokomer StepDetector { get; private set; } = null!;
+    public VrelGyro DeviceOrientation { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public SceneObject FloorPlane { get; private set; } = null!;
+    public SceneObject HeadingMarker { get; private set; } = null!;
+    public OverheadCamera Overhead { get; private set; } = null!;
+
+    /// <summary>The walk's group on the screen layer, shown while the walk is.</summary>
+    public SceneObject Controls { get; private set; } = null!;
+    public Slider ElevationSlider { get; private set; } = null!;
+    public TextLabel ElevationText { get; private set; } = null!;
+    public Button ResetButton { get; private set; } = null!;
+    public SceneObject FloorPanel { get; private set; } = null!;
+    public Button UpButton { get; private set; } = null!;
+    public Button DownButton { get; private set; } = null!;
+    public TextLabel FloorText { get; private set; } = null!;
+    public Toggle OverheadToggle { get; private set; } = null!;
+
+    /// <summary>Where a walk starts in a generated building: in the living room of the first apartment of the lowest floor.</summary>
+    public static (Vector3 Position, float Heading) StartIn(GeneratedBuilding building)
+    {
+        var d = building.Description;
+        var origin = building.Root.Position;
+        var rooms = d.Floors.Count > 0 && d.ApartmentsOn(0).Count > 0 ? d.ApartmentsOn(0)[0].Plan.Rooms : Array.Empty<RoomDescription>();
+        var room = rooms.FirstOrDefault(r => r.Kind == RoomKind.Living) ?? rooms.FirstOrDefault();
+        var at = room?.Rect.Center ?? d.Footprint.Center;
+        float elevation = d.Floors.Count > 0 ? d.Floors[0].Elevation : 0f;
+        return (origin + new Vector3(at.X, elevation, at.Y), 0f);
+    }
+
+    /// <summary>Builds the walk standing at <paramref name="start"/> (its feet), looking along <paramref name="heading"/> degrees.</summary>
+    public static WalkSetup Build(Scene scene, ScreenLayer screen, Vector3 start, float heading) =>
+        new(scene, screen, start, heading);
+
+    private void BuildBody(Vector3 start, float heading)
+    {
+        Body = _scene.CreateObject("Walk");
+        Body.Layer = SiteLayers.Viewer;
+        Body.Position = start;
+        Body.Rotation = Rotations.Heading(heading);
+        var capsule = Body.AddComponent<CapsuleCollider>();
+        capsule.Radius = CapsuleRadius;
+        capsule.Height = DefaultEyeHeight + 0.15f;
+        capsule.Center = new Vector3(0f, capsule.Height / 2f, 0f);
+        Body.AddComponent<RigidBody>();
+
+        var eye = _scene.CreateObject("WalkCamera", Body);
+        eye.Tag = Camera.MainCameraTag;
+        eye.LocalPosition = new Vector3(0f, DefaultEyeHeight, 0f);
+        Camera = eye.AddComponent<Camera>();
+        Camera.FieldOfView = FieldOfView;
+        Camera.NearClip = 0.05f;
+        Camera.FarClip = 1200f;
+        Camera.BackgroundColor = _scene.RenderSettings.SkyColor;
+
+        HeadingMarker = _scene.CreateObject("HeadingMarker", Body);
+        HeadingMarker.LocalPosition = new Vector3(0f, 0.1f, 0f);
+        HeadingMarker.AddComponent<MeshFilter>().Mesh = ArrowMesh();
+        var marker = new Material("HeadingMarker", new Color(0.9f, 0.2f, 0.15f)) { Unlit = true };
+        HeadingMarker.AddComponent<MeshRenderer>().Material = marker;
+        HeadingMarker.SetActive(false);
+
+        ManualControls = Body.AddComponent<DroneFlying>();
+        DeviceOrientation = Body.AddComponent<VrelGyro>();
+        StepDetector = Body.AddComponent<Krokomer>();
+        Controller = Body.AddComponent<ZvPersonController>();
+    }
+
+    /// <summary>An arrow pointing along +y in the body's x–y plane, facing −z: laid flat by a pitch of 90°.</summary>
+    private static Mesh ArrowMesh()
+    {
+        var outline = new Vector3[]
+        {
+            new(0f, 3f, 0f), new(-2f, 0f, 0f), new(-0.7f, 0f, 0f), new(-0.7f, -3f, 0f),
+            new(0.7f, -3f, 0f), new(0.7f, 0f, 0f), new(2f, 0f, 0f),
+        };
+        int[] front = { 0, 1, 6, 2, 3, 4, 2, 4, 5 };
+        var indices = new List<int>(front);
+        // Both windings: the marker is seen from above whichever way the renderer culls.
+        for (int i = 0; i < front.Length; i += 3) indices.AddRange(new[] { front[i], front[i + 2], front[i + 1] });
+        var mesh = new Mesh("HeadingMarker")
+        {
+            Positions = outline,
+            Normals = outline.Select(_ => -Vector3.UnitZ).ToArray(),
+        };
+        mesh.SetIndices(indices.ToArray(), 0);
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    private void BuildFloorPlane(Vector3 start)
+    {
+        FloorPlane = _scene.CreateObject("WalkFloorPlane");
+        FloorPlane.Layer = SiteLayers.FloorPlane;
+        FloorPlane.Position = start;
+        var box = FloorPlane.AddComponent<BoxCollider>();
+        box.Size = new Vector3(400f, 0.2f, 400f);
+        // Its top is the floor's elevation.
+        box.Center = new Vector3(0f, -0.1f, 0f);
+        FloorPlane.SetActive(false);
+    }
+
+    private void BuildOverheadCamera()
+    {
+        var obj = _scene.CreateObject("OverheadCamera");
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 12f;
+        camera.NearClip = 1f;
+        camera.FarClip = OverheadCamera.OVERHEAD_CAMERA_ELEVATION + 50f;
+        camera.Depth = 2f;
+        camera.BackgroundColor = new Color(0.93f, 0.93f, 0.9f);
+        Overhead = obj.AddComponent<OverheadCamera>();
+        Overhead.fpsTransform = Body;
+        Overhead.overheadArrow = HeadingMarker;
+        Overhead.houseLayer = LayerMask.GetMask(SiteLayers.Movable);
+        var cut = obj.AddComponent<OverheadPlanCut>();
+        cut.marker = HeadingMarker;
+        obj.SetActive(false);
+    }
+
+    private void BuildControls(ScreenLayer screen)
+    {
+        Controls = Child(screen.Root, "WalkControls");
+        Controls.GetComponent<RectTransform>()!.Stretch();
+
+        var elevationPanel = Child(Controls, "WalkElevationPanel");
+        elevationPanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(96f, 380f), new Vector2(1f, 0.5f));
+        var panelImage = elevationPanel.AddComponent<Image>();
+        panelImage.Color = PanelColor;
+        panelImage.CornerRadius = 10f;
+        var text = Child(elevationPanel, "WalkElevationText");
+        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(90f, 30f), new Vector2(0.5f, 1f));
+        ElevationText = text.AddComponent<TextLabel>();
+        ElevationText.Alignment = TextAlignment.Middle;
+        ElevationText.FontSize = 20f;
+        ElevationText.Bold = true;
+        var slider = Child(elevationPanel, "WalkElevationSlider");
+        slider.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(30f, 316f), new Vector2(0.5f, 0f));
+        ElevationSlider = slider.AddComponent<Slider>();
+        ElevationSlider.Direction = SliderDirection.BottomToTop;
+        // The walk's limits from the start: the controller writes its value before its first run.
+        ElevationSlider.MaxValue = 3f;
+        ElevationSlider.MinValue = 0.3f;
+
+        ResetButton = AddButton(Controls, "WalkResetButton", "Reset",
+            new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
+
+        var toggleObject = Child(Controls, "OverheadToggle");
+        toggleObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 80f), new Vector2(150f, 36f), new Vector2(1f, 0f));
+        OverheadToggle = toggleObject.AddComponent<Toggle>();
+        OverheadToggle.Style = ToggleStyle.Switch;
+        var toggleLabel = Child(toggleObject, "Label");
+        toggleLabel.GetComponent<RectTransform>()!.Stretch(left: 58f);
+        var label = toggleLabel.AddComponent<TextLabel>();
+        label.Text = "Pôdorys";
+        label.Color = Color.White;
+        label.Bold = true;
+
+        FloorPanel = Child(Controls, "WalkFloorPanel");
+        FloorPanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
+        var floorImage = FloorPanel.AddComponent<Image>();
+        floorImage.Color = PanelColor;
+        floorImage.CornerRadius = 10f;
+        UpButton = AddButton(FloorPanel, "UpButton", "^", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(72f, 52f), new Vector2(0.5f, 1f));
+        DownButton = AddButton(FloorPanel, "DownButton", "v", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(72f, 52f), new Vector2(0.5f, 0f));
+        var floorText = Child(FloorPanel, "Text");
+        floorText.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 40f));
+        FloorText = floorText.AddComponent<TextLabel>();
+        FloorText.Alignment = TextAlignment.Middle;
+        FloorText.FontSize = 20f;
+        FloorText.Bold = true;
+        FloorPanel.SetActive(false);
+
+        Controls.SetActive(false);
+    }
+
+    /// <summary>Sets what the walk leaves to the scene and binds its controls to its entry points.</summary>
+    public void Connect(ZvInterface zv, SettingsManager settings, ZaviraAux cameraFeed, DialogObject dialog, SceneObject crosshair)
+    {
+        var walk = Controller;
+        walk.zvInterface = zv;
+        walk.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
+        walk.elevationSlider = ElevationSlider;
+        walk.elevationText = ElevationText;
+        walk.resetButton = ResetButton.SceneObject;
+        walk.adaptMaximumElevation = true;
+        walk.manualControls = ManualControls;
+        walk.gyroController = DeviceOrientation;
+        walk.krokomer = StepDetector;
+        walk.zaviraAux = cameraFeed;
+        walk.settingsManager = settings;
+        walk.floorChangeCanvas = FloorPanel;
+        walk.floorColliderObject = FloorPlane;
+        walk.floorButtonsInArrowMode = true;
+        walk.overheadCameraScript = Overhead;
+        walk.pointerTransform = HeadingMarker;
+        walk.overheadToggle = OverheadToggle;
+        walk.raycastMask = LayerMask.GetMask(SiteLayers.FloorPlane, SiteLayers.Terrain);
+        walk.dialogObject = dialog;
+
+        var manual = ManualControls;
+        manual.zvInterface = zv;
+        manual.hasDirectControl = false;
+        manual.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
+        manual.useGravity = true;
+        manual.useElevationASL = true;
+        manual.crosshair = crosshair;
+        manual.terrainMask = LayerMask.GetMask(SiteLayers.Terrain);
+
+        StepDetector.zvInterface = zv;
+        StepDetector.gyroController = DeviceOrientation;
+        StepDetector.nnWeightsForward = StepNetworkWeights.Forward();
+        StepDetector.nnWeightsBackward = StepNetworkWeights.Backward();
+
+        Overhead.SceneObject.GetComponent<OverheadPlanCut>()!.walk = walk;
+        var entry = Body.AddComponent<WalkEntry>();
+        entry.walk = walk;
+        entry.controls = Controls;
+
+        ElevationSlider.ValueChanged += walk.SetElevationSetting;
+        ResetButton.Clicked += () => walk.Reset(false);
+        UpButton.Clicked += () => walk.Ascend(true);
+        DownButton.Clicked += () => walk.Descend(true);
+        OverheadToggle.ValueChanged += walk.ChangeOverheadCamera;
+
+        zv.zvPersonController = walk;
+        zv.fpsFloorChangePanel = FloorPanel;
+        // The arrows and keys of the screen layer steer the walk too while it is shown.
+        zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
+    }
+
+    private SceneObject Child(SceneObject parent, string name)
+    {
+        var child = _scene.CreateObject(name, parent);
+        child.AddComponent<RectTransform>();
+        return child;
+    }
+
+    private Button AddButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
+    {
+        var obj = Child(parent, name);
+        obj.GetComponent<RectTransform>()!.Place(anchor, position, size, pivot);
+        var button = obj.AddComponent<Button>();
+        var text = Child(obj, "Label");
+        text.GetComponent<RectTransform>()!.Stretch();
+        var labelText = text.AddComponent<TextLabel>();
+        labelText.Text = label;
+        labelText.Alignment = TextAlignment.Middle;
+        labelText.Color = Color.White;
+        labelText.FontSize = 20f;
+        labelText.Bold = true;
+        return button;
+    }
+}

@@ -1,0 +1,120 @@
+using System.Globalization;
+using System.Numerics;
+using Atrium.Building;
+using Atrium.Engine.Core;
+using Atrium.Engine.Physics;
+using Atrium.Engine.UI;
+
+namespace Atrium.Walkthrough;
+
+/// <summary>Handler of the walk's floor change: the new floor, and whether it went up.</summary>
+public delegate void OnPersonFloorChangedDelegate(int currentFloorIndex, bool ascended);
+
+/// <summary>
+/// The floor the walking viewer is on: detected from the body's height, changed by the floor
+/// arrows, shown on the floor panel and followed by the walkable floor plane. Stairway volumes
+/// lower the plane so that the viewer can walk down; door volumes open and close their door.
+/// </summary>
+public sealed partial class ZvPersonController
+{
+    public const float FLOOR_DETECTION_TOLERANCE = 0.2f;
+    public const string STAIRWAY_TAG = "Stairway";
+
+    private static readonly OnPersonFloorChangedDelegate NoHandler = (_, _) => { };
+
+    public TextLabel? floorNumberText;
+    public SceneObject? upArrow;
+    public SceneObject? downArrow;
+    public float[] floorElevations = Array.Empty<float>();
+    public string[] floorNames = Array.Empty<string>();
+    public int currentFloorIndex;
+
+    private readonly List<OnPersonFloorChangedDelegate> onPersonFloorChangedEvent = new() { NoHandler };
+
+    public int CurrentFloorIndex => currentFloorIndex;
+
+    public void RegisterOnPersonFloorChangedEvent(OnPersonFloorChangedDelegate del) => onPersonFloorChangedEvent.Add(del);
+
+    public void UnregisterOnPersonFloorChangedEvent(OnPersonFloorChangedDelegate del) => onPersonFloorChangedEvent.Remove(del);
+
+    /// <summary>Going up needs 0.2 m less than the next floor; going down 0.4 m below this one.</summary>
+    private void DetectFloor()
+    {
+        float y = Body.Position.Y;
+        int i = currentFloorIndex;
+        if (i + 1 < floorElevations.Length && y > floorElevations[i + 1] - FLOOR_DETECTION_TOLERANCE) Ascend(false);
+        else if (i >= 1 && y < floorElevations[i] - 2f * FLOOR_DETECTION_TOLERANCE) Descend(false);
+    }
+
+    /// <param name="movePlayer">True (the floor arrows): also glide the viewer to the same spot on the new floor.</param>
+    public void Ascend(bool movePlayer) => ChangeFloor(currentFloorIndex + 1, movePlayer, ascended: true);
+
+    public void Descend(bool movePlayer) => ChangeFloor(currentFloorIndex - 1, movePlayer, ascended: false);
+
+    private void ChangeFloor(int floor, bool movePlayer, bool ascended)
+    {
+        if (floor < 0 || floor >= floorElevations.Length) return;
+        currentFloorIndex = floor;
+        ShowHideFloorGuiArrows(upArrow, downArrow, floorElevations, currentFloorIndex);
+        SetFloorNumberText(floorNumberText, currentFloorIndex);
+        if (movePlayer)
+        {
+            var p = Body.Position;
+            // An ad hoc default: the lasting one returns once the glide is over.
+            Reset(new Vector3(p.X, floorElevations[floor], p.Z), CurrentView(), false, true, false, true);
+        }
+        else
+        {
+            SetFloorPlaneHeight(floorElevations[floor]);
+        }
+        foreach (var handler in onPersonFloorChangedEvent.ToArray()) handler(floor, ascended);
+    }
+
+    private void SetFloorPlaneHeight(float y)
+    {
+        if (floorColliderObject == null) return;
+        var p = floorColliderObject.Position;
+        floorColliderObject.Position = new Vector3(p.X, y, p.Z);
+    }
+
+    public static void ShowHideFloorGuiArrows(SceneObject? upArrow, SceneObject? downArrow, float[] floors, int currentFloorIndex)
+    {
+        if (upArrow == null || downArrow == null) return;
+        upArrow.SetActive(true);
+        downArrow.SetActive(true);
+        if (floors.Length <= currentFloorIndex + 1) upArrow.SetActive(false);
+        if (currentFloorIndex == 0) downArrow.SetActive(false);
+    }
+
+    /// <summary>Floor 0 is shown as 1 without names; an index past the names leaves the label as it is.</summary>
+    private void SetFloorNumberText(TextLabel? label, int floorIndex)
+    {
+        if (label == null) return;
+        if (floorNames.Length == 0) label.Text = (floorIndex + 1).ToString(CultureInfo.InvariantCulture);
+        else if (floorIndex >= 0 && floorIndex < floorNames.Length) label.Text = floorNames[floorIndex];
+    }
+
+    // ----- trigger volumes -----
+
+    protected override void OnTriggerEntered(Collider other)
+    {
+        var door = DoorOf(other);
+        if (door != null)
+        {
+            door.Open();
+            return;
+        }
+        // The plane drops to the floor below so the viewer can walk down; the floor itself
+        // changes only once the body has gone down past the descent margin.
+        if (!IsStepDetection && other.SceneObject.Tag == STAIRWAY_TAG && currentFloorIndex > 0)
+            SetFloorPlaneHeight(floorElevations[currentFloorIndex - 1]);
+    }
+
+    protected override void OnTriggerExited(Collider other) => DoorOf(other)?.Close();
+
+    private static DoorAnim? DoorOf(Collider volume)
+    {
+        if (volume.SceneObject.Tag != DoorAnim.DOOR_TAG) return null;
+        return volume.SceneObject.GetComponentInChildren<DoorAnim>(includeInactive: true);
+    }
+}

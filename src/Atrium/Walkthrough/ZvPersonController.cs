@@ -1,0 +1,488 @@
+using System.Globalization;
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+using Atrium.Sensing;
+using Atrium.Shell;
+using Atrium.Shell.Dialogs;
+using Atrium.Views;
+
+namespace Atrium.Walkthrough;
+
+/// <summary>
+/// The first-person viewer of the walk view. It reads no input itself: its velocity comes from
+/// the manual controls or the step detector, chosen by the controls mode, and it keeps the eye
+/// height, the wall colliders and the mode's own objects in step. Floors and stairways are in
+/// ZvPersonController.Floors.cs.
+/// </summary>
+public sealed partial class ZvPersonController : ZvPersonControllerBase, IReportsState
+{
+    /// <summary>The walk camera's field of view after a reset, in degrees.</summary>
+    private const float DefaultFieldOfView = 48f;
+
+    // ----- set in the scene -----
+    public DroneFlying? manualControls;
+    public VrelGyro? gyroController;
+    public Krokomer? krokomer;
+    public ZaviraAux? zaviraAux;
+    public SettingsManager? settingsManager;
+    public bool useGPS;
+    public bool resetToDefaultPositionAutomatically;
+    public float elevationChangeSpeedMouseWheel = 0.5f;
+    public SceneObject? floorChangeCanvas;
+    public SceneObject? floorColliderObject;
+    public bool floorButtonsInArrowMode;
+    public OverheadCamera? overheadCameraScript;
+    public SceneObject? pointerTransform;
+    public Toggle? overheadToggle;
+
+    // ----- state -----
+    public SceneObject[] wallCollidersParents = Array.Empty<SceneObject>();
+    public Collider[] wallColliders = Array.Empty<Collider>();
+    public Camera? fpsCamera;
+    public bool wasLastFrameResetting;
+    public bool overheadMode;
+
+    public int raycastMask = LayerMask.DefaultRaycastLayers;
+    public DialogObject? dialogObject;
+
+    private bool collidersFound;
+
+    private SceneObject Body => SceneObject;
+    private bool IsStepDetection => controlsMode == ControlsMode.StepDetection;
+    private IMovementProvider? Provider => IsStepDetection ? krokomer : manualControls;
+
+    // ----- creation and first run -----
+
+    protected override void OnCreated()
+    {
+        AwakeBase();
+        fpsCamera = cameraTransform?.GetComponent<Camera>();
+
+        var registry = zvInterface?.sceneInterface;
+        var animator = registry?.floorAnimator;
+        // The animator's own arrays, so that the walk sees what the building declares.
+        floorElevations = animator?.floorElevations ?? Array.Empty<float>();
+        floorNames = animator?.floorNames ?? Array.Empty<string>();
+
+        wallCollidersParents = registry?.wallCollidersParents ?? Array.Empty<SceneObject>();
+        FindColliders();
+
+        if (floorChangeCanvas != null)
+        {
+            upArrow = floorChangeCanvas.Find("UpButton") ?? upArrow;
+            downArrow = floorChangeCanvas.Find("DownButton") ?? downArrow;
+            floorNumberText = floorChangeCanvas.Find("Text")?.GetComponent<TextLabel>() ?? floorNumberText;
+            floorChangeCanvas.SetActive(false);
+        }
+
+        if (startPosition.Length == 0 || startRotation.Length == 0)
+        {
+            startPosition = new[] { Body.Position };
+            startRotation = new[] { CurrentView() };
+        }
+        SetDefaults(0);
+        SetAllowMovement(allowMovement);
+        SetAllowRotation(allowRotation, true);
+
+        // The stored height is in centimetres.
+        settingsManager?.RegisterUpdateRequest(SettingsManager.PREFS_HEIGHT,
+            value => SetPersonInfo(Convert.ToSingle(value, CultureInfo.InvariantCulture) / 100f), false);
+        settingsManager?.RegisterUpdateRequest(SettingsManager.PREFS_CONTROL_CHOOSE,
+            value => SetControlsMode(Convert.ToInt32(value, CultureInfo.InvariantCulture)), false);
+    }
+
+    protected override void OnFirstRun()
+    {
+        Body.Position = defaultPosition;
+        Body.Rotation = Rotations.Heading(defaultRotation.Y);
+        if (cameraTransform != null) cameraTransform.LocalRotation = Rotations.Pitch(defaultRotation.X);
+
+        SetFloorNumberText(floorNumberText, currentFloorIndex);
+        ShowHideFloorGuiArrows(upArrow, downArrow, floorElevations, currentFloorIndex);
+        if (floorElevations.Length > 0) SetFloorPlaneHeight(floorElevations[currentFloorIndex]);
+
+        if (elevationSlider != null)
+        {
+            elevationSlider.MaxValue = maximumElevation;
+            elevationSlider.MinValue = minimumElevation;
+        }
+        if (elevationSetting == 0f && cameraTransform != null) elevationSetting = cameraTransform.LocalPosition.Y;
+        cameraElevation = elevationSetting;
+        initialElevation = elevationSetting;
+        UpdateCameraElevation();
+    }
+
+    protected override void OnEnabled()
+    {
+        if (overheadToggle != null) overheadToggle.IsOn = false;
+        elevationSlider?.SceneObject.SetActive(true);
+        floorColliderObject?.SetActive(true);
+        resetButton ??= Scene.Find("ResetButton", includeInactive: true);
+        resetButton?.SetActive(!resetToDefaultPositionAutomatically);
+        fieldOfViewSlider?.SetActive(true);
+        if (floorChangeCanvas != null && floorElevations.Length > 1)
+            floorChangeCanvas.SetActive(IsStepDetection || floorButtonsInArrowMode);
+        zaviraAux?.ActivateDeactivateAuxItems(IsStepDetection);
+        UpdateColliders(false);
+    }
+
+    protected override void OnDisabled()
+    {
+        if (overheadToggle != null) overheadToggle.IsOn = false;
+        elevationSlider?.SceneObject.SetActive(false);
+        floorColliderObject?.SetActive(false);
+        zaviraAux?.ActivateDeactivateAuxItems(false);
+        resetButton?.SetActive(false);
+        fieldOfViewSlider?.SetActive(false);
+        // The other views collide with the walls.
+        foreach (var c in wallColliders)
+            if (!c.IsDestroyed) c.Enabled = true;
+        floorChangeCanvas?.SetActive(false);
+    }
+
+    // ----- each frame -----
+
+    protected override void OnFrame()
+    {
+        var provider = Provider;
+        if (provider == null || playerRigidbody == null) return;
+
+        if (!provider.IsResettingPosition)
+        {
+            if (wasLastFrameResetting) FinishPositionReset();
+            else
+            {
+                playerRigidbody.IsKinematic = enableStickingToGround && !provider.IsMoving && IsGrounded;
+                var wanted = provider.Velocity;
+                var v = new Vector3(wanted.X, playerRigidbody.Velocity.Y, wanted.Z);
+                if (enableStickingToGround) v = StickToGroundHelper(v);
+                playerRigidbody.Velocity = v;
+            }
+        }
+        else if (!wasLastFrameResetting)
+        {
+            // The glide of a reset: given once, then left alone until the provider reports the end.
+            playerRigidbody.IsKinematic = false;
+            playerRigidbody.Velocity = provider.Velocity;
+        }
+        wasLastFrameResetting = provider.IsResettingPosition;
+
+        ApplyRotation();
+        UpdateHeadingMarker();
+        if (allowElevationChange && !overheadMode) UpdateEyeHeight();
+        if (floorElevations.Length > 1 && !provider.IsResettingPosition) DetectFloor();
+
+        if (RUNNING_ON_MOBILE)
+        {
+            playerRigidbody.UseGravity = false;
+            enableStickingToGround = false;
+            Body.Position = UdrzSaNaTerene(Body.Position);
+        }
+    }
+
+    private void FinishPositionReset()
+    {
+        playerRigidbody!.Velocity = Vector3.Zero;
+        Reset(true);
+        // After the landing, so that the plan is centred where the viewer now stands.
+        overheadCameraScript?.SetOverHeadCameraPosition(Body.Position);
+        if (currentFloorIndex < floorElevations.Length) SetFloorPlaneHeight(floorElevations[currentFloorIndex]);
+        if (setDefaultsBack)
+        {
+            SetDefaults(tempPos, tempRot, false);
+            setDefaultsBack = false;
+        }
+    }
+
+    private void ApplyRotation()
+    {
+        if (IsStepDetection)
+        {
+            if (gyroController == null) return;
+            Body.Rotation = gyroController.ParentRotation;
+            if (cameraTransform != null) cameraTransform.LocalRotation = gyroController.Rotation;
+        }
+        else if (manualControls != null)
+        {
+            Body.Rotation = Quaternion.Normalize(manualControls.RotationHeading);
+            if (cameraTransform != null) cameraTransform.LocalRotation = Quaternion.Normalize(manualControls.RotationView);
+        }
+    }
+
+    private void UpdateHeadingMarker()
+    {
+        if (pointerTransform == null) return;
+        if (IsStepDetection && cameraTransform != null)
+            pointerTransform.Rotation = Rotations.FromEuler(90f, cameraTransform.EulerAngles.Y, 0f);
+        else
+            pointerTransform.LocalRotation = Rotations.Pitch(90f);
+    }
+
+    private void UpdateEyeHeight()
+    {
+        float wheel = Input.ScrollWheel;
+        if (wheel != 0f)
+            elevationSetting = Math.Clamp(elevationSetting + wheel * elevationChangeSpeedMouseWheel * scrollMultiplier,
+                minimumElevation, MathF.Max(minimumElevation, elevationMaxSetting));
+        UpdateCameraElevation();
+        if (cameraTransform == null) return;
+        var p = cameraTransform.LocalPosition;
+        cameraTransform.LocalPosition = new Vector3(p.X, cameraElevation, p.Z);
+        if (physicsCollider == null) return;
+        // The capsule stands on the body's origin and reaches 15 cm above the eyes.
+        float height = cameraTransform.LocalPosition.Y + 0.15f;
+        physicsCollider.Height = height;
+        physicsCollider.Center = new Vector3(0f, height / 2f, 0f);
+    }
+
+    /// <summary>Keeps a phone's viewer on the highest walkable surface below it.</summary>
+    public Vector3 UdrzSaNaTerene(Vector3 position)
+    {
+        float radius = (physicsCollider?.Radius ?? 0f) + 0.1f;
+        var hit = Scene.Physics.SphereCast(position + Vector3.UnitY * 50f, radius, -Vector3.UnitY,
+            float.PositiveInfinity, raycastMask, QueryTriggers.Ignore);
+        return hit is { } h ? new Vector3(position.X, h.Point.Y, position.Z) : position;
+    }
+
+    // ----- wall colliders -----
+
+    private void FindColliders()
+    {
+        var list = new List<Collider>();
+        foreach (var root in wallCollidersParents)
+            if (root != null) FindCollidersRecursively(root, list);
+        wallColliders = list.ToArray();
+        collidersFound = true;
+    }
+
+    private static void FindCollidersRecursively(SceneObject obj, List<Collider> list)
+    {
+        foreach (var c in obj.GetComponents<Collider>())
+            if (!c.IsTrigger) list.Add(c);
+        foreach (var child in obj.Children) FindCollidersRecursively(child, list);
+    }
+
+    /// <summary>Walls collide in the manual modes; walking in place passes through them.</summary>
+    public void UpdateColliders(bool refrestCollidersList)
+    {
+        if (refrestCollidersList || !collidersFound) FindColliders();
+        bool on = !IsStepDetection && !useGPS;
+        foreach (var c in wallColliders)
+            if (!c.IsDestroyed) c.Enabled = on;
+    }
+
+    // ----- controls mode -----
+
+    public override void SetControlsMode(ControlsMode newControlsMode)
+    {
+        controlsMode = newControlsMode;
+        bool bodyActive = Body.ActiveInScene;
+        resetButton?.SetActive(bodyActive && !resetToDefaultPositionAutomatically);
+
+        if (newControlsMode == ControlsMode.StepDetection)
+        {
+            zaviraAux?.InitializeCamera();
+            if (gyroController != null) gyroController.Enabled = true;
+            if (krokomer != null) krokomer.Enabled = true;
+            if (manualControls != null) manualControls.Enabled = false;
+            if (bodyActive) zaviraAux?.ActivateDeactivateAuxItems(true);
+            UpdateColliders(false);
+            if (bodyActive && floorChangeCanvas != null && floorElevations.Length > 1) floorChangeCanvas.SetActive(true);
+            return;
+        }
+
+        if (gyroController != null) gyroController.Enabled = false;
+        if (krokomer != null) krokomer.Enabled = false;
+        if (manualControls != null) manualControls.Enabled = true;
+        if (bodyActive) zaviraAux?.ActivateDeactivateAuxItems(false);
+        if (manualControls != null)
+        {
+            // The manual controls take over the current view, so that it does not jump.
+            if (cameraTransform != null)
+            {
+                manualControls.RotationHeading = Rotations.Heading(cameraTransform.EulerAngles.Y);
+                manualControls.RotationView = Rotations.Pitch(cameraTransform.LocalEulerAngles.X);
+            }
+            manualControls.SetControlsMode(overheadMode ? ControlsMode.Buttons : newControlsMode);
+        }
+        UpdateColliders(false);
+        floorChangeCanvas?.SetActive(bodyActive && floorElevations.Length > 1 && floorButtonsInArrowMode && !overheadMode);
+    }
+
+    // ----- controls-choice dialog -----
+
+    /// <summary>Offers the choice of controls, unless the user asked not to be asked again.</summary>
+    public void ShowControlsChooseDialog()
+    {
+        var settings = SettingsManager.Instance;
+        if (settings != null && settings.GetPreferenceValueAsBoolean(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK)) return;
+        if (dialogObject == null)
+        {
+            Log.Warning("the walk has no dialog object: the controls choice is not offered");
+            return;
+        }
+        dialogObject.AddToQueue(new DialogObject.DialogTask(DialogObject.DialogType.Choose_controls, "",
+            toggle => ControlsChooseDialogCallback(toggle, (int)ControlsMode.StepDetection),
+            toggle => ControlsChooseDialogCallback(toggle, (int)ControlsMode.ButtonsAndTouch),
+            toggle => ControlsChooseDialogCallback(toggle, (int)ControlsMode.Buttons),
+            null));
+    }
+
+    private static void ControlsChooseDialogCallback(bool dialogToggleIsOn, int chosenControls)
+    {
+        var settings = SettingsManager.Instance;
+        if (settings == null) return;
+        settings.PreferenceChanged(SettingsManager.PREFS_CONTROL_CHOOSE, chosenControls, true);
+        settings.PreferenceChanged(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, dialogToggleIsOn, true);
+        settings.ProcessSettings(false);
+    }
+
+    // ----- overhead view -----
+
+    /// <summary>The plan from above; the walk's own mode stays, only the touch look pauses.</summary>
+    public void ChangeOverheadCamera(bool isOverhead)
+    {
+        overheadMode = isOverhead;
+        var floorPanel = zvInterface?.fpsFloorChangePanel;
+        overheadCameraScript?.SceneObject.SetActive(isOverhead);
+        if (fpsCamera != null) fpsCamera.Enabled = !isOverhead;
+        elevationSlider?.SceneObject.SetActive(!isOverhead);
+        fieldOfViewSlider?.SetActive(!isOverhead);
+        floorPanel?.SetActive(!isOverhead);
+        if (isOverhead)
+        {
+            manualControls?.SetControlsMode(ControlsMode.Buttons);
+            return;
+        }
+        if (settingsManager != null && settingsManager.GetPreferenceValueAsInteger(SettingsManager.PREFS_CONTROL_CHOOSE) == 1)
+            SetControlsMode(ControlsMode.ButtonsAndTouch);
+    }
+
+    // ----- resets -----
+
+    /// <summary>Back to the defaults: smoothly through the provider, or at once.</summary>
+    public void Reset(bool immediateReset)
+    {
+        ResetCommon(immediateReset);
+        if (IsStepDetection) krokomer?.Reset(immediateReset);
+        else manualControls?.Reset(immediateReset, true, true);
+        gyroController?.ResetOffset(immediateReset);
+        if (zvInterface?.fovSlider is { } fovSlider)
+        {
+            if (fpsCamera != null) fpsCamera.FieldOfView = DefaultFieldOfView;
+            fovSlider.Value = DefaultFieldOfView;
+        }
+    }
+
+    /// <param name="setValuesAsDefaults">True: the target is an ad hoc default, the lasting one returns after the move.</param>
+    public void Reset(Vector3 toPosition, Vector3 toRotation, bool immediateReset, bool resetPosition, bool resetRotation, bool setValuesAsDefaults)
+    {
+        if (!resetPosition) toPosition = Body.Position;
+        if (!resetRotation) toRotation = CurrentView();
+        SetDefaults(toPosition, toRotation, setValuesAsDefaults);
+        ResetCommon(immediateReset);
+        if (IsStepDetection) krokomer?.Reset(immediateReset);
+        else manualControls?.Reset(immediateReset, resetPosition, resetRotation);
+        gyroController?.ResetOffset(immediateReset);
+    }
+
+    private void ResetCommon(bool immediateReset)
+    {
+        wasLastFrameResetting = false;
+        if (immediateReset || !Body.ActiveInScene) Body.Position = defaultPosition;
+        if (floorColliderObject != null)
+        {
+            var p = floorColliderObject.Position;
+            floorColliderObject.Position = new Vector3(defaultPosition.X, p.Y, defaultPosition.Z);
+        }
+    }
+
+    /// <summary>The current view as Euler angles: camera pitch, body heading, no roll.</summary>
+    private Vector3 CurrentView() =>
+        new(cameraTransform?.LocalEulerAngles.X ?? 0f, Body.EulerAngles.Y, 0f);
+
+    // ----- defaults -----
+
+    public override void SetDefaults(Vector3 defaultPosition, Vector3 defaultCameraRotation, bool areDefaultsAdHoc)
+    {
+        base.SetDefaults(defaultPosition, defaultCameraRotation, areDefaultsAdHoc);
+        manualControls?.SetDefaults(defaultPosition, defaultCameraRotation, false);
+        if (krokomer != null) krokomer.DefaultPosition = defaultPosition;
+    }
+
+    public void SetDefaultPosition(Vector3 defaultPosition)
+    {
+        if (resetToDefaultPositionAutomatically) Reset(defaultPosition, Vector3.Zero, false, true, false, false);
+        else SetDefaults(defaultPosition, defaultRotation, false);
+    }
+
+    // ----- the user's body -----
+
+    /// <summary>The user's height in metres: the eyes sit 15 cm below the top of the head.</summary>
+    public void SetPersonInfo(float personHeight)
+    {
+        if (krokomer != null)
+        {
+            krokomer.StepForwardLength = 0.415f * personHeight;
+            krokomer.StepBackwardLength = 0.786f * krokomer.StepForwardLength;
+        }
+        elevationSetting = personHeight - 0.15f;
+        UpdateCameraElevation();
+    }
+
+    public void SetStepLength(float forwardStepLength)
+    {
+        if (krokomer == null) return;
+        krokomer.StepForwardLength = forwardStepLength;
+        krokomer.StepBackwardLength = 0.786f * forwardStepLength;
+    }
+
+    /// <summary>Text that is not a number changes nothing.</summary>
+    public void SetFieldOfView(string fovString)
+    {
+        if (fpsCamera == null) return;
+        if (float.TryParse(fovString, NumberStyles.Float, CultureInfo.CurrentCulture, out float fov) && float.IsFinite(fov))
+            fpsCamera.FieldOfView = fov;
+    }
+
+    // ----- permissions -----
+
+    public void SetAllowMovement(bool allow)
+    {
+        allowMovement = allow;
+        manualControls?.SetAllowMovement(allow);
+        krokomer?.SetAllowMovement(allow);
+    }
+
+    /// <summary>Allowing rotation in a manual mode does not switch the device orientation on.</summary>
+    public void SetAllowRotation(bool allow, bool applyAlsoForGyro)
+    {
+        allowRotation = allow;
+        if (manualControls != null) manualControls.allowRotation = allow;
+        if (applyAlsoForGyro && (!allow || IsStepDetection) && gyroController != null) gyroController.Enabled = allow;
+    }
+
+    public void AddHeadingOffset(float offset)
+    {
+        manualControls?.AddHeadingOffset(offset);
+        gyroController?.AddHeadingOffset(offset);
+    }
+
+    // ----- run report -----
+
+    public void ReportState(IDictionary<string, object?> state)
+    {
+        var p = Body.Position;
+        state["walk"] = new Dictionary<string, object?>
+        {
+            ["position"] = new double[] { p.X, p.Y, p.Z },
+            ["floor"] = currentFloorIndex,
+            ["controlsMode"] = (int)controlsMode,
+            ["overhead"] = overheadMode,
+        };
+    }
+}

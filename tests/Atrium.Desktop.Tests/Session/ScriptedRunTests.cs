@@ -1,0 +1,145 @@
+using System.Numerics;
+using System.Text.Json;
+using Atrium.Desktop.Startup;
+using Atrium.Engine.Core;
+using Atrium.Engine.Input;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Platform;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+
+namespace Atrium.Desktop.Tests.Session;
+
+/// <summary>Notes what the scene saw of the input in each frame.</summary>
+public sealed class InputRecorder : Component, IReportsState
+{
+    public List<(float Time, bool W, Vector2 Mouse, float MouseX, float MouseY, float Wheel, bool Button, int Touches)> Frames { get; } = new();
+
+    protected override void OnFrame() => Frames.Add((Time.TimeSinceStart, Input.GetKey(Key.W), Input.MousePosition,
+        Input.MouseX, Input.MouseY, Input.ScrollWheel, Input.GetMouseButton(0), Input.TouchCount));
+
+    public void ReportState(IDictionary<string, object?> state) => state["recorder"] = new Dictionary<string, object?> { ["frames"] = Frames.Count };
+}
+
+[Collection("Window")]
+public sealed class ScriptedRunTests : IDisposable
+{
+    private readonly WindowRun _window = new();
+
+    public void Dispose() => _window.Dispose();
+
+    private string Script(string text)
+    {
+        var path = Path.Combine(_window.Folder, "script.txt");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static Scene RecorderScene(out InputRecorder recorder, Action<Scene>? more = null)
+    {
+        var scene = new Scene("Scripted");
+        var cam = scene.CreateObject("Camera");
+        cam.Position = new Vector3(1, 2, 3);
+        cam.Rotation = Rotations.FromEuler(10, 20, 0);
+        cam.AddComponent<Camera>();
+        recorder = scene.CreateObject("Recorder").AddComponent<InputRecorder>();
+        more?.Invoke(scene);
+        return scene;
+    }
+
+    [WindowFact]
+    public void ScriptedEventsReachTheSceneAtTheirTimes()
+    {
+        InputRecorder? recorder = null;
+        string script = Script("0 mouse move 100 50\n0.1 key W down\n0.2 key W up\n0.1 mouse delta 5 3\n0.15 wheel 2\n0.15 mouse down left\n0.3 mouse up left\n");
+        _window.Run(_ => RecorderScene(out recorder), frames: 30, adjust: o => o with { InputScript = script });
+
+        var frames = recorder!.Frames;
+        // Window pixels from the top-left become engine pixels from the bottom-left.
+        Assert.All(frames, f => Assert.Equal(new Vector2(100, 190), f.Mouse));
+        Assert.Equal(6, frames.Count(f => f.W)); // held from 0.1 s to 0.2 s at 60 frames a second
+        Assert.True(frames.First(f => f.W).Time >= 0.1f);
+        var moved = Assert.Single(frames, f => f.MouseX != 0);
+        Assert.Equal((0.5f, -0.3f), (moved.MouseX, moved.MouseY), new ApproxPair());
+        Assert.Equal(0.2f, Assert.Single(frames, f => f.Wheel != 0).Wheel, 1e-5f);
+        Assert.Equal(9, frames.Count(f => f.Button));
+        Assert.All(frames, f => Assert.Equal(0, f.Touches));
+    }
+
+    [WindowFact]
+    public void OnAPhoneTheLeftButtonIsFingerZero()
+    {
+        InputRecorder? recorder = null;
+        string script = Script("0 mouse move 10 20\n0.05 mouse down left\n0.1 mouse move 30 20\n0.2 mouse up left\n");
+        _window.Run(_ => RecorderScene(out recorder), frames: 20, adjust: o => o with { InputScript = script, Platform = PlatformKind.Android });
+        var frames = recorder!.Frames;
+        Assert.DoesNotContain(frames, f => f.Button);
+        Assert.InRange(frames.Count(f => f.Touches == 1), 8, 11); // 0.05 s to 0.2 s, and the frame it ends in
+    }
+
+    [WindowFact]
+    public void AClickPressesAndReleasesOnTheNamedWidget()
+    {
+        int clicks = 0;
+        string script = Script("0.1 click Press me\n");
+        _window.Run(runner => RecorderScene(out _, scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            // A same-named object without a widget must not be taken for it.
+            scene.CreateObject("Press me");
+            var obj = scene.CreateObject("Press me", canvas);
+            obj.AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(60, 30), new Vector2(1, 0));
+            obj.AddComponent<Button>().Clicked += () => clicks++;
+        }), frames: 20, adjust: o => o with { InputScript = script });
+        Assert.Equal(1, clicks);
+    }
+
+    [WindowFact]
+    public void AClickOnAMissingWidgetIsAnErrorNamingTheLine()
+    {
+        string script = Script("\n0.1 click Nobody\n");
+        var e = Assert.Throws<StartupException>(() => _window.Run(runner => RecorderScene(out _), frames: 20, adjust: o => o with { InputScript = script }));
+        Assert.Contains("line 2", e.Message);
+        Assert.Contains("Nobody", e.Message);
+    }
+
+    [WindowFact]
+    public void TheReportHoldsFramesDrawCallsSceneCameraAndComponentState()
+    {
+        string reportPath = Path.Combine(_window.Folder, "reports", "run.json");
+        string shot = Path.Combine(_window.Folder, "pictures", "mid.png");
+        string script = Script($"0.05 screenshot {shot}\n");
+        _window.Run(runner => RecorderScene(out _, scene =>
+            {
+                var box = scene.CreateObject("Box");
+                box.Position = new Vector3(1, 2, 8);
+                box.AddComponent<MeshFilter>().Mesh = Primitives.Box(1f);
+                box.AddComponent<MeshRenderer>().Material = new Material("Red", Color.Red);
+            }), frames: 10,
+            adjust: o => o with { Report = reportPath, InputScript = script });
+
+        Assert.True(File.Exists(shot), "the scripted screenshot was not written");
+        using var json = JsonDocument.Parse(File.ReadAllText(reportPath));
+        var root = json.RootElement;
+        Assert.Equal(10, root.GetProperty("frames").GetProperty("count").GetInt32());
+        foreach (var name in new[] { "medianMs", "p95Ms", "maxMs" })
+            Assert.True(root.GetProperty("frames").GetProperty(name).GetDouble() > 0, name);
+        Assert.Equal(1, root.GetProperty("drawCalls").GetProperty("median").GetDouble());
+        Assert.Equal(1, root.GetProperty("drawCalls").GetProperty("max").GetInt32());
+        var state = root.GetProperty("state");
+        Assert.Equal("Scripted", state.GetProperty("scene").GetString());
+        var position = state.GetProperty("camera").GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        var euler = state.GetProperty("camera").GetProperty("euler").EnumerateArray().Select(v => v.GetSingle()).ToArray();
+        Assert.Equal(new[] { 1f, 2f, 3f }, position);
+        Assert.Equal(10f, euler[0], 1e-3f);
+        Assert.Equal(20f, euler[1], 1e-3f);
+        Assert.Equal(10, state.GetProperty("recorder").GetProperty("frames").GetInt32());
+    }
+
+    private sealed class ApproxPair : IEqualityComparer<(float, float)>
+    {
+        public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;
+        public int GetHashCode((float, float) obj) => 0;
+    }
+}
