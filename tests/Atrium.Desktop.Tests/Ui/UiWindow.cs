@@ -1,13 +1,11 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Atrium.Desktop.Tests.Ui;
 
 /// <summary>
 /// One raylib window for the drawing tests, on a thread of its own (a GL context belongs to the
-/// thread that made it). Without a display it starts Xvfb.
+/// thread that made it), on the display the window tests share.
 /// </summary>
 public sealed class UiWindow : IDisposable
 {
@@ -15,12 +13,17 @@ public sealed class UiWindow : IDisposable
     public const int Height = 720;
 
     private readonly BlockingCollection<Action> _work = new();
-    private readonly Thread _thread;
-    private Process? _xvfb;
+    private readonly Thread? _thread;
 
     public UiWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) StartXvfb();
+        // Without a display the tests skip themselves; the fixture then opens nothing.
+        if (VirtualScreen.UnavailableReason != null)
+        {
+            _work.CompleteAdding();
+            return;
+        }
+        VirtualScreen.Ensure();
         var ready = new ManualResetEventSlim();
         Exception? failure = null;
         _thread = new Thread(() =>
@@ -68,40 +71,10 @@ public sealed class UiWindow : IDisposable
         return snapshot;
     });
 
-    private void StartXvfb()
-    {
-        int display = 90 + Environment.ProcessId % 400;
-        while (File.Exists($"/tmp/.X11-unix/X{display}") || File.Exists($"/tmp/.X{display}-lock")) display++;
-        _xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{display} -screen 0 {Width}x{Height}x24 -nolisten tcp")
-        {
-            UseShellExecute = false,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        }) ?? throw new InvalidOperationException("Xvfb did not start");
-        var sw = Stopwatch.StartNew();
-        while (!File.Exists($"/tmp/.X11-unix/X{display}"))
-        {
-            if (_xvfb.HasExited || sw.Elapsed > TimeSpan.FromSeconds(10)) throw new InvalidOperationException("Xvfb did not come up");
-            Thread.Sleep(50);
-        }
-        // The window library reads the native environment, which Environment.SetEnvironmentVariable does not change.
-        setenv("DISPLAY", $":{display}", 1);
-        Environment.SetEnvironmentVariable("DISPLAY", $":{display}");
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int setenv(string name, string value, int overwrite);
-
     public void Dispose()
     {
         _work.CompleteAdding();
-        _thread.Join(TimeSpan.FromSeconds(10));
-        if (_xvfb is { HasExited: false })
-        {
-            _xvfb.Kill();
-            _xvfb.WaitForExit(5000);
-        }
-        _xvfb?.Dispose();
+        _thread?.Join(TimeSpan.FromSeconds(10));
     }
 }
 
@@ -152,16 +125,6 @@ public sealed class Snapshot
     }
 }
 
-[CollectionDefinition("UiWindow")]
+/// <summary>The drawing tests share one window and run apart from the other window tests.</summary>
+[CollectionDefinition("UiWindow", DisableParallelization = true)]
 public sealed class UiWindowCollection : ICollectionFixture<UiWindow> { }
-
-/// <summary>A test that needs a window: skipped, with the reason, where no display can be had.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        bool xvfb = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "Xvfb")));
-        if (!xvfb) Skip = "no display: DISPLAY is not set and Xvfb is not installed";
-    }
-}
