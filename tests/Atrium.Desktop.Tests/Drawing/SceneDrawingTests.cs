@@ -131,6 +131,22 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void AMeshOfMoreVerticesThanSixteenBitsIndexDrawsWhole()
+    {
+        // 160 × 160 quads of four vertices each: 102,400 vertices, drawn in two parts.
+        var report = _window.Run(_ => Stage(s =>
+        {
+            var plane = s.CreateObject("Plane");
+            plane.Position = new Vector3(0, -10, 0);
+            plane.AddComponent<MeshFilter>().Mesh = Primitives.Plane(new Vector2(40, 40), 160);
+            plane.AddComponent<MeshRenderer>().Material = new Material("Red", Color.Red) { Unlit = true };
+        }, c => c.SceneObject.Rotation = Rotations.FromEuler(90, 0, 0)));
+        Assert.Equal(2, report.DrawCalls.Max);
+        var picture = _window.ReadPicture();
+        Assert.Equal(picture.Width * picture.Height, picture.Where(Picture.IsRed).Count());
+    }
+
+    [WindowFact]
     public void TransparentGlassShowsWhatIsBehindIt()
     {
         _window.Run(_ => Stage(s =>
