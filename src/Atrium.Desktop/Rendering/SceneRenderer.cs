@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
@@ -149,8 +148,8 @@ public sealed class SceneRenderer : IDisposable
                 (material.IsTransparent ? _transparent : _opaque).Add(item);
             }
         }
-        // Grouped by material so its uniforms are set once per group.
-        _opaque.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
+        // Near first: hidden surfaces then fail the depth test before any shading.
+        _opaque.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         // Back to front, so glass behind glass blends in the right order.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
