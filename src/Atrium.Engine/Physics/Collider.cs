@@ -26,7 +26,7 @@ public abstract class Collider : Component
         }
     }
 
-    /// <summary>The rigid body that carries this collider, or null for a static one.</summary>
+    /// <summary>The rigid body that carries this collider; null for a static collider and while switched off.</summary>
     public RigidBody? AttachedRigidBody { get; internal set; }
 
     /// <summary>World-space box around the collider.</summary>

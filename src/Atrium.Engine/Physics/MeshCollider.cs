@@ -36,10 +36,6 @@ public sealed class MeshCollider : Collider
     public void SetTriangles(Vector3[] positions, int[] indices)
     {
         ArgumentNullException.ThrowIfNull(positions);
-        ArgumentNullException.ThrowIfNull(indices);
-        if (indices.Length % 3 != 0) throw new ArgumentException("triangle indices come in threes", nameof(indices));
-        foreach (int i in indices)
-            if ((uint)i >= (uint)positions.Length) throw new ArgumentException($"index {i} lies outside the {positions.Length} positions", nameof(indices));
         var mesh = new Mesh("Collision") { Positions = positions };
         mesh.SetIndices(indices, 0);
         Mesh = mesh;

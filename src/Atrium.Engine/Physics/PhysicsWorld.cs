@@ -67,7 +67,11 @@ public sealed class PhysicsWorld : IDisposable
 
     // ----- casts -----
 
-    /// <summary>The first collider along a ray, skipping colliders that contain the origin.</summary>
+    /// <summary>
+    /// The first collider along a ray. Colliders that contain the origin are skipped, except
+    /// static surfaces at most 2 cm behind it, which are hit at distance 0: bodies rest that deep
+    /// in the ground, and a probe from their feet should still find it.
+    /// </summary>
     public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
@@ -85,8 +89,8 @@ public sealed class PhysicsWorld : IDisposable
         Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
 
     /// <summary>
-    /// The first collider met by a sphere moved along a direction, skipping colliders the sphere
-    /// overlaps at the start; the distance is how far the centre travelled.
+    /// The first collider met by a sphere moved along a direction; the distance is how far the
+    /// centre travelled. Colliders the sphere overlaps at the start count as for rays.
     /// </summary>
     public RaycastHit? SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)

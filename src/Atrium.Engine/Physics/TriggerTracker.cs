@@ -13,11 +13,14 @@ internal sealed class TriggerTracker
 {
     private readonly record struct Pair(Collider Trigger, Collider Other);
 
+    /// <summary>The objects of the rigid bodies on each side, kept for reports after a side has left the world.</summary>
+    private readonly record struct Bodies(SceneObject? OfTrigger, SceneObject? OfOther);
+
     private readonly Scene _scene;
-    private Dictionary<Pair, SceneObject?> _inside = new();
-    private Dictionary<Pair, SceneObject?> _found = new();
-    private readonly List<KeyValuePair<Pair, SceneObject?>> _entered = new();
-    private readonly List<KeyValuePair<Pair, SceneObject?>> _exited = new();
+    private Dictionary<Pair, Bodies> _inside = new();
+    private Dictionary<Pair, Bodies> _found = new();
+    private readonly List<KeyValuePair<Pair, Bodies>> _entered = new();
+    private readonly List<KeyValuePair<Pair, Bodies>> _exited = new();
     private readonly List<IDynamicTreeProxy> _query = new();
     private readonly Stack<List<Component>> _receiverLists = new();
 
@@ -54,7 +57,7 @@ internal sealed class TriggerTracker
     /// <summary>A collider leaves the world: whatever it was inside of, or held inside, it leaves now.</summary>
     public void Forget(Collider collider)
     {
-        List<KeyValuePair<Pair, SceneObject?>>? gone = null;
+        List<KeyValuePair<Pair, Bodies>>? gone = null;
         foreach (var kv in _inside)
             if (kv.Key.Trigger == collider || kv.Key.Other == collider) (gone ??= new()).Add(kv);
         if (gone == null) return;
@@ -76,7 +79,7 @@ internal sealed class TriggerTracker
             if (matrix.IsIgnored(c.SceneObject.Layer, trigger.SceneObject.Layer)) continue;
             var pair = new Pair(trigger, c);
             if (_found.ContainsKey(pair)) continue;
-            if (Overlap(shape, (RigidBodyShape)proxy)) _found.Add(pair, rb.SceneObject);
+            if (Overlap(shape, (RigidBodyShape)proxy)) _found.Add(pair, new Bodies(trigger.AttachedRigidBody?.SceneObject, rb.SceneObject));
         }
         _query.Clear();
     }
@@ -90,11 +93,12 @@ internal sealed class TriggerTracker
         return NarrowPhase.Overlap(a, b, oa, ob, pa, pb);
     }
 
-    private void Report(Pair pair, SceneObject? bodyObject, bool entered, bool forced)
+    private void Report(Pair pair, Bodies bodies, bool entered, bool forced)
     {
         Send(pair.Trigger.SceneObject, pair.Other, entered, forced);
+        if (bodies.OfTrigger != null && bodies.OfTrigger != pair.Trigger.SceneObject) Send(bodies.OfTrigger, pair.Other, entered, forced);
         Send(pair.Other.SceneObject, pair.Trigger, entered, forced);
-        if (bodyObject != null && bodyObject != pair.Other.SceneObject) Send(bodyObject, pair.Trigger, entered, forced);
+        if (bodies.OfOther != null && bodies.OfOther != pair.Other.SceneObject) Send(bodies.OfOther, pair.Trigger, entered, forced);
     }
 
     // Exits forced by a disable or a destruction also reach components that are switching off

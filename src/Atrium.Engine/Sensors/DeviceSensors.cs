@@ -46,7 +46,7 @@ public sealed class DeviceSensors : IDisposable
     public SensorSample? LatestSample { get; private set; }
 
     /// <summary>Portrait for phones; the desktop's screen is landscape.</summary>
-    public ScreenOrientation NaturalOrientation => HasMotionSensors ? ScreenOrientation.Portrait : ScreenOrientation.LandscapeLeft;
+    public ScreenOrientation NaturalOrientation => _source.NaturalOrientation;
 
     /// <summary>Switches a sensor on; false when the device has no such sensor.</summary>
     public bool ActivateSensor(SensorType type, SensorDelay delay = SensorDelay.Game)
@@ -128,7 +128,7 @@ public sealed class DeviceSensors : IDisposable
             Gyroscope.Gravity = g > 1e-6f ? -s.Gravity / g : new Vector3(0, -1, 0);
             Gyroscope.UserAcceleration = -s.LinearAcceleration / SensorSample.StandardGravity;
         }
-        if (Compass.Enabled) Compass.MagneticHeading = s.Orientation.X;
+        if (Compass.Enabled) Compass.MagneticHeading = PhonePose.CompassHeading(s.RotationVector);
     }
 
     /// <summary>

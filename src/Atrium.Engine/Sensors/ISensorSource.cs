@@ -6,6 +6,9 @@ public interface ISensorSource
     /// <summary>Whether the source has motion sensors at all (false on a desktop).</summary>
     bool HasMotionSensors { get; }
 
+    /// <summary>The device's natural orientation: portrait for a phone, landscape for a tablet or a desktop.</summary>
+    Platform.ScreenOrientation NaturalOrientation { get; }
+
     /// <summary>The sample of the next fixed step, or null when the source has nothing (more) to give.</summary>
     SensorSample? NextSample(SensorSampleContext context);
 }
@@ -20,5 +23,6 @@ public readonly record struct SensorSampleContext(Input.Input Input, int FrameCo
 public sealed class NoSensorSource : ISensorSource
 {
     public bool HasMotionSensors => false;
+    public Platform.ScreenOrientation NaturalOrientation => Platform.ScreenOrientation.LandscapeLeft;
     public SensorSample? NextSample(SensorSampleContext context) => null;
 }

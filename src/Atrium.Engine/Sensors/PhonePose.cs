@@ -47,6 +47,18 @@ public static class PhonePose
     }
 
     /// <summary>
+    /// Where a compass says the phone points, degrees clockwise from north: the direction of its
+    /// top edge while it lies nearer flat, of its back while it stands nearer upright.
+    /// </summary>
+    public static float CompassHeading(Quaternion attitude)
+    {
+        var top = Vector3.Transform(Vector3.UnitY, attitude);
+        var back = -Vector3.Transform(Vector3.UnitZ, attitude);
+        var pointer = MathF.Abs(top.Z) < MathF.Abs(back.Z) ? top : back;
+        return Rotations.Normalize360(MathF.Atan2(pointer.X, pointer.Y) * Rotations.Rad2Deg);
+    }
+
+    /// <summary>
     /// The scene-frame rotation of an attitude: its yaw is the phone's heading and, applied as a
     /// camera's local rotation, the camera looks out of the back of the phone with its up along
     /// the screen's up for the given screen orientation.

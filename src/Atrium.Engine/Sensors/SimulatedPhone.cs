@@ -23,6 +23,7 @@ public sealed class SimulatedPhone : ISensorSource
     public WalkingInPlace Walker { get; }
 
     public bool HasMotionSensors => true;
+    public Platform.ScreenOrientation NaturalOrientation => Platform.ScreenOrientation.Portrait;
 
     public SensorSample? NextSample(SensorSampleContext context)
     {

@@ -9,6 +9,7 @@ public sealed class TraceReplaySource : ISensorSource
     public TraceReplaySource(SensorTrace trace) => _trace = trace;
 
     public bool HasMotionSensors => true;
+    public Platform.ScreenOrientation NaturalOrientation => Platform.ScreenOrientation.Portrait;
 
     public bool Finished => _next >= _trace.Samples.Count;
 

@@ -157,6 +157,11 @@ public sealed class CastTests : PhysicsFixture
         var bounds = collider.Bounds;
         Assert.InRange(bounds.Max.X, 2f, 2.02f); // the tree's boxes carry a small margin
         Assert.Equal(1f, bounds.Center.Y, 2);
+
+        mesh.Positions = mesh.Positions.Select(p => p + Vector3.UnitY).ToArray(); // the mesh is edited
+        Runner.Tick(0.02f);
+        Assert.Equal(3f, Physics.Raycast(new Vector3(1.5f, 5f, -1.5f), -Vector3.UnitY, 10f)!.Value.Distance, 3);
+        Assert.Throws<ArgumentException>(() => collider.SetTriangles([Vector3.Zero], [0, 0, 1]));
     }
 
     [Fact]

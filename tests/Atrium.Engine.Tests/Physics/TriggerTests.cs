@@ -69,6 +69,21 @@ public sealed class TriggerTests : PhysicsFixture
         Assert.Equal(["Body entered Volume"], root.GetComponent<TriggerLog>()!.Entries);
     }
 
+    [Fact]
+    public void A_volume_carried_by_a_rigid_body_reports_to_the_body_object_too()
+    {
+        var cart = Scene.CreateObject("Cart");
+        cart.Position = new Vector3(0f, 0f, 3f);
+        cart.AddComponent<RigidBody>().IsKinematic = true;
+        cart.AddComponent<TriggerLog>();
+        var volume = Box("Volume", new Vector3(0f, 0f, 3f), new Vector3(2f, 2f, 2f), parent: cart);
+        volume.IsTrigger = true;
+        Walker(new Vector3(0f, 0f, 3f), Vector3.Zero);
+        Start();
+        Steps(1);
+        Assert.Equal(["Cart entered Body"], cart.GetComponent<TriggerLog>()!.Entries);
+    }
+
     public enum Leaving
     {
         TriggerDisabled,

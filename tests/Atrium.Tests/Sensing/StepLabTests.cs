@@ -1,0 +1,51 @@
+using Atrium.Engine.Platform;
+using Atrium.Engine.Sensors;
+using Atrium.Scenes;
+
+namespace Atrium.Tests.Sensing;
+
+[Collection("Statics")]
+public class StepLabTests
+{
+    [Fact]
+    public void Walking_in_place_on_the_simulated_phone_moves_the_body_along_the_heading()
+    {
+        using var runner = TestRunners.Create(PlatformKind.Android);
+        runner.Screen.Orientation = ScreenOrientation.Portrait;
+        runner.Sensors.UseSimulatedPhone();
+        var lab = StepLab.Build();
+        runner.Start(lab.Scene);
+        runner.RunFor(1.5f);
+        runner.Input.SetKey(SimulatedPhone.ForwardKey, true);
+        runner.RunFor(5f);
+        runner.Input.SetKey(SimulatedPhone.ForwardKey, false);
+        runner.RunFor(1.5f);
+
+        int steps = lab.Krokomer.GetSteps()[0];
+        Assert.InRange(steps, 5, 8);
+        // Heading 0 is +z: the body followed the target, one step length per step.
+        Assert.Equal(steps * 0.7f, lab.Body.Position.Z, 0);
+        Assert.InRange(lab.Body.Position.X, -0.3f, 0.3f);
+        Assert.Contains($"Steps forward {steps}", lab.Readout.Text);
+        Assert.Equal(lab.Krokomer.Position.Z, lab.Target.Position.Z, 3);
+    }
+
+    [Fact]
+    public void Without_phone_sensors_the_lab_says_how_to_get_them()
+    {
+        using var runner = TestRunners.Create(PlatformKind.Desktop);
+        var lab = StepLab.Build();
+        runner.Start(lab.Scene);
+        runner.RunFrames(3);
+        Assert.False(lab.Krokomer.Enabled);
+        Assert.Contains("--simulate-phone", lab.Readout.Text);
+    }
+
+    [Fact]
+    public void The_lab_is_registered_by_name()
+    {
+        using var runner = TestRunners.Create(PlatformKind.Android);
+        SceneCatalog.RegisterAll(runner.Scenes);
+        Assert.True(runner.Scenes.IsRegistered(StepLab.Name));
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Atrium.Building;
+using Atrium.Engine.Core;
+using Atrium.Engine.Input;
+using Atrium.Engine.Mathematics;
+using Atrium.Scenes;
+using Atrium.Scenes.Building;
+
+namespace Atrium.Tests.Walkthrough;
+
+/// <summary>
+/// Walks the generated BlockA building with the keyboard and real physics: every room of the
+/// first apartment on the ground floor, out of its entrance, up the stairs and down again.
+/// </summary>
+[Collection("Statics")]
+public class WalkThroughBuildingTests
+{
+    private const float Dt = 1f / 60f;
+
+    private sealed class Walker
+    {
+        private readonly SceneRunner _runner;
+        private readonly BuildingScene _block;
+        private readonly Vector3 _origin;
+        private readonly BuildingDescription _d;
+        private readonly PlanRect _stairs;
+        public readonly HashSet<DoorAnim> Opened = new();
+        public int Frames;
+
+        public Walker(SceneRunner runner, BuildingScene block)
+        {
+            _runner = runner;
+            _block = block;
+            _origin = block.Building.Root.Position;
+            _d = block.Building.Description;
+            var s = _d.Staircase.Rect;
+            _stairs = new PlanRect(s.X0 - 0.1f, s.Z0 - 0.1f, s.X1 + 0.1f, s.Z1 + 0.1f);
+        }
+
+        public SceneObject Body => _block.Walk.Body;
+
+        /// <summary>Where the body stands in the building's plan (x, z).</summary>
+        public Vector2 Plan => new(Body.Position.X - _origin.X, Body.Position.Z - _origin.Z);
+
+        /// <summary>Turns towards a point of the plan and holds W until the body gets there.</summary>
+        public void GoTo(float x, float z)
+        {
+            var target = new Vector2(x, z);
+            _runner.Input.SetKey(Key.W, true);
+            for (int i = 0; i < 400; i++)
+            {
+                var to = target - Plan;
+                if (to.Length() < 0.2f)
+                {
+                    _runner.Input.SetKey(Key.W, false);
+                    return;
+                }
+                float heading = MathF.Atan2(to.X, to.Y) * 180f / MathF.PI;
+                _block.Walk.ManualControls.RotationHeading = Rotations.Heading(heading);
+                Step();
+            }
+            _runner.Input.SetKey(Key.W, false);
+            Assert.Fail($"stuck at {Plan} (y {Body.Position.Y:0.00}) on the way to {target}");
+        }
+
+        public void Step()
+        {
+            _runner.Tick(Dt);
+            Frames++;
+            foreach (var door in _block.Building.Doors)
+                if (door.DoorState != DoorAnim.DoorStateEnum.Closed) Opened.Add(door);
+            CheckInside();
+        }
+
+        /// <summary>Never outside the outer walls, never below the floor it stands on.</summary>
+        private void CheckInside()
+        {
+            var p = Plan;
+            float y = Body.Position.Y;
+            Assert.True(p.X > _d.WallThickness && p.X < _d.Width - _d.WallThickness
+                && p.Y > _d.WallThickness && p.Y < _d.Depth - _d.WallThickness, $"left the building at {p}");
+            if (_stairs.Contains(p)) Assert.InRange(y, -0.05f, _d.Floors[^1].Elevation + 0.1f);
+            else Assert.True(_d.Floors.Any(f => MathF.Abs(y - f.Elevation) < 0.1f), $"at {p} the body is at {y}, on no floor");
+        }
+
+        public void InRoom(string room)
+        {
+            var rect = _d.ApartmentsOn(0)[0].Plan.Rooms.Single(r => r.Name == room).Rect;
+            Assert.True(rect.Contains(Plan), $"not in the {room}: {Plan}");
+        }
+
+        public void Wait(float seconds)
+        {
+            for (float t = 0; t < seconds; t += Dt) Step();
+        }
+    }
+
+    [Fact]
+    public void The_walk_visits_every_room_opens_and_closes_the_doors_and_takes_the_stairs_up_and_down()
+    {
+        var runner = TestRunners.Create();
+        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        runner.Start(block.Scene);
+        runner.Tick(Dt);
+        block.Drone.SceneObject.SetActive(false);
+        block.Walk.Body.SetActive(true);
+        var walk = block.Walk.Controller;
+        var w = new Walker(runner, block);
+        w.Wait(0.3f);
+        w.InRoom("living room");
+        Assert.Equal(0, walk.CurrentFloorIndex);
+        Assert.Equal("1. NP", block.Walk.FloorText.Text);
+
+        w.GoTo(5.3f, 5.0f);
+        w.InRoom("kitchen corner");
+        w.GoTo(5.0f, 5.4f);
+        w.GoTo(5.0f, 7.2f); // through the living-room door
+        w.InRoom("hall");
+        w.GoTo(4.3f, 8.0f);
+        w.GoTo(2.0f, 8.0f); // through the sliding bathroom door
+        w.InRoom("bathroom");
+        w.GoTo(4.3f, 8.0f);
+        w.GoTo(9.6f, 7.2f);
+        w.GoTo(9.6f, 5.4f); // through the bedroom door
+        w.GoTo(8.5f, 3.0f);
+        w.InRoom("bedroom");
+
+        // Straight at the outer wall for two seconds: it stops the body.
+        w.GoTo(8.5f, 1.0f);
+        block.Walk.ManualControls.RotationHeading = Rotations.Heading(180f);
+        runner.Input.SetKey(Key.W, true);
+        w.Wait(2f);
+        runner.Input.SetKey(Key.W, false);
+        Assert.InRange(w.Plan.Y, 0.3f, 0.75f);
+
+        w.GoTo(9.6f, 5.4f);
+        w.GoTo(9.6f, 8.4f);
+        w.GoTo(12.0f, 8.4f); // out through the entrance door
+        w.Wait(1.5f);
+        var apartmentDoors = block.Building.Doors.Where(d => d.SceneObject.Name.StartsWith("Door 1. NP A ")).ToList();
+        Assert.Equal(4, apartmentDoors.Count);
+        Assert.All(apartmentDoors, d => Assert.Contains(d, w.Opened));
+        Assert.All(apartmentDoors, d => Assert.Equal(DoorAnim.DoorStateEnum.Closed, d.DoorState));
+
+        // Up: lane A to the half landing, lane B to the next floor.
+        w.GoTo(11.3f, 6.8f);
+        w.GoTo(11.3f, 1.0f);
+        w.GoTo(12.7f, 1.0f);
+        w.GoTo(12.7f, 6.6f);
+        w.GoTo(12.7f, 7.6f);
+        Assert.Equal(1, walk.CurrentFloorIndex);
+        Assert.Equal("2. NP", block.Walk.FloorText.Text);
+        Assert.Equal(3f, w.Body.Position.Y, 1);
+
+        // Down the same way.
+        w.GoTo(12.7f, 5.4f);
+        w.GoTo(12.7f, 1.0f);
+        w.GoTo(11.3f, 1.0f);
+        w.GoTo(11.3f, 6.8f);
+        w.GoTo(11.3f, 7.6f);
+        Assert.Equal(0, walk.CurrentFloorIndex);
+        Assert.Equal("1. NP", block.Walk.FloorText.Text);
+        Assert.Equal(0f, w.Body.Position.Y, 1);
+    }
+}
