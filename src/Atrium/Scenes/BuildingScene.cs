@@ -20,7 +20,7 @@ namespace Atrium.Scenes;
 public sealed class BuildingScene
 {
     /// <summary>Where the drone starts: on the street side, looking at the building.</summary>
-    public static readonly Vector3 DroneStartPosition = new(0f, 0f, -46f);
+    public static readonly Vector3 DroneStartPosition = new(0f, SiteBuilder.GroundTop, -46f);
     public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
     public const float DroneStartElevation = 12f;
 

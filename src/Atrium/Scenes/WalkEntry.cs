@@ -5,7 +5,7 @@ namespace Atrium.Scenes;
 
 /// <summary>
 /// Shows the walk's screen controls while the walk is shown, and offers the choice of controls
-/// the first time the user enters the walk view.
+/// in the first frame the user spends in the walk view.
 /// </summary>
 public sealed class WalkEntry : Component
 {
@@ -14,14 +14,16 @@ public sealed class WalkEntry : Component
 
     private bool asked;
 
-    protected override void OnEnabled()
+    protected override void OnEnabled() => controls?.SetActive(true);
+
+    protected override void OnDisabled() => controls?.SetActive(false);
+
+    // A frame, not the enabling: the scene's start enables the walk before the view manager
+    // has chosen the drone view, and no frame of the walk runs before the user enters it.
+    protected override void OnFrame()
     {
-        controls?.SetActive(true);
-        // Enabled while the scene starts is not an entry: the view manager has not chosen a view yet.
-        if (asked || Time.FrameCount == 0) return;
+        if (asked) return;
         asked = true;
         walk?.ShowControlsChooseDialog();
     }
-
-    protected override void OnDisabled() => controls?.SetActive(false);
 }

@@ -156,8 +156,7 @@ public sealed class WalkSetup
         Overhead.fpsTransform = Body;
         Overhead.overheadArrow = HeadingMarker;
         Overhead.houseLayer = LayerMask.GetMask(SiteLayers.Movable);
-        var cut = obj.AddComponent<OverheadPlanCut>();
-        cut.marker = HeadingMarker;
+        obj.AddComponent<OverheadPlanView>().marker = HeadingMarker;
         obj.SetActive(false);
     }
 
@@ -188,19 +187,24 @@ public sealed class WalkSetup
         ResetButton = AddButton(Controls, "WalkResetButton", "Reset",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
 
-        var toggleObject = Child(Controls, "OverheadToggle");
-        toggleObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 80f), new Vector2(150f, 36f), new Vector2(1f, 0f));
+        var togglePanel = Child(Controls, "OverheadPanel");
+        togglePanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-156f, 24f), new Vector2(150f, 44f), new Vector2(1f, 0f));
+        var toggleImage = togglePanel.AddComponent<Image>();
+        toggleImage.Color = PanelColor;
+        toggleImage.CornerRadius = 10f;
+        var toggleObject = Child(togglePanel, "OverheadToggle");
+        toggleObject.GetComponent<RectTransform>()!.Stretch(left: 10f, right: 6f);
         OverheadToggle = toggleObject.AddComponent<Toggle>();
         OverheadToggle.Style = ToggleStyle.Switch;
         var toggleLabel = Child(toggleObject, "Label");
-        toggleLabel.GetComponent<RectTransform>()!.Stretch(left: 58f);
+        toggleLabel.GetComponent<RectTransform>()!.Stretch(left: 56f);
         var label = toggleLabel.AddComponent<TextLabel>();
         label.Text = "Pôdorys";
-        label.Color = Color.White;
         label.Bold = true;
 
+        // Left of the elevation panel, at the top.
         FloorPanel = Child(Controls, "WalkFloorPanel");
-        FloorPanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
+        FloorPanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-132f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
         var floorImage = FloorPanel.AddComponent<Image>();
         floorImage.Color = PanelColor;
         floorImage.CornerRadius = 10f;
@@ -255,7 +259,9 @@ public sealed class WalkSetup
         StepDetector.nnWeightsForward = StepNetworkWeights.Forward();
         StepDetector.nnWeightsBackward = StepNetworkWeights.Backward();
 
-        Overhead.SceneObject.GetComponent<OverheadPlanCut>()!.walk = walk;
+        var plan = Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
+        plan.walk = walk;
+        plan.hiddenWhileShown = new[] { ElevationSlider.SceneObject.Parent };
         var entry = Body.AddComponent<WalkEntry>();
         entry.walk = walk;
         entry.controls = Controls;

@@ -18,10 +18,10 @@ public sealed class ZvInterface : Component
     public Slider? fovSlider;
     public SceneObject? furnitureSwitch;
 
-    /// <summary>Free-flight controllers that obey the arrow buttons and the reset.</summary>
     /// <summary>The walk controller of the walk view.</summary>
     public ZvPersonController? zvPersonController;
 
+    /// <summary>Free-flight controllers that obey the arrow buttons and the reset.</summary>
     public DroneFlying[] droneFlyingsList = Array.Empty<DroneFlying>();
 
     public OverheadCamera? overheadCamera;
@@ -46,9 +46,17 @@ public sealed class ZvInterface : Component
 
     public void Reset() => Reset(false);
 
-    /// <summary>Resets the viewer of the view that is shown: every active drone that moves its own body.</summary>
+    /// <summary>
+    /// Resets the viewer of the view that is shown: the walk while it is shown, otherwise every
+    /// active drone that moves its own body.
+    /// </summary>
     public void Reset(bool immediateReset)
     {
+        if (zvPersonController != null && zvPersonController.SceneObject.ActiveInScene)
+        {
+            zvPersonController.Reset(immediateReset);
+            return;
+        }
         foreach (var drone in ActiveDrones())
             if (drone.hasDirectControl) drone.Reset(immediateReset, resetPosition: true, resetRotation: true);
     }
