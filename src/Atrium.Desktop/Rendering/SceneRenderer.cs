@@ -149,8 +149,13 @@ public sealed class SceneRenderer : IDisposable
                 (material.IsTransparent ? _transparent : _opaque).Add(item);
             }
         }
-        // Grouped by material so its uniforms are set once per group.
-        _opaque.Sort((a, b) => RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material)));
+        // Grouped by material (its uniforms are set once a group), near first within a group so
+        // hidden surfaces fail the depth test before shading.
+        _opaque.Sort((a, b) =>
+        {
+            int m = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+            return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+        });
         // Back to front, so glass behind glass blends in the right order.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }

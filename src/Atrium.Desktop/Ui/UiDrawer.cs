@@ -26,12 +26,7 @@ public sealed class UiDrawer : IDisposable
     /// A drawer with the system's interface font; call once the window is open. Throws
     /// <see cref="FileNotFoundException"/> with what to install when there is no such font.
     /// </summary>
-    public static UiDrawer WithSystemFonts()
-    {
-        var fonts = new UiFonts(UiFontFiles.Find());
-        fonts.Get(bold: false, 18f); // an unreadable font file fails here, not in the middle of a frame
-        return new UiDrawer(fonts);
-    }
+    public static UiDrawer WithSystemFonts() => new(new UiFonts(UiFontFiles.Find()));
 
     public UiFonts Fonts => _fonts;
 

@@ -18,6 +18,8 @@ public sealed class UiFonts : IDisposable
     {
         _files = files;
         if (!File.Exists(files.Regular)) throw new FileNotFoundException($"font file {files.Regular} does not exist", files.Regular);
+        // An unreadable file fails here, when the window opens, not in the middle of a frame.
+        Get(bold: false, 18f);
     }
 
     /// <summary>ASCII, Latin-1, Latin Extended-A, and the few symbols the controls use.</summary>

@@ -20,7 +20,7 @@ namespace Atrium.Scenes;
 public sealed class BuildingScene
 {
     /// <summary>Where the drone starts: on the street side, looking at the building.</summary>
-    public static readonly Vector3 DroneStartPosition = new(0f, 0f, -46f);
+    public static readonly Vector3 DroneStartPosition = new(0f, SiteBuilder.GroundTop, -46f);
     public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
     public const float DroneStartElevation = 12f;
 
@@ -127,6 +127,7 @@ public sealed class BuildingScene
         drone.resetButton = Screen.ResetButton.SceneObject;
         drone.arrowsGUI = Screen.Arrows;
         drone.crosshair = Screen.Crosshair;
+        drone.SceneObject.AddComponent<ControlsFollowViewer>().controls = Screen.DroneControls;
 
         Screen.ElevationSlider.ValueChanged += drone.SetElevationSetting;
         Screen.ResetButton.Clicked += drone.ResetFromGui;
@@ -153,7 +154,6 @@ public sealed class BuildingScene
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         drone.SceneObject.AddComponent<ShowWhileActive>().objects = new SceneObject?[] { Screen.DroneControls };
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
-        Walk.Body.GetComponent<WalkEntry>()!.viewManager = Views.Manager;
     }
 
     private void BindArrow(Engine.UI.Button arrow, int keycode)

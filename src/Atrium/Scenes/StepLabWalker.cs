@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Input;
+using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.UI;
 using Atrium.Sensing;
@@ -60,7 +61,7 @@ public sealed class StepLabWalker : Component
             var steps = krokomer.GetSteps();
             readout.Text = string.Format(CultureInfo.InvariantCulture,
                 "Steps forward {0}, back {1}   network {2:0.00}   heading {3:0}°  pitch {4:0}°\nHold I to walk in place forward, K backward; right-drag turns and tilts the phone; R resets, L writes the step log.",
-                steps[0], steps[1], krokomer.LastNNOutput, gyro.Heading % 360f, gyro.Pitch);
+                steps[0], steps[1], krokomer.LastNNOutput, Rotations.Normalize360(MathF.Round(gyro.Heading)), gyro.Pitch);
         }
     }
 

@@ -3,28 +3,19 @@ using Atrium.Walkthrough;
 
 namespace Atrium.Scenes;
 
-/// <summary>
-/// Shows the walk's screen controls while the walk is shown, and offers the choice of controls
-/// the first time the user enters the walk view.
-/// </summary>
+/// <summary>Offers the choice of controls in the first frame the user spends in the walk view.</summary>
 public sealed class WalkEntry : Component
 {
     public ZvPersonController? walk;
-    public SceneObject? controls;
-
-    /// <summary>Until the view manager has shown its first view, an enable is the scene starting, not an entry.</summary>
-    public Views.ViewManager? viewManager;
 
     private bool asked;
 
-    protected override void OnEnabled()
+    // A frame, not the enabling: the scene's start enables the walk before the view manager
+    // has chosen the drone view, and no frame of the walk runs before the user enters it.
+    protected override void OnFrame()
     {
-        controls?.SetActive(true);
-        // Enabled while the scene starts is not an entry: the view manager has not chosen a view yet.
-        if (asked || viewManager == null || viewManager.lastActiveCamera == null) return;
+        if (asked) return;
         asked = true;
         walk?.ShowControlsChooseDialog();
     }
-
-    protected override void OnDisabled() => controls?.SetActive(false);
 }

@@ -57,6 +57,11 @@ public sealed class WalkSetup
     public Button DownButton { get; private set; } = null!;
     public TextLabel FloorText { get; private set; } = null!;
     public Toggle OverheadToggle { get; private set; } = null!;
+    public SceneObject Arrows { get; private set; } = null!;
+    public Button ArrowForward { get; private set; } = null!;
+    public Button ArrowBackward { get; private set; } = null!;
+    public Button ArrowLeft { get; private set; } = null!;
+    public Button ArrowRight { get; private set; } = null!;
 
     /// <summary>Where a walk starts in a generated building: in the living room of the first apartment of the lowest floor.</summary>
     public static (Vector3 Position, float Heading) StartIn(GeneratedBuilding building)
@@ -156,8 +161,7 @@ public sealed class WalkSetup
         Overhead.fpsTransform = Body;
         Overhead.overheadArrow = HeadingMarker;
         Overhead.houseLayer = LayerMask.GetMask(SiteLayers.Movable);
-        var cut = obj.AddComponent<OverheadPlanCut>();
-        cut.marker = HeadingMarker;
+        obj.AddComponent<OverheadPlanView>().marker = HeadingMarker;
         obj.SetActive(false);
     }
 
@@ -188,19 +192,24 @@ public sealed class WalkSetup
         ResetButton = AddButton(Controls, "WalkResetButton", "Reset",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
 
-        var toggleObject = Child(Controls, "OverheadToggle");
-        toggleObject.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-24f, 80f), new Vector2(150f, 36f), new Vector2(1f, 0f));
+        var togglePanel = Child(Controls, "OverheadPanel");
+        togglePanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-156f, 24f), new Vector2(150f, 44f), new Vector2(1f, 0f));
+        var toggleImage = togglePanel.AddComponent<Image>();
+        toggleImage.Color = PanelColor;
+        toggleImage.CornerRadius = 10f;
+        var toggleObject = Child(togglePanel, "OverheadToggle");
+        toggleObject.GetComponent<RectTransform>()!.Stretch(left: 10f, right: 6f);
         OverheadToggle = toggleObject.AddComponent<Toggle>();
         OverheadToggle.Style = ToggleStyle.Switch;
         var toggleLabel = Child(toggleObject, "Label");
-        toggleLabel.GetComponent<RectTransform>()!.Stretch(left: 58f);
+        toggleLabel.GetComponent<RectTransform>()!.Stretch(left: 56f);
         var label = toggleLabel.AddComponent<TextLabel>();
         label.Text = "Pôdorys";
-        label.Color = Color.White;
         label.Bold = true;
 
+        // Left of the elevation panel, at the top.
         FloorPanel = Child(Controls, "WalkFloorPanel");
-        FloorPanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
+        FloorPanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-132f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
         var floorImage = FloorPanel.AddComponent<Image>();
         floorImage.Color = PanelColor;
         floorImage.CornerRadius = 10f;
@@ -213,6 +222,16 @@ public sealed class WalkSetup
         FloorText.FontSize = 20f;
         FloorText.Bold = true;
         FloorPanel.SetActive(false);
+
+        // The phone's arrows; the manual controls show them on a touch screen only.
+        Arrows = Child(Controls, "WalkArrows");
+        Arrows.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(216f, 144f), Vector2.Zero);
+        var size = new Vector2(68f, 64f);
+        ArrowForward = AddButton(Arrows, "WalkArrowForward", "^", Vector2.Zero, new Vector2(74f, 76f), size, Vector2.Zero);
+        ArrowBackward = AddButton(Arrows, "WalkArrowBackward", "v", Vector2.Zero, new Vector2(74f, 4f), size, Vector2.Zero);
+        ArrowLeft = AddButton(Arrows, "WalkArrowLeft", "<", Vector2.Zero, new Vector2(2f, 4f), size, Vector2.Zero);
+        ArrowRight = AddButton(Arrows, "WalkArrowRight", ">", Vector2.Zero, new Vector2(146f, 4f), size, Vector2.Zero);
+        Arrows.SetActive(false);
 
         Controls.SetActive(false);
     }
@@ -255,10 +274,16 @@ public sealed class WalkSetup
         StepDetector.nnWeightsForward = StepNetworkWeights.Forward();
         StepDetector.nnWeightsBackward = StepNetworkWeights.Backward();
 
-        Overhead.SceneObject.GetComponent<OverheadPlanCut>()!.walk = walk;
-        var entry = Body.AddComponent<WalkEntry>();
-        entry.walk = walk;
-        entry.controls = Controls;
+        var plan = Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
+        plan.walk = walk;
+        plan.hiddenWhileShown = new[] { ElevationSlider.SceneObject.Parent };
+        Body.AddComponent<WalkEntry>().walk = walk;
+        Body.AddComponent<ControlsFollowViewer>().controls = Controls;
+        manual.arrowsGUI = Arrows;
+        BindArrow(zv, ArrowForward, 0);
+        BindArrow(zv, ArrowBackward, 1);
+        BindArrow(zv, ArrowLeft, 2);
+        BindArrow(zv, ArrowRight, 3);
 
         ElevationSlider.ValueChanged += walk.SetElevationSetting;
         ResetButton.Clicked += () => walk.Reset(false);
@@ -270,6 +295,12 @@ public sealed class WalkSetup
         zv.fpsFloorChangePanel = FloorPanel;
         // The arrows and keys of the screen layer steer the walk too while it is shown.
         zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
+    }
+
+    private static void BindArrow(ZvInterface zv, Button arrow, int keycode)
+    {
+        arrow.PointerPressed += () => zv.MoveStart(keycode);
+        arrow.PointerReleased += () => zv.MoveStop(keycode);
     }
 
     private SceneObject Child(SceneObject parent, string name)

@@ -18,7 +18,7 @@ namespace Atrium.Sensing;
 /// </summary>
 public sealed partial class Krokomer : Component, IMovementProvider, IReportsState
 {
-    public static int NN_DATA_WINDOW = 30;
+    public static readonly int NN_DATA_WINDOW = 30;
 
     private const float ThresholdOutput = 0.8f;
     private const int StepConfirmCount = 3;

@@ -49,9 +49,17 @@ public sealed class ZvInterface : Component
 
     public void Reset() => Reset(false);
 
-    /// <summary>Resets the viewer of the view that is shown: every active drone that moves its own body.</summary>
+    /// <summary>
+    /// Resets the viewer of the view that is shown: the walk while it is shown, otherwise every
+    /// active drone that moves its own body.
+    /// </summary>
     public void Reset(bool immediateReset)
     {
+        if (zvPersonController != null && zvPersonController.SceneObject.ActiveInScene)
+        {
+            zvPersonController.Reset(immediateReset);
+            return;
+        }
         foreach (var drone in ActiveDrones())
             if (drone.hasDirectControl) drone.Reset(immediateReset, resetPosition: true, resetRotation: true);
     }

@@ -110,6 +110,43 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void ADepthOnlyCameraDrawsOverThePictureOfTheOneBefore()
+    {
+        _window.Run(_ => Stage(s =>
+        {
+            Box(s, new Vector3(0, 0, 5), new Vector3(20, 20, 1), new Material("Red", Color.Red));
+            var overlay = s.CreateObject("Overlay camera");
+            overlay.Position = new Vector3(0, 0, 100);
+            var cam = overlay.AddComponent<Camera>();
+            cam.Depth = 1;
+            cam.ClearFlags = CameraClearFlags.DepthOnly;
+            // Only the overlay sees layer 3; the red wall is nearer the main camera than this box would be.
+            cam.CullingMask = 1 << 3;
+            var green = Box(s, new Vector3(0, 0, 110), Vector3.One, new Material("Green", Color.Green) { Unlit = true });
+            green.Layer = 3;
+        }));
+        var picture = _window.ReadPicture();
+        Assert.Equal(((byte)0, (byte)255, (byte)0), picture[160, 120]);
+        Assert.True(Picture.IsRed(picture[20, 20]), $"corner is {picture[20, 20]}");
+    }
+
+    [WindowFact]
+    public void AMeshOfMoreVerticesThanSixteenBitsIndexDrawsWhole()
+    {
+        // 160 × 160 quads of four vertices each: 102,400 vertices, drawn in two parts.
+        var report = _window.Run(_ => Stage(s =>
+        {
+            var plane = s.CreateObject("Plane");
+            plane.Position = new Vector3(0, -10, 0);
+            plane.AddComponent<MeshFilter>().Mesh = Primitives.Plane(new Vector2(40, 40), 160);
+            plane.AddComponent<MeshRenderer>().Material = new Material("Red", Color.Red) { Unlit = true };
+        }, c => c.SceneObject.Rotation = Rotations.FromEuler(90, 0, 0)));
+        Assert.Equal(2, report.DrawCalls.Max);
+        var picture = _window.ReadPicture();
+        Assert.Equal(picture.Width * picture.Height, picture.Where(Picture.IsRed).Count());
+    }
+
+    [WindowFact]
     public void TransparentGlassShowsWhatIsBehindIt()
     {
         _window.Run(_ => Stage(s =>

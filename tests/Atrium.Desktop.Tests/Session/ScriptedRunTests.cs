@@ -96,6 +96,35 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
+    public void ASelectOpensTheDropdownAndChoosesTheOption()
+    {
+        Dropdown? dropdown = null;
+        var changes = new List<int>();
+        string script = Script("0.1 select Views 2\n");
+        _window.Run(runner => RecorderScene(out _, scene =>
+        {
+            var canvas = scene.CreateObject("Canvas");
+            canvas.AddComponent<Canvas>();
+            var obj = scene.CreateObject("Views", canvas);
+            obj.AddComponent<RectTransform>().Place(new Vector2(0, 1), new Vector2(10, -10), new Vector2(120, 24), new Vector2(0, 1));
+            dropdown = obj.AddComponent<Dropdown>();
+            dropdown.Options.AddRange(new[] { "Dron", "Prechádzka", "Mapa" });
+            dropdown.ValueChanged += changes.Add;
+        }), frames: 30, adjust: o => o with { InputScript = script });
+        Assert.Equal(2, dropdown!.Value);
+        Assert.Equal(new[] { 2 }, changes);
+        Assert.False(dropdown.IsOpen);
+    }
+
+    [WindowFact]
+    public void AnUnknownSceneIsAnErrorListingTheScenes()
+    {
+        var e = Assert.Throws<StartupException>(() => _window.Run(_ => new Scene("unused"), adjust: o => o with { SceneBuilder = null, Scene = "Nowhere" }));
+        Assert.Contains("Nowhere", e.Message);
+        Assert.Contains("Demo", e.Message);
+    }
+
+    [WindowFact]
     public void AClickOnAMissingWidgetIsAnErrorNamingTheLine()
     {
         string script = Script("\n0.1 click Nobody\n");

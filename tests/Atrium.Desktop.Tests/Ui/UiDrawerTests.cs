@@ -66,7 +66,7 @@ public sealed class UiDrawerTests : IDisposable
     {
         string bad = Path.Combine(_folder, "DejaVuSans.ttf");
         File.WriteAllText(bad, "not a font");
-        var e = _window.Run(() => Record.Exception(() => new UiFonts(new UiFontFiles(bad, bad)).Get(false, 18)));
+        var e = _window.Run(() => Record.Exception(() => new UiFonts(new UiFontFiles(bad, bad))));
         Assert.IsType<InvalidDataException>(e);
         Assert.Contains(bad, e.Message);
     }

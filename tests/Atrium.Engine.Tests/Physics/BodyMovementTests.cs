@@ -18,6 +18,23 @@ public sealed class BodyMovementTests : PhysicsFixture
     }
 
     [Fact]
+    public void A_body_turned_by_code_every_step_keeps_standing_on_the_floor()
+    {
+        Floor();
+        var capsule = Capsule("Body", new Vector3(0f, 0.9f, 0f));
+        Start();
+        Steps(25);
+        float resting = capsule.SceneObject.Position.Y;
+        for (int i = 0; i < 100; i++)
+        {
+            capsule.SceneObject.Rotate(new Vector3(0f, 3f, 0f)); // as the walk turns its body with the view
+            Steps(1);
+            Assert.InRange(capsule.SceneObject.Position.Y, resting - 0.005f, resting + 0.005f);
+        }
+        AssertNear(Vector3.Zero, capsule.SceneObject.Position with { Y = 0f }, 0.01f);
+    }
+
+    [Fact]
     public void A_capsule_pushed_diagonally_into_a_wall_slides_along_it()
     {
         Floor();

@@ -28,8 +28,8 @@ public sealed class BuildingGeneratorTests
             Assert.Equal(building.FloorElevations[i], building.Floors[i].GetChild(0).Position.Y, 3);
             Assert.True(building.Floors[i].GetComponentsInChildren<BoxCollider>().Count(c => !c.IsTrigger) > 20);
         }
-        // Two apartments a floor, four doors each, all with unique names.
-        Assert.Equal(floors * 8, building.Doors.Count);
+        // Two apartments a floor, four doors each, and the entrance; all with unique names.
+        Assert.Equal(floors * 8 + 1, building.Doors.Count);
         Assert.Equal(building.Doors.Count, building.Doors.Select(d => d.SceneObject.Name).Distinct().Count());
         Assert.All(building.Doors, d => Assert.NotNull(d.SceneObject.GetComponent<MeshRenderer>()));
         Assert.Contains(building.Doors, d => d.transitionType == DoorAnim.TransitionType.Slide);

@@ -15,9 +15,13 @@ public class BlockASceneTests
         SceneCatalog.RegisterAll(runner.Scenes);
         var block = BuildingScene.Build(SceneCatalog.BlockA);
         runner.Start(block.Scene);
+        ShowDroneView(block);
         runner.RunFor(0.5f);
         return (runner, block);
     }
+
+    // What choosing the drone view does to the walk: its body, and with it its floor plane, go.
+    private static void ShowDroneView(BuildingScene block) => block.Walk.Body.SetActive(false);
 
     [Fact]
     public void The_program_starts_in_BlockA_with_the_drone_outside_looking_at_the_building()
@@ -31,7 +35,7 @@ public class BlockASceneTests
         var scene = runner.ActiveScene!;
         var drone = scene.Find("Drone")!;
         Assert.Equal(BuildingScene.DroneStartPosition.Z, drone.Position.Z, 2);
-        Assert.InRange(drone.Position.Y, -0.05f, 0.05f); // standing on the terrain
+        Assert.InRange(drone.Position.Y - BuildingScene.DroneStartPosition.Y, -0.03f, 0.03f); // standing on the terrain
         Assert.NotNull(SettingsManager.Instance);
         Assert.Equal("12 m", scene.Find("ElevationText")!.GetComponent<Engine.UI.TextLabel>()!.Text);
 
@@ -66,7 +70,8 @@ public class BlockASceneTests
         var state = new Dictionary<string, object?>();
         foreach (var reporter in runner.ActiveScene!.FindComponents<IReportsState>()) reporter.ReportState(state);
         var drone = Assert.IsType<Dictionary<string, object?>>(state["drone"]);
-        Assert.Equal(new double[] { 0, 0, -46 }, (double[])drone["position"]!);
+        var start = BuildingScene.DroneStartPosition;
+        Assert.Equal(new double[] { start.X, start.Y, start.Z }, (double[])drone["position"]!);
         Assert.Equal(12.0, (double)drone["elevationSetting"]!, 3);
         Assert.Equal(false, drone["resetting"]);
     }
@@ -82,6 +87,7 @@ public class BlockASceneTests
         var runner = TestRunners.Create(Engine.Platform.PlatformKind.Android);
         var phone = BuildingScene.Build(SceneCatalog.BlockA);
         runner.Start(phone.Scene);
+        ShowDroneView(phone);
         runner.RunFor(0.3f);
         Assert.True(phone.Screen.Arrows.ActiveSelf);
         phone.Interface.MoveStart(0);

@@ -249,19 +249,21 @@ public class KrokomerTests
     }
 
     [Theory]
-    [InlineData(0f, 0f)]
-    [InlineData(90f, 40f)]
-    [InlineData(200f, 60f)]
-    [InlineData(30f, 85f)]
-    [InlineData(300f, -20f)]
-    public void Acceleration_in_the_gravity_frame_is_z_up_y_forward_x_right_at_any_heading_and_tilt(float heading, float tilt)
+    [InlineData(0f, 0f, PlatformKind.Android)]
+    [InlineData(90f, 40f, PlatformKind.Android)]
+    [InlineData(200f, 60f, PlatformKind.Android)]
+    [InlineData(30f, 85f, PlatformKind.Android)]
+    [InlineData(300f, -20f, PlatformKind.Android)]
+    [InlineData(90f, 40f, PlatformKind.IOS)]
+    [InlineData(300f, -20f, PlatformKind.IOS)]
+    public void Acceleration_in_the_gravity_frame_is_z_up_y_forward_x_right_at_any_heading_and_tilt(float heading, float tilt, PlatformKind platform)
     {
         float h = heading * MathF.PI / 180f;
         var up = Vector3.UnitZ;
         var forward = new Vector3(MathF.Sin(h), MathF.Cos(h), 0);
         var right = new Vector3(MathF.Cos(h), -MathF.Sin(h), 0);
         var world = up * 1f + forward * 0.5f + right * -0.25f;
-        using var rig = new DetectorRig();
+        using var rig = new DetectorRig(platform: platform);
         rig.Phone.Sample = i => PhonePose.Sample(i * 0.02f, PhonePose.Attitude(heading, tilt, 0f), world);
         rig.Step(80);
         Assert.Equal(1f, rig.Krokomer.accInGData[0][0], 3);

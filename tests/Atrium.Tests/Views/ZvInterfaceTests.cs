@@ -75,6 +75,26 @@ public class ZvInterfaceTests
     }
 
     [Fact]
+    public void While_the_walk_is_shown_Reset_resets_only_the_walk()
+    {
+        var runner = TestRunners.Create();
+        var block = Atrium.Scenes.BuildingScene.Build(Atrium.Scenes.SceneCatalog.BlockA);
+        runner.Start(block.Scene);
+        runner.RunFrames(3);
+        var manual = block.Walk.ManualControls;
+
+        block.Interface.Reset();
+        Assert.True(manual.IsResetting);
+        Assert.False(block.Drone.IsResetting);
+
+        runner.RunFor(1.5f);
+        block.Walk.Body.SetActive(false);
+        block.Interface.Reset();
+        Assert.True(block.Drone.IsResetting);
+        Assert.False(manual.IsResetting);
+    }
+
+    [Fact]
     public void An_empty_entry_in_the_list_is_reported_as_a_scene_error()
     {
         var (_, _, zv) = Build();

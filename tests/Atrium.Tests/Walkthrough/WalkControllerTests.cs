@@ -1,6 +1,7 @@
 using System.Numerics;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
+using Atrium.Engine.Rendering;
 using Atrium.Shell;
 using Atrium.Shell.Dialogs;
 using Atrium.Walkthrough;
@@ -88,14 +89,22 @@ public class WalkControllerTests
     [Fact]
     public void While_the_plan_is_shown_the_manual_controls_stay_in_Buttons_and_get_their_look_back_after()
     {
-        var rig = new WalkRig().Start();
+        var rig = new WalkRig();
+        rig.Scene.RenderSettings.FogEnabled = true;
+        rig.Start();
         Assert.Equal(1, rig.Settings.GetPreferenceValueAsInteger(SettingsManager.PREFS_CONTROL_CHOOSE));
 
         rig.Walk.OverheadToggle.IsOn = true;
+        rig.Frames(1);
         Assert.True(rig.Controller.overheadMode);
         Assert.True(rig.Walk.Overhead.SceneObject.ActiveInScene);
         Assert.False(rig.Walk.Camera.Enabled);
         Assert.True(rig.Walk.HeadingMarker.ActiveInScene);
+        // A floor plan: cut 2.2 m above the feet, without the fog that would hide it from 800 m up.
+        var overheadCamera = rig.Walk.Overhead.SceneObject.GetComponent<Camera>()!;
+        Assert.Equal(800f - 2.2f - rig.Body.Position.Y, overheadCamera.NearClip, 2);
+        Assert.False(rig.Scene.RenderSettings.FogEnabled);
+        Assert.False(rig.Walk.ElevationSlider.SceneObject.ActiveInScene);
 
         rig.Controller.SetControlsMode(ControlsMode.ButtonsAndTouch);
         Assert.Equal(ControlsMode.Buttons, rig.Manual.controlsMode);
@@ -105,6 +114,8 @@ public class WalkControllerTests
         Assert.False(rig.Walk.Overhead.SceneObject.ActiveInScene);
         Assert.True(rig.Walk.Camera.Enabled);
         Assert.False(rig.Walk.HeadingMarker.ActiveInScene);
+        Assert.True(rig.Scene.RenderSettings.FogEnabled);
+        Assert.True(rig.Walk.ElevationSlider.SceneObject.ActiveInScene);
         Assert.Equal(ControlsMode.ButtonsAndTouch, rig.Manual.controlsMode);
     }
 
@@ -157,14 +168,12 @@ public class WalkControllerTests
     }
 
     [Fact]
-    public void The_controls_dialog_comes_on_the_first_entry_and_its_answer_with_dont_ask_is_stored()
+    public void The_controls_dialog_comes_in_the_first_walk_frame_and_its_answer_with_dont_ask_is_kept()
     {
-        var rig = new WalkRig().Start();
-        Assert.False(rig.Dialog.DialogIsShowing); // not at the start of the scene
-
-        rig.Body.SetActive(false);
+        string folder = TestRunners.NewFolder();
+        var rig = new WalkRig(folder: folder).Start(frames: 0);
+        Assert.False(rig.Dialog.DialogIsShowing); // the start of the scene is not an entry
         rig.Frames(1);
-        rig.Body.SetActive(true);
         Assert.True(rig.Dialog.DialogIsShowing);
         Assert.Equal(DialogObject.DialogType.Choose_controls, rig.Dialog.ShownType);
 
@@ -172,13 +181,20 @@ public class WalkControllerTests
         rig.Dialog.OnNoButtonClicked(); // "Šípky"
         rig.Frames(1);
         Assert.Equal(ControlsMode.Buttons, rig.Controller.controlsMode);
-        Assert.Equal(0, rig.Runner.Preferences.GetInt(SettingsManager.PREFS_CONTROL_CHOOSE, -1));
-        Assert.Equal(1, rig.Runner.Preferences.GetInt(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, -1));
-
-        // Asked not to ask again: calling it again queues nothing.
-        rig.Controller.ShowControlsChooseDialog();
+        Assert.Equal(ControlsMode.Buttons, rig.Manual.controlsMode);
+        Assert.True(rig.Walk.Controls.ActiveSelf);
+        rig.Body.SetActive(false);
+        Assert.False(rig.Walk.Controls.ActiveSelf); // the walk's panels leave with the walk
+        rig.Body.SetActive(true);
+        rig.Frames(1);
+        Assert.True(rig.Walk.Controls.ActiveSelf);
         Assert.False(rig.Dialog.DialogIsShowing);
-        Assert.Equal(0, rig.Dialog.QueuedCount);
+
+        // The next visit to the building remembers both answers.
+        var next = new WalkRig(folder: folder).Start();
+        Assert.False(next.Dialog.DialogIsShowing);
+        Assert.Equal(0, next.Dialog.QueuedCount);
+        Assert.Equal(ControlsMode.Buttons, next.Controller.controlsMode);
     }
 
     [Fact]

@@ -22,11 +22,11 @@ public sealed class WalkRig
     public const float Dt = 1f / 60f;
 
     public WalkRig(float[]? floorElevations = null, string[]? floorNames = null, Vector3 start = default, float heading = 0f,
-        PlatformKind kind = PlatformKind.Desktop)
+        PlatformKind kind = PlatformKind.Desktop, string? folder = null)
     {
         ZvPersonControllerBase.ResetPlatformFlags();
         PersistentStorage.ResetToInitialValues();
-        Runner = TestRunners.Create(kind);
+        Runner = TestRunners.Create(kind, folder);
         Scene = new Scene("WalkTest");
         SiteLayers.Define(Scene.Physics);
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();

@@ -101,6 +101,8 @@ public sealed class BuildingDescription
 
     private static BuildingDescription Read(JsonFieldReader root)
     {
+        root.Only("name", "position", "footprint", "wallThickness", "interiorWallThickness", "slabThickness", "topStoreyHeight",
+            "floors", "layouts", "plans", "staircase", "entrance", "site");
         string name = root.String("name");
         var position = root.Point("position", Vector2.Zero);
         var footprint = root.Point("footprint");
@@ -115,14 +117,16 @@ public sealed class BuildingDescription
 
         var plans = new Dictionary<string, ApartmentPlan>();
         foreach (var (planName, r) in root.NamedObjects("plans"))
-            plans[planName] = ReadPlan(planName, r, outline);
+            plans[planName] = ReadPlan(planName, r.Only("rooms", "walls", "doors", "windows", "balconies", "furniture"), outline);
 
         var layouts = new Dictionary<string, FloorLayout>();
         foreach (var (layoutName, r) in root.NamedObjects("layouts"))
         {
+            r.Only("apartments", "windows");
             var apartments = new List<ApartmentPlacement>();
             foreach (var a in r.Objects("apartments"))
             {
+                a.Only("name", "plan", "mirror");
                 string plan = a.String("plan");
                 if (!plans.ContainsKey(plan)) throw a.Error(a.Field("plan"), $"no plan named \"{plan}\" under plans");
                 apartments.Add(new ApartmentPlacement(a.String("name"), plan, a.Boolean("mirror", false)));
@@ -135,6 +139,7 @@ public sealed class BuildingDescription
         var floorReaders = root.Objects("floors", required: true);
         foreach (var f in floorReaders)
         {
+            f.Only("name", "elevation", "layout");
             string layout = f.String("layout");
             if (!layouts.ContainsKey(layout)) throw f.Error(f.Field("layout"), $"no layout named \"{layout}\" under layouts");
             var floor = new FloorDescription(f.String("name"), f.Number("elevation"), layout);
@@ -144,7 +149,7 @@ public sealed class BuildingDescription
             floors.Add(floor);
         }
 
-        var stairs = root.Object("staircase") ?? throw root.Error("staircase", "is missing");
+        var stairs = (root.Object("staircase") ?? throw root.Error("staircase", "is missing")).Only("rect", "landingDepth");
         var stairRect = stairs.Rect("rect");
         if (!stairRect.Inside(outline)) throw stairs.Error(stairs.Field("rect"), "lies outside the footprint");
         float landing = stairs.Number("landingDepth", 1.2f, 0.8f, 3f);
@@ -155,6 +160,7 @@ public sealed class BuildingDescription
         EntranceDescription? entrance = null;
         if (root.Object("entrance") is { } e)
         {
+            e.Only("side", "offset", "width", "height");
             var side = FacadeSides.Parse(e.Choice("side", "north", FacadeSides.Names));
             float offset = e.Number("offset");
             float w = e.PositiveNumber("width", 1.6f);
@@ -172,6 +178,7 @@ public sealed class BuildingDescription
         var rooms = new List<RoomDescription>();
         foreach (var room in r.Objects("rooms", required: true))
         {
+            room.Only("name", "kind", "rect");
             var kind = Enum.Parse<RoomKind>(room.Choice("kind", "", Enum.GetNames<RoomKind>()), ignoreCase: true);
             var rect = room.Rect("rect");
             if (!rect.Inside(outline)) throw room.Error(room.Field("rect"), "lies outside the footprint");
@@ -184,6 +191,7 @@ public sealed class BuildingDescription
         var walls = new List<WallDescription>();
         foreach (var w in r.Objects("walls"))
         {
+            w.Only("from", "to");
             var wall = new WallDescription(w.Point("from"), w.Point("to"));
             bool straight = MathF.Abs(wall.From.X - wall.To.X) < 1e-4f || MathF.Abs(wall.From.Y - wall.To.Y) < 1e-4f;
             if (!straight || wall.Length < 0.1f) throw w.Error(w.Path, "a wall runs along x or along z and is at least 0.1 m long");
@@ -194,6 +202,7 @@ public sealed class BuildingDescription
         var doors = new List<DoorDescription>();
         foreach (var d in r.Objects("doors"))
         {
+            d.Only("name", "at", "width", "height", "kind", "invert", "restriction");
             var kind = d.Choice("kind", "swing", "swing", "slide") == "slide" ? DoorKind.Slide : DoorKind.Swing;
             var door = new DoorDescription(
                 d.String("name"), d.Point("at"), d.Number("width", 0.9f, 0.5f, 2.5f), d.Number("height", 2.05f, 1.8f, MaxOpeningTop),
@@ -209,6 +218,7 @@ public sealed class BuildingDescription
         var balconies = new List<BalconyDescription>();
         foreach (var b in r.Objects("balconies"))
         {
+            b.Only("side", "offset", "width", "depth");
             var side = FacadeSides.Parse(b.Choice("side", "south", FacadeSides.Names));
             float length = side.RunsAlongX() ? outline.Width : outline.Depth;
             float offset = b.Number("offset"), w = b.PositiveNumber("width", 3f);
@@ -219,6 +229,7 @@ public sealed class BuildingDescription
         var furniture = new List<FurnitureDescription>();
         foreach (var f in r.Objects("furniture"))
         {
+            f.Only("type", "at", "heading");
             string type = f.String("type");
             string? known = FurnitureTypes.All.FirstOrDefault(t => string.Equals(t, type, StringComparison.OrdinalIgnoreCase));
             if (known == null) throw f.Error(f.Field("type"), $"\"{type}\" is not one of {string.Join(", ", FurnitureTypes.All)}");
@@ -232,6 +243,7 @@ public sealed class BuildingDescription
 
     private static WindowDescription ReadWindow(JsonFieldReader w, float width, float depth)
     {
+        w.Only("side", "offset", "width", "height", "sill");
         var side = FacadeSides.Parse(w.Choice("side", "", FacadeSides.Names));
         float length = side.RunsAlongX() ? width : depth;
         float offset = w.Number("offset");
@@ -247,6 +259,7 @@ public sealed class BuildingDescription
 
     private static SiteDescription ReadSite(JsonFieldReader s, Vector2 buildingPosition, float width, float depth)
     {
+        s.Only("size", "streets", "trees", "fountain");
         var size = s.Point("size");
         if (size.X < width + 4 || size.Y < depth + 4) throw s.Error(s.Field("size"), "the site must be larger than the building");
         var ground = new PlanRect(-size.X / 2, -size.Y / 2, size.X / 2, size.Y / 2);
@@ -256,6 +269,7 @@ public sealed class BuildingDescription
         var streets = new List<StreetDescription>();
         foreach (var st in s.Objects("streets"))
         {
+            st.Only("from", "to", "width", "pavement");
             var street = new StreetDescription(st.Point("from"), st.Point("to"), st.Number("width", 7f, 2f, 40f), st.Number("pavement", 2f, 0f, 10f));
             if (Vector2.Distance(street.From, street.To) < 1f) throw st.Error(st.Path, "a street is at least 1 m long");
             streets.Add(street);

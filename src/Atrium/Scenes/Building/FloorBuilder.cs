@@ -127,6 +127,7 @@ internal sealed class FloorBuilder
                 _p.TwoSidedBox(Tag("Outer wall"), Structure, f.At(s, -w, _e + b), f.At(en, 0, _e + top), f.Outward, _m.Facade, _m.InteriorWall);
 
             foreach (var win in _windows.Where(x => x.Side == side)) BuildWindow(f, win);
+            if (_index == 0 && _d.Entrance is { } entrance && entrance.Side == side) BuildEntranceDoor(f, entrance);
             if (_index == 0)
             {
                 var low = openings.Where(o => o.Bottom < PlinthTop).Select(o => o with { Bottom = -10, Top = 10 });
@@ -246,6 +247,29 @@ internal sealed class FloorBuilder
         anim.transitionType = door.Kind == DoorKind.Slide ? DoorAnim.TransitionType.Slide : DoorAnim.TransitionType.Rotate;
         anim.invertMovement = door.Invert;
         anim.movementRestriction = door.Kind == DoorKind.Slide ? MathF.Min(door.Restriction, door.Width * 0.5f) : door.Restriction;
+        Doors.Add(anim);
+    }
+
+    /// <summary>A framed glass leaf just outside the facade that slides along it, clear of the opening.</summary>
+    private void BuildEntranceDoor(FacadeFrame f, EntranceDescription e)
+    {
+        const float frame = 0.05f;
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(e.Width / 2, e.Height / 2, 0), new Vector3(e.Width - 2 * frame, e.Height - 2 * frame, 0.02f));
+        mb.SubMesh = 1;
+        mb.VertexColor = _m.Frame.Tint;
+        mb.AddBox(new Vector3(e.Width / 2, e.Height - frame / 2, 0), new Vector3(e.Width, frame, 0.05f));
+        mb.AddBox(new Vector3(e.Width / 2, frame / 2, 0), new Vector3(e.Width, frame, 0.05f));
+        mb.AddBox(new Vector3(frame / 2, e.Height / 2, 0), new Vector3(frame, e.Height, 0.05f));
+        mb.AddBox(new Vector3(e.Width - frame / 2, e.Height / 2, 0), new Vector3(frame, e.Height, 0.05f));
+        var obj = _p.Scene.CreateObject($"Door {_d.Floors[_index].Name} entrance", DoorsRoot);
+        obj.LocalPosition = f.At(e.Offset - e.Width / 2, 0.09f, _e);
+        obj.LocalRotation = Rotations.FromEuler(0, f.AlongYaw, 0);
+        obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
+        obj.AddComponent<MeshRenderer>().Materials = new Material?[] { _m.Glass.Material, _m.Frame.Material };
+        var anim = obj.AddComponent<DoorAnim>();
+        anim.transitionType = DoorAnim.TransitionType.Slide;
+        anim.openingDuration = 0.8f;
         Doors.Add(anim);
     }
 

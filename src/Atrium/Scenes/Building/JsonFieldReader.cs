@@ -27,6 +27,15 @@ internal readonly struct JsonFieldReader
 
     public string Field(string name) => Path.Length == 0 ? name : Path + "." + name;
 
+    /// <summary>Refuses fields it does not know, so a misspelt optional field is not silently ignored; "//" fields are comments.</summary>
+    public JsonFieldReader Only(params string[] known)
+    {
+        foreach (var p in _element.EnumerateObject())
+            if (!p.Name.StartsWith("//", StringComparison.Ordinal) && Array.IndexOf(known, p.Name) < 0)
+                throw Error(Field(p.Name), $"is not a field here; expected one of {string.Join(", ", known)}");
+        return this;
+    }
+
     public bool Has(string name) => _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
 
     private JsonElement Required(string name) =>
