@@ -124,6 +124,7 @@ public sealed class BuildingScene
         drone.resetButton = Screen.ResetButton.SceneObject;
         drone.arrowsGUI = Screen.Arrows;
         drone.crosshair = Screen.Crosshair;
+        drone.SceneObject.AddComponent<ControlsFollowViewer>().controls = Screen.DroneControls;
 
         Screen.ElevationSlider.ValueChanged += drone.SetElevationSetting;
         Screen.ResetButton.Clicked += drone.ResetFromGui;

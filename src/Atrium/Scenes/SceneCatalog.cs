@@ -21,7 +21,7 @@ public static class SceneCatalog
     }
 
     /// <summary>A building scene, or, when its description cannot be used, a scene that says why.</summary>
-    private static Scene BuildingOrExplanation(string name, SceneRunner runner)
+    internal static Scene BuildingOrExplanation(string name, SceneRunner runner)
     {
         try
         {

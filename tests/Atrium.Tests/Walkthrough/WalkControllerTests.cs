@@ -182,9 +182,12 @@ public class WalkControllerTests
         rig.Frames(1);
         Assert.Equal(ControlsMode.Buttons, rig.Controller.controlsMode);
         Assert.Equal(ControlsMode.Buttons, rig.Manual.controlsMode);
+        Assert.True(rig.Walk.Controls.ActiveSelf);
         rig.Body.SetActive(false);
+        Assert.False(rig.Walk.Controls.ActiveSelf); // the walk's panels leave with the walk
         rig.Body.SetActive(true);
         rig.Frames(1);
+        Assert.True(rig.Walk.Controls.ActiveSelf);
         Assert.False(rig.Dialog.DialogIsShowing);
 
         // The next visit to the building remembers both answers.
