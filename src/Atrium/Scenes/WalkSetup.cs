@@ -286,7 +286,8 @@ public sealed class WalkSetup
         BindArrow(zv, ArrowRight, 3);
 
         ElevationSlider.ValueChanged += walk.SetElevationSetting;
-        ResetButton.Clicked += () => walk.Reset(false);
+        // The controls' reset entry point resets the walk while the walk is shown.
+        ResetButton.Clicked += zv.Reset;
         UpButton.Clicked += () => walk.Ascend(true);
         DownButton.Clicked += () => walk.Descend(true);
         OverheadToggle.ValueChanged += walk.ChangeOverheadCamera;
