@@ -99,12 +99,13 @@ public sealed class DesktopSession : IDisposable
         // Measured runs must not wait for the display.
         if (_options.Report == null && _options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitWindow(_options.Width, _options.Height, "Atrium");
         if (!Raylib.IsWindowReady())
             throw new StartupException("the window could not be opened (is there a display? try xvfb-run)");
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
+        _runner.Screen.Dpi = MonitorDpi();
         _renderer = new SceneRenderer();
         try
         {
@@ -115,6 +116,17 @@ public sealed class DesktopSession : IDisposable
             throw new StartupException(e.Message, e);
         }
         _ui = new UiDrawer(_fonts);
+    }
+
+    /// <summary>Dots per inch of the window's monitor; 0 when the monitor does not say (the engine then assumes 96).</summary>
+    private static float MonitorDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int millimetres = Raylib.GetMonitorPhysicalWidth(monitor);
+        int pixels = Raylib.GetMonitorWidth(monitor);
+        if (millimetres <= 0 || pixels <= 0) return 0f;
+        float dpi = pixels / (millimetres / 25.4f);
+        return dpi is >= 50f and <= 600f ? dpi : 0f;
     }
 
     private void StartScene()

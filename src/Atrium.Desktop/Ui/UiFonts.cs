@@ -29,7 +29,8 @@ public sealed class UiFonts : IDisposable
     {
         var list = new List<int>();
         for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 383; c++) list.Add(c);
+        // Ĵ (U+0134) is taller than the em square in DejaVu and makes raylib warn at every size; no interface text uses it.
+        for (int c = 160; c <= 383; c++) if (c != 0x134) list.Add(c);
         list.AddRange(new[]
         {
             0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x20AC,

@@ -41,6 +41,8 @@ public sealed class BuildingScene
         var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
         Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
         Dialog = DialogBoxLayout.Build(Screen.Root);
+        // The map frames the building with the streets around it.
+        Views = ViewsSetup.Build(Scene, Screen, Vector3.Zero, 2.2f * MathF.Max(description.Width, description.Depth));
 
         var registry = Scene.CreateObject("SceneInterface");
         SceneInterface = registry.AddComponent<SceneInterface>();
@@ -56,6 +58,7 @@ public sealed class BuildingScene
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
+    public ViewsSetup Views { get; }
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
@@ -124,6 +127,7 @@ public sealed class BuildingScene
         drone.resetButton = Screen.ResetButton.SceneObject;
         drone.arrowsGUI = Screen.Arrows;
         drone.crosshair = Screen.Crosshair;
+        drone.SceneObject.AddComponent<ControlsFollowViewer>().controls = Screen.DroneControls;
 
         Screen.ElevationSlider.ValueChanged += drone.SetElevationSetting;
         Screen.ResetButton.Clicked += drone.ResetFromGui;
@@ -146,6 +150,10 @@ public sealed class BuildingScene
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
+
+        var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
+        drone.SceneObject.AddComponent<ShowWhileActive>().objects = new SceneObject?[] { Screen.DroneControls };
+        Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
     }
 
     private void BindArrow(Engine.UI.Button arrow, int keycode)

@@ -57,6 +57,11 @@ public sealed class WalkSetup
     public Button DownButton { get; private set; } = null!;
     public TextLabel FloorText { get; private set; } = null!;
     public Toggle OverheadToggle { get; private set; } = null!;
+    public SceneObject Arrows { get; private set; } = null!;
+    public Button ArrowForward { get; private set; } = null!;
+    public Button ArrowBackward { get; private set; } = null!;
+    public Button ArrowLeft { get; private set; } = null!;
+    public Button ArrowRight { get; private set; } = null!;
 
     /// <summary>Where a walk starts in a generated building: in the living room of the first apartment of the lowest floor.</summary>
     public static (Vector3 Position, float Heading) StartIn(GeneratedBuilding building)
@@ -218,6 +223,16 @@ public sealed class WalkSetup
         FloorText.Bold = true;
         FloorPanel.SetActive(false);
 
+        // The phone's arrows; the manual controls show them on a touch screen only.
+        Arrows = Child(Controls, "WalkArrows");
+        Arrows.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(216f, 144f), Vector2.Zero);
+        var size = new Vector2(68f, 64f);
+        ArrowForward = AddButton(Arrows, "WalkArrowForward", "^", Vector2.Zero, new Vector2(74f, 76f), size, Vector2.Zero);
+        ArrowBackward = AddButton(Arrows, "WalkArrowBackward", "v", Vector2.Zero, new Vector2(74f, 4f), size, Vector2.Zero);
+        ArrowLeft = AddButton(Arrows, "WalkArrowLeft", "<", Vector2.Zero, new Vector2(2f, 4f), size, Vector2.Zero);
+        ArrowRight = AddButton(Arrows, "WalkArrowRight", ">", Vector2.Zero, new Vector2(146f, 4f), size, Vector2.Zero);
+        Arrows.SetActive(false);
+
         Controls.SetActive(false);
     }
 
@@ -262,12 +277,17 @@ public sealed class WalkSetup
         var plan = Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
         plan.walk = walk;
         plan.hiddenWhileShown = new[] { ElevationSlider.SceneObject.Parent };
-        var entry = Body.AddComponent<WalkEntry>();
-        entry.walk = walk;
-        entry.controls = Controls;
+        Body.AddComponent<WalkEntry>().walk = walk;
+        Body.AddComponent<ControlsFollowViewer>().controls = Controls;
+        manual.arrowsGUI = Arrows;
+        BindArrow(zv, ArrowForward, 0);
+        BindArrow(zv, ArrowBackward, 1);
+        BindArrow(zv, ArrowLeft, 2);
+        BindArrow(zv, ArrowRight, 3);
 
         ElevationSlider.ValueChanged += walk.SetElevationSetting;
-        ResetButton.Clicked += () => walk.Reset(false);
+        // The controls' reset entry point resets the walk while the walk is shown.
+        ResetButton.Clicked += zv.Reset;
         UpButton.Clicked += () => walk.Ascend(true);
         DownButton.Clicked += () => walk.Descend(true);
         OverheadToggle.ValueChanged += walk.ChangeOverheadCamera;
@@ -276,6 +296,12 @@ public sealed class WalkSetup
         zv.fpsFloorChangePanel = FloorPanel;
         // The arrows and keys of the screen layer steer the walk too while it is shown.
         zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
+    }
+
+    private static void BindArrow(ZvInterface zv, Button arrow, int keycode)
+    {
+        arrow.PointerPressed += () => zv.MoveStart(keycode);
+        arrow.PointerReleased += () => zv.MoveStop(keycode);
     }
 
     private SceneObject Child(SceneObject parent, string name)

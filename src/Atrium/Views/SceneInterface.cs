@@ -11,6 +11,7 @@ public sealed class SceneInterface : Component
     public SceneObject[] sceneCanvases = Array.Empty<SceneObject>();
     public SceneObject? Container;
     public SceneObject? Koty;
+    public ViewManager? viewManager;
     public DroneFlying? drone;
     public FloorAnimator? floorAnimator;
     public FurnitureOrganizer? furnitureOrganizer;

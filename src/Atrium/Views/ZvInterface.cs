@@ -33,6 +33,9 @@ public sealed class ZvInterface : Component
     public SceneObject? fpsFloorChangePanel;
     public SceneObject? otherFloorChangePanel;
 
+    /// <summary>The view selector's choice: a smooth change to view 0 (drone), 1 (walk) or 2 (map).</summary>
+    public void ChangeViewMobile(int itemId) => sceneInterface!.viewManager!.ChangeView(itemId);
+
     /// <summary>Pressing an arrow: 0 forward, 1 backward, 2 left, 3 right, on every active listed controller.</summary>
     public void MoveStart(int keycode)
     {

@@ -22,6 +22,14 @@ public class WalkControllerTests
         Assert.Equal(0.90f, rig.Capsule.Center.Y, 3);
         Assert.Equal("165 cm", rig.Walk.ElevationText.Text);
         Assert.InRange(rig.Body.Position.Y, -0.05f, 0.05f);
+
+        // A new height in the settings: 170 cm gives eyes at 155 cm.
+        rig.Settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 170, true);
+        rig.Settings.ProcessSettings(false);
+        rig.Frames(1);
+        Assert.Equal(1.55f, rig.Eye.LocalPosition.Y, 3);
+        Assert.Equal(1.70f, rig.Capsule.Height, 3);
+        Assert.Equal(0.7055f, rig.Walk.StepDetector.StepForwardLength, 4);
     }
 
     [Fact]
@@ -182,9 +190,12 @@ public class WalkControllerTests
         rig.Frames(1);
         Assert.Equal(ControlsMode.Buttons, rig.Controller.controlsMode);
         Assert.Equal(ControlsMode.Buttons, rig.Manual.controlsMode);
+        Assert.True(rig.Walk.Controls.ActiveSelf);
         rig.Body.SetActive(false);
+        Assert.False(rig.Walk.Controls.ActiveSelf); // the walk's panels leave with the walk
         rig.Body.SetActive(true);
         rig.Frames(1);
+        Assert.True(rig.Walk.Controls.ActiveSelf);
         Assert.False(rig.Dialog.DialogIsShowing);
 
         // The next visit to the building remembers both answers.

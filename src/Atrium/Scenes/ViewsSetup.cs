@@ -1,0 +1,118 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+using Atrium.Views;
+
+namespace Atrium.Scenes;
+
+/// <summary>
+/// The views of a building scene: the view manager, its transition camera, the map camera over
+/// the site, the view selector ("ViewSelector") with its menu groups, and the map button.
+/// </summary>
+public sealed class ViewsSetup
+{
+    /// <summary>How high the map camera hangs over the site, looking straight down.</summary>
+    public const float MapCameraHeight = 160f;
+
+    private ViewsSetup(Scene scene, ScreenLayer screen, Vector3 siteCentre, float siteHalfExtent)
+    {
+        var root = scene.CreateObject("Views");
+        Manager = root.AddComponent<ViewManager>();
+
+        var transition = scene.CreateObject("TransitionCamera", root);
+        transition.Tag = Camera.MainCameraTag;
+        TransitionCamera = transition.AddComponent<Camera>();
+        TransitionCamera.FarClip = 1200f;
+
+        MapObject = scene.CreateObject("MapCamera", root);
+        MapObject.Position = siteCentre + new Vector3(0f, MapCameraHeight, 0f);
+        MapObject.Rotation = Rotations.FromEuler(90f, 0f, 0f);
+        MapObject.Tag = Camera.MainCameraTag;
+        MapCamera = MapObject.AddComponent<Camera>();
+        MapCamera.Orthographic = true;
+        MapCamera.OrthographicSize = siteHalfExtent;
+        MapCamera.NearClip = 1f;
+        MapCamera.FarClip = MapCameraHeight + 100f;
+
+        Selector = BuildSelector(screen.Root);
+        MapButton = AddButton(screen.Root, "MapButton", "Map", new Vector2(276f, -24f), new Vector2(110f, 44f));
+        BackButton = AddButton(screen.Root, "BackButton", "Back", new Vector2(276f, -24f), new Vector2(110f, 44f));
+    }
+
+    public ViewManager Manager { get; }
+    public Camera TransitionCamera { get; }
+    public Camera MapCamera { get; }
+
+    /// <summary>The map camera's own object: active exactly while the map view is shown.</summary>
+    public SceneObject MapObject { get; }
+
+    public Dropdown Selector { get; }
+    public HideMenuItems MenuItems => Selector.SceneObject.GetComponent<HideMenuItems>()!;
+    public Button MapButton { get; }
+
+    /// <summary>The map view's way back to the last movable view.</summary>
+    public Button BackButton { get; }
+
+    /// <summary>
+    /// Builds the views over a site of the given centre and half extent (metres) and binds the
+    /// selector and the map button to their entry points.
+    /// </summary>
+    public static ViewsSetup Build(Scene scene, ScreenLayer screen, Vector3 siteCentre, float siteHalfExtent) =>
+        new(scene, screen, siteCentre, siteHalfExtent);
+
+    /// <summary>Sets the registries, cameras and menu groups once every view's controller exists.</summary>
+    public void Connect(SceneInterface sceneInterface, ZvInterface zvInterface, Camera droneCamera, Camera walkCamera,
+        SceneObject?[] droneMenu, SceneObject?[] walkMenu)
+    {
+        Manager.sceneInterface = sceneInterface;
+        Manager.transitionCamera = TransitionCamera;
+        Manager.droneCamera = droneCamera;
+        Manager.zvCamera = walkCamera;
+        Manager.mapCamera = MapCamera;
+        Manager.mapGoToButton = MapButton.SceneObject;
+        Manager.viewSelectorDropdown = Selector;
+        sceneInterface.viewManager = Manager;
+
+        TransitionCamera.BackgroundColor = droneCamera.BackgroundColor;
+        MapCamera.BackgroundColor = droneCamera.BackgroundColor;
+
+        var menus = MenuItems;
+        menus.menuItems3D = droneMenu;
+        // Menu 2 is the one shown in the map view, 0 and 1 those of the drone and the walk.
+        menus.menuItemsFps = new SceneObject?[] { BackButton.SceneObject };
+        menus.menuItems2D = walkMenu;
+
+        Selector.ValueChanged += zvInterface.ChangeViewMobile;
+        MapButton.Clicked += () => zvInterface.ChangeViewMobile(2);
+        BackButton.Clicked += Manager.ReturnFromMapView;
+    }
+
+    private static Dropdown BuildSelector(SceneObject parent)
+    {
+        var obj = parent.Scene.CreateObject("ViewSelector", parent);
+        obj.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(240f, 44f), new Vector2(0f, 1f));
+        var dropdown = obj.AddComponent<Dropdown>();
+        dropdown.Options.AddRange(new[] { "Drone", "Walk", "Map" });
+        dropdown.SetValueWithoutNotify(0);
+        obj.AddComponent<HideMenuItems>();
+        return dropdown;
+    }
+
+    private static Button AddButton(SceneObject parent, string name, string label, Vector2 position, Vector2 size)
+    {
+        var obj = parent.Scene.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), position, size, new Vector2(0f, 1f));
+        var button = obj.AddComponent<Button>();
+        var text = parent.Scene.CreateObject("Text", obj);
+        text.AddComponent<RectTransform>().Stretch();
+        var caption = text.AddComponent<TextLabel>();
+        caption.Text = label;
+        caption.Alignment = TextAlignment.Middle;
+        caption.Color = Color.White;
+        caption.FontSize = 20f;
+        caption.Bold = true;
+        return button;
+    }
+}

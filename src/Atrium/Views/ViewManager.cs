@@ -1,0 +1,174 @@
+using System.Collections;
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Localization;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+
+namespace Atrium.Views;
+
+/// <summary>
+/// Switches the scene between the drone (0), walk (1) and map (2) views, flying a transition
+/// camera from the old view's camera to the new one.
+/// </summary>
+public sealed class ViewManager : Component, IReportsState
+{
+    public SceneInterface? sceneInterface;
+    public Camera? transitionCamera;
+    public Camera? droneCamera;
+    public Camera? zvCamera;
+    public Camera? mapCamera;
+    public SceneObject? mapGoToButton;
+    public Dropdown? viewSelectorDropdown;
+    public SceneObject? popiskyCanvas;
+    public float duration = 1f;
+
+    public int currentView;
+    public int lastMovableView;
+    public Camera? lastActiveCamera;
+    public HideMenuItems? hideMenuItems;
+    public string AR = "Augmented reality";
+    public string WALK = "Walk";
+
+    private FrameTask? _transition;
+
+    /// <summary>True while a transition camera flight runs.</summary>
+    public bool IsSwitching => _transition is { IsRunning: true };
+
+    protected override void OnFirstRun()
+    {
+        Runner.Localization.LanguageChanged += TranslateItems;
+        TranslateItems(Runner.Localization);
+        transitionCamera?.SceneObject.SetActive(false);
+        hideMenuItems = viewSelectorDropdown?.SceneObject.GetComponent<HideMenuItems>();
+        ChangeView(0, true);
+        if (viewSelectorDropdown != null && viewSelectorDropdown.Options.Count > 1)
+        {
+            viewSelectorDropdown.Options[1] = Runner.Platform.IsMobile ? AR : WALK;
+            viewSelectorDropdown.RefreshShownValue();
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (RunnerOrNull != null) Runner.Localization.LanguageChanged -= TranslateItems;
+    }
+
+    public void ChangeView(int viewId) => ChangeView(viewId, false);
+
+    public void ChangeView(int viewId, bool immediateSwitch)
+    {
+        bool noPreviousCamera = lastActiveCamera == null || lastActiveCamera.IsDestroyed;
+
+        if (viewId == 2) hideMenuItems?.ChangeViewMobile(2);
+        else if (currentView == 2) hideMenuItems?.ChangeViewMobile(lastMovableView);
+
+        bool smooth = !immediateSwitch && !noPreviousCamera;
+
+        // A request during a running flight replaces it: the flight stops where it is (its end
+        // action never runs) and the new one starts from there, so only one controller is woken.
+        Camera? origin = lastActiveCamera;
+        if (IsSwitching)
+        {
+            StopTask(_transition);
+            _transition = null;
+            if (smooth) origin = transitionCamera;
+            else transitionCamera?.SceneObject.SetActive(false);
+        }
+
+        var walk = WalkObject;
+        var drone = DroneObject;
+        var map = mapCamera?.SceneObject;
+        Camera? newCamera;
+        switch (viewId)
+        {
+            case 0:
+                walk?.SetActive(false);
+                map?.SetActive(false);
+                newCamera = droneCamera;
+                if (smooth) StartSwitch(origin!, droneCamera!, () => { drone?.SetActive(true); SwitchGUIMapmode(viewId); });
+                else drone?.SetActive(true);
+                break;
+            case 1:
+                drone?.SetActive(false);
+                map?.SetActive(false);
+                newCamera = zvCamera;
+                if (smooth) StartSwitch(origin!, zvCamera!, () => { walk?.SetActive(true); SwitchGUIMapmode(viewId); });
+                else walk?.SetActive(true);
+                break;
+            default:
+                walk?.SetActive(false);
+                drone?.SetActive(false);
+                SwitchGUIMapmode(viewId);
+                newCamera = mapCamera;
+                if (smooth) StartSwitch(origin!, mapCamera!, () => map?.SetActive(true));
+                else map?.SetActive(true);
+                break;
+        }
+
+        lastActiveCamera = newCamera;
+        currentView = viewId;
+        if (viewId != 2) lastMovableView = viewId;
+    }
+
+    public void ReturnFromMapView() => ChangeView(lastMovableView, false);
+
+    public void ShowHideBuildingTypes(bool show) => popiskyCanvas?.SetActive(show);
+
+    public void ShowHideBuildingTypesInt(int show) => ShowHideBuildingTypes(show != 0);
+
+    private SceneObject? WalkObject => sceneInterface?.zvInterface?.zvPersonController?.SceneObject;
+    private SceneObject? DroneObject => sceneInterface?.drone?.SceneObject;
+
+    private void SwitchGUIMapmode(int viewId)
+    {
+        mapGoToButton?.SetActive(viewId != 2);
+        // Without notifying: the selector's own handler would request the walk view again.
+        if (viewId == 1) viewSelectorDropdown?.SetValueWithoutNotify(1);
+    }
+
+    private void StartSwitch(Camera origin, Camera target, Action onFinished)
+    {
+        _transition = null;
+        var task = StartTask(SmoothCameraSwitch(origin, target, onFinished));
+        if (task.IsRunning) _transition = task;
+    }
+
+    private IEnumerator SmoothCameraSwitch(Camera origin, Camera target, Action onFinishedCallback)
+    {
+        Vector3 startPosition = origin.SceneObject.Position;
+        Vector3 endPosition = target.SceneObject.Position;
+        Quaternion startRotation = origin.SceneObject.Rotation;
+        Quaternion endRotation = target.SceneObject.Rotation;
+        float startFov = origin.FieldOfView;
+        float endFov = target.FieldOfView;
+        float startTime = Time.TimeSinceStart;
+        var cameraObject = transitionCamera!.SceneObject;
+        cameraObject.SetActive(true);
+
+        while (true)
+        {
+            float fraction = duration > float.Epsilon ? (Time.TimeSinceStart - startTime) / duration : 1f;
+            float t = Math.Clamp(fraction, 0f, 1f);
+            cameraObject.Position = Vector3.Lerp(startPosition, endPosition, t);
+            cameraObject.Rotation = Quaternion.Slerp(startRotation, endRotation, t);
+            transitionCamera.FieldOfView = startFov + (endFov - startFov) * t;
+            if (fraction >= 1f)
+            {
+                cameraObject.SetActive(false);
+                _transition = null;
+                onFinishedCallback();
+                yield break;
+            }
+            yield return null;
+        }
+    }
+
+    private void TranslateItems(LanguageManager languageManager)
+    {
+        AR = languageManager.GetText("Switch AR") ?? AR;
+        WALK = languageManager.GetText("walk") ?? WALK;
+    }
+
+    public void ReportState(IDictionary<string, object?> state) => state["view"] = currentView;
+}
