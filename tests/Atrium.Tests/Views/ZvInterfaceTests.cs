@@ -81,6 +81,8 @@ public class ZvInterfaceTests
         var block = Atrium.Scenes.BuildingScene.Build(Atrium.Scenes.SceneCatalog.BlockA);
         runner.Start(block.Scene);
         runner.RunFrames(3);
+        block.Views.Manager.ChangeView(1, true);
+        runner.RunFrames(1);
         var manual = block.Walk.ManualControls;
 
         block.Interface.Reset();
@@ -88,7 +90,9 @@ public class ZvInterfaceTests
         Assert.False(block.Drone.IsResetting);
 
         runner.RunFor(1.5f);
-        block.Walk.Body.SetActive(false);
+        block.Views.Manager.ChangeView(0, true);
+        block.Drone.SceneObject.Position += new Vector3(0f, 0f, 5f);
+        runner.RunFrames(1);
         block.Interface.Reset();
         Assert.True(block.Drone.IsResetting);
         Assert.False(manual.IsResetting);
