@@ -14,7 +14,7 @@ public sealed class Dropdown : Selectable
     /// <summary>The option texts; after changing them call <see cref="RefreshShownValue"/>.</summary>
     public List<string> Options { get; } = new();
 
-    public Color Color { get; set; } = UiColors.Panel;
+    public Color Color { get; set; } = UiColors.Panel.WithAlpha(1f);
     public Color TextColor { get; set; } = UiColors.Text;
 
     /// <summary>Font size of the shown value and the list, in reference pixels.</summary>

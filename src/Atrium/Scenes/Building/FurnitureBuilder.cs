@@ -155,8 +155,8 @@ internal sealed class FurnitureBuilder
 
     private void Plant()
     {
-        Shape(new(0, 0.18f, 0), Primitives.Cylinder(0.18f, 0.36f, 12), _m.PlantPot);
-        Shape(new(0, 0.72f, 0), Primitives.Sphere(0.34f, 10, 7), _m.Plant);
-        Shape(new(0.1f, 1.0f, 0.05f), Primitives.Sphere(0.22f, 10, 7), _m.Plant);
+        Shape(new(0, 0.18f, 0), Primitives.Cylinder(0.18f, 0.36f, 8), _m.PlantPot);
+        Shape(new(0, 0.72f, 0), Primitives.Sphere(0.34f, 8, 5), _m.Plant);
+        Shape(new(0.1f, 1.0f, 0.05f), Primitives.Sphere(0.22f, 8, 5), _m.Plant);
     }
 }

@@ -117,7 +117,7 @@ internal sealed class SiteBuilder
             float angle = i / 14f * MathF.Tau;
             float distance = 260f + (float)random.NextDouble() * 60f;
             var hill = _p.Mesh("Hill", Panorama, new Vector3(MathF.Sin(angle) * distance, -14f, MathF.Cos(angle) * distance),
-                Primitives.Sphere(45f + (float)random.NextDouble() * 20f, 20, 12), _m.Hills);
+                Primitives.Sphere(45f + (float)random.NextDouble() * 20f, 14, 8), _m.Hills);
             hill.LocalScale = new Vector3(1.6f, 0.7f, 1.2f);
             hill.LocalRotation = Rotations.FromEuler(0, angle * Rotations.Rad2Deg, 0);
         }
