@@ -12,6 +12,9 @@ public sealed class BuildingMaterials
     /// <summary>One untextured material for every painted surface; the colour travels in the vertices, so a floor's painted parts draw together.</summary>
     private readonly Material _painted = new("Painted", Color.White);
 
+    /// <summary>White surfaces indoors glow a little, as if the rooms were lit, so that interiors seen from outside are not dull grey.</summary>
+    private readonly Material _paintedInside = new("Painted inside", Color.White) { Emission = new Color(0.2f, 0.2f, 0.2f) };
+
     public Paint Facade { get; }
     public Paint FacadeAccent { get; }
     public Paint Base { get; }
@@ -57,8 +60,8 @@ public sealed class BuildingMaterials
         Base = Painted("#4A4D52");
         BalconyFront = Painted("#3A3F46");
         Frame = Painted("#33373C");
-        InteriorWall = Painted("#F4F3EF");
-        Ceiling = Painted("#E2E0DA");
+        InteriorWall = new Paint(_paintedInside, Color.FromHex("#F1EFEA"));
+        Ceiling = new Paint(_paintedInside, Color.FromHex("#E2E0DA"));
         Stair = Painted("#BDB8AE");
         Railing = Painted("#2E3236");
         Bark = Painted("#5B4332");

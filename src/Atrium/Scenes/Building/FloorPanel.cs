@@ -15,11 +15,12 @@ public sealed class FloorPanel
 {
     private static readonly Color PanelColor = new(1f, 1f, 1f, 0.82f);
 
+    // Below the view selector in the top-left corner.
     private FloorPanel(SceneObject parent)
     {
         var scene = parent.Scene;
         Root = Child(scene, parent, "FloorPanel");
-        Root.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(132f, 176f), new Vector2(0f, 1f));
+        Root.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(24f, -84f), new Vector2(132f, 176f), new Vector2(0f, 1f));
         var image = Root.AddComponent<Image>();
         image.Color = PanelColor;
         image.CornerRadius = 10f;
@@ -33,8 +34,8 @@ public sealed class FloorPanel
         Label.FontSize = 24f;
         Label.Bold = true;
 
-        Explode = AddButton(scene, parent, "ExplodeButton", "Open floors", new Vector2(0f, 1f), new Vector2(24f, -212f), new Vector2(132f, 40f), new Vector2(0f, 1f));
-        Collapse = AddButton(scene, parent, "CollapseButton", "Whole building", new Vector2(0f, 1f), new Vector2(24f, -258f), new Vector2(132f, 40f), new Vector2(0f, 1f));
+        Explode = AddButton(scene, parent, "ExplodeButton", "Open floors", new Vector2(0f, 1f), new Vector2(24f, -272f), new Vector2(132f, 40f), new Vector2(0f, 1f));
+        Collapse = AddButton(scene, parent, "CollapseButton", "Whole building", new Vector2(0f, 1f), new Vector2(24f, -318f), new Vector2(132f, 40f), new Vector2(0f, 1f));
     }
 
     /// <summary>The panel (the floor animator's floor GUI).</summary>
