@@ -150,6 +150,7 @@ public sealed class BuildingScene
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
+        WalkSetup.MakeFurnitureMovable(Building.FurnitureContainer);
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         drone.SceneObject.AddComponent<ShowWhileActive>().objects = new SceneObject?[] { Screen.DroneControls };

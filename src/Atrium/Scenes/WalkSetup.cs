@@ -298,6 +298,28 @@ public sealed class WalkSetup
         zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
     }
 
+    /// <summary>
+    /// Gives every furniture piece under <paramref name="furnitureContainer"/> a box around its
+    /// parts on the movable layer, where the plan picks it up. The viewers pass through furniture:
+    /// a capsule pressed against a low box climbs it, and the walk's floor must stay the floor.
+    /// </summary>
+    public static void MakeFurnitureMovable(SceneObject furnitureContainer)
+    {
+        furnitureContainer.Scene.Physics.IgnoreLayerCollision(SiteLayers.Viewer, SiteLayers.Movable);
+        foreach (var piece in furnitureContainer.Children)
+        {
+            var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            if (renderers.Count == 0) continue;
+            var bounds = renderers[0].WorldBounds;
+            foreach (var r in renderers) bounds = bounds.Encapsulate(r.WorldBounds);
+            var size = piece.InverseTransformDirection(bounds.Size);
+            piece.Layer = SiteLayers.Movable;
+            var box = piece.AddComponent<BoxCollider>();
+            box.Center = piece.InverseTransformPoint(bounds.Center);
+            box.Size = Vector3.Abs(size);
+        }
+    }
+
     private static void BindArrow(ZvInterface zv, Button arrow, int keycode)
     {
         arrow.PointerPressed += () => zv.MoveStart(keycode);

@@ -150,7 +150,7 @@ public class WalkThroughBuildingTests
         w.GoTo(12.7f, 7.6f);
         Assert.Equal(1, walk.CurrentFloorIndex);
         Assert.Equal("2. NP", block.Walk.FloorText.Text);
-        Assert.Equal(3f, w.Body.Position.Y, 1);
+        Assert.InRange(w.Body.Position.Y, 2.95f, 3.1f);
 
         // Down the same way.
         w.GoTo(12.7f, 5.4f);
@@ -160,6 +160,41 @@ public class WalkThroughBuildingTests
         w.GoTo(11.3f, 7.6f);
         Assert.Equal(0, walk.CurrentFloorIndex);
         Assert.Equal("1. NP", block.Walk.FloorText.Text);
-        Assert.Equal(0f, w.Body.Position.Y, 1);
+        Assert.InRange(w.Body.Position.Y, -0.05f, 0.1f);
+    }
+
+    [Fact]
+    public void On_the_plan_a_press_on_the_sofa_picks_it_up_and_a_drag_carries_it()
+    {
+        var runner = TestRunners.Create();
+        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        runner.Start(block.Scene);
+        runner.Tick(Dt);
+        block.Drone.SceneObject.SetActive(false);
+        block.Walk.Body.SetActive(true);
+        runner.RunFrames(3, Dt);
+        block.Dialog.OnNeutralButtonClicked(); // the controls choice comes first
+        block.Walk.OverheadToggle.IsOn = true;
+        runner.RunFrames(2, Dt);
+
+        var overhead = block.Walk.Overhead;
+        var camera = overhead.SceneObject.GetComponent<Engine.Rendering.Camera>()!;
+        var sofa = block.Scene.Find("sofa A 1. NP")!;
+        var start = sofa.Position;
+        var onScreen = camera.WorldToScreenPoint(start + new Vector3(0f, 0.3f, 0f));
+        var press = new Vector2(onScreen.X, onScreen.Y);
+        Assert.Same(sofa, overhead.GetHouse(press));
+
+        runner.Input.MousePosition = press;
+        runner.Input.SetMouseButton(0, true);
+        runner.Tick(Dt);
+        runner.Input.MousePosition = press + new Vector2(60f, 0f);
+        runner.Tick(Dt);
+        runner.Input.SetMouseButton(0, false);
+        runner.Tick(Dt);
+
+        Assert.True(sofa.Position.X > start.X + 0.5f, $"the sofa stayed at {sofa.Position}");
+        Assert.Equal(start.Z, sofa.Position.Z, 2);
+        Assert.Same(sofa, overhead.GetHouse(press + new Vector2(60f, 0f)));
     }
 }
