@@ -1,6 +1,7 @@
 using System.Numerics;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
+using Atrium.Engine.Input;
 using Atrium.Engine.UI;
 
 namespace Atrium.Desktop.Input;
@@ -51,6 +52,8 @@ public sealed class ScriptedInput
         {
             case ScriptAction.Key:
                 input.SetKey(e.Key, e.Down);
+                bool shift = input.IsKeyHeld(Key.LeftShift) || input.IsKeyHeld(Key.RightShift);
+                if (e.Down && ScriptTyping.CharacterOf(e.Key, shift) is char typed) input.TypedText.Append(typed);
                 break;
             case ScriptAction.MouseMove:
                 _pointer.MoveTo(FromTopLeft(e.Point));

@@ -197,7 +197,8 @@ public sealed class FloorAnimator : Component, IReportsState
 
     public void MoveToFloor(int desiredFloorIndex)
     {
-        int target = Math.Clamp(desiredFloorIndex, 0, Math.Max(0, FloorCount - 1));
+        if (FloorCount == 0) return;
+        int target = Math.Clamp(desiredFloorIndex, 0, FloorCount - 1);
         while (currentFloorIndex < target) Ascend();
         while (currentFloorIndex > target) Descend();
     }

@@ -296,6 +296,16 @@ public sealed class FloorAnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_building_without_floors_starts_without_hanging()
+    {
+        var animator = Build(0);
+        animator.MoveToFloor(2);
+        animator.Ascend();
+        animator.Descend();
+        Assert.Empty(_events);
+    }
+
+    [Fact]
     public void Disabling_hides_the_panel_and_enabling_shows_it()
     {
         var animator = Build(3);
