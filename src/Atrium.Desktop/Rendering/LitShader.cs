@@ -8,14 +8,17 @@ namespace Atrium.Desktop.Rendering;
 /// <summary>
 /// The scene's shader: up to four directional lights, ambient light, linear fog by distance
 /// from the camera, the material's colour times vertex colour times an optional texture, and
-/// emission. Positions, normals and light directions are in the engine's world space.
+/// emission. Positions, normals and light directions are in the engine's world space. Two
+/// programs, with and without a texture; <see cref="SetMaterial"/> picks one.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
     public const int MaxLights = 4;
 
+    // Lit per vertex: the lights are directional and diffuse only, so on flat faces this is the
+    // per-pixel result exactly and on the curved ones it is not told apart, while a software
+    // rasterizer spends much of the frame in the per-pixel work.
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -23,57 +26,63 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
-        out vec2 fragTexCoord;
-        out vec3 fragNormal;
-        out vec4 fragColor;
-        void main()
-        {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragTexCoord = vertexTexCoord;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 330
-        in vec3 fragPosition;
-        in vec2 fragTexCoord;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
         uniform vec4 baseColor;
-        uniform vec2 textureScale;
-        uniform vec3 emission;
         uniform int unlit;
         uniform int lightCount;
         uniform vec3 lightDirection[4];
         uniform vec3 lightColor[4];
         uniform vec3 ambient;
         uniform vec3 viewPosition;
-        uniform int fogEnabled;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
-        out vec4 finalColor;
+        out vec4 fragColor;
+        out vec3 fragFromViewer;
+        #ifdef TEXTURED
+        uniform vec2 textureScale;
+        out vec2 fragTexCoord;
+        #endif
         void main()
         {
-            vec4 albedo = baseColor * fragColor * texture(texture0, fragTexCoord * textureScale);
+            vec4 albedo = baseColor * vertexColor;
             vec3 rgb = albedo.rgb;
             if (unlit == 0)
             {
-                vec3 n = normalize(fragNormal);
+                vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
                 vec3 light = ambient;
                 for (int i = 0; i < lightCount; i++)
                     light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
                 rgb *= light;
             }
-            rgb += emission;
+            fragColor = vec4(rgb, albedo.a);
+            fragFromViewer = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
+            #ifdef TEXTURED
+            fragTexCoord = vertexTexCoord * textureScale;
+            #endif
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FragmentSource = """
+        in vec4 fragColor;
+        in vec3 fragFromViewer;
+        uniform vec3 emission;
+        uniform int fogEnabled;
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        out vec4 finalColor;
+        #ifdef TEXTURED
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        #endif
+        void main()
+        {
+            vec4 albedo = fragColor;
+            #ifdef TEXTURED
+            albedo *= texture(texture0, fragTexCoord);
+            #endif
+            vec3 rgb = albedo.rgb + emission;
             if (fogEnabled == 1)
             {
-                float d = distance(fragPosition, viewPosition);
+                float d = length(fragFromViewer);
                 float f = fogEnd > fogStart ? clamp((d - fogStart) / (fogEnd - fogStart), 0.0, 1.0) : (d >= fogEnd ? 1.0 : 0.0);
                 rgb = mix(rgb, fogColor, f);
             }
@@ -81,45 +90,29 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly int _baseColor, _textureScale, _emission, _unlit;
-    private readonly int _lightCount, _lightDirection, _lightColor, _ambient, _viewPosition;
-    private readonly int _fogEnabled, _fogColor, _fogStart, _fogEnd;
-    private readonly int _mvp, _model, _normal, _texture, _vertexColor;
+    private readonly Program _textured;
+    private readonly Program _plain;
+    private Program _current;
 
     public LitShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed)");
-        int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
-        _baseColor = Loc("baseColor");
-        _textureScale = Loc("textureScale");
-        _emission = Loc("emission");
-        _unlit = Loc("unlit");
-        _lightCount = Loc("lightCount");
-        _lightDirection = Loc("lightDirection");
-        _lightColor = Loc("lightColor");
-        _ambient = Loc("ambient");
-        _viewPosition = Loc("viewPosition");
-        _fogEnabled = Loc("fogEnabled");
-        _fogColor = Loc("fogColor");
-        _fogStart = Loc("fogStart");
-        _fogEnd = Loc("fogEnd");
-        _mvp = Loc("mvp");
-        _model = Loc("matModel");
-        _normal = Loc("matNormal");
-        _texture = Loc("texture0");
-        _vertexColor = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+        // Materials without a texture get a program that does not sample a white texel.
+        _textured = new Program("#version 330\n#define TEXTURED\n" + VertexSource, "#version 330\n#define TEXTURED\n" + FragmentSource);
+        _plain = new Program("#version 330\n" + VertexSource, "#version 330\n" + FragmentSource);
+        _current = _plain;
     }
 
     /// <summary>Binds the shader for a run of draws; meshes without colours read white.</summary>
-    public unsafe void Begin()
+    public void Begin() => Use(_plain);
+
+    private unsafe void Use(Program program)
     {
-        Rlgl.EnableShader(Shader.Id);
-        Raylib.SetShaderValue(Shader, _texture, 0, ShaderUniformDataType.Int);
-        if (_vertexColor >= 0)
+        _current = program;
+        Rlgl.EnableShader(program.Shader.Id);
+        if (program.VertexColor >= 0)
         {
             var white = stackalloc float[] { 1f, 1f, 1f, 1f };
-            Rlgl.SetVertexAttributeDefault(_vertexColor, white, (int)ShaderAttributeDataType.Vec4, 4);
+            Rlgl.SetVertexAttributeDefault(program.VertexColor, white, (int)ShaderAttributeDataType.Vec4, 4);
         }
     }
 
@@ -129,15 +122,13 @@ public sealed class LitShader : IDisposable
     /// </summary>
     public void SetTransform(Matrix4x4 world, Matrix4x4 viewProjection)
     {
-        Rlgl.SetUniformMatrix(_mvp, RaylibMatrices.ToRaylib(world * viewProjection));
-        Rlgl.SetUniformMatrix(_model, RaylibMatrices.ToRaylib(world));
+        Rlgl.SetUniformMatrix(_current.Mvp, RaylibMatrices.ToRaylib(world * viewProjection));
+        Rlgl.SetUniformMatrix(_current.Model, RaylibMatrices.ToRaylib(world));
         var inverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
-        Rlgl.SetUniformMatrix(_normal, inverse);
+        Rlgl.SetUniformMatrix(_current.Normal, inverse);
     }
 
     public static void End() => Rlgl.DisableShader();
-
-    public Shader Shader { get; }
 
     public void SetScene(RenderSettings settings, IReadOnlyList<Light> lights, Vector3 viewPosition)
     {
@@ -151,27 +142,75 @@ public sealed class LitShader : IDisposable
             var c = lights[i].Color;
             colors[i] = new Vector3(c.R, c.G, c.B) * lights[i].Intensity;
         }
-        Raylib.SetShaderValue(Shader, _lightCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(Shader, _lightDirection, directions, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValueV(Shader, _lightColor, colors, ShaderUniformDataType.Vec3, MaxLights);
-        Raylib.SetShaderValue(Shader, _ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogEnabled, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(Shader, _fogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _fogStart, settings.FogStart, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, _fogEnd, settings.FogEnd, ShaderUniformDataType.Float);
+        var current = _current;
+        foreach (var p in new[] { _plain, _textured })
+        {
+            Raylib.SetShaderValue(p.Shader, p.Texture, 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(p.Shader, p.LightCount, count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(p.Shader, p.LightDirection, directions, ShaderUniformDataType.Vec3, MaxLights);
+            Raylib.SetShaderValueV(p.Shader, p.LightColor, colors, ShaderUniformDataType.Vec3, MaxLights);
+            Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogEnabled, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.FogStart, settings.FogStart, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.FogEnd, settings.FogEnd, ShaderUniformDataType.Float);
+        }
+        Use(current);
     }
 
+    /// <summary>Sets a material's values, switching to the program its texture (or lack of one) needs.</summary>
     public void SetMaterial(Atrium.Engine.Rendering.Material material)
     {
+        var program = material.Texture != null ? _textured : _plain;
+        if (!ReferenceEquals(program, _current)) Use(program);
         var c = material.Color;
-        Raylib.SetShaderValue(Shader, _baseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _textureScale, material.Texture != null ? material.TextureScale : Vector2.One, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(Shader, _emission, Rgb(material.Emission), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, _unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.BaseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(program.Shader, program.TextureScale, material.Texture != null ? material.TextureScale : Vector2.One, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(program.Shader, program.Emission, Rgb(material.Emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(program.Shader, program.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Raylib.UnloadShader(_textured.Shader);
+        Raylib.UnloadShader(_plain.Shader);
+    }
+
+    /// <summary>One compiled variant and where its uniforms are.</summary>
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int BaseColor, TextureScale, Emission, Unlit;
+        public readonly int LightCount, LightDirection, LightColor, Ambient, ViewPosition;
+        public readonly int FogEnabled, FogColor, FogStart, FogEnd;
+        public readonly int Mvp, Model, Normal, Texture, VertexColor;
+
+        public Program(string vertexSource, string fragmentSource)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+            if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed)");
+            int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+            BaseColor = Loc("baseColor");
+            TextureScale = Loc("textureScale");
+            Emission = Loc("emission");
+            Unlit = Loc("unlit");
+            LightCount = Loc("lightCount");
+            LightDirection = Loc("lightDirection");
+            LightColor = Loc("lightColor");
+            Ambient = Loc("ambient");
+            ViewPosition = Loc("viewPosition");
+            FogEnabled = Loc("fogEnabled");
+            FogColor = Loc("fogColor");
+            FogStart = Loc("fogStart");
+            FogEnd = Loc("fogEnd");
+            Mvp = Loc("mvp");
+            Model = Loc("matModel");
+            Normal = Loc("matNormal");
+            Texture = Loc("texture0");
+            VertexColor = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+        }
+    }
 }
