@@ -298,25 +298,33 @@ public sealed class WalkSetup
         zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
     }
 
+    /// <summary>Furniture that stands loose in a room; built-in pieces (kitchen, wardrobe, bathroom) stay put.</summary>
+    public static readonly string[] MovableFurnitureTypes =
+        { "sofa", "armchair", "coffeeTable", "tvStand", "bed", "nightstand", "diningTable", "chair", "plant" };
+
     /// <summary>
-    /// Gives every furniture piece under <paramref name="furnitureContainer"/> a box around its
-    /// parts on the movable layer, where the plan picks it up. The viewers pass through furniture:
-    /// a capsule pressed against a low box climbs it, and the walk's floor must stay the floor.
+    /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a box around
+    /// its parts on the movable layer, where the plan picks it up. The viewers pass through
+    /// furniture: a capsule pressed against a low box climbs it, and the walk's floor must stay the floor.
     /// </summary>
     public static void MakeFurnitureMovable(SceneObject furnitureContainer)
     {
+        int movable = LayerMask.GetMask(SiteLayers.Movable);
         furnitureContainer.Scene.Physics.IgnoreLayerCollision(SiteLayers.Viewer, SiteLayers.Movable);
+        furnitureContainer.AddComponent<MovableFurniture>().movableLayers = movable;
         foreach (var piece in furnitureContainer.Children)
         {
+            // A piece is named after its type first (see the furniture builder).
+            string type = piece.Name.Split(' ')[0];
+            if (!MovableFurnitureTypes.Contains(type)) continue;
             var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             if (renderers.Count == 0) continue;
             var bounds = renderers[0].WorldBounds;
             foreach (var r in renderers) bounds = bounds.Encapsulate(r.WorldBounds);
-            var size = piece.InverseTransformDirection(bounds.Size);
             piece.Layer = SiteLayers.Movable;
             var box = piece.AddComponent<BoxCollider>();
             box.Center = piece.InverseTransformPoint(bounds.Center);
-            box.Size = Vector3.Abs(size);
+            box.Size = Vector3.Abs(piece.InverseTransformDirection(bounds.Size));
         }
     }
 

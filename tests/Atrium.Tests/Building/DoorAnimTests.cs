@@ -137,6 +137,20 @@ public sealed class DoorAnimTests : IDisposable
     }
 
     [Fact]
+    public void A_door_already_in_its_finished_structure_keeps_it()
+    {
+        var wall = _scene.CreateObject("Wall");
+        var collider = _scene.CreateObject("Saved door Collider Parent", wall);
+        var movable = _scene.CreateObject("Saved door Movable Parent", collider);
+        var door = Door("Saved door", _ => { });
+        door.SceneObject.SetParent(movable);
+        Start();
+        Assert.Same(movable, door.GetDoorParent());
+        Assert.Same(collider, door.GetDoorGrandParent());
+        Assert.Single(_scene.AllObjects(), o => o.Name == "Saved door Collider Parent");
+    }
+
+    [Fact]
     public void Angular_distance_between_yaws()
     {
         var door = Door("Door", _ => { });

@@ -184,6 +184,12 @@ public class WalkThroughBuildingTests
         var onScreen = camera.WorldToScreenPoint(start + new Vector3(0f, 0.3f, 0f));
         var press = new Vector2(onScreen.X, onScreen.Y);
         Assert.Same(sofa, overhead.GetHouse(press));
+        // Drawn by itself, so that it is seen where it is carried; the built-in fridge stays batched and put.
+        Assert.All(sofa.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(), r => Assert.False(r.IsBatched));
+        var fridge = block.Scene.Find("fridge A 1. NP")!;
+        Assert.Contains(fridge.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(), r => r.IsBatched);
+        var fridgeOnScreen = camera.WorldToScreenPoint(fridge.Position + new Vector3(0f, 0.3f, 0f));
+        Assert.Null(overhead.GetHouse(new Vector2(fridgeOnScreen.X, fridgeOnScreen.Y)));
 
         runner.Input.MousePosition = press;
         runner.Input.SetMouseButton(0, true);
