@@ -37,8 +37,8 @@ public sealed class ViewsSetup
         MapCamera.FarClip = MapCameraHeight + 100f;
 
         Selector = BuildSelector(screen.Root);
-        MapButton = AddButton(screen.Root, "MapButton", "Map", new Vector2(65f, -24f), new Vector2(110f, 44f));
-        BackButton = AddButton(screen.Root, "BackButton", "Back", new Vector2(65f, -24f), new Vector2(110f, 44f));
+        MapButton = AddButton(screen.Root, "MapButton", "Mapa", new Vector2(65f, -24f), new Vector2(110f, 44f));
+        BackButton = AddButton(screen.Root, "BackButton", "Späť", new Vector2(65f, -24f), new Vector2(110f, 44f));
     }
 
     public ViewManager Manager { get; }
@@ -95,7 +95,7 @@ public sealed class ViewsSetup
         // Top centre: the corners belong to the views' own panels.
         obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(-65f, -24f), new Vector2(240f, 44f), new Vector2(0.5f, 1f));
         var dropdown = obj.AddComponent<Dropdown>();
-        dropdown.Options.AddRange(new[] { "Drone", "Walk", "Map" });
+        dropdown.Options.AddRange(new[] { "Dron", "Prechádzka", "Mapa" });
         dropdown.SetValueWithoutNotify(0);
         obj.AddComponent<HideMenuItems>();
         return dropdown;

@@ -34,8 +34,8 @@ public sealed class FloorPanel
         Label.FontSize = 24f;
         Label.Bold = true;
 
-        Explode = AddButton(scene, parent, "ExplodeButton", "Open floors", new Vector2(0f, 1f), new Vector2(24f, -272f), new Vector2(132f, 40f), new Vector2(0f, 1f));
-        Collapse = AddButton(scene, parent, "CollapseButton", "Whole building", new Vector2(0f, 1f), new Vector2(24f, -318f), new Vector2(132f, 40f), new Vector2(0f, 1f));
+        Explode = AddButton(scene, parent, "ExplodeButton", "Odkryť podlažie", new Vector2(0f, 1f), new Vector2(24f, -272f), new Vector2(132f, 40f), new Vector2(0f, 1f));
+        Collapse = AddButton(scene, parent, "CollapseButton", "Celá budova", new Vector2(0f, 1f), new Vector2(24f, -318f), new Vector2(132f, 40f), new Vector2(0f, 1f));
     }
 
     /// <summary>The panel (the floor animator's floor GUI).</summary>
