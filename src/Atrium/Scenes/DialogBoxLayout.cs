@@ -41,6 +41,11 @@ public static class DialogBoxLayout
         toggleLabel.AddComponent<RectTransform>().Stretch(left: 40);
         toggleLabel.AddComponent<TextLabel>().Text = DontAskAgainText;
 
+        var fit = box.AddComponent<DialogBoxFit>();
+        fit.box = box.GetComponent<RectTransform>();
+        fit.text = dialog.description;
+        fit.toggleRow = toggleParent;
+
         dialog.oneButton = ButtonGroup(box, "OneButton");
         dialog.oneButtonsText = AddButton(dialog.oneButton, "Ok", 1, 1, dialog.OnOkButtonClicked, "OK");
 
