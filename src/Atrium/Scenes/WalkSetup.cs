@@ -303,14 +303,14 @@ public sealed class WalkSetup
         { "sofa", "armchair", "coffeeTable", "tvStand", "bed", "nightstand", "diningTable", "chair", "plant" };
 
     /// <summary>
-    /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a box around
-    /// its parts on the movable layer, where the plan picks it up. The viewers pass through
-    /// furniture: a capsule pressed against a low box climbs it, and the walk's floor must stay the floor.
+    /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a trigger box
+    /// around its parts on the movable layer, where the plan picks it up. A trigger, because the
+    /// viewers pass through furniture: a solid box would stop the walk, be taken for its ceiling
+    /// and its ground, and let a capsule pressed against it climb it.
     /// </summary>
     public static void MakeFurnitureMovable(SceneObject furnitureContainer)
     {
         int movable = LayerMask.GetMask(SiteLayers.Movable);
-        furnitureContainer.Scene.Physics.IgnoreLayerCollision(SiteLayers.Viewer, SiteLayers.Movable);
         furnitureContainer.AddComponent<MovableFurniture>().movableLayers = movable;
         foreach (var piece in furnitureContainer.Children)
         {
@@ -325,6 +325,7 @@ public sealed class WalkSetup
             var box = piece.AddComponent<BoxCollider>();
             box.Center = piece.InverseTransformPoint(bounds.Center);
             box.Size = Vector3.Abs(piece.InverseTransformDirection(bounds.Size));
+            box.IsTrigger = true;
         }
     }
 
