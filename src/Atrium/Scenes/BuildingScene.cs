@@ -153,7 +153,6 @@ public sealed class BuildingScene
         WalkSetup.MakeFurnitureMovable(Building.FurnitureContainer);
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
-        drone.SceneObject.AddComponent<ShowWhileActive>().objects = new SceneObject?[] { Screen.DroneControls };
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
