@@ -50,10 +50,14 @@ public sealed class ScreenLayer
         Arrows = Child(DroneControls, "Arrows");
         Arrows.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(216f, 144f), Vector2.Zero);
         var size = new Vector2(68f, 64f);
-        ArrowForward = AddButton(Arrows, "ArrowForward", "^", Vector2.Zero, new Vector2(74f, 76f), size, Vector2.Zero);
-        ArrowBackward = AddButton(Arrows, "ArrowBackward", "v", Vector2.Zero, new Vector2(74f, 4f), size, Vector2.Zero);
-        ArrowLeft = AddButton(Arrows, "ArrowLeft", "<", Vector2.Zero, new Vector2(2f, 4f), size, Vector2.Zero);
-        ArrowRight = AddButton(Arrows, "ArrowRight", ">", Vector2.Zero, new Vector2(146f, 4f), size, Vector2.Zero);
+        ArrowForward = AddButton(Arrows, "ArrowForward", "", Vector2.Zero, new Vector2(74f, 76f), size, Vector2.Zero);
+        ArrowBackward = AddButton(Arrows, "ArrowBackward", "", Vector2.Zero, new Vector2(74f, 4f), size, Vector2.Zero);
+        ArrowLeft = AddButton(Arrows, "ArrowLeft", "", Vector2.Zero, new Vector2(2f, 4f), size, Vector2.Zero);
+        ArrowRight = AddButton(Arrows, "ArrowRight", "", Vector2.Zero, new Vector2(146f, 4f), size, Vector2.Zero);
+        ChevronIcon.Add(ArrowForward, ChevronDirection.Up);
+        ChevronIcon.Add(ArrowBackward, ChevronDirection.Down);
+        ChevronIcon.Add(ArrowLeft, ChevronDirection.Left);
+        ChevronIcon.Add(ArrowRight, ChevronDirection.Right);
 
         Crosshair = Child(Root, "Crosshair");
         Crosshair.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));

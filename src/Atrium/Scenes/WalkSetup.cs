@@ -213,8 +213,10 @@ public sealed class WalkSetup
         var floorImage = FloorPanel.AddComponent<Image>();
         floorImage.Color = PanelColor;
         floorImage.CornerRadius = 10f;
-        UpButton = AddButton(FloorPanel, "UpButton", "^", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(72f, 52f), new Vector2(0.5f, 1f));
-        DownButton = AddButton(FloorPanel, "DownButton", "v", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(72f, 52f), new Vector2(0.5f, 0f));
+        UpButton = AddButton(FloorPanel, "UpButton", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(72f, 52f), new Vector2(0.5f, 1f));
+        DownButton = AddButton(FloorPanel, "DownButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(72f, 52f), new Vector2(0.5f, 0f));
+        ChevronIcon.Add(UpButton, ChevronDirection.Up);
+        ChevronIcon.Add(DownButton, ChevronDirection.Down);
         var floorText = Child(FloorPanel, "Text");
         floorText.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 40f));
         FloorText = floorText.AddComponent<TextLabel>();
@@ -227,10 +229,14 @@ public sealed class WalkSetup
         Arrows = Child(Controls, "WalkArrows");
         Arrows.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(216f, 144f), Vector2.Zero);
         var size = new Vector2(68f, 64f);
-        ArrowForward = AddButton(Arrows, "WalkArrowForward", "^", Vector2.Zero, new Vector2(74f, 76f), size, Vector2.Zero);
-        ArrowBackward = AddButton(Arrows, "WalkArrowBackward", "v", Vector2.Zero, new Vector2(74f, 4f), size, Vector2.Zero);
-        ArrowLeft = AddButton(Arrows, "WalkArrowLeft", "<", Vector2.Zero, new Vector2(2f, 4f), size, Vector2.Zero);
-        ArrowRight = AddButton(Arrows, "WalkArrowRight", ">", Vector2.Zero, new Vector2(146f, 4f), size, Vector2.Zero);
+        ArrowForward = AddButton(Arrows, "WalkArrowForward", "", Vector2.Zero, new Vector2(74f, 76f), size, Vector2.Zero);
+        ArrowBackward = AddButton(Arrows, "WalkArrowBackward", "", Vector2.Zero, new Vector2(74f, 4f), size, Vector2.Zero);
+        ArrowLeft = AddButton(Arrows, "WalkArrowLeft", "", Vector2.Zero, new Vector2(2f, 4f), size, Vector2.Zero);
+        ArrowRight = AddButton(Arrows, "WalkArrowRight", "", Vector2.Zero, new Vector2(146f, 4f), size, Vector2.Zero);
+        ChevronIcon.Add(ArrowForward, ChevronDirection.Up);
+        ChevronIcon.Add(ArrowBackward, ChevronDirection.Down);
+        ChevronIcon.Add(ArrowLeft, ChevronDirection.Left);
+        ChevronIcon.Add(ArrowRight, ChevronDirection.Right);
         Arrows.SetActive(false);
 
         Controls.SetActive(false);

@@ -25,8 +25,10 @@ public sealed class FloorPanel
         image.Color = PanelColor;
         image.CornerRadius = 10f;
 
-        Up = AddButton(scene, Root, "UpButton", "^", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(116f, 48f), new Vector2(0.5f, 1f));
-        Down = AddButton(scene, Root, "DownButton", "v", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(116f, 48f), new Vector2(0.5f, 0f));
+        Up = AddButton(scene, Root, "UpButton", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(116f, 48f), new Vector2(0.5f, 1f));
+        Down = AddButton(scene, Root, "DownButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(116f, 48f), new Vector2(0.5f, 0f));
+        ChevronIcon.Add(Up, ChevronDirection.Up);
+        ChevronIcon.Add(Down, ChevronDirection.Down);
         var text = Child(scene, Root, "Text");
         text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116f, 52f));
         Label = text.AddComponent<TextLabel>();
