@@ -12,7 +12,8 @@ namespace Atrium.Scenes;
 /// </summary>
 public sealed class ScreenLayer
 {
-    private static readonly Color CrosshairColor = new(1f, 1f, 1f, 0.9f);
+    private static readonly Color CrosshairColor = new(0.12f, 0.14f, 0.16f, 0.95f);
+    private static readonly Color CrosshairRimColor = new(1f, 1f, 1f, 0.75f);
 
     private ScreenLayer(Scene scene)
     {
@@ -34,11 +35,16 @@ public sealed class ScreenLayer
 
         Crosshair = ScreenWidgets.Child(Root, "Crosshair");
         Crosshair.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
-        foreach (var (name, bar) in new[] { ("Horizontal", new Vector2(26f, 3f)), ("Vertical", new Vector2(3f, 26f)) })
+        // A dark cross in a light rim: seen on white walls as on the dark ground.
+        foreach (var (name, bar, color) in new[]
+        {
+            ("HorizontalRim", new Vector2(28f, 6f), CrosshairRimColor), ("VerticalRim", new Vector2(6f, 28f), CrosshairRimColor),
+            ("Horizontal", new Vector2(26f, 2f), CrosshairColor), ("Vertical", new Vector2(2f, 26f), CrosshairColor),
+        })
         {
             var line = ScreenWidgets.Child(Crosshair, name);
             line.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, bar);
-            line.AddComponent<Image>().Color = CrosshairColor;
+            line.AddComponent<Image>().Color = color;
         }
     }
 
