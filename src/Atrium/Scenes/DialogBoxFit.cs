@@ -23,6 +23,10 @@ public sealed class DialogBoxFit : Component
     public TextLabel? text;
     public SceneObject? toggleRow;
 
+    /// <summary>Groups whose shown buttons line up from the right edge, closing the place of a hidden one.</summary>
+    public SceneObject[] buttonGroups = Array.Empty<SceneObject>();
+    public float buttonGap = 12f;
+
     /// <summary>The tallest the box gets; a longer text is cut at the bottom of its area.</summary>
     public float maximumHeight = 560f;
 
@@ -39,6 +43,21 @@ public sealed class DialogBoxFit : Component
         textHeight = height - TextTop - below;
         if (textRect.SizeDelta.Y != textHeight) textRect.SizeDelta = new Vector2(textRect.SizeDelta.X, textHeight);
         if (box.SizeDelta.Y != height) box.SizeDelta = new Vector2(box.SizeDelta.X, height);
+        foreach (var group in buttonGroups) AlignButtons(group);
+    }
+
+    private void AlignButtons(SceneObject group)
+    {
+        if (!group.ActiveSelf) return;
+        float fromRight = 0f;
+        var children = group.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            var rect = children[i].GetComponent<RectTransform>();
+            if (rect == null || !children[i].ActiveSelf) continue;
+            if (rect.AnchoredPosition.X != -fromRight) rect.AnchoredPosition = new Vector2(-fromRight, rect.AnchoredPosition.Y);
+            fromRight += rect.SizeDelta.X + buttonGap;
+        }
     }
 
     /// <summary>The height of the wrapped text block, in the lines and spacing the drawer uses.</summary>

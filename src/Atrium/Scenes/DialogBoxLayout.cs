@@ -58,6 +58,8 @@ public static class DialogBoxLayout
         dialog.threeButtonsNeutralText = AddButton(dialog.threeButtons, "Neutral", 1, 3, dialog.OnNeutralButtonClicked, "");
         dialog.threeButtonsOkText = AddButton(dialog.threeButtons, "Ok", 2, 3, dialog.OnOkButtonClicked, "");
 
+        fit.buttonGroups = new[] { dialog.oneButton, dialog.twoButtons, dialog.threeButtons };
+
         toggleParent.SetActive(false);
         dialog.oneButton.SetActive(false);
         dialog.twoButtons.SetActive(false);
