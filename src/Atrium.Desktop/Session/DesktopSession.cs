@@ -8,6 +8,7 @@ using Atrium.Desktop.Ui;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
 using Atrium.Scenes;
+using Atrium.Shell;
 using Raylib_cs;
 
 namespace Atrium.Desktop.Session;
@@ -42,6 +43,7 @@ public sealed class DesktopSession : IDisposable
             CatchComponentExceptions = true,
             BatchingEnabled = !options.NoBatching,
         };
+        _runner.Localization.LoadFolder(Translate.TablesFolder);
         _runner.Screen.Width = options.Width;
         _runner.Screen.Height = options.Height;
         _pointer = new PointerFeed(_runner);

@@ -5,6 +5,7 @@ using Atrium.Engine.Physics;
 using Atrium.Building;
 using Atrium.Engine.Rendering;
 using Atrium.Scenes.Building;
+using Atrium.Sensing;
 using Atrium.Shell;
 using Atrium.Shell.Dialogs;
 using Atrium.Views;
@@ -41,6 +42,9 @@ public sealed class BuildingScene
         var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
         Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
         Dialog = DialogBoxLayout.Build(Screen.Root);
+        // The step-detection answer is offered only where steps can be detected.
+        var sensorsCheck = Dialog.SceneObject.AddComponent<CheckSensorsAvailable>();
+        sensorsCheck.itemsToDisable = new[] { Dialog.SceneObject.FindPath("ThreeButtons/Ok")!.GetComponent<Engine.UI.Button>()! };
         // The map frames the building with the streets around it.
         Views = ViewsSetup.Build(Scene, Screen, Vector3.Zero, 2.2f * MathF.Max(description.Width, description.Depth));
 
@@ -153,8 +157,9 @@ public sealed class BuildingScene
         WalkSetup.MakeFurnitureMovable(Building.FurnitureContainer);
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
-        drone.SceneObject.AddComponent<ShowWhileActive>().objects = new SceneObject?[] { Screen.DroneControls };
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
+        // Last, so that every label it translates exists.
+        InterfaceTexts.AddTranslate(Scene);
     }
 
     private void BindArrow(Engine.UI.Button arrow, int keycode)

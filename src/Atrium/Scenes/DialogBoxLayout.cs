@@ -41,6 +41,11 @@ public static class DialogBoxLayout
         toggleLabel.AddComponent<RectTransform>().Stretch(left: 40);
         toggleLabel.AddComponent<TextLabel>().Text = DontAskAgainText;
 
+        var fit = box.AddComponent<DialogBoxFit>();
+        fit.box = box.GetComponent<RectTransform>();
+        fit.text = dialog.description;
+        fit.toggleRow = toggleParent;
+
         dialog.oneButton = ButtonGroup(box, "OneButton");
         dialog.oneButtonsText = AddButton(dialog.oneButton, "Ok", 1, 1, dialog.OnOkButtonClicked, "OK");
 
@@ -52,6 +57,8 @@ public static class DialogBoxLayout
         dialog.threeButtonsCancelText = AddButton(dialog.threeButtons, "Cancel", 0, 3, dialog.OnNoButtonClicked, "");
         dialog.threeButtonsNeutralText = AddButton(dialog.threeButtons, "Neutral", 1, 3, dialog.OnNeutralButtonClicked, "");
         dialog.threeButtonsOkText = AddButton(dialog.threeButtons, "Ok", 2, 3, dialog.OnOkButtonClicked, "");
+
+        fit.buttonGroups = new[] { dialog.oneButton, dialog.twoButtons, dialog.threeButtons };
 
         toggleParent.SetActive(false);
         dialog.oneButton.SetActive(false);

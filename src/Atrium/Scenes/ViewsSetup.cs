@@ -37,8 +37,8 @@ public sealed class ViewsSetup
         MapCamera.FarClip = MapCameraHeight + 100f;
 
         Selector = BuildSelector(screen.Root);
-        MapButton = AddButton(screen.Root, "MapButton", "Map", new Vector2(65f, -24f), new Vector2(110f, 44f));
-        BackButton = AddButton(screen.Root, "BackButton", "Back", new Vector2(65f, -24f), new Vector2(110f, 44f));
+        MapButton = ScreenWidgets.Button(screen.Root, "MapButton", "Mapa", new Vector2(0.5f, 1f), new Vector2(65f, -24f), new Vector2(110f, 44f), new Vector2(0f, 1f));
+        BackButton = ScreenWidgets.Button(screen.Root, "BackButton", "Späť", new Vector2(0.5f, 1f), new Vector2(65f, -24f), new Vector2(110f, 44f), new Vector2(0f, 1f));
     }
 
     public ViewManager Manager { get; }
@@ -95,25 +95,9 @@ public sealed class ViewsSetup
         // Top centre: the corners belong to the views' own panels.
         obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(-65f, -24f), new Vector2(240f, 44f), new Vector2(0.5f, 1f));
         var dropdown = obj.AddComponent<Dropdown>();
-        dropdown.Options.AddRange(new[] { "Drone", "Walk", "Map" });
+        dropdown.Options.AddRange(new[] { "Dron", "Prechádzka", "Mapa" });
         dropdown.SetValueWithoutNotify(0);
         obj.AddComponent<HideMenuItems>();
         return dropdown;
-    }
-
-    private static Button AddButton(SceneObject parent, string name, string label, Vector2 position, Vector2 size)
-    {
-        var obj = parent.Scene.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), position, size, new Vector2(0f, 1f));
-        var button = obj.AddComponent<Button>();
-        var text = parent.Scene.CreateObject("Text", obj);
-        text.AddComponent<RectTransform>().Stretch();
-        var caption = text.AddComponent<TextLabel>();
-        caption.Text = label;
-        caption.Alignment = TextAlignment.Middle;
-        caption.Color = Color.White;
-        caption.FontSize = 20f;
-        caption.Bold = true;
-        return button;
     }
 }

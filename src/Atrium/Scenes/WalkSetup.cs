@@ -24,7 +24,6 @@ public sealed class WalkSetup
     public const float DefaultEyeHeight = 1.65f;
     public const float FieldOfView = 60f;
 
-    private static readonly Color PanelColor = new(1f, 1f, 1f, 0.82f);
 
     private readonly Scene _scene;
 
@@ -167,55 +166,35 @@ public sealed class WalkSetup
 
     private void BuildControls(ScreenLayer screen)
     {
-        Controls = Child(screen.Root, "WalkControls");
+        Controls = ScreenWidgets.Child(screen.Root, "WalkControls");
         Controls.GetComponent<RectTransform>()!.Stretch();
 
-        var elevationPanel = Child(Controls, "WalkElevationPanel");
-        elevationPanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(96f, 380f), new Vector2(1f, 0.5f));
-        var panelImage = elevationPanel.AddComponent<Image>();
-        panelImage.Color = PanelColor;
-        panelImage.CornerRadius = 10f;
-        var text = Child(elevationPanel, "WalkElevationText");
-        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(90f, 30f), new Vector2(0.5f, 1f));
-        ElevationText = text.AddComponent<TextLabel>();
-        ElevationText.Alignment = TextAlignment.Middle;
-        ElevationText.FontSize = 20f;
-        ElevationText.Bold = true;
-        var slider = Child(elevationPanel, "WalkElevationSlider");
-        slider.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(30f, 316f), new Vector2(0.5f, 0f));
-        ElevationSlider = slider.AddComponent<Slider>();
-        ElevationSlider.Direction = SliderDirection.BottomToTop;
+        (ElevationSlider, ElevationText) = ScreenWidgets.ElevationPanel(Controls, "Walk");
         // The walk's limits from the start: the controller writes its value before its first run.
         ElevationSlider.MaxValue = 3f;
         ElevationSlider.MinValue = 0.3f;
 
-        ResetButton = AddButton(Controls, "WalkResetButton", "Reset",
+        ResetButton = ScreenWidgets.Button(Controls, "WalkResetButton", "Reset",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
 
-        var togglePanel = Child(Controls, "OverheadPanel");
-        togglePanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0f), new Vector2(-156f, 24f), new Vector2(150f, 44f), new Vector2(1f, 0f));
-        var toggleImage = togglePanel.AddComponent<Image>();
-        toggleImage.Color = PanelColor;
-        toggleImage.CornerRadius = 10f;
-        var toggleObject = Child(togglePanel, "OverheadToggle");
+        var togglePanel = ScreenWidgets.Panel(Controls, "OverheadPanel", new Vector2(1f, 0f), new Vector2(-156f, 24f), new Vector2(150f, 44f), new Vector2(1f, 0f));
+        var toggleObject = ScreenWidgets.Child(togglePanel, "OverheadToggle");
         toggleObject.GetComponent<RectTransform>()!.Stretch(left: 10f, right: 6f);
         OverheadToggle = toggleObject.AddComponent<Toggle>();
         OverheadToggle.Style = ToggleStyle.Switch;
-        var toggleLabel = Child(toggleObject, "Label");
+        var toggleLabel = ScreenWidgets.Child(toggleObject, "Label");
         toggleLabel.GetComponent<RectTransform>()!.Stretch(left: 56f);
         var label = toggleLabel.AddComponent<TextLabel>();
         label.Text = "Pôdorys";
         label.Bold = true;
 
         // Left of the elevation panel, at the top.
-        FloorPanel = Child(Controls, "WalkFloorPanel");
-        FloorPanel.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-132f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
-        var floorImage = FloorPanel.AddComponent<Image>();
-        floorImage.Color = PanelColor;
-        floorImage.CornerRadius = 10f;
-        UpButton = AddButton(FloorPanel, "UpButton", "^", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(72f, 52f), new Vector2(0.5f, 1f));
-        DownButton = AddButton(FloorPanel, "DownButton", "v", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(72f, 52f), new Vector2(0.5f, 0f));
-        var floorText = Child(FloorPanel, "Text");
+        FloorPanel = ScreenWidgets.Panel(Controls, "WalkFloorPanel", new Vector2(1f, 1f), new Vector2(-132f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
+        UpButton = ScreenWidgets.Button(FloorPanel, "UpButton", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(72f, 52f), new Vector2(0.5f, 1f));
+        DownButton = ScreenWidgets.Button(FloorPanel, "DownButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(72f, 52f), new Vector2(0.5f, 0f));
+        ChevronIcon.Add(UpButton, ChevronDirection.Up);
+        ChevronIcon.Add(DownButton, ChevronDirection.Down);
+        var floorText = ScreenWidgets.Child(FloorPanel, "Text");
         floorText.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 40f));
         FloorText = floorText.AddComponent<TextLabel>();
         FloorText.Alignment = TextAlignment.Middle;
@@ -224,13 +203,7 @@ public sealed class WalkSetup
         FloorPanel.SetActive(false);
 
         // The phone's arrows; the manual controls show them on a touch screen only.
-        Arrows = Child(Controls, "WalkArrows");
-        Arrows.GetComponent<RectTransform>()!.Place(Vector2.Zero, new Vector2(24f, 24f), new Vector2(216f, 144f), Vector2.Zero);
-        var size = new Vector2(68f, 64f);
-        ArrowForward = AddButton(Arrows, "WalkArrowForward", "^", Vector2.Zero, new Vector2(74f, 76f), size, Vector2.Zero);
-        ArrowBackward = AddButton(Arrows, "WalkArrowBackward", "v", Vector2.Zero, new Vector2(74f, 4f), size, Vector2.Zero);
-        ArrowLeft = AddButton(Arrows, "WalkArrowLeft", "<", Vector2.Zero, new Vector2(2f, 4f), size, Vector2.Zero);
-        ArrowRight = AddButton(Arrows, "WalkArrowRight", ">", Vector2.Zero, new Vector2(146f, 4f), size, Vector2.Zero);
+        (Arrows, ArrowForward, ArrowBackward, ArrowLeft, ArrowRight) = ScreenWidgets.Arrows(Controls, "Walk");
         Arrows.SetActive(false);
 
         Controls.SetActive(false);
@@ -303,14 +276,14 @@ public sealed class WalkSetup
         { "sofa", "armchair", "coffeeTable", "tvStand", "bed", "nightstand", "diningTable", "chair", "plant" };
 
     /// <summary>
-    /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a box around
-    /// its parts on the movable layer, where the plan picks it up. The viewers pass through
-    /// furniture: a capsule pressed against a low box climbs it, and the walk's floor must stay the floor.
+    /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a trigger box
+    /// around its parts on the movable layer, where the plan picks it up. A trigger, because the
+    /// viewers pass through furniture: a solid box would stop the walk, be taken for its ceiling
+    /// and its ground, and let a capsule pressed against it climb it.
     /// </summary>
     public static void MakeFurnitureMovable(SceneObject furnitureContainer)
     {
         int movable = LayerMask.GetMask(SiteLayers.Movable);
-        furnitureContainer.Scene.Physics.IgnoreLayerCollision(SiteLayers.Viewer, SiteLayers.Movable);
         furnitureContainer.AddComponent<MovableFurniture>().movableLayers = movable;
         foreach (var piece in furnitureContainer.Children)
         {
@@ -325,6 +298,7 @@ public sealed class WalkSetup
             var box = piece.AddComponent<BoxCollider>();
             box.Center = piece.InverseTransformPoint(bounds.Center);
             box.Size = Vector3.Abs(piece.InverseTransformDirection(bounds.Size));
+            box.IsTrigger = true;
         }
     }
 
@@ -334,26 +308,4 @@ public sealed class WalkSetup
         arrow.PointerReleased += () => zv.MoveStop(keycode);
     }
 
-    private SceneObject Child(SceneObject parent, string name)
-    {
-        var child = _scene.CreateObject(name, parent);
-        child.AddComponent<RectTransform>();
-        return child;
-    }
-
-    private Button AddButton(SceneObject parent, string name, string label, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
-    {
-        var obj = Child(parent, name);
-        obj.GetComponent<RectTransform>()!.Place(anchor, position, size, pivot);
-        var button = obj.AddComponent<Button>();
-        var text = Child(obj, "Label");
-        text.GetComponent<RectTransform>()!.Stretch();
-        var labelText = text.AddComponent<TextLabel>();
-        labelText.Text = label;
-        labelText.Alignment = TextAlignment.Middle;
-        labelText.Color = Color.White;
-        labelText.FontSize = 20f;
-        labelText.Bold = true;
-        return button;
-    }
 }

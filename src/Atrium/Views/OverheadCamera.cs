@@ -1,5 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Physics;
 using Atrium.Engine.Input;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
@@ -66,7 +67,8 @@ public sealed class OverheadCamera : Component
     {
         if (overheadCamera == null) return null;
         var ray = overheadCamera.ScreenPointToRay(pointerPosition);
-        var hit = Scene.Physics.Raycast(ray.Origin, ray.Direction, overheadCamera.FarClip, houseLayer);
+        // Trigger volumes count: movable furniture is one, so that it stops no viewer.
+        var hit = Scene.Physics.Raycast(ray.Origin, ray.Direction, overheadCamera.FarClip, houseLayer, QueryTriggers.Collide);
         return hit?.Collider.SceneObject;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
 using Atrium.Engine.UI;
 using Atrium.Scenes;
 using Atrium.Shell.Dialogs;
@@ -192,5 +193,43 @@ public sealed class DialogObjectTests : IDisposable
         var dialogState = Assert.IsType<Dictionary<string, object?>>(state["dialog"]);
         Assert.Equal(true, dialogState["showing"]);
         Assert.Equal("Not_enough_memory", dialogState["type"]);
+    }
+
+    [Fact]
+    public void The_box_fits_its_text_with_no_hole_above_the_toggle_or_the_buttons()
+    {
+        _scene.Ui.TextMeasurer = (text, px) => text.Length * px * 0.5f;
+        Start();
+        Rect RectOf(string path) => (path.Length == 0 ? _dialog.SceneObject : Part(path)).GetComponent<RectTransform>()!.ScreenRect;
+        float scale = _dialog.SceneObject.GetComponent<RectTransform>()!.ScaleFactor;
+
+        _dialog.AddToQueue(new DialogTask(DialogType.Choose_controls));
+        _runner.RunFrames(20);
+        var box = RectOf("");
+        var text = RectOf("Text");
+        var toggle = RectOf("DontAskAgain");
+        // 88 letters of 9 pixels on a 552 pixel line: two lines.
+        Assert.Equal(18f + 22f, text.Height / scale, 0.01f);
+        Assert.Equal(DialogBoxFit.GapBelowText, (text.Y - toggle.YMax) / scale, 0.01f);
+        Assert.Equal(DialogBoxFit.TextTop, (box.YMax - text.YMax) / scale, 0.01f);
+        float withToggle = box.Height;
+
+        _dialog.OnOkButtonClicked();
+        _dialog.AddToQueue(new DialogTask(DialogType.General_error));
+        _runner.RunFrames(20);
+        text = RectOf("Text");
+        var buttons = RectOf("OneButton");
+        Assert.Equal(18f, text.Height / scale, 0.01f);
+        Assert.Equal(DialogBoxFit.GapBelowText, (text.Y - buttons.YMax) / scale, 0.01f);
+        Assert.True(RectOf("").Height < withToggle);
+
+        _dialog.OnOkButtonClicked();
+        _dialog.AddToQueue(new DialogTask(DialogType.General_error));
+        _dialog.description!.Text = string.Join(" ", Enumerable.Repeat("slovo", 200));
+        _runner.RunFrames(2);
+        box = RectOf("");
+        text = RectOf("Text");
+        Assert.Equal(560f, box.Height / scale, 0.01f);
+        Assert.True(text.Y >= RectOf("OneButton").YMax, "the text runs into the button");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
+using Atrium.Scenes;
 using Atrium.Shell;
 using Atrium.Shell.Dialogs;
 using Atrium.Walkthrough;
@@ -219,5 +220,37 @@ public class WalkControllerTests
         Assert.Equal(0, walk["floor"]);
         Assert.Equal(1, walk["controlsMode"]);
         Assert.Equal(false, walk["overhead"]);
+    }
+
+    [Fact]
+    public void On_a_phone_the_body_does_not_fall_but_stands_on_the_floor_plane_below_it()
+    {
+        try
+        {
+            var rig = new WalkRig(new[] { 0f, 3f }, start: new Vector3(0f, 3f, 0f), kind: Engine.Platform.PlatformKind.Android).Start();
+            Assert.Equal(ControlsMode.StepDetection, rig.Controller.controlsMode); // the phone's default
+            Assert.Equal(1, rig.Controller.CurrentFloorIndex);
+
+            rig.Place(new Vector3(2f, 4.5f, 1f)); // in the air above floor 1
+            rig.Frames(30);
+
+            Assert.False(rig.Body.GetComponent<RigidBody>()!.UseGravity);
+            Assert.Equal(3f, rig.Body.Position.Y, 3);
+            Assert.Equal(1, rig.Controller.CurrentFloorIndex);
+        }
+        finally
+        {
+            ZvPersonControllerBase.ResetPlatformFlags();
+        }
+    }
+
+    [Theory]
+    [InlineData("75", 75f)]
+    [InlineData("abc", WalkSetup.FieldOfView)]
+    public void The_field_of_view_takes_a_number_and_ignores_other_text(string text, float expected)
+    {
+        var rig = new WalkRig().Start();
+        rig.Controller.SetFieldOfView(text);
+        Assert.Equal(expected, rig.Walk.Camera.FieldOfView, 3);
     }
 }

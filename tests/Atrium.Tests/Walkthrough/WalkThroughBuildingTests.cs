@@ -81,6 +81,8 @@ public class WalkThroughBuildingTests
                 && p.Y > _d.WallThickness && p.Y < _d.Depth - _d.WallThickness, $"left the building at {p}");
             if (_stairs.Contains(p)) Assert.InRange(y, -0.05f, _d.Floors[^1].Elevation + 0.1f);
             else Assert.True(_d.Floors.Any(f => MathF.Abs(y - f.Elevation) < 0.1f), $"at {p} the body is at {y}, on no floor");
+            float eyes = _block.Walk.Controller.elevationSetting;
+            Assert.True(MathF.Abs(eyes - 1.65f) < 0.01f, $"at {p} the eyes went to {eyes}");
         }
 
         public void InRoom(string room)
@@ -111,6 +113,7 @@ public class WalkThroughBuildingTests
         Assert.Equal(0, walk.CurrentFloorIndex);
         Assert.Equal("1. NP", block.Walk.FloorText.Text);
 
+        w.GoTo(4.4f, 4.7f); // through the dining table: furniture does not stop the walk
         w.GoTo(5.3f, 5.0f);
         w.InRoom("kitchen corner");
         w.GoTo(5.0f, 5.4f);

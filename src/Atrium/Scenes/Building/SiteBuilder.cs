@@ -13,6 +13,9 @@ internal sealed class SiteBuilder
     /// <summary>The ground lies a little below the lowest floor, so the entrance is a step up.</summary>
     public const float GroundTop = -0.15f;
 
+    /// <summary>The side of the fields around the site, past the farthest hill.</summary>
+    public const float FieldsSize = 1000f;
+
     private readonly PieceBuilder _p;
     private readonly BuildingMaterials _m;
     private readonly BuildingDescription _d;
@@ -50,6 +53,9 @@ internal sealed class SiteBuilder
         foreach (var tree in s.Trees) BuildTree(tree);
         if (s.Fountain is { } f) BuildFountain(f);
         BuildHills();
+        // Fields beyond the site reach under the hills, so that seen from high up (the flight to
+        // the map) the hills do not float over the sky at the edge of the site's grass.
+        _p.Box("Fields", Panorama, new Vector3(0, GroundTop - 0.03f - 0.5f, 0), new Vector3(FieldsSize, 1f, FieldsSize), _m.Grass);
     }
 
     private void BuildStreet(StreetDescription street)
