@@ -6,7 +6,8 @@ namespace Atrium.Engine.Rendering;
 /// <summary>
 /// One merged mesh of static batching. It follows its sources' visibility: when one of them
 /// is deactivated, disabled or destroyed, the merged mesh is rebuilt without it (and with it
-/// again when it comes back), so the picture stays what the separate objects would show.
+/// again when it comes back), and when one is moved against the batch it is rebuilt with the
+/// source where it now is, so the picture stays what the separate objects would show.
 /// </summary>
 public sealed class StaticBatch : Component
 {
@@ -37,17 +38,36 @@ public sealed class StaticBatch : Component
             if (s.Renderer.Batch == this) s.Renderer.Batch = null;
     }
 
-    /// <summary>Rebuilds the merged mesh when its sources' visibility changed; the renderer calls it before drawing.</summary>
+    /// <summary>Rebuilds the merged mesh when its sources' visibility or place changed; the renderer calls it before drawing.</summary>
     public void Refresh()
     {
+        bool changed = false;
+        var worldToBatch = SceneObject.WorldToLocal;
         for (int i = 0; i < _sources.Count; i++)
         {
-            if (IsVisible(_sources[i]) != _included[i])
+            var source = _sources[i];
+            if (IsVisible(source) != _included[i]) changed = true;
+            if (source.Renderer.IsDestroyed) continue;
+            var toBatch = source.Renderer.SceneObject.LocalToWorld * worldToBatch;
+            if (!NearlyEqual(toBatch, source.ToRoot))
             {
-                Rebuild();
-                return;
+                _sources[i] = source with { ToRoot = toBatch };
+                changed = true;
             }
         }
+        if (changed) Rebuild();
+    }
+
+    // Moving the whole batch changes both sides of the product by rounding only.
+    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+            {
+                float x = a[r, c], y = b[r, c];
+                if (MathF.Abs(x - y) > 1e-4f * (1f + MathF.Abs(x))) return false;
+            }
+        return true;
     }
 
     private static bool IsVisible(Source s) =>

@@ -279,12 +279,11 @@ public sealed class WalkSetup
     /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a trigger box
     /// around its parts on the movable layer, where the plan picks it up. A trigger, because the
     /// viewers pass through furniture: a solid box would stop the walk, be taken for its ceiling
-    /// and its ground, and let a capsule pressed against it climb it.
+    /// and its ground, and let a capsule pressed against it climb it. The pieces stay in their
+    /// floor's static batch, which follows a piece when it is carried.
     /// </summary>
     public static void MakeFurnitureMovable(SceneObject furnitureContainer)
     {
-        int movable = LayerMask.GetMask(SiteLayers.Movable);
-        furnitureContainer.AddComponent<MovableFurniture>().movableLayers = movable;
         foreach (var piece in furnitureContainer.Children)
         {
             // A piece is named after its type first (see the furniture builder).

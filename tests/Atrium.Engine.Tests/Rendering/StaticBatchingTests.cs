@@ -38,13 +38,17 @@ public sealed class StaticBatchingTests : IDisposable
         return obj;
     }
 
-    /// <summary>Every triangle drawn, as world positions rounded, per material.</summary>
-    private Dictionary<string, List<string>> Picture()
+    /// <summary>
+    /// Every triangle drawn, as world positions rounded, per material; or the triangles the
+    /// objects would draw without their batches.
+    /// </summary>
+    private Dictionary<string, List<string>> Picture(bool unbatched = false)
     {
         var picture = new Dictionary<string, List<string>>();
         foreach (var r in _scene.FindComponents<MeshRenderer>())
         {
-            if (!r.IsActiveAndEnabled || r.IsBatched || r.Mesh is not { } mesh) continue;
+            bool drawn = unbatched ? r.SceneObject.GetComponent<StaticBatch>() == null : !r.IsBatched;
+            if (!r.IsActiveAndEnabled || !drawn || r.Mesh is not { } mesh) continue;
             var m = r.SceneObject.LocalToWorld;
             for (int s = 0; s < mesh.SubMeshCount && s < r.Materials.Length; s++)
             {
@@ -107,6 +111,34 @@ public sealed class StaticBatchingTests : IDisposable
         a.SetActive(true);
         _runner.Tick(1f / 60);
         Assert.Equal(full, Picture());
+    }
+
+    [Fact]
+    public void AMovedSourceIsDrawnWhereItIsAndMovingTheRootRebuildsNothing()
+    {
+        var root = _scene.CreateObject("Root");
+        root.Position = new Vector3(-4, 1, 7);
+        var a = Box("A", root, new Vector3(0, 0, 0), _red);
+        Box("B", root, new Vector3(3, 0, 0), _red);
+        _runner.Start(_scene);
+        var batch = Assert.Single(StaticBatching.Combine(root.SelfAndDescendants(), root));
+        var filter = batch.SceneObject.GetComponent<MeshFilter>()!;
+
+        a.LocalPosition += new Vector3(0.5f, 0, 2);
+        a.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
+        _runner.Tick(1f / 60);
+        Assert.Equal(Picture(unbatched: true), Picture());
+
+        // The floors slide as a whole: the merged mesh goes along as it is.
+        var merged = filter.Mesh;
+        for (int i = 0; i < 5; i++)
+        {
+            root.Position += new Vector3(0.37f, 0.11f, -1.3f);
+            root.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
+            _runner.Tick(1f / 60);
+        }
+        Assert.Same(merged, filter.Mesh);
+        Assert.Equal(Picture(unbatched: true), Picture());
     }
 
     [Fact]

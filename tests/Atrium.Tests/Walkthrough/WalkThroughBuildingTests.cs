@@ -187,8 +187,7 @@ public class WalkThroughBuildingTests
         var onScreen = camera.WorldToScreenPoint(start + new Vector3(0f, 0.3f, 0f));
         var press = new Vector2(onScreen.X, onScreen.Y);
         Assert.Same(sofa, overhead.GetHouse(press));
-        // Drawn by itself, so that it is seen where it is carried; the built-in fridge stays batched and put.
-        Assert.All(sofa.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(), r => Assert.False(r.IsBatched));
+        // The built-in fridge stays put; the sofa is batched too, and its batch follows it (below).
         var fridge = block.Scene.Find("fridge A 1. NP")!;
         Assert.Contains(fridge.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(), r => r.IsBatched);
         var fridgeOnScreen = camera.WorldToScreenPoint(fridge.Position + new Vector3(0f, 0.3f, 0f));
@@ -205,5 +204,17 @@ public class WalkThroughBuildingTests
         Assert.True(sofa.Position.X > start.X + 0.5f, $"the sofa stayed at {sofa.Position}");
         Assert.Equal(start.Z, sofa.Position.Z, 2);
         Assert.Same(sofa, overhead.GetHouse(press + new Vector2(60f, 0f)));
+
+        // Drawn where it was carried to, not where it stood.
+        runner.Tick(Dt);
+        foreach (var part in sofa.GetComponentsInChildren<Engine.Rendering.MeshRenderer>())
+        {
+            var batch = part.Batch;
+            Assert.NotNull(batch);
+            var merged = batch.SceneObject.GetComponent<Engine.Rendering.MeshFilter>()!.Mesh!;
+            var drawn = merged.Positions.Select(p => batch.SceneObject.TransformPoint(p)).ToList();
+            var corner = part.SceneObject.TransformPoint(part.Mesh!.Positions[0]);
+            Assert.Contains(drawn, p => Vector3.Distance(p, corner) < 1e-3f);
+        }
     }
 }
