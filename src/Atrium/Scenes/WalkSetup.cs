@@ -174,7 +174,7 @@ public sealed class WalkSetup
         ElevationSlider.MaxValue = 3f;
         ElevationSlider.MinValue = 0.3f;
 
-        ResetButton = ScreenWidgets.Button(Controls, "WalkResetButton", "Reset",
+        ResetButton = ScreenWidgets.Button(Controls, "WalkResetButton", "Obnoviť",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
 
         var togglePanel = ScreenWidgets.Panel(Controls, "OverheadPanel", new Vector2(1f, 0f), new Vector2(-156f, 24f), new Vector2(150f, 44f), new Vector2(1f, 0f));
