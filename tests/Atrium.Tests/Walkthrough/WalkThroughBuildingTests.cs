@@ -98,8 +98,8 @@ public class WalkThroughBuildingTests
         }
     }
 
-    [Fact]
-    public void The_walk_visits_every_room_opens_and_closes_the_doors_and_takes_the_stairs_up_and_down()
+    /// <summary>BlockA with the walk shown at once, as the view manager leaves it after a switch.</summary>
+    private static (SceneRunner Runner, BuildingScene Block) StartInTheWalk()
     {
         var runner = TestRunners.Create();
         var block = BuildingScene.Build(SceneCatalog.BlockA);
@@ -107,6 +107,13 @@ public class WalkThroughBuildingTests
         runner.Tick(Dt);
         block.Drone.SceneObject.SetActive(false);
         block.Walk.Body.SetActive(true);
+        return (runner, block);
+    }
+
+    [Fact]
+    public void The_walk_visits_every_room_opens_and_closes_the_doors_and_takes_the_stairs_up_and_down()
+    {
+        var (runner, block) = StartInTheWalk();
         var walk = block.Walk.Controller;
         var w = new Walker(runner, block);
         w.Wait(0.3f);
@@ -170,12 +177,7 @@ public class WalkThroughBuildingTests
     [Fact]
     public void The_kitchen_units_stop_the_walk_as_walls_do_and_step_detection_passes_through_them()
     {
-        var runner = TestRunners.Create();
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
-        runner.Start(block.Scene);
-        runner.Tick(Dt);
-        block.Drone.SceneObject.SetActive(false);
-        block.Walk.Body.SetActive(true);
+        var (runner, block) = StartInTheWalk();
         runner.RunFrames(3, Dt);
         block.Dialog.OnNeutralButtonClicked();
         var walk = block.Walk.Controller;
@@ -209,12 +211,7 @@ public class WalkThroughBuildingTests
     [Fact]
     public void On_the_plan_a_press_on_the_sofa_picks_it_up_and_a_drag_carries_it()
     {
-        var runner = TestRunners.Create();
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
-        runner.Start(block.Scene);
-        runner.Tick(Dt);
-        block.Drone.SceneObject.SetActive(false);
-        block.Walk.Body.SetActive(true);
+        var (runner, block) = StartInTheWalk();
         runner.RunFrames(3, Dt);
         block.Dialog.OnNeutralButtonClicked(); // the controls choice comes first
         block.Walk.OverheadToggle.IsOn = true;
