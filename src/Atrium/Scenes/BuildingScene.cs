@@ -155,6 +155,8 @@ public sealed class BuildingScene
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
         WalkSetup.MakeFurnitureMovable(Building.FurnitureContainer);
+        // Built-in furniture is passed through in step detection, like the walls.
+        SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());

@@ -17,6 +17,8 @@ public static class InterfaceTexts
         ("ExplodeButton", "open floors"),
         ("CollapseButton", "whole building"),
         ("OverheadToggle", "floor plan"),
+        ("ResetButton", "reset"),
+        ("WalkResetButton", "reset"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>

@@ -28,7 +28,7 @@ public sealed class ScreenLayer
 
         (ElevationSlider, ElevationText) = ScreenWidgets.ElevationPanel(DroneControls, "");
 
-        ResetButton = ScreenWidgets.Button(DroneControls, "ResetButton", "Reset",
+        ResetButton = ScreenWidgets.Button(DroneControls, "ResetButton", "Obnoviť",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
 
         (Arrows, ArrowForward, ArrowBackward, ArrowLeft, ArrowRight) = ScreenWidgets.Arrows(DroneControls, "");

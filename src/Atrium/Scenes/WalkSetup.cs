@@ -174,7 +174,7 @@ public sealed class WalkSetup
         ElevationSlider.MaxValue = 3f;
         ElevationSlider.MinValue = 0.3f;
 
-        ResetButton = ScreenWidgets.Button(Controls, "WalkResetButton", "Reset",
+        ResetButton = ScreenWidgets.Button(Controls, "WalkResetButton", "Obnoviť",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
 
         var togglePanel = ScreenWidgets.Panel(Controls, "OverheadPanel", new Vector2(1f, 0f), new Vector2(-156f, 24f), new Vector2(150f, 44f), new Vector2(1f, 0f));
@@ -278,9 +278,10 @@ public sealed class WalkSetup
     /// <summary>
     /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a trigger box
     /// around its parts on the movable layer, where the plan picks it up. A trigger, because the
-    /// viewers pass through furniture: a solid box would stop the walk, be taken for its ceiling
-    /// and its ground, and let a capsule pressed against it climb it. The pieces stay in their
-    /// floor's static batch, which follows a piece when it is carried.
+    /// viewers pass through loose furniture: a solid box would stop the walk, be taken for its
+    /// ceiling and its ground, and let a capsule pressed against it climb it. The pieces stay in
+    /// their floor's static batch, which follows a piece when it is carried. Built-in pieces get a
+    /// solid box instead, so one cannot walk into the kitchen units or the wardrobe.
     /// </summary>
     public static void MakeFurnitureMovable(SceneObject furnitureContainer)
     {
@@ -288,16 +289,24 @@ public sealed class WalkSetup
         {
             // A piece is named after its type first (see the furniture builder).
             string type = piece.Name.Split(' ')[0];
-            if (!MovableFurnitureTypes.Contains(type)) continue;
             var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             if (renderers.Count == 0) continue;
             var bounds = renderers[0].WorldBounds;
             foreach (var r in renderers) bounds = bounds.Encapsulate(r.WorldBounds);
-            piece.Layer = SiteLayers.Movable;
             var box = piece.AddComponent<BoxCollider>();
             box.Center = piece.InverseTransformPoint(bounds.Center);
             box.Size = Vector3.Abs(piece.InverseTransformDirection(bounds.Size));
-            box.IsTrigger = true;
+            if (MovableFurnitureTypes.Contains(type))
+            {
+                piece.Layer = SiteLayers.Movable;
+                box.IsTrigger = true;
+            }
+            else
+            {
+                // Built-ins (kitchen, wardrobe, bath) stop the walk like walls; on the layer that
+                // casts ignore, so they are never taken for a ceiling or picked on the plan.
+                piece.Layer = Layers.IgnoreRaycast;
+            }
         }
     }
 

@@ -37,9 +37,9 @@ public class TranslateTests
         scene.Find("ViewSelector", includeInactive: true)!.GetComponent<Dropdown>()!.Options.ToArray();
 
     [Theory]
-    [InlineData("sk-SK", "Dron|Prechádzka|Mapa", "Mapa", "Späť", "Odkryť podlažie", "Celá budova", "Pôdorys")]
-    [InlineData("de-DE", "Drone|Walk|Map", "Map", "Back", "Open floors", "Whole building", "Plan")]
-    public void The_screen_of_a_building_speaks_one_language(string system, string views, string map, string back, string explode, string collapse, string plan)
+    [InlineData("sk-SK", "Dron|Prechádzka|Mapa", "Mapa", "Späť", "Odkryť podlažie", "Celá budova", "Pôdorys", "Obnoviť")]
+    [InlineData("de-DE", "Drone|Walk|Map", "Map", "Back", "Open floors", "Whole building", "Plan", "Reset")]
+    public void The_screen_of_a_building_speaks_one_language(string system, string views, string map, string back, string explode, string collapse, string plan, string reset)
     {
         var (runner, scene) = StartBlockA(system);
         using (runner)
@@ -50,6 +50,8 @@ public class TranslateTests
             Assert.Equal(explode, Text(scene, "ExplodeButton"));
             Assert.Equal(collapse, Text(scene, "CollapseButton"));
             Assert.Equal(plan, Text(scene, "OverheadToggle"));
+            Assert.Equal(reset, Text(scene, "ResetButton"));
+            Assert.Equal(reset, Text(scene, "WalkResetButton"));
         }
     }
 

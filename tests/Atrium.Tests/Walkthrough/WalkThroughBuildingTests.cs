@@ -3,6 +3,7 @@ using Atrium.Building;
 using Atrium.Engine.Core;
 using Atrium.Engine.Input;
 using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
 using Atrium.Scenes;
 using Atrium.Scenes.Building;
 
@@ -164,6 +165,45 @@ public class WalkThroughBuildingTests
         Assert.Equal(0, walk.CurrentFloorIndex);
         Assert.Equal("1. NP", block.Walk.FloorText.Text);
         Assert.InRange(w.Body.Position.Y, -0.05f, 0.1f);
+    }
+
+    [Fact]
+    public void The_kitchen_units_stop_the_walk_as_walls_do_and_step_detection_passes_through_them()
+    {
+        var runner = TestRunners.Create();
+        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        runner.Start(block.Scene);
+        runner.Tick(Dt);
+        block.Drone.SceneObject.SetActive(false);
+        block.Walk.Body.SetActive(true);
+        runner.RunFrames(3, Dt);
+        block.Dialog.OnNeutralButtonClicked();
+        var walk = block.Walk.Controller;
+        var body = block.Walk.Body;
+
+        var counter = block.Scene.Find("kitchenCounter A 1. NP")!;
+        var box = counter.GetComponent<BoxCollider>()!;
+        Assert.False(box.IsTrigger);
+        Assert.Contains(box, walk.wallColliders);
+        var centre = counter.TransformPoint(box.Center);
+        var half = Vector3.Abs(counter.TransformDirection(box.Size)) / 2f;
+
+        // Head for the middle of the counter and keep walking.
+        var to = centre - body.Position;
+        block.Walk.ManualControls.RotationHeading = Rotations.Heading(MathF.Atan2(to.X, to.Z) * 180f / MathF.PI);
+        runner.Input.SetKey(Key.W, true);
+        runner.RunFor(4f, Dt);
+        runner.Input.SetKey(Key.W, false);
+        runner.RunFrames(2, Dt);
+        var p = body.Position;
+        float outsideX = MathF.Abs(p.X - centre.X) - half.X;
+        float outsideZ = MathF.Abs(p.Z - centre.Z) - half.Z;
+        Assert.True(MathF.Max(outsideX, outsideZ) > 0.2f, $"the body stands in the counter at {p}");
+
+        walk.SetControlsMode(Atrium.Walkthrough.ZvPersonControllerBase.ControlsMode.StepDetection);
+        Assert.False(box.Enabled);
+        walk.SetControlsMode(Atrium.Walkthrough.ZvPersonControllerBase.ControlsMode.ButtonsAndTouch);
+        Assert.True(box.Enabled);
     }
 
     [Fact]
