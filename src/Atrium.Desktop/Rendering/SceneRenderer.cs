@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
@@ -27,7 +26,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Light> _lights = new();
     private EngineMaterial? _currentMaterial;
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance);
+    private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance, float Extent);
 
     public GpuMeshCache Meshes => _meshes;
 
@@ -140,21 +139,24 @@ public sealed class SceneRenderer : IDisposable
             var bounds = mesh.Bounds.Transform(world);
             if (IsOutside(bounds, viewProjection)) continue;
             float distance = Vector3.Distance(bounds.Center, cameraPosition);
+            float extent = bounds.Size.Length();
             var materials = renderer.Materials;
             for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
             {
                 var material = materials[s];
                 if (material == null) continue;
-                var item = new DrawItem(renderer, mesh, s, material, world, distance);
+                var item = new DrawItem(renderer, mesh, s, material, world, distance, extent);
                 (material.IsTransparent ? _transparent : _opaque).Add(item);
             }
         }
-        // Grouped by material (its uniforms are set once a group), near first within a group so
-        // hidden surfaces fail the depth test before shading.
+        // Small before large: the ground, the fields and the hills are the largest meshes and
+        // lie behind the rest, so where the building and the trees cover them their pixels fail
+        // the depth test before shading. Measured a little faster than grouping by material:
+        // a material switch costs little next to the matrices set for every draw.
         _opaque.Sort((a, b) =>
         {
-            int m = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
-            return m != 0 ? m : a.Distance.CompareTo(b.Distance);
+            int e = a.Extent.CompareTo(b.Extent);
+            return e != 0 ? e : a.Distance.CompareTo(b.Distance);
         });
         // Back to front, so glass behind glass blends in the right order.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
