@@ -24,24 +24,12 @@ public sealed class GpuTextureCache : IDisposable
     /// <summary>Bound when a material has no texture, so the shader samples 1.</summary>
     public Texture2D White { get; }
 
-    public unsafe Texture2D Get(EngineTexture? texture)
+    public Texture2D Get(EngineTexture? texture)
     {
         if (texture == null) return White;
         if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Texture;
         if (entry != null) Raylib.UnloadTexture(entry.Texture);
-        Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
+        var gpu = TextureUpload.FromRgba(texture.Pixels, texture.Width, texture.Height);
         Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);

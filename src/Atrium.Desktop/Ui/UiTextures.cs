@@ -1,3 +1,4 @@
+using Atrium.Desktop.Rendering;
 using Raylib_cs;
 using EngineTexture = Atrium.Engine.Rendering.Texture;
 
@@ -8,28 +9,17 @@ public sealed class UiTextures : IDisposable
 {
     private readonly Dictionary<EngineTexture, (Texture2D gpu, int version)> _uploaded = new();
 
-    public unsafe Texture2D Get(EngineTexture texture)
+    public Texture2D Get(EngineTexture texture)
     {
-        if (_uploaded.TryGetValue(texture, out var entry) && entry.version == texture.Version) return entry.gpu;
-        if (_uploaded.ContainsKey(texture)) Raylib.UnloadTexture(entry.gpu);
+        bool uploaded = _uploaded.TryGetValue(texture, out var entry);
+        if (uploaded && entry.version == texture.Version) return entry.gpu;
+        if (uploaded) Raylib.UnloadTexture(entry.gpu);
         // The engine's rows run from the bottom up; raylib's from the top down.
         int stride = texture.Width * 4;
         var flipped = new byte[texture.Pixels.Length];
         for (int y = 0; y < texture.Height; y++)
             Array.Copy(texture.Pixels, y * stride, flipped, (texture.Height - 1 - y) * stride, stride);
-        Texture2D gpu;
-        fixed (byte* data = flipped)
-        {
-            var image = new Image
-            {
-                Data = data,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
+        var gpu = TextureUpload.FromRgba(flipped, texture.Width, texture.Height);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         _uploaded[texture] = (gpu, texture.Version);
         return gpu;
