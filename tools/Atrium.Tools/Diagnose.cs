@@ -3,13 +3,12 @@ using Atrium.Sensing;
 
 namespace Atrium.Tools;
 
-/// <summary>Prints, for one held-out trace, how the detector reacted around every step.</summary>
+/// <summary>Prints, for each step of one held-out trace that the detector missed, how it reacted around it.</summary>
 public static class Diagnose
 {
     public static int Run(int seed, string kind, string folder)
     {
-        string fw = File.ReadAllText(Path.Combine(folder, StepNetworkFiles.Forward));
-        string bw = File.ReadAllText(Path.Combine(folder, StepNetworkFiles.Backward));
+        var (fw, bw) = StepNetworkFiles.Read(folder);
         var trace = new TraceGenerator(seed).Make(kind, 30f);
         using var harness = new DetectorHarness(trace.Trace, fw, bw);
         var outF = new List<double>();

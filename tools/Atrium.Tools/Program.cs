@@ -74,8 +74,7 @@ static class Commands
 
     public static int Evaluate(int seed, string folder, string[] recorded)
     {
-        string fw = File.ReadAllText(Path.Combine(folder, StepNetworkFiles.Forward));
-        string bw = File.ReadAllText(Path.Combine(folder, StepNetworkFiles.Backward));
+        var (fw, bw) = StepNetworkFiles.Read(folder);
         var traces = TraceSets.HeldOut(seed);
         var result = new Evaluation();
         Parallel.ForEach(traces, t => result.Add(t, fw, bw));

@@ -7,6 +7,10 @@ public static class StepNetworkFiles
     public const string Backward = Atrium.Sensing.StepNetworkWeights.BackwardFile;
     public const int Epochs = 12;
 
+    /// <summary>The texts of the forward and the backward weight file in that folder.</summary>
+    public static (string Forward, string Backward) Read(string folder) =>
+        (File.ReadAllText(Path.Combine(folder, Forward)), File.ReadAllText(Path.Combine(folder, Backward)));
+
     /// <summary>src/Atrium/Content/StepNetworks of the repository this tool runs from.</summary>
     public static string DefaultFolder()
     {
