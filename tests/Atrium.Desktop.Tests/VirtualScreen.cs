@@ -33,7 +33,8 @@ public static partial class VirtualScreen
             var xvfb = FindXvfb() ?? throw new InvalidOperationException(UnavailableReason);
             for (int number = 97; number < 140; number++)
             {
-                if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+                // Killed runs leave lock files behind; Xvfb clears a stale one itself and refuses a live one.
+                if (IsAlive($":{number}")) continue;
                 var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x720x24 -nolisten tcp")
                 {
                     RedirectStandardError = true,
