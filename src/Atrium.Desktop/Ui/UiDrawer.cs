@@ -20,7 +20,15 @@ public sealed class UiDrawer : IDisposable
     private readonly List<string> _lines = new();
     private float _screenHeight;
 
-    public UiDrawer(UiFonts fonts) => _fonts = fonts;
+    private readonly Func<string, float, float> _measureRegular;
+    private readonly Func<string, float, float> _measureBold;
+
+    public UiDrawer(UiFonts fonts)
+    {
+        _fonts = fonts;
+        _measureRegular = (text, px) => _fonts.Measure(text, px, false).X;
+        _measureBold = (text, px) => _fonts.Measure(text, px, true).X;
+    }
 
     /// <summary>
     /// A drawer with the system's interface font; call once the window is open. Throws
@@ -39,7 +47,7 @@ public sealed class UiDrawer : IDisposable
 
     public void Draw(Scene scene, int screenWidth, int screenHeight)
     {
-        scene.Ui.TextMeasurer ??= (text, px) => _fonts.Measure(text, px, false).X;
+        scene.Ui.TextMeasurer ??= _measureRegular;
         scene.Ui.CollectDrawItems(_items);
         if (_items.Count == 0) return;
         _screenHeight = screenHeight;
@@ -313,9 +321,9 @@ public sealed class UiDrawer : IDisposable
     private void DrawText(string text, Rect r, float px, bool bold, TextAlignment alignment, bool wrap, EngineColor color, float opacity)
     {
         if (text.Length == 0 || px < 1f) return;
-        WrapLines(text, px, bold, wrap ? r.Width : float.MaxValue);
-        float lineHeight = MathF.Round(px * 1.22f);
-        float blockHeight = px + lineHeight * (_lines.Count - 1);
+        TextLayout.Wrap(text, px, wrap ? r.Width : float.MaxValue, bold ? _measureBold : _measureRegular, _lines);
+        float lineHeight = TextLayout.LineHeight(px);
+        float blockHeight = TextLayout.BlockHeight(px, _lines.Count);
         float top = alignment switch
         {
             TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => r.YMax,
@@ -335,32 +343,6 @@ public sealed class UiDrawer : IDisposable
             };
             _fonts.Draw(line, new Vector2(x, windowTop), px, bold, tint);
             windowTop += lineHeight;
-        }
-    }
-
-    // Breaks at spaces so that each line fits the width; a single over-long word keeps its own line.
-    private void WrapLines(string text, float px, bool bold, float maxWidth)
-    {
-        _lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
-        {
-            if (maxWidth == float.MaxValue || _fonts.Measure(paragraph, px, bold).X <= maxWidth)
-            {
-                _lines.Add(paragraph);
-                continue;
-            }
-            string current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && _fonts.Measure(candidate, px, bold).X > maxWidth)
-                {
-                    _lines.Add(current);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            _lines.Add(current);
         }
     }
 

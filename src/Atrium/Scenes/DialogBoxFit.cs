@@ -30,6 +30,8 @@ public sealed class DialogBoxFit : Component
     /// <summary>The tallest the box gets; a longer text is cut at the bottom of its area.</summary>
     public float maximumHeight = 560f;
 
+    private readonly List<string> lines = new();
+
     protected override void OnFrame() => Fit();
 
     /// <summary>Sizes the text area and the box for the current text and toggle.</summary>
@@ -63,31 +65,10 @@ public sealed class DialogBoxFit : Component
     /// <summary>The height of the wrapped text block, in the lines and spacing the drawer uses.</summary>
     public float TextHeight(string value, float fontSize, float width, float scale = 1f)
     {
-        int lines = Math.Max(1, CountLines(value, fontSize * scale, width * scale));
-        return fontSize + MathF.Round(fontSize * 1.22f) * (lines - 1);
-    }
-
-    // Measured at the drawn size, where the drawer breaks the lines.
-    private int CountLines(string value, float fontSize, float width)
-    {
-        // Without a drawer (headless runs) an average letter is about half the size wide.
+        // Measured at the drawn size, where the drawer breaks the lines. Without a drawer
+        // (headless runs) an average letter is about half the size wide.
         var measure = Scene.Ui.TextMeasurer ?? ((s, px) => s.Length * px * 0.55f);
-        int lines = 0;
-        foreach (var paragraph in value.Split('\n'))
-        {
-            lines++;
-            string current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && measure(candidate, fontSize) > width)
-                {
-                    lines++;
-                    current = word;
-                }
-                else current = candidate;
-            }
-        }
-        return lines;
+        TextLayout.Wrap(value, fontSize * scale, width * scale, measure, lines);
+        return TextLayout.BlockHeight(fontSize, Math.Max(1, lines.Count));
     }
 }
