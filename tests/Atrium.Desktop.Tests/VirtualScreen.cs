@@ -31,34 +31,34 @@ public static partial class VirtualScreen
         {
             if (IsAlive(Environment.GetEnvironmentVariable("DISPLAY"))) return;
             var xvfb = FindXvfb() ?? throw new InvalidOperationException(UnavailableReason);
-            for (int number = 97; number < 140; number++)
+            // Xvfb picks a free display itself and tells its number; it also clears lock files
+            // that killed servers left behind, which a scan of /tmp would take for busy displays.
+            var server = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
             {
-                // Killed runs leave lock files behind; Xvfb clears a stale one itself and refuses a live one.
-                if (IsAlive($":{number}")) continue;
-                var server = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x720x24 -nolisten tcp")
-                {
-                    RedirectStandardError = true,
-                    RedirectStandardOutput = true,
-                    UseShellExecute = false,
-                })!;
-                server.ErrorDataReceived += (_, _) => { };
-                server.BeginErrorReadLine();
-                server.BeginOutputReadLine();
-                var deadline = DateTime.UtcNow.AddSeconds(10);
-                while (!IsAlive($":{number}") && !server.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
-                if (server.HasExited || !IsAlive($":{number}"))
-                {
-                    if (!server.HasExited) server.Kill();
-                    continue;
-                }
-                _server = server;
-                AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
-                // The window library reads the native environment, which the managed setter does not touch.
-                Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
-                SetNativeEnvironment("DISPLAY", $":{number}", 1);
-                return;
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            })!;
+            server.ErrorDataReceived += (_, _) => { };
+            server.BeginErrorReadLine();
+            var line = server.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(15)) || !int.TryParse(line.Result, out int number))
+            {
+                Terminate(server);
+                throw new InvalidOperationException("Xvfb started but reported no display number");
             }
-            throw new InvalidOperationException("Xvfb could not be started on any display from :97 to :139");
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!IsAlive($":{number}") && !server.HasExited && DateTime.UtcNow < deadline) Thread.Sleep(50);
+            if (server.HasExited || !IsAlive($":{number}"))
+            {
+                Terminate(server);
+                throw new InvalidOperationException($"Xvfb on display :{number} does not answer");
+            }
+            _server = server;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
+            // The window library reads the native environment, which the managed setter does not touch.
+            Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+            SetNativeEnvironment("DISPLAY", $":{number}", 1);
         }
     }
 
@@ -87,9 +87,17 @@ public static partial class VirtualScreen
 
     private static void Stop()
     {
+        if (_server != null) Terminate(_server);
+    }
+
+    /// <summary>Ends the server with SIGTERM, so that it removes its lock and socket files.</summary>
+    private static void Terminate(Process server)
+    {
         try
         {
-            if (_server is { HasExited: false }) _server.Kill();
+            if (server.HasExited) return;
+            SendSignal(server.Id, 15);
+            if (!server.WaitForExit(2000)) server.Kill();
         }
         catch (InvalidOperationException) { }
     }
@@ -103,6 +111,9 @@ public static partial class VirtualScreen
         }
         return null;
     }
+
+    [LibraryImport("libc", EntryPoint = "kill")]
+    private static partial int SendSignal(int pid, int signal);
 
     [LibraryImport("libc", EntryPoint = "setenv", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int SetNativeEnvironment(string name, string value, int overwrite);
