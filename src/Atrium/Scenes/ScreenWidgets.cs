@@ -64,6 +64,25 @@ public static class ScreenWidgets
         return (slider, text);
     }
 
+    /// <summary>
+    /// A floor panel's contents as the floor changers look them up: "UpButton" at the top,
+    /// "DownButton" at the bottom, and the floor's name in "Text" between them.
+    /// </summary>
+    public static (Button Up, Button Down, TextLabel Label) FloorButtons(SceneObject panel, Vector2 buttonSize, Vector2 labelSize, float fontSize)
+    {
+        var up = Button(panel, "UpButton", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), buttonSize, new Vector2(0.5f, 1f));
+        var down = Button(panel, "DownButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), buttonSize, new Vector2(0.5f, 0f));
+        ChevronIcon.Add(up, ChevronDirection.Up);
+        ChevronIcon.Add(down, ChevronDirection.Down);
+        var text = Child(panel, "Text");
+        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, labelSize);
+        var label = text.AddComponent<TextLabel>();
+        label.Alignment = TextAlignment.Middle;
+        label.FontSize = fontSize;
+        label.Bold = true;
+        return (up, down, label);
+    }
+
     /// <summary>The four on-screen arrows at the bottom-left, in the order forward, backward, left, right.</summary>
     public static (SceneObject Root, Button Forward, Button Backward, Button Left, Button Right) Arrows(SceneObject parent, string prefix)
     {

@@ -190,16 +190,7 @@ public sealed class WalkSetup
 
         // Left of the elevation panel, at the top.
         FloorPanel = ScreenWidgets.Panel(Controls, "WalkFloorPanel", new Vector2(1f, 1f), new Vector2(-132f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
-        UpButton = ScreenWidgets.Button(FloorPanel, "UpButton", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(72f, 52f), new Vector2(0.5f, 1f));
-        DownButton = ScreenWidgets.Button(FloorPanel, "DownButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(72f, 52f), new Vector2(0.5f, 0f));
-        ChevronIcon.Add(UpButton, ChevronDirection.Up);
-        ChevronIcon.Add(DownButton, ChevronDirection.Down);
-        var floorText = ScreenWidgets.Child(FloorPanel, "Text");
-        floorText.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(90f, 40f));
-        FloorText = floorText.AddComponent<TextLabel>();
-        FloorText.Alignment = TextAlignment.Middle;
-        FloorText.FontSize = 20f;
-        FloorText.Bold = true;
+        (UpButton, DownButton, FloorText) = ScreenWidgets.FloorButtons(FloorPanel, new Vector2(72f, 52f), new Vector2(90f, 40f), 20f);
         FloorPanel.SetActive(false);
 
         // The phone's arrows; the manual controls show them on a touch screen only.

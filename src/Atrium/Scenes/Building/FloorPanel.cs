@@ -18,16 +18,7 @@ public sealed class FloorPanel
     {
         Root = ScreenWidgets.Panel(parent, "FloorPanel", new Vector2(0f, 1f), new Vector2(24f, -24f), new Vector2(132f, 176f), new Vector2(0f, 1f));
 
-        Up = ScreenWidgets.Button(Root, "UpButton", "", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(116f, 48f), new Vector2(0.5f, 1f));
-        Down = ScreenWidgets.Button(Root, "DownButton", "", new Vector2(0.5f, 0f), new Vector2(0f, 8f), new Vector2(116f, 48f), new Vector2(0.5f, 0f));
-        ChevronIcon.Add(Up, ChevronDirection.Up);
-        ChevronIcon.Add(Down, ChevronDirection.Down);
-        var text = ScreenWidgets.Child(Root, "Text");
-        text.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(116f, 52f));
-        Label = text.AddComponent<TextLabel>();
-        Label.Alignment = TextAlignment.Middle;
-        Label.FontSize = 24f;
-        Label.Bold = true;
+        (Up, Down, Label) = ScreenWidgets.FloorButtons(Root, new Vector2(116f, 48f), new Vector2(116f, 52f), 24f);
 
         Explode = ScreenWidgets.Button(parent, "ExplodeButton", "Odkryť podlažie", new Vector2(0f, 1f), new Vector2(24f, -212f), new Vector2(132f, 40f), new Vector2(0f, 1f), fontSize: 16f);
         Collapse = ScreenWidgets.Button(parent, "CollapseButton", "Celá budova", new Vector2(0f, 1f), new Vector2(24f, -258f), new Vector2(132f, 40f), new Vector2(0f, 1f), fontSize: 16f);
