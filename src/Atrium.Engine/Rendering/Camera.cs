@@ -102,9 +102,8 @@ public sealed class Camera : Component
     /// <summary>Enabled cameras of active objects in drawing order.</summary>
     public static List<Camera> InDrawOrder(Scene scene)
     {
-        var list = scene.FindComponents<Camera>().Where(c => c.IsActiveAndEnabled).ToList();
-        // Stable: equal depths keep creation order.
-        return list.Select((c, i) => (c, i)).OrderBy(p => p.c.Depth).ThenBy(p => p.i).Select(p => p.c).ToList();
+        // OrderBy is stable: equal depths keep creation order.
+        return scene.FindComponents<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
     }
 
     /// <summary>World to camera space (x right, y up, z forward), ignoring the object's scale.</summary>
