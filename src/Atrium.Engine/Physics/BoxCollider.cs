@@ -26,7 +26,7 @@ public sealed class BoxCollider : Collider
         get => _center;
         set
         {
-            CheckFinite(value, nameof(Center));
+            FiniteArgument.Check(value, nameof(Center));
             _center = value;
             MarkShapeChanged();
         }
@@ -38,7 +38,7 @@ public sealed class BoxCollider : Collider
         get => _size;
         set
         {
-            CheckFinite(value, nameof(Size));
+            FiniteArgument.Check(value, nameof(Size));
             _size = Vector3.Abs(value);
             MarkShapeChanged();
         }

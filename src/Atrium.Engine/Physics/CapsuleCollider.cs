@@ -30,7 +30,7 @@ public sealed class CapsuleCollider : Collider
         get => _center;
         set
         {
-            CheckFinite(value, nameof(Center));
+            FiniteArgument.Check(value, nameof(Center));
             _center = value;
             MarkShapeChanged();
         }
@@ -41,7 +41,7 @@ public sealed class CapsuleCollider : Collider
         get => _radius;
         set
         {
-            CheckFinite(value, nameof(Radius));
+            FiniteArgument.Check(value, nameof(Radius));
             _radius = MathF.Abs(value);
             MarkShapeChanged();
         }
@@ -53,7 +53,7 @@ public sealed class CapsuleCollider : Collider
         get => _height;
         set
         {
-            CheckFinite(value, nameof(Height));
+            FiniteArgument.Check(value, nameof(Height));
             _height = MathF.Abs(value);
             MarkShapeChanged();
         }

@@ -77,15 +77,4 @@ public abstract class Collider : Component
     protected internal override void OnEnabled() => Scene.Physics.Register(this);
 
     protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
-
-    protected static void CheckFinite(Vector3 v, string name)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"{name} must be finite, not {v}", name);
-    }
-
-    protected static void CheckFinite(float v, string name)
-    {
-        if (!float.IsFinite(v)) throw new ArgumentException($"{name} must be finite, not {v}", name);
-    }
 }

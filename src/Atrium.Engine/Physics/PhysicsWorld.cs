@@ -47,7 +47,7 @@ public sealed class PhysicsWorld : IDisposable
         get => _gravity;
         set
         {
-            CheckFinite(value, nameof(Gravity));
+            FiniteArgument.Check(value, nameof(Gravity));
             _gravity = value;
             if (_world != null) _world.Gravity = value;
         }
@@ -75,8 +75,8 @@ public sealed class PhysicsWorld : IDisposable
     public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        CheckFinite(origin, nameof(origin));
-        CheckFinite(direction, nameof(direction));
+        FiniteArgument.Check(origin, nameof(origin));
+        FiniteArgument.Check(direction, nameof(direction));
         CheckDistance(maxDistance);
         float length = direction.Length();
         if (length < 1e-12f || maxDistance == 0f || _world == null) return null;
@@ -95,8 +95,8 @@ public sealed class PhysicsWorld : IDisposable
     public RaycastHit? SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        CheckFinite(origin, nameof(origin));
-        CheckFinite(direction, nameof(direction));
+        FiniteArgument.Check(origin, nameof(origin));
+        FiniteArgument.Check(direction, nameof(direction));
         CheckRadius(radius);
         CheckDistance(maxDistance);
         if (radius == 0f) return Raycast(origin, direction, maxDistance, layerMask, triggers);
@@ -113,7 +113,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Every collider that overlaps a sphere.</summary>
     public List<Collider> OverlapSphere(Vector3 centre, float radius, int layerMask = LayerMask.All, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        CheckFinite(centre, nameof(centre));
+        FiniteArgument.Check(centre, nameof(centre));
         CheckRadius(radius);
         if (_world == null || radius == 0f) return new List<Collider>();
         SyncForCasts();
@@ -437,12 +437,6 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     private static bool Same(Quaternion a, Quaternion b) => MathF.Abs(Quaternion.Dot(a, b)) > 1f - 1e-7f;
-
-    private static void CheckFinite(Vector3 v, string name)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"{name} must be finite, not {v}", name);
-    }
 
     private static void CheckDistance(float maxDistance)
     {

@@ -25,7 +25,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.Velocity : _velocity;
         set
         {
-            CheckFinite(value, nameof(Velocity));
+            FiniteArgument.Check(value, nameof(Velocity));
             _velocity = value;
             if (Body != null) Body.Velocity = value;
         }
@@ -37,7 +37,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.AngularVelocity : _angularVelocity;
         set
         {
-            CheckFinite(value, nameof(AngularVelocity));
+            FiniteArgument.Check(value, nameof(AngularVelocity));
             _angularVelocity = value;
             if (Body != null) Body.AngularVelocity = value;
         }
@@ -93,7 +93,7 @@ public sealed class RigidBody : Component
     /// <summary>Puts the body at a position at once, keeping its velocity.</summary>
     public void MovePosition(Vector3 position)
     {
-        CheckFinite(position, nameof(position));
+        FiniteArgument.Check(position, nameof(position));
         SceneObject.Position = position;
         if (Body == null) return;
         Body.Position = position;
@@ -141,10 +141,4 @@ public sealed class RigidBody : Component
     protected internal override void OnEnabled() => Scene.Physics.Register(this);
 
     protected internal override void OnDisabled() => Scene.Physics.Unregister(this);
-
-    private static void CheckFinite(Vector3 v, string name)
-    {
-        if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z))
-            throw new ArgumentException($"{name} must be finite, not {v}", name);
-    }
 }
