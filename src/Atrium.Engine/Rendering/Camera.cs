@@ -89,7 +89,7 @@ public sealed class Camera : Component
         }
     }
 
-    public bool DrawsLayer(int layer) => (CullingMask & (1 << layer)) != 0;
+    public bool DrawsLayer(int layer) => LayerMask.Contains(CullingMask, layer);
 
     /// <summary>The enabled camera tagged "MainCamera" on an active object, or null.</summary>
     public static Camera? FindMain(Scene scene)

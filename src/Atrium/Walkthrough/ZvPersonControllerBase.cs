@@ -25,8 +25,8 @@ public abstract class ZvPersonControllerBase : Component
         StepDetection = 2,
     }
 
-    /// <summary>Layers 1 (effects), 2 (ignore raycast) and 5 (UI) never count as a ceiling.</summary>
-    private const int CeilingMask = ~((1 << 1) | (1 << 2) | (1 << 5));
+    /// <summary>Effects, ignore-raycast and UI objects never count as a ceiling.</summary>
+    private const int CeilingMask = ~((1 << Layers.Effects) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI));
 
     // ----- set in the scene -----
     public ZvInterface? zvInterface;
