@@ -1,5 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 
@@ -84,7 +85,7 @@ public static class DemoScene
     private static void BuildScreen(Scene scene)
     {
         var canvasObj = scene.CreateObject("Canvas");
-        canvasObj.Layer = 5;
+        canvasObj.Layer = Layers.UI;
         canvasObj.AddComponent<Canvas>();
 
         var topLeft = new Vector2(0, 1);
