@@ -129,7 +129,6 @@ public sealed class ViewManager : Component, IReportsState
 
     private void StartSwitch(Camera origin, Camera target, Action onFinished)
     {
-        _transition = null;
         var task = StartTask(SmoothCameraSwitch(origin, target, onFinished));
         if (task.IsRunning) _transition = task;
     }
