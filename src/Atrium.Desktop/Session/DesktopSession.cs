@@ -111,7 +111,7 @@ public sealed class DesktopSession : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _runner.Screen.Dpi = MonitorDpi();
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling };
         try
         {
             _fonts = new UiFonts(UiFontFiles.Find());
