@@ -33,6 +33,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Light> _lights = new();
+    // Kept between frames so the per-frame lookups allocate nothing.
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _sceneLights = new();
+    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<Camera> _cameras = new();
     private EngineMaterial? _currentMaterial;
 
     private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance, float Extent);
@@ -43,14 +49,19 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene, RenderStats stats, int screenWidth, int screenHeight)
     {
         _meshes.BeginFrame();
-        foreach (var batch in scene.FindComponents<StaticBatch>()) batch.Refresh();
-        var renderers = scene.FindComponents<MeshRenderer>();
+        scene.FindComponents(_batches);
+        foreach (var batch in _batches) batch.Refresh();
+        var renderers = _renderers;
+        scene.FindComponents(renderers);
         _lights.Clear();
-        foreach (var light in scene.FindComponents<Light>())
+        scene.FindComponents(_sceneLights);
+        foreach (var light in _sceneLights)
             if (light.IsActiveAndEnabled && light.Intensity > 0f) _lights.Add(light);
-        var emitters = scene.FindComponents<ParticleEmitter>();
+        var emitters = _emitters;
+        scene.FindComponents(emitters);
 
-        var cameras = Camera.InDrawOrder(scene);
+        var cameras = _cameras;
+        Camera.InDrawOrder(scene, cameras);
         if (cameras.Count == 0) Raylib.ClearBackground(ToRaylib(scene.RenderSettings.SkyColor));
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);

@@ -16,6 +16,11 @@ public sealed class StaticBatch : Component
 
     private List<Source> _sources = new();
     private bool[] _included = Array.Empty<bool>();
+    // The transform versions the sources' places were last checked at; a source whose object and
+    // the batch's own object have not moved since needs no matrix compared.
+    private int[] _checkedVersions = Array.Empty<int>();
+    private int _checkedBatchVersion;
+    private bool _placesChecked;
 
     public IReadOnlyList<Source> Sources => _sources;
 
@@ -26,6 +31,8 @@ public sealed class StaticBatch : Component
     {
         _sources = sources;
         _included = new bool[sources.Count];
+        _checkedVersions = new int[sources.Count];
+        _placesChecked = false;
         foreach (var s in sources) s.Renderer.Batch = this;
         Rebuild();
     }
@@ -42,19 +49,28 @@ public sealed class StaticBatch : Component
     public void Refresh()
     {
         bool changed = false;
-        var worldToBatch = SceneObject.WorldToLocal;
+        int batchVersion = SceneObject.TransformVersion;
+        bool checkAll = !_placesChecked || batchVersion != _checkedBatchVersion;
+        Matrix4x4? worldToBatch = null;
         for (int i = 0; i < _sources.Count; i++)
         {
             var source = _sources[i];
             if (IsVisible(source) != _included[i]) changed = true;
             if (source.Renderer.IsDestroyed) continue;
-            var toBatch = source.Renderer.SceneObject.LocalToWorld * worldToBatch;
+            var obj = source.Renderer.SceneObject;
+            int version = obj.TransformVersion;
+            if (!checkAll && version == _checkedVersions[i]) continue;
+            _checkedVersions[i] = version;
+            worldToBatch ??= SceneObject.WorldToLocal;
+            var toBatch = obj.LocalToWorld * worldToBatch.Value;
             if (!NearlyEqual(toBatch, source.ToRoot))
             {
                 _sources[i] = source with { ToRoot = toBatch };
                 changed = true;
             }
         }
+        _checkedBatchVersion = batchVersion;
+        _placesChecked = true;
         if (changed) Rebuild();
     }
 
