@@ -38,6 +38,15 @@ public sealed class Scene
     public UiSystem Ui { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>
+    /// Increments whenever an object is activated or deactivated and a component enabled,
+    /// disabled or destroyed, so per-frame checks of such states can skip frames where none changed.
+    /// </summary>
+    internal int ActivityVersion { get; set; }
+
+    /// <summary>Increments whenever an object that asked to be watched moves (see <see cref="SceneObject.WatchMoves"/>).</summary>
+    internal int WatchedMoves { get; set; }
     internal List<SceneObject> RootList => _roots;
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -157,6 +166,7 @@ public sealed class Scene
         if (c.IsDestroyed) return;
         bool created = c.IsCreated;
         c.IsDestroyed = true;
+        ActivityVersion++;
         _index.Remove(c);
         Runner?.Tasks.StopAllOf(c);
         int i = _components.IndexOf(c);
@@ -233,6 +243,7 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        ActivityVersion++;
         if (Runner == null || !c.IsCreated) return;
         NotifyEnabledState(c);
     }
@@ -259,6 +270,7 @@ public sealed class Scene
 
     internal void OnActivationChanged(SceneObject obj, bool nowActive)
     {
+        ActivityVersion++;
         if (Runner == null) return;
         var comps = obj.Components;
         if (nowActive)

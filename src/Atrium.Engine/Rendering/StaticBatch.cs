@@ -20,6 +20,8 @@ public sealed class StaticBatch : Component
     // the batch's own object have not moved since needs no matrix compared.
     private int[] _checkedVersions = Array.Empty<int>();
     private int _checkedBatchVersion;
+    private int _checkedActivity;
+    private int _checkedMoves;
     private bool _placesChecked;
 
     public IReadOnlyList<Source> Sources => _sources;
@@ -33,7 +35,11 @@ public sealed class StaticBatch : Component
         _included = new bool[sources.Count];
         _checkedVersions = new int[sources.Count];
         _placesChecked = false;
-        foreach (var s in sources) s.Renderer.Batch = this;
+        foreach (var s in sources)
+        {
+            s.Renderer.Batch = this;
+            s.Renderer.SceneObject.WatchMoves();
+        }
         Rebuild();
     }
 
@@ -42,14 +48,20 @@ public sealed class StaticBatch : Component
     protected internal override void OnDestroyed()
     {
         foreach (var s in _sources)
+        {
+            s.Renderer.SceneObject.UnwatchMoves();
             if (s.Renderer.Batch == this) s.Renderer.Batch = null;
+        }
     }
 
     /// <summary>Rebuilds the merged mesh when its sources' visibility or place changed; the renderer calls it before drawing.</summary>
     public void Refresh()
     {
-        bool changed = false;
         int batchVersion = SceneObject.TransformVersion;
+        int activity = Scene.ActivityVersion, moves = Scene.WatchedMoves;
+        // Nothing was switched on or off and no source moved: the merged mesh is still right.
+        if (_placesChecked && batchVersion == _checkedBatchVersion && activity == _checkedActivity && moves == _checkedMoves) return;
+        bool changed = false;
         bool checkAll = !_placesChecked || batchVersion != _checkedBatchVersion;
         Matrix4x4? worldToBatch = null;
         for (int i = 0; i < _sources.Count; i++)
@@ -70,6 +82,8 @@ public sealed class StaticBatch : Component
             }
         }
         _checkedBatchVersion = batchVersion;
+        _checkedActivity = activity;
+        _checkedMoves = moves;
         _placesChecked = true;
         if (changed) Rebuild();
     }

@@ -179,4 +179,29 @@ public sealed class StaticBatchingTests : IDisposable
         _runner.Tick(1f / 60);
         Assert.Same(merged, batch.SceneObject.GetComponent<MeshFilter>()!.Mesh);
     }
+
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("disabled")]
+    [InlineData("destroyed")]
+    public void ASourceHiddenAfterTheBatchesFrameLeavesAtTheRenderersRefresh(string how)
+    {
+        var root = _scene.CreateObject("Root");
+        var a = Box("A", root, new Vector3(0, 0, 0), _red);
+        Box("B", root, new Vector3(3, 0, 0), _red);
+        _runner.Start(_scene);
+        var batch = Assert.Single(StaticBatching.Combine(root.SelfAndDescendants(), root));
+        _runner.Tick(1f / 60);
+
+        var renderer = a.GetComponent<MeshRenderer>()!;
+        switch (how)
+        {
+            case "deactivated": a.SetActive(false); break;
+            case "disabled": renderer.Enabled = false; break;
+            default: _scene.DestroyImmediate(renderer); break;
+        }
+        batch.Refresh();
+        Assert.Equal(1, batch.IncludedCount);
+        Assert.Equal(12, Picture()["Red"].Count);
+    }
 }
