@@ -33,12 +33,6 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Light> _lights = new();
-    // Kept between frames so the per-frame lookups allocate nothing.
-    private readonly List<StaticBatch> _batches = new();
-    private readonly List<MeshRenderer> _renderers = new();
-    private readonly List<Light> _sceneLights = new();
-    private readonly List<ParticleEmitter> _emitters = new();
-    private readonly List<Camera> _cameras = new();
     private EngineMaterial? _currentMaterial;
 
     private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance, float Extent);
@@ -49,19 +43,14 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene, RenderStats stats, int screenWidth, int screenHeight)
     {
         _meshes.BeginFrame();
-        scene.FindComponents(_batches);
-        foreach (var batch in _batches) batch.Refresh();
-        var renderers = _renderers;
-        scene.FindComponents(renderers);
+        foreach (var batch in scene.FindComponents<StaticBatch>()) batch.Refresh();
+        var renderers = scene.FindComponents<MeshRenderer>();
         _lights.Clear();
-        scene.FindComponents(_sceneLights);
-        foreach (var light in _sceneLights)
+        foreach (var light in scene.FindComponents<Light>())
             if (light.IsActiveAndEnabled && light.Intensity > 0f) _lights.Add(light);
-        var emitters = _emitters;
-        scene.FindComponents(emitters);
+        var emitters = scene.FindComponents<ParticleEmitter>();
 
-        var cameras = _cameras;
-        Camera.InDrawOrder(scene, cameras);
+        var cameras = Camera.InDrawOrder(scene);
         if (cameras.Count == 0) Raylib.ClearBackground(ToRaylib(scene.RenderSettings.SkyColor));
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
@@ -231,13 +220,12 @@ public sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(item.Material, _currentMaterial))
         {
             _currentMaterial = item.Material;
-            _shader.SetMaterial(item.Material);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(_textures.Get(item.Material.Texture).Id);
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.SetTransform(item.World, viewProjection);
+        _shader.Prepare(item.Material, item.World, viewProjection);
         foreach (var part in parts)
         {
             if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;

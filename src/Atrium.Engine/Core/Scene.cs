@@ -18,7 +18,6 @@ public sealed class Scene
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly HookTable _hooks = new();
-    private readonly ComponentIndex _index = new();
     private int _nullSlots;
 
     public Scene(string name)
@@ -83,30 +82,15 @@ public sealed class Scene
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        FindComponents(list, includeInactive);
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) list.Add(t);
         return list;
-    }
-
-    /// <summary>Components of a kind in creation order, into a list the caller keeps (cleared first).</summary>
-    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
-    {
-        into.Clear();
-        var (items, owners) = _index.Of<T>(_components);
-        for (int i = 0; i < items.Count; i++)
-        {
-            var c = owners[i];
-            if (!c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) into.Add(items[i]);
-        }
     }
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        var (items, owners) = _index.Of<T>(_components);
-        for (int i = 0; i < items.Count; i++)
-        {
-            var c = owners[i];
-            if (!c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) return items[i];
-        }
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) return t;
         return null;
     }
 
@@ -157,7 +141,6 @@ public sealed class Scene
         if (c.IsDestroyed) return;
         bool created = c.IsCreated;
         c.IsDestroyed = true;
-        _index.Remove(c);
         Runner?.Tasks.StopAllOf(c);
         int i = _components.IndexOf(c);
         if (i >= 0) { _components[i] = null; _nullSlots++; }
@@ -214,7 +197,6 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
-        _index.Add(c);
         var hooks = _hooks.For(c.GetType());
         if (hooks.Frame) _frameList.Add(c);
         if (hooks.FixedStep) _fixedList.Add(c);

@@ -16,11 +16,6 @@ public sealed class StaticBatch : Component
 
     private List<Source> _sources = new();
     private bool[] _included = Array.Empty<bool>();
-    // The transform versions the sources' places were last checked at; a source whose object and
-    // the batch's own object have not moved since needs no matrix compared.
-    private int[] _checkedVersions = Array.Empty<int>();
-    private int _checkedBatchVersion;
-    private bool _placesChecked;
 
     public IReadOnlyList<Source> Sources => _sources;
 
@@ -31,8 +26,6 @@ public sealed class StaticBatch : Component
     {
         _sources = sources;
         _included = new bool[sources.Count];
-        _checkedVersions = new int[sources.Count];
-        _placesChecked = false;
         foreach (var s in sources) s.Renderer.Batch = this;
         Rebuild();
     }
@@ -49,28 +42,19 @@ public sealed class StaticBatch : Component
     public void Refresh()
     {
         bool changed = false;
-        int batchVersion = SceneObject.TransformVersion;
-        bool checkAll = !_placesChecked || batchVersion != _checkedBatchVersion;
-        Matrix4x4? worldToBatch = null;
+        var worldToBatch = SceneObject.WorldToLocal;
         for (int i = 0; i < _sources.Count; i++)
         {
             var source = _sources[i];
             if (IsVisible(source) != _included[i]) changed = true;
             if (source.Renderer.IsDestroyed) continue;
-            var obj = source.Renderer.SceneObject;
-            int version = obj.TransformVersion;
-            if (!checkAll && version == _checkedVersions[i]) continue;
-            _checkedVersions[i] = version;
-            worldToBatch ??= SceneObject.WorldToLocal;
-            var toBatch = obj.LocalToWorld * worldToBatch.Value;
+            var toBatch = source.Renderer.SceneObject.LocalToWorld * worldToBatch;
             if (!NearlyEqual(toBatch, source.ToRoot))
             {
                 _sources[i] = source with { ToRoot = toBatch };
                 changed = true;
             }
         }
-        _checkedBatchVersion = batchVersion;
-        _placesChecked = true;
         if (changed) Rebuild();
     }
 
