@@ -231,13 +231,12 @@ public sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(item.Material, _currentMaterial))
         {
             _currentMaterial = item.Material;
-            _shader.SetMaterial(item.Material);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(_textures.Get(item.Material.Texture).Id);
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.SetTransform(item.World, viewProjection);
+        _shader.Prepare(item.Material, item.World, viewProjection);
         foreach (var part in parts)
         {
             if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;
