@@ -15,6 +15,7 @@ public sealed class Scene
     private readonly List<Component?> _frameList = new();
     private readonly List<Component?> _fixedList = new();
     private readonly List<Component> _firstRunPending = new();
+    private readonly List<Component> _firstRunBuffer = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly HookTable _hooks = new();
@@ -288,7 +289,11 @@ public sealed class Scene
     internal void RunFirstRuns()
     {
         if (_firstRunPending.Count == 0) return;
-        var pending = _firstRunPending.ToArray();
+        // A kept copy: components created by a first run wait for the next frame, and disabled
+        // ones stay pending, so this runs every frame.
+        var pending = _firstRunBuffer;
+        pending.Clear();
+        pending.AddRange(_firstRunPending);
         foreach (var c in pending)
         {
             if (c.IsDestroyed) { _firstRunPending.Remove(c); continue; }
