@@ -130,7 +130,9 @@ public sealed class GpuMeshCache : IDisposable
         {
             int v = used[i];
             positions[i] = mesh.Positions[v];
-            gpuNormals[i] = normals[v];
+            // Unit length here: the shader for moved-only objects uses them as they are.
+            var n = normals[v];
+            gpuNormals[i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
             uv[i] = hasUv ? mesh.Uv[v] : Vector2.Zero;
             if (hasUv2) uv2[i] = mesh.Uv2[v];
             if (hasColors)

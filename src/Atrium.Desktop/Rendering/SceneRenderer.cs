@@ -33,6 +33,12 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Light> _lights = new();
+    // Kept between frames so the per-frame lookups allocate nothing.
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _sceneLights = new();
+    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<Camera> _cameras = new();
     private EngineMaterial? _currentMaterial;
     private Vector3 _eye;
     private Vector3 _towardViewer;
@@ -56,14 +62,19 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene, RenderStats stats, int screenWidth, int screenHeight)
     {
         _meshes.BeginFrame();
-        foreach (var batch in scene.FindComponents<StaticBatch>()) batch.Refresh();
-        var renderers = scene.FindComponents<MeshRenderer>();
+        scene.FindComponents(_batches);
+        foreach (var batch in _batches) batch.Refresh();
+        var renderers = _renderers;
+        scene.FindComponents(renderers);
         _lights.Clear();
-        foreach (var light in scene.FindComponents<Light>())
+        scene.FindComponents(_sceneLights);
+        foreach (var light in _sceneLights)
             if (light.IsActiveAndEnabled && light.Intensity > 0f) _lights.Add(light);
-        var emitters = scene.FindComponents<ParticleEmitter>();
+        var emitters = _emitters;
+        scene.FindComponents(emitters);
 
-        var cameras = Camera.InDrawOrder(scene);
+        var cameras = _cameras;
+        Camera.InDrawOrder(scene, cameras);
         if (cameras.Count == 0) Raylib.ClearBackground(ToRaylib(scene.RenderSettings.SkyColor));
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
@@ -242,13 +253,12 @@ public sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(item.Material, _currentMaterial))
         {
             _currentMaterial = item.Material;
-            _shader.SetMaterial(item.Material);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(_textures.Get(item.Material.Texture).Id);
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.SetTransform(item.World, viewProjection);
+        _shader.Prepare(item.Material, item.World, viewProjection);
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && LocalViewer(item.World, out viewer);
         foreach (var part in parts)
