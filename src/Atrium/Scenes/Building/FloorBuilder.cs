@@ -57,6 +57,8 @@ internal sealed class FloorBuilder
 
     public void Build()
     {
+        // The floor moves as one: its boxes cover each other's faces; the lowest floor stands in the ground.
+        _p.BeginCovered(Structure, _index == 0 ? SiteBuilder.GroundTop : null);
         BuildSlabAndFloors();
         BuildOuterWalls();
         foreach (var (name, plan) in _apartments) BuildApartment(name, plan);
@@ -64,6 +66,7 @@ internal sealed class FloorBuilder
         if (_index > 0) BuildStairwayTrigger();
         BuildCentralStairWall();
         if (IsTop) BuildRoof();
+        _p.EndCovered();
     }
 
     // ----- slab and floor finishes -----
