@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Frame time of the default scene (drone view of BlockA) under Xvfb, a few runs in a row.
 #   bash bench/drone-fps.sh [runs] [extra program options, e.g. --no-batching]
-# Prints each run's median frame time, fps and draw calls. The machine may be shared:
+# Prints each run's median frame time, fps, draw calls and triangles submitted. The machine may be shared:
 # compare runs made close together.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -15,6 +15,6 @@ for i in $(seq "$runs"); do
     || { cat "$data/log"; exit 1; }
   python3 -c "
 import json,sys; r=json.load(open(sys.argv[1])); m=r['frames']['medianMs']
-print(f\"median {m:.2f} ms  {1000/m:.0f} fps  p95 {r['frames']['p95Ms']:.1f} ms  draw calls {r['drawCalls']['median']}\")" "$data/report.json"
+print(f\"median {m:.2f} ms  {1000/m:.0f} fps  p95 {r['frames']['p95Ms']:.1f} ms  draw calls {r['drawCalls']['median']}  triangles {r['triangles']['median']}\")" "$data/report.json"
 done
 rm -rf "$data"

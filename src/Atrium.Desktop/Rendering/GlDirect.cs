@@ -2,13 +2,35 @@ using System.Runtime.InteropServices;
 
 namespace Atrium.Desktop.Rendering;
 
-/// <summary>The one OpenGL call the window library lacks: clearing depth alone (for depth-only cameras).</summary>
-internal static partial class GlDirect
+/// <summary>
+/// OpenGL calls the window library lacks: clearing depth alone (for depth-only cameras), a
+/// flush, and drawing several index ranges of the bound vertex array in one call.
+/// </summary>
+internal static unsafe partial class GlDirect
 {
     private const uint DepthBufferBit = 0x00000100;
+    private const uint Triangles = 0x0004;
+    private const uint UnsignedShort = 0x1403;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
 
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void GlFlush();
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glMultiDrawElements")]
+    private static partial void GlMultiDrawElements(uint mode, int* counts, uint type, nint* offsets, int drawCount);
+
     public static void ClearDepth() => GlClear(DepthBufferBit);
+
+    /// <summary>Hands the commands so far to the driver without waiting for them.</summary>
+    public static void Flush() => GlFlush();
+
+    /// <summary>Triangles of 16-bit indices: for each range its index count and byte offset into the element buffer.</summary>
+    public static void MultiDrawTriangles(ReadOnlySpan<int> indexCounts, ReadOnlySpan<nint> byteOffsets)
+    {
+        fixed (int* counts = indexCounts)
+        fixed (nint* offsets = byteOffsets)
+            GlMultiDrawElements(Triangles, counts, UnsignedShort, offsets, indexCounts.Length);
+    }
 }

@@ -7,14 +7,14 @@ namespace Atrium.Desktop.Rendering;
 /// <summary>
 /// Engine meshes uploaded to the GPU once and kept while they are drawn; uploaded again when
 /// their version changes. Each sub-mesh becomes one or more GPU meshes of at most 65,535
-/// vertices (16-bit indices).
+/// vertices (16-bit indices), its triangles ordered by <see cref="FacingGroups"/>.
 /// </summary>
 public sealed class GpuMeshCache : IDisposable
 {
     public const int MaxVerticesPerPart = 65535;
 
-    /// <summary>A GPU mesh and its triangle count.</summary>
-    public readonly record struct Part(Raylib_cs.Mesh Mesh, int Triangles);
+    /// <summary>A GPU mesh, its triangle count and how its triangles are grouped by facing.</summary>
+    public readonly record struct Part(Raylib_cs.Mesh Mesh, int Triangles, FacingGroups Facing);
 
     private sealed class Entry
     {
@@ -130,7 +130,9 @@ public sealed class GpuMeshCache : IDisposable
         {
             int v = used[i];
             positions[i] = mesh.Positions[v];
-            gpuNormals[i] = normals[v];
+            // Unit length here: the shader for moved-only objects uses them as they are.
+            var n = normals[v];
+            gpuNormals[i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
             uv[i] = hasUv ? mesh.Uv[v] : Vector2.Zero;
             if (hasUv2) uv2[i] = mesh.Uv2[v];
             if (hasColors)
@@ -139,10 +141,13 @@ public sealed class GpuMeshCache : IDisposable
                 colors[i] = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
             }
         }
+        var facing = FacingGroups.Build(mesh.Positions, indices.AsSpan(start, end - start), out var order);
         var gpuIndices = gpu.IndicesAs<ushort>();
-        for (int k = start; k < end; k++) gpuIndices[k - start] = (ushort)remap[indices[k]];
+        for (int t = 0; t < triangles; t++)
+            for (int k = 0; k < 3; k++)
+                gpuIndices[3 * t + k] = (ushort)remap[indices[start + 3 * order[t] + k]];
         Raylib.UploadMesh(ref gpu, false);
-        return new Part(gpu, triangles);
+        return new Part(gpu, triangles, facing);
     }
 
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

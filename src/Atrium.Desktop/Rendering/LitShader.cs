@@ -8,8 +8,11 @@ namespace Atrium.Desktop.Rendering;
 /// <summary>
 /// The scene's shader: up to four directional lights, ambient light, linear fog by distance
 /// from the camera, the material's colour times vertex colour times an optional texture, and
-/// emission. Positions, normals and light directions are in the engine's world space. Two
-/// programs, with and without a texture; <see cref="SetMaterial"/> picks one.
+/// emission. Positions, normals and light directions are in the engine's world space. Four
+/// programs: with and without a texture, and for objects that are only moved (no rotation or
+/// scale), which the combined building and the batches are — those skip two matrix products
+/// and a normalisation per vertex, which a software rasterizer runs on the drawing thread.
+/// <see cref="Prepare"/> picks one.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -24,8 +27,12 @@ public sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        #ifdef TRANSLATED
+        uniform vec3 modelOffset;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
         uniform vec4 baseColor;
         uniform int unlit;
         uniform int lightCount;
@@ -45,14 +52,22 @@ public sealed class LitShader : IDisposable
             vec3 rgb = albedo.rgb;
             if (unlit == 0)
             {
+                #ifdef TRANSLATED
+                vec3 n = vertexNormal;
+                #else
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+                #endif
                 vec3 light = ambient;
                 for (int i = 0; i < lightCount; i++)
                     light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
                 rgb *= light;
             }
             fragColor = vec4(rgb, albedo.a);
+            #ifdef TRANSLATED
+            fragFromViewer = vertexPosition + modelOffset - viewPosition;
+            #else
             fragFromViewer = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
+            #endif
             #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * textureScale;
             #endif
@@ -90,20 +105,24 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    private readonly Program _textured;
-    private readonly Program _plain;
+    private readonly Program[] _programs;
     private Program _current;
 
     public LitShader()
     {
-        // Materials without a texture get a program that does not sample a white texel.
-        _textured = new Program("#version 330\n#define TEXTURED\n" + VertexSource, "#version 330\n#define TEXTURED\n" + FragmentSource);
-        _plain = new Program("#version 330\n" + VertexSource, "#version 330\n" + FragmentSource);
-        _current = _plain;
+        // Materials without a texture get programs that do not sample a white texel.
+        _programs = new Program[4];
+        for (int i = 0; i < _programs.Length; i++)
+        {
+            bool textured = (i & 1) != 0, translated = (i & 2) != 0;
+            string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (translated ? "#define TRANSLATED\n" : "");
+            _programs[i] = new Program(defines + VertexSource, defines + FragmentSource, translated);
+        }
+        _current = _programs[0];
     }
 
     /// <summary>Binds the shader for a run of draws; meshes without colours read white.</summary>
-    public void Begin() => Use(_plain);
+    public void Begin() => Use(_programs[0]);
 
     private unsafe void Use(Program program)
     {
@@ -117,16 +136,35 @@ public sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// Object and camera matrices (engine convention): the shader gets them transposed, and the
-    /// normal matrix as the transpose of the inverse.
+    /// Binds the program for a material and an object's matrix (engine convention) and sets
+    /// what changed: the material's values when this program last drew another one, then the
+    /// matrices — transposed for the shader, the normal matrix as the transpose of the inverse.
     /// </summary>
-    public void SetTransform(Matrix4x4 world, Matrix4x4 viewProjection)
+    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection)
     {
-        Rlgl.SetUniformMatrix(_current.Mvp, RaylibMatrices.ToRaylib(world * viewProjection));
-        Rlgl.SetUniformMatrix(_current.Model, RaylibMatrices.ToRaylib(world));
+        bool translated = IsTranslationOnly(world);
+        var program = _programs[(material.Texture != null ? 1 : 0) | (translated ? 2 : 0)];
+        if (!ReferenceEquals(program, _current)) Use(program);
+        if (!ReferenceEquals(program.Material, material))
+        {
+            SetMaterial(program, material);
+            program.Material = material;
+        }
+        Rlgl.SetUniformMatrix(program.Mvp, RaylibMatrices.ToRaylib(world * viewProjection));
+        if (translated)
+        {
+            Raylib.SetShaderValue(program.Shader, program.ModelOffset, world.Translation, ShaderUniformDataType.Vec3);
+            return;
+        }
+        Rlgl.SetUniformMatrix(program.Model, RaylibMatrices.ToRaylib(world));
         var inverse = Matrix4x4.Invert(world, out var inv) ? inv : Matrix4x4.Identity;
-        Rlgl.SetUniformMatrix(_current.Normal, inverse);
+        Rlgl.SetUniformMatrix(program.Normal, inverse);
     }
+
+    private static bool IsTranslationOnly(Matrix4x4 m) =>
+        m.M11 == 1f && m.M12 == 0f && m.M13 == 0f && m.M14 == 0f &&
+        m.M21 == 0f && m.M22 == 1f && m.M23 == 0f && m.M24 == 0f &&
+        m.M31 == 0f && m.M32 == 0f && m.M33 == 1f && m.M34 == 0f && m.M44 == 1f;
 
     public static void End() => Rlgl.DisableShader();
 
@@ -143,8 +181,10 @@ public sealed class LitShader : IDisposable
             colors[i] = new Vector3(c.R, c.G, c.B) * lights[i].Intensity;
         }
         var current = _current;
-        foreach (var p in new[] { _plain, _textured })
+        foreach (var p in _programs)
         {
+            // A new camera or frame: materials may have changed since they were last set.
+            p.Material = null;
             Raylib.SetShaderValue(p.Shader, p.Texture, 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(p.Shader, p.LightCount, count, ShaderUniformDataType.Int);
             Raylib.SetShaderValueV(p.Shader, p.LightDirection, directions, ShaderUniformDataType.Vec3, MaxLights);
@@ -159,11 +199,8 @@ public sealed class LitShader : IDisposable
         Use(current);
     }
 
-    /// <summary>Sets a material's values, switching to the program its texture (or lack of one) needs.</summary>
-    public void SetMaterial(Atrium.Engine.Rendering.Material material)
+    private static void SetMaterial(Program program, Atrium.Engine.Rendering.Material material)
     {
-        var program = material.Texture != null ? _textured : _plain;
-        if (!ReferenceEquals(program, _current)) Use(program);
         var c = material.Color;
         Raylib.SetShaderValue(program.Shader, program.BaseColor, new Vector4(c.R, c.G, c.B, c.A), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(program.Shader, program.TextureScale, material.Texture != null ? material.TextureScale : Vector2.One, ShaderUniformDataType.Vec2);
@@ -175,20 +212,21 @@ public sealed class LitShader : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_textured.Shader);
-        Raylib.UnloadShader(_plain.Shader);
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
     }
 
-    /// <summary>One compiled variant and where its uniforms are.</summary>
+    /// <summary>One compiled variant, where its uniforms are, and the material it last drew.</summary>
     private sealed class Program
     {
         public readonly Shader Shader;
+        public readonly int ModelOffset;
+        public Atrium.Engine.Rendering.Material? Material;
         public readonly int BaseColor, TextureScale, Emission, Unlit;
         public readonly int LightCount, LightDirection, LightColor, Ambient, ViewPosition;
         public readonly int FogEnabled, FogColor, FogStart, FogEnd;
         public readonly int Mvp, Model, Normal, Texture, VertexColor;
 
-        public Program(string vertexSource, string fragmentSource)
+        public Program(string vertexSource, string fragmentSource, bool translated)
         {
             Shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
             if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the scene shader did not compile (OpenGL 3.3 is needed)");
@@ -207,8 +245,9 @@ public sealed class LitShader : IDisposable
             FogStart = Loc("fogStart");
             FogEnd = Loc("fogEnd");
             Mvp = Loc("mvp");
-            Model = Loc("matModel");
-            Normal = Loc("matNormal");
+            Model = translated ? -1 : Loc("matModel");
+            Normal = translated ? -1 : Loc("matNormal");
+            ModelOffset = translated ? Loc("modelOffset") : -1;
             Texture = Loc("texture0");
             VertexColor = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
         }

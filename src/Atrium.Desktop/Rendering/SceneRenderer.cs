@@ -18,30 +18,63 @@ namespace Atrium.Desktop.Rendering;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
+    /// <summary>
+    /// Opaque triangles submitted between flushes. A software rasterizer prepares triangles on
+    /// this thread and shades pixels on its workers only once commands are flushed; flushing
+    /// in slices lets the workers shade one slice while the next is prepared (measured: the
+    /// whole building's frame from ~16 to ~12 ms). Fewer, larger slices lose the overlap; more,
+    /// smaller ones pay for reloading the tiles each time.
+    /// </summary>
+    public const int FlushTriangles = 3000;
+
     private readonly LitShader _shader = new();
     private readonly GpuMeshCache _meshes = new();
     private readonly GpuTextureCache _textures = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
     private readonly List<Light> _lights = new();
+    // Kept between frames so the per-frame lookups allocate nothing.
+    private readonly List<StaticBatch> _batches = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<Light> _sceneLights = new();
+    private readonly List<ParticleEmitter> _emitters = new();
+    private readonly List<Camera> _cameras = new();
     private EngineMaterial? _currentMaterial;
+    private Vector3 _eye;
+    private Vector3 _towardViewer;
+    private bool _orthographic;
+    private int[] _rangeFirsts = new int[8];
+    private int[] _rangeCounts = new int[8];
+    private int[] _indexCounts = new int[8];
+    private nint[] _byteOffsets = new nint[8];
 
     private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance, float Extent);
 
     public GpuMeshCache Meshes => _meshes;
 
+    /// <summary>
+    /// Whether triangles turned away from the camera are left out before they are submitted
+    /// (see <see cref="FacingGroups"/>); the picture is the same either way.
+    /// </summary>
+    public bool FacingCulling { get; set; } = true;
+
     /// <summary>Draws every enabled camera of the scene into the current frame.</summary>
     public void Draw(Scene scene, RenderStats stats, int screenWidth, int screenHeight)
     {
         _meshes.BeginFrame();
-        foreach (var batch in scene.FindComponents<StaticBatch>()) batch.Refresh();
-        var renderers = scene.FindComponents<MeshRenderer>();
+        scene.FindComponents(_batches);
+        foreach (var batch in _batches) batch.Refresh();
+        var renderers = _renderers;
+        scene.FindComponents(renderers);
         _lights.Clear();
-        foreach (var light in scene.FindComponents<Light>())
+        scene.FindComponents(_sceneLights);
+        foreach (var light in _sceneLights)
             if (light.IsActiveAndEnabled && light.Intensity > 0f) _lights.Add(light);
-        var emitters = scene.FindComponents<ParticleEmitter>();
+        var emitters = _emitters;
+        scene.FindComponents(emitters);
 
-        var cameras = Camera.InDrawOrder(scene);
+        var cameras = _cameras;
+        Camera.InDrawOrder(scene, cameras);
         if (cameras.Count == 0) Raylib.ClearBackground(ToRaylib(scene.RenderSettings.SkyColor));
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
@@ -64,6 +97,7 @@ public sealed class SceneRenderer : IDisposable
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
         var cameraPosition = camera.SceneObject.Position;
+        SetEye(camera, view);
         CollectDraws(camera, renderers, viewProjection, cameraPosition);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -74,7 +108,16 @@ public sealed class SceneRenderer : IDisposable
         _shader.Begin();
         _shader.SetScene(scene.RenderSettings, _lights, cameraPosition);
         _currentMaterial = null;
-        foreach (var item in _opaque) DrawItemMeshes(item, viewProjection, stats);
+        int sinceFlush = 0;
+        foreach (var item in _opaque)
+        {
+            int before = stats.Triangles;
+            DrawItemMeshes(item, viewProjection, stats);
+            sinceFlush += stats.Triangles - before;
+            if (sinceFlush < FlushTriangles) continue;
+            GlDirect.Flush();
+            sinceFlush = 0;
+        }
         if (_transparent.Count > 0) Rlgl.DisableDepthMask();
         foreach (var item in _transparent) DrawItemMeshes(item, viewProjection, stats);
         Rlgl.DisableVertexArray();
@@ -104,6 +147,14 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
+    }
+
+    private void SetEye(Camera camera, Matrix4x4 view)
+    {
+        Matrix4x4.Invert(view, out var cameraToWorld);
+        _eye = cameraToWorld.Translation;
+        _towardViewer = -new Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33);
+        _orthographic = camera.Orthographic;
     }
 
     private static void Clear(Camera camera, int x, int y, int w, int h)
@@ -202,19 +253,63 @@ public sealed class SceneRenderer : IDisposable
         if (!ReferenceEquals(item.Material, _currentMaterial))
         {
             _currentMaterial = item.Material;
-            _shader.SetMaterial(item.Material);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(_textures.Get(item.Material.Texture).Id);
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.SetTransform(item.World, viewProjection);
+        _shader.Prepare(item.Material, item.World, viewProjection);
+        var viewer = Vector3.Zero;
+        bool cull = FacingCulling && LocalViewer(item.World, out viewer);
         foreach (var part in parts)
         {
+            if (!cull)
+            {
+                if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;
+                Rlgl.DrawVertexArrayElements(0, part.Triangles * 3, null);
+                stats.CountDraw(part.Triangles);
+                continue;
+            }
+            var facing = part.Facing;
+            EnsureRanges(facing.MaxRanges);
+            int ranges = _orthographic
+                ? facing.FrontRangesFromDirection(viewer, _rangeFirsts, _rangeCounts)
+                : facing.FrontRangesFromPoint(viewer, _rangeFirsts, _rangeCounts);
+            if (ranges == 0) continue;
             if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;
-            Rlgl.DrawVertexArrayElements(0, part.Triangles * 3, null);
-            stats.CountDraw(part.Triangles);
+            int submitted = 0;
+            for (int i = 0; i < ranges; i++)
+            {
+                _indexCounts[i] = _rangeCounts[i] * 3;
+                _byteOffsets[i] = _rangeFirsts[i] * 3 * sizeof(ushort);
+                submitted += _rangeCounts[i];
+            }
+            GlDirect.MultiDrawTriangles(_indexCounts.AsSpan(0, ranges), _byteOffsets.AsSpan(0, ranges));
+            stats.CountDraw(submitted);
         }
+    }
+
+    /// <summary>
+    /// The camera in the mesh's own space: its position, or for orthographic cameras the
+    /// direction towards it. False when the transform mirrors or flattens the mesh, whose
+    /// faces are then all drawn.
+    /// </summary>
+    private bool LocalViewer(Matrix4x4 world, out Vector3 viewer)
+    {
+        viewer = default;
+        if (!(world.GetDeterminant() > 0f) || !Matrix4x4.Invert(world, out var worldToLocal)) return false;
+        viewer = _orthographic ? Vector3.TransformNormal(_towardViewer, worldToLocal) : Vector3.Transform(_eye, worldToLocal);
+        return float.IsFinite(viewer.X) && float.IsFinite(viewer.Y) && float.IsFinite(viewer.Z);
+    }
+
+    private void EnsureRanges(int count)
+    {
+        if (_rangeFirsts.Length >= count) return;
+        int size = Math.Max(count, _rangeFirsts.Length * 2);
+        _rangeFirsts = new int[size];
+        _rangeCounts = new int[size];
+        _indexCounts = new int[size];
+        _byteOffsets = new nint[size];
     }
 
     private static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

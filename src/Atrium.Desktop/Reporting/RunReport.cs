@@ -7,7 +7,10 @@ namespace Atrium.Desktop.Reporting;
 public sealed class RunReport
 {
     public required FrameSummary Frames { get; init; }
-    public required DrawCallSummary DrawCalls { get; init; }
+    public required CountSummary DrawCalls { get; init; }
+
+    /// <summary>Triangles submitted for drawing a frame.</summary>
+    public required CountSummary Triangles { get; init; }
 
     /// <summary>"scene", "camera" and what each reporting component adds.</summary>
     public required Dictionary<string, object?> State { get; init; }
@@ -17,18 +20,25 @@ public sealed class RunReport
         public double FramesPerSecond => MedianMs > 0 ? 1000.0 / MedianMs : 0;
     }
 
-    public sealed record DrawCallSummary(double Median, int Max);
+    public sealed record CountSummary(double Median, int Max);
 
-    public static RunReport From(IReadOnlyList<double> frameMs, IReadOnlyList<int> drawCalls, Dictionary<string, object?> state)
+    public static RunReport From(IReadOnlyList<double> frameMs, IReadOnlyList<int> drawCalls, IReadOnlyList<int> triangles,
+        Dictionary<string, object?> state)
     {
         var ms = frameMs.OrderBy(v => v).ToArray();
-        var calls = drawCalls.OrderBy(v => v).ToArray();
         return new RunReport
         {
             Frames = new FrameSummary(ms.Length, Round(Median(ms)), Round(Percentile(ms, 0.95)), Round(ms.Length > 0 ? ms[^1] : 0)),
-            DrawCalls = new DrawCallSummary(Median(calls.Select(c => (double)c).ToArray()), calls.Length > 0 ? calls[^1] : 0),
+            DrawCalls = Summarise(drawCalls),
+            Triangles = Summarise(triangles),
             State = state,
         };
+    }
+
+    private static CountSummary Summarise(IReadOnlyList<int> counts)
+    {
+        var sorted = counts.OrderBy(v => v).ToArray();
+        return new CountSummary(Median(sorted.Select(c => (double)c).ToArray()), sorted.Length > 0 ? sorted[^1] : 0);
     }
 
     private static double Median(double[] sorted)
@@ -59,6 +69,7 @@ public sealed class RunReport
     {
         frames = new { count = Frames.Count, medianMs = Frames.MedianMs, p95Ms = Frames.P95Ms, maxMs = Frames.MaxMs },
         drawCalls = new { median = DrawCalls.Median, max = DrawCalls.Max },
+        triangles = new { median = Triangles.Median, max = Triangles.Max },
         state = State,
     }, JsonOptions);
 }

@@ -28,6 +28,7 @@ public sealed class DesktopSession : IDisposable
     private readonly ScriptedInput? _script;
     private readonly List<double> _frameMs = new();
     private readonly List<int> _drawCalls = new();
+    private readonly List<int> _triangles = new();
     private SceneRenderer? _renderer;
     private UiFonts? _fonts;
     private UiDrawer? _ui;
@@ -84,12 +85,13 @@ public sealed class DesktopSession : IDisposable
             double now = clock.Elapsed.TotalMilliseconds;
             _frameMs.Add(now - last);
             _drawCalls.Add(_runner.RenderStats.DrawCalls);
+            _triangles.Add(_runner.RenderStats.Triangles);
             if (_options.FixedDeltaTime == null) dt = (float)((now - last) / 1000.0);
             last = now;
             _options.AfterFrame?.Invoke(new DesktopFrame(_runner, frame));
             if (lastFrame) break;
         }
-        var report = RunReport.From(_frameMs, _drawCalls, StateReporter.Gather(_runner));
+        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner));
         if (_options.Report != null) WriteReport(report, _options.Report);
         return report;
     }
@@ -102,13 +104,14 @@ public sealed class DesktopSession : IDisposable
         if (_options.Report == null && _options.Frames == null) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        NativeHeap.KeepFreedMemory();
         Raylib.InitWindow(_options.Width, _options.Height, "Atrium");
         if (!Raylib.IsWindowReady())
             throw new StartupException("the window could not be opened (is there a display? try xvfb-run)");
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _runner.Screen.Dpi = MonitorDpi();
-        _renderer = new SceneRenderer();
+        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling };
         try
         {
             _fonts = new UiFonts(UiFontFiles.Find());

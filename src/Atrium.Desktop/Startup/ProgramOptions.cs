@@ -30,6 +30,9 @@ public sealed record ProgramOptions
     public string? InputScript { get; init; }
     public bool NoBatching { get; init; }
 
+    /// <summary>For tests: false submits back faces too (the renderer's facing culling off).</summary>
+    public bool FacingCulling { get; init; } = true;
+
     public string? SensorTrace { get; init; }
     public bool SimulatePhone { get; init; }
     public string? RecordSensors { get; init; }

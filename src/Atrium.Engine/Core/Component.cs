@@ -13,6 +13,7 @@ public abstract class Component
 
     public SceneObject SceneObject => _sceneObject ?? throw new InvalidOperationException("the component is not attached");
     public Scene Scene => SceneObject.Scene;
+    internal SceneObject? SceneObjectOrNull => _sceneObject;
 
     /// <summary>The runner of the scene once it has been started; null while the scene is being assembled.</summary>
     public SceneRunner? RunnerOrNull => _sceneObject?.Scene.Runner;

@@ -15,9 +15,11 @@ public sealed class Scene
     private readonly List<Component?> _frameList = new();
     private readonly List<Component?> _fixedList = new();
     private readonly List<Component> _firstRunPending = new();
+    private readonly List<Component> _firstRunBuffer = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly HookTable _hooks = new();
+    private readonly ComponentIndex _index = new();
     private int _nullSlots;
 
     public Scene(string name)
@@ -37,6 +39,15 @@ public sealed class Scene
     public UiSystem Ui { get; }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>
+    /// Increments whenever an object is activated or deactivated and a component enabled,
+    /// disabled or destroyed, so per-frame checks of such states can skip frames where none changed.
+    /// </summary>
+    internal int ActivityVersion { get; set; }
+
+    /// <summary>Increments whenever an object that asked to be watched moves (see <see cref="SceneObject.WatchMoves"/>).</summary>
+    internal int WatchedMoves { get; set; }
     internal List<SceneObject> RootList => _roots;
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -82,15 +93,30 @@ public sealed class Scene
     public List<T> FindComponents<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) list.Add(t);
+        FindComponents(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Components of a kind in creation order, into a list the caller keeps (cleared first).</summary>
+    public void FindComponents<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        var (items, owners) = _index.Of<T>(_components);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = owners[i];
+            if (!c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) into.Add(items[i]);
+        }
     }
 
     public T? FindComponent<T>(bool includeInactive = false) where T : class
     {
-        foreach (var c in _components)
-            if (c is T t && !c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) return t;
+        var (items, owners) = _index.Of<T>(_components);
+        for (int i = 0; i < items.Count; i++)
+        {
+            var c = owners[i];
+            if (!c.IsDestroyed && (includeInactive || c.SceneObject.ActiveInScene)) return items[i];
+        }
         return null;
     }
 
@@ -141,6 +167,8 @@ public sealed class Scene
         if (c.IsDestroyed) return;
         bool created = c.IsCreated;
         c.IsDestroyed = true;
+        ActivityVersion++;
+        _index.Remove(c);
         Runner?.Tasks.StopAllOf(c);
         int i = _components.IndexOf(c);
         if (i >= 0) { _components[i] = null; _nullSlots++; }
@@ -197,6 +225,7 @@ public sealed class Scene
     internal void OnComponentAdded(Component c)
     {
         _components.Add(c);
+        _index.Add(c);
         var hooks = _hooks.For(c.GetType());
         if (hooks.Frame) _frameList.Add(c);
         if (hooks.FixedStep) _fixedList.Add(c);
@@ -215,6 +244,7 @@ public sealed class Scene
 
     internal void OnComponentEnabledChanged(Component c)
     {
+        ActivityVersion++;
         if (Runner == null || !c.IsCreated) return;
         NotifyEnabledState(c);
     }
@@ -241,6 +271,7 @@ public sealed class Scene
 
     internal void OnActivationChanged(SceneObject obj, bool nowActive)
     {
+        ActivityVersion++;
         if (Runner == null) return;
         var comps = obj.Components;
         if (nowActive)
@@ -258,7 +289,11 @@ public sealed class Scene
     internal void RunFirstRuns()
     {
         if (_firstRunPending.Count == 0) return;
-        var pending = _firstRunPending.ToArray();
+        // A kept copy: components created by a first run wait for the next frame, and disabled
+        // ones stay pending, so this runs every frame.
+        var pending = _firstRunBuffer;
+        pending.Clear();
+        pending.AddRange(_firstRunPending);
         foreach (var c in pending)
         {
             if (c.IsDestroyed) { _firstRunPending.Remove(c); continue; }

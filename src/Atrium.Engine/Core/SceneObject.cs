@@ -16,6 +16,7 @@ public sealed class SceneObject
     private bool _worldDirty = true;
     private bool _activeSelf = true;
     private int _layer;
+    private int _moveWatchers;
 
     internal SceneObject(Scene scene, string name)
     {
@@ -243,9 +244,15 @@ public sealed class SceneObject
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
+    /// <summary>Asks that moves of this object (or an ancestor) count in <see cref="Scene.WatchedMoves"/>; undo with <see cref="UnwatchMoves"/>.</summary>
+    internal void WatchMoves() => _moveWatchers++;
+
+    internal void UnwatchMoves() => _moveWatchers = Math.Max(0, _moveWatchers - 1);
+
     private void MarkWorldDirty()
     {
         TransformVersion++;
+        if (_moveWatchers > 0) Scene.WatchedMoves++;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;
         foreach (var c in _children) c.MarkWorldDirty();

@@ -145,7 +145,7 @@ public sealed class PhysicsWorld : IDisposable
     private void Sync()
     {
         bool staticsMoved = false;
-        _statics.TakeChanged(_changedStatics);
+        _statics.TakeChanged(_changedStatics, Scene);
         foreach (var c in _changedStatics) staticsMoved |= PoseStatic(c);
         _changedStatics.Clear();
         // Contacts keep their points in the body's frame, which the shared body's shapes just left.

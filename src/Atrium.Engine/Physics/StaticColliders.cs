@@ -18,6 +18,8 @@ internal sealed class StaticColliders
     private Entry[] _entries = new Entry[16];
     private readonly List<Collider> _reshaped = new();
     private readonly List<MeshCollider> _meshes = new();
+    private int _seenMoves;
+    private bool _movesSeen;
 
     public int Count { get; private set; }
 
@@ -27,6 +29,7 @@ internal sealed class StaticColliders
     {
         if (Count == _entries.Length) Array.Resize(ref _entries, Count * 2);
         _entries[Count] = new Entry { Collider = c, Object = c.SceneObject, SeenVersion = c.SceneObject.TransformVersion };
+        c.SceneObject.WatchMoves();
         c.StaticIndex = Count++;
         if (c is MeshCollider mesh) _meshes.Add(mesh);
     }
@@ -35,6 +38,7 @@ internal sealed class StaticColliders
     {
         int i = c.StaticIndex;
         int last = Count - 1;
+        _entries[i].Object.UnwatchMoves();
         _entries[i] = _entries[last];
         _entries[i].Collider.StaticIndex = i;
         _entries[last] = default;
@@ -47,9 +51,14 @@ internal sealed class StaticColliders
     public void Reshaped(Collider c) => _reshaped.Add(c);
 
     /// <summary>Adds the colliders whose objects moved, or whose shapes changed, since the last call (some perhaps twice).</summary>
-    public void TakeChanged(List<Collider> into)
+    public void TakeChanged(List<Collider> into, Scene scene)
     {
-        for (int i = 0; i < Count; i++)
+        // Every static collider's object is watched: when none of them moved, none needs a look.
+        int moves = scene.WatchedMoves;
+        bool anyMoved = !_movesSeen || moves != _seenMoves;
+        _seenMoves = moves;
+        _movesSeen = true;
+        for (int i = 0; i < Count && anyMoved; i++)
         {
             ref var e = ref _entries[i];
             int version = e.Object.TransformVersion;
@@ -66,6 +75,7 @@ internal sealed class StaticColliders
 
     public void Clear()
     {
+        for (int i = 0; i < Count; i++) _entries[i].Object.UnwatchMoves();
         Array.Clear(_entries);
         Count = 0;
         _reshaped.Clear();

@@ -102,8 +102,28 @@ public sealed class Camera : Component
     /// <summary>Enabled cameras of active objects in drawing order.</summary>
     public static List<Camera> InDrawOrder(Scene scene)
     {
-        // OrderBy is stable: equal depths keep creation order.
-        return scene.FindComponents<Camera>().Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth).ToList();
+        var list = new List<Camera>();
+        InDrawOrder(scene, list);
+        return list;
+    }
+
+    /// <summary>The same into a list the caller keeps (cleared first), for a lookup made every frame.</summary>
+    public static void InDrawOrder(Scene scene, List<Camera> into)
+    {
+        scene.FindComponents(into);
+        into.RemoveAll(c => !c.IsActiveAndEnabled);
+        // Insertion sort is stable: equal depths keep creation order; there are few cameras.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int at = i;
+            while (at > 0 && into[at - 1].Depth.CompareTo(c.Depth) > 0)
+            {
+                into[at] = into[at - 1];
+                at--;
+            }
+            into[at] = c;
+        }
     }
 
     /// <summary>World to camera space (x right, y up, z forward), ignoring the object's scale.</summary>

@@ -27,7 +27,18 @@ public sealed class MeshRenderer : Component
     }
 
     /// <summary>The static batch that draws this renderer's mesh instead; null when it draws itself.</summary>
-    public StaticBatch? Batch { get; internal set; }
+    public StaticBatch? Batch
+    {
+        get => _batch;
+        internal set
+        {
+            if (_batch == value) return;
+            _batch = value;
+            if (SceneObjectOrNull is { } owner) owner.Scene.ActivityVersion++;
+        }
+    }
+
+    private StaticBatch? _batch;
 
     public bool IsBatched => Batch is { IsDestroyed: false };
 

@@ -16,6 +16,13 @@ public sealed class StaticBatch : Component
 
     private List<Source> _sources = new();
     private bool[] _included = Array.Empty<bool>();
+    // The transform versions the sources' places were last checked at; a source whose object and
+    // the batch's own object have not moved since needs no matrix compared.
+    private int[] _checkedVersions = Array.Empty<int>();
+    private int _checkedBatchVersion;
+    private int _checkedActivity;
+    private int _checkedMoves;
+    private bool _placesChecked;
 
     public IReadOnlyList<Source> Sources => _sources;
 
@@ -26,7 +33,13 @@ public sealed class StaticBatch : Component
     {
         _sources = sources;
         _included = new bool[sources.Count];
-        foreach (var s in sources) s.Renderer.Batch = this;
+        _checkedVersions = new int[sources.Count];
+        _placesChecked = false;
+        foreach (var s in sources)
+        {
+            s.Renderer.Batch = this;
+            s.Renderer.SceneObject.WatchMoves();
+        }
         Rebuild();
     }
 
@@ -35,26 +48,43 @@ public sealed class StaticBatch : Component
     protected internal override void OnDestroyed()
     {
         foreach (var s in _sources)
+        {
+            s.Renderer.SceneObject.UnwatchMoves();
             if (s.Renderer.Batch == this) s.Renderer.Batch = null;
+        }
     }
 
     /// <summary>Rebuilds the merged mesh when its sources' visibility or place changed; the renderer calls it before drawing.</summary>
     public void Refresh()
     {
+        int batchVersion = SceneObject.TransformVersion;
+        int activity = Scene.ActivityVersion, moves = Scene.WatchedMoves;
+        // Nothing was switched on or off and no source moved: the merged mesh is still right.
+        if (_placesChecked && batchVersion == _checkedBatchVersion && activity == _checkedActivity && moves == _checkedMoves) return;
         bool changed = false;
-        var worldToBatch = SceneObject.WorldToLocal;
+        bool checkAll = !_placesChecked || batchVersion != _checkedBatchVersion;
+        Matrix4x4? worldToBatch = null;
         for (int i = 0; i < _sources.Count; i++)
         {
             var source = _sources[i];
             if (IsVisible(source) != _included[i]) changed = true;
             if (source.Renderer.IsDestroyed) continue;
-            var toBatch = source.Renderer.SceneObject.LocalToWorld * worldToBatch;
+            var obj = source.Renderer.SceneObject;
+            int version = obj.TransformVersion;
+            if (!checkAll && version == _checkedVersions[i]) continue;
+            _checkedVersions[i] = version;
+            worldToBatch ??= SceneObject.WorldToLocal;
+            var toBatch = obj.LocalToWorld * worldToBatch.Value;
             if (!NearlyEqual(toBatch, source.ToRoot))
             {
                 _sources[i] = source with { ToRoot = toBatch };
                 changed = true;
             }
         }
+        _checkedBatchVersion = batchVersion;
+        _checkedActivity = activity;
+        _checkedMoves = moves;
+        _placesChecked = true;
         if (changed) Rebuild();
     }
 

@@ -20,25 +20,33 @@ public static class TextLayout
     public static void Wrap(string text, float px, float maxWidth, Func<string, float, float> measure, List<string> lines)
     {
         lines.Clear();
-        foreach (var paragraph in text.Split('\n'))
+        // Most texts are one line: no split to allocate for them every frame.
+        if (!text.Contains('\n'))
         {
-            if (maxWidth == float.MaxValue || measure(paragraph, px) <= maxWidth)
-            {
-                lines.Add(paragraph);
-                continue;
-            }
-            string current = "";
-            foreach (var word in paragraph.Split(' '))
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && measure(candidate, px) > maxWidth)
-                {
-                    lines.Add(current);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            lines.Add(current);
+            WrapParagraph(text, px, maxWidth, measure, lines);
+            return;
         }
+        foreach (var paragraph in text.Split('\n')) WrapParagraph(paragraph, px, maxWidth, measure, lines);
+    }
+
+    private static void WrapParagraph(string paragraph, float px, float maxWidth, Func<string, float, float> measure, List<string> lines)
+    {
+        if (maxWidth == float.MaxValue || measure(paragraph, px) <= maxWidth)
+        {
+            lines.Add(paragraph);
+            return;
+        }
+        string current = "";
+        foreach (var word in paragraph.Split(' '))
+        {
+            string candidate = current.Length == 0 ? word : current + " " + word;
+            if (current.Length > 0 && measure(candidate, px) > maxWidth)
+            {
+                lines.Add(current);
+                current = word;
+            }
+            else current = candidate;
+        }
+        lines.Add(current);
     }
 }

@@ -32,6 +32,11 @@ public sealed class DialogBoxFit : Component
 
     private readonly List<string> lines = new();
 
+    // The last text measured, as this runs every frame and the text seldom changes.
+    private string? measuredText;
+    private float measuredPx, measuredWidth, measuredHeight, measuredFontSize;
+    private Func<string, float, float>? measuredWith;
+
     protected override void OnFrame() => Fit();
 
     /// <summary>Sizes the text area and the box for the current text and toggle.</summary>
@@ -68,7 +73,16 @@ public sealed class DialogBoxFit : Component
         // Measured at the drawn size, where the drawer breaks the lines. Without a drawer
         // (headless runs) an average letter is about half the size wide.
         var measure = Scene.Ui.TextMeasurer ?? ((s, px) => s.Length * px * 0.55f);
-        TextLayout.Wrap(value, fontSize * scale, width * scale, measure, lines);
-        return TextLayout.BlockHeight(fontSize, Math.Max(1, lines.Count));
+        float px = fontSize * scale, maxWidth = width * scale;
+        if (ReferenceEquals(value, measuredText) && px == measuredPx && maxWidth == measuredWidth && measure == measuredWith && fontSize == measuredFontSize)
+            return measuredHeight;
+        TextLayout.Wrap(value, px, maxWidth, measure, lines);
+        measuredText = value;
+        measuredPx = px;
+        measuredWidth = maxWidth;
+        measuredWith = measure;
+        measuredFontSize = fontSize;
+        measuredHeight = TextLayout.BlockHeight(fontSize, Math.Max(1, lines.Count));
+        return measuredHeight;
     }
 }

@@ -162,11 +162,28 @@ public abstract class ZvPersonControllerBase : Component
         return hit?.Point.Y;
     }
 
-    protected virtual string FormatElevationText(float elevation)
+    // The text is set every frame; it is formatted again only when what it shows changes.
+    private string? shownElevationText;
+    private double shownElevation;
+    private bool shownInCentimeters;
+    private CultureInfo? shownCulture;
+
+    protected string FormatElevationText(float elevation)
     {
-        if (elevation < 3f && switchToCentimetersWhenLow)
-            return ((int)Math.Round(elevation * 100.0, MidpointRounding.ToEven)).ToString(CultureInfo.CurrentCulture) + " cm";
-        return Math.Round((double)elevation, MidpointRounding.ToEven).ToString(CultureInfo.CurrentCulture) + " m";
+        bool centimeters = elevation < 3f && switchToCentimetersWhenLow;
+        double rounded = centimeters
+            ? (int)Math.Round(elevation * 100.0, MidpointRounding.ToEven)
+            : Math.Round((double)elevation, MidpointRounding.ToEven);
+        var culture = CultureInfo.CurrentCulture;
+        if (shownElevationText != null && BitConverter.DoubleToInt64Bits(rounded) == BitConverter.DoubleToInt64Bits(shownElevation) && centimeters == shownInCentimeters && ReferenceEquals(culture, shownCulture))
+            return shownElevationText;
+        shownElevation = rounded;
+        shownInCentimeters = centimeters;
+        shownCulture = culture;
+        shownElevationText = centimeters
+            ? ((int)rounded).ToString(culture) + " cm"
+            : rounded.ToString(culture) + " m";
+        return shownElevationText;
     }
 
     public virtual void SetMinimumElevation(float value)

@@ -79,6 +79,37 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void AMovedOnlyBoxIsLitAndFoggedLikeATurnedOne()
+    {
+        // A full turn leaves the box where it was but takes the general path of the shader.
+        Scene Lit(float turns) => Stage(s =>
+        {
+            s.RenderSettings.FogEnabled = true;
+            s.RenderSettings.FogColor = new Color(0.8f, 0.8f, 0.8f);
+            s.RenderSettings.FogStart = 0;
+            s.RenderSettings.FogEnd = 30;
+            s.RenderSettings.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+            s.Find("Light")!.Rotation = Rotations.FromEuler(30, 40, 0);
+            // Above and to the right of the eye: its front, bottom and left faces show.
+            var box = Box(s, new Vector3(1.8f, 1.2f, 6), new Vector3(1.5f, 1, 1), new Material("White", Color.White));
+            box.Rotation = Rotations.FromEuler(0, 360 * turns, 0);
+        });
+        _window.Run(_ => Lit(0));
+        var moved = _window.ReadPicture();
+        _window.Run(_ => Lit(1));
+        var turned = _window.ReadPicture();
+        var shades = new HashSet<(byte, byte, byte)>();
+        foreach (var p in moved.Where(_ => true))
+        {
+            var a = moved[p.X, p.Y];
+            var b = turned[p.X, p.Y];
+            Assert.True(Math.Abs(a.R - b.R) <= 2 && Math.Abs(a.G - b.G) <= 2 && Math.Abs(a.B - b.B) <= 2, $"{p}: {a} against {b}");
+            shades.Add((a.R, a.G, a.B));
+        }
+        Assert.True(shades.Count >= 3, "the box's faces should be lit differently");
+    }
+
+    [WindowFact]
     public void OrthographicSizeIsHalfTheVisibleHeight()
     {
         // Size 5 shows 10 units; a 5-unit box covers half of the 240 pixel height.

@@ -134,7 +134,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
-    public void TheReportHoldsFramesDrawCallsSceneCameraAndComponentState()
+    public void TheReportHoldsFramesDrawCallsTrianglesSceneCameraAndComponentState()
     {
         string reportPath = Path.Combine(_window.Folder, "reports", "run.json");
         string shot = Path.Combine(_window.Folder, "pictures", "mid.png");
@@ -156,6 +156,8 @@ public sealed class ScriptedRunTests : IDisposable
             Assert.True(root.GetProperty("frames").GetProperty(name).GetDouble() > 0, name);
         Assert.Equal(1, root.GetProperty("drawCalls").GetProperty("median").GetDouble());
         Assert.Equal(1, root.GetProperty("drawCalls").GetProperty("max").GetInt32());
+        // The box's twelve triangles at most: hidden faces may be left out before submitting.
+        Assert.InRange(root.GetProperty("triangles").GetProperty("max").GetInt32(), 1, 12);
         var state = root.GetProperty("state");
         Assert.Equal("Scripted", state.GetProperty("scene").GetString());
         var position = state.GetProperty("camera").GetProperty("position").EnumerateArray().Select(v => v.GetSingle()).ToArray();

@@ -151,4 +151,57 @@ public sealed class StaticBatchingTests : IDisposable
         Assert.Empty(StaticBatching.Combine(root.SelfAndDescendants(), root));
         Assert.Equal(1, CountDrawnMeshes(_scene));
     }
+
+    [Fact]
+    public void ASourceMovedThroughItsParentOrAfterTheFrameIsSeenAtTheNextRefresh()
+    {
+        var root = _scene.CreateObject("Root");
+        var holder = _scene.CreateObject("Holder", root);
+        var a = Box("A", holder, new Vector3(0, 0, 0), _red);
+        Box("B", root, new Vector3(3, 0, 0), _red);
+        _runner.Start(_scene);
+        var batch = Assert.Single(StaticBatching.Combine(new[] { a, root.Find("B")! }, root));
+        _runner.Tick(1f / 60); // nothing moved: every place checked once
+
+        // Moving a parent outside the batch moves the source.
+        holder.LocalPosition += new Vector3(0, 1.5f, 0);
+        _runner.Tick(1f / 60);
+        Assert.Equal(Picture(unbatched: true), Picture());
+
+        // Moved after the batch's own frame, as a frame task may: the renderer's refresh sees it.
+        a.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.7f);
+        batch.Refresh();
+        Assert.Equal(Picture(unbatched: true), Picture());
+
+        // A second refresh with nothing moved keeps the merged mesh.
+        var merged = batch.SceneObject.GetComponent<MeshFilter>()!.Mesh;
+        batch.Refresh();
+        _runner.Tick(1f / 60);
+        Assert.Same(merged, batch.SceneObject.GetComponent<MeshFilter>()!.Mesh);
+    }
+
+    [Theory]
+    [InlineData("deactivated")]
+    [InlineData("disabled")]
+    [InlineData("destroyed")]
+    public void ASourceHiddenAfterTheBatchesFrameLeavesAtTheRenderersRefresh(string how)
+    {
+        var root = _scene.CreateObject("Root");
+        var a = Box("A", root, new Vector3(0, 0, 0), _red);
+        Box("B", root, new Vector3(3, 0, 0), _red);
+        _runner.Start(_scene);
+        var batch = Assert.Single(StaticBatching.Combine(root.SelfAndDescendants(), root));
+        _runner.Tick(1f / 60);
+
+        var renderer = a.GetComponent<MeshRenderer>()!;
+        switch (how)
+        {
+            case "deactivated": a.SetActive(false); break;
+            case "disabled": renderer.Enabled = false; break;
+            default: _scene.DestroyImmediate(renderer); break;
+        }
+        batch.Refresh();
+        Assert.Equal(1, batch.IncludedCount);
+        Assert.Equal(12, Picture()["Red"].Count);
+    }
 }
