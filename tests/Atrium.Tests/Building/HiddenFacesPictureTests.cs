@@ -14,9 +14,9 @@ public sealed class HiddenFacesPictureTests
 {
     private sealed record Part(Vector3 Min, Vector3 Max, Vector3[] Triangles, bool Opaque);
 
-    private static GeneratedBuilding Generate(bool leaveOut)
+    private static GeneratedBuilding Generate(string file, bool leaveOut)
     {
-        var description = BuildingDescription.Load(BuildingGeneratorTests.ContentPath("BlockA.json"));
+        var description = BuildingDescription.Load(BuildingGeneratorTests.ContentPath(file));
         return BuildingGenerator.Generate(new Scene("Gen"), description, null, leaveOut);
     }
 
@@ -119,25 +119,27 @@ public sealed class HiddenFacesPictureTests
         var origin = b.Root.Position;
         float e = b.FloorElevations[floor];
         foreach (float y in new[] { e - 1.5f, e + 1.4f, e + 4.5f })
-            foreach (var (x, z) in new[] { (-5f, -5f), (12f, -6f), (29f, -5f), (30f, 5.5f), (29f, 16f), (12f, 17f), (-5f, 16f), (-6f, 5.5f), (3.6f, -1.2f) })
+            foreach (var (x, z) in new[] { (-5f, -5f), (d.Width / 2, -6f), (d.Width + 5, -5f), (d.Width + 6, d.Depth / 2), (d.Width + 5, d.Depth + 5),
+                         (d.Width / 2, d.Depth + 6), (-5f, d.Depth + 5), (-6f, d.Depth / 2), (3.6f, -1.2f) })
                 if (y > SiteBuilder.GroundTop + 0.5f) yield return origin + new Vector3(x, y, z);
         foreach (var (_, plan) in d.ApartmentsOn(floor))
             foreach (var room in plan.Rooms)
                 yield return origin + new Vector3(room.Rect.Center.X, e + 1.6f, room.Rect.Center.Y);
         yield return origin + new Vector3(d.Staircase.Rect.Center.X + 0.7f, e + 1.6f, d.Staircase.Rect.Z1 + 1.5f);
         if (floor > 0)
-            foreach (var (x, z) in new[] { (4f, 3f), (12f, 8f), (20f, 3f) })
+            foreach (var (x, z) in new[] { (d.Width / 6, d.Depth / 4), (d.Width / 2, d.Depth * 0.7f), (d.Width * 5 / 6, d.Depth / 4) })
                 yield return origin + new Vector3(x, e - 1.5f, z);
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(5)]
-    public void Every_camera_ray_meets_the_same_first_surface_with_and_without_the_covered_faces(int floor)
+    [InlineData("BlockA.json", 0)]
+    [InlineData("BlockA.json", 1)]
+    [InlineData("BlockA.json", 5)]
+    [InlineData("BlockB.json", 2)]
+    public void Every_camera_ray_meets_the_same_first_surface_with_and_without_the_covered_faces(string file, int floor)
     {
-        var full = Generate(leaveOut: false);
-        var reduced = Generate(leaveOut: true);
+        var full = Generate(file, leaveOut: false);
+        var reduced = Generate(file, leaveOut: true);
         var fullParts = FloorParts(full, floor);
         var reducedParts = FloorParts(reduced, floor);
         Assert.True(reducedParts.Sum(p => p.Triangles.Length) < fullParts.Sum(p => p.Triangles.Length) * 0.85);
