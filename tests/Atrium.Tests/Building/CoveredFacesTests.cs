@@ -91,9 +91,9 @@ public sealed class CoveredFacesTests
         var fullScene = full.Root.Scene;
         int fullCount = fullScene.FindComponents<MeshFilter>().Sum(f => f.Mesh?.TriangleCount ?? 0);
         int reducedCount = scene.FindComponents<MeshFilter>().Sum(f => f.Mesh?.TriangleCount ?? 0);
-        // Measured: 42 578 triangles with every box face, 35 114 without the covered ones
+        // Measured: 41 228 triangles with every box face, 33 764 without the covered ones
         // (47 216 before the round shapes lost their hidden parts too).
-        Assert.InRange(reducedCount, 1, 36_000);
+        Assert.InRange(reducedCount, 1, 35_000);
         Assert.True(reducedCount < fullCount * 0.85, $"{reducedCount} of {fullCount}");
         for (int i = 0; i < reduced.Floors.Length; i++)
             Assert.True(Triangles(reduced.WallRoots[i]) < Triangles(full.WallRoots[i]) * 0.7);

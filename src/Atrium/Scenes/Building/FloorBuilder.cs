@@ -238,7 +238,8 @@ internal sealed class FloorBuilder
             ? new Vector3(door.At.X - door.Width / 2, _e + FinishThickness, door.At.Y)
             : new Vector3(door.At.X, _e + FinishThickness, door.At.Y + door.Width / 2);
         var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(door.Width / 2, (door.Height - 0.02f) / 2, 0), new Vector3(door.Width - 0.02f, door.Height - 0.02f, leaf));
+        // However it turns or slides, the leaf's bottom lies on the floors of the rooms it joins.
+        mb.AddBox(new Vector3(door.Width / 2, (door.Height - 0.02f) / 2, 0), new Vector3(door.Width - 0.02f, door.Height - 0.02f, leaf), faces: BoxFaces.All & ~BoxFaces.Bottom);
         float handleX = door.Width - 0.09f;
         mb.AddBox(new Vector3(handleX, 1.0f, 0), new Vector3(0.12f, 0.025f, leaf + 0.12f));
         var obj = _p.Scene.CreateObject($"Door {_d.Floors[_index].Name} {apartment} {door.Name}", DoorsRoot);

@@ -159,7 +159,9 @@ internal sealed class FurnitureBuilder
     private void Plant()
     {
         Shape(new(0, 0.18f, 0), Primitives.Cylinder(0.18f, 0.36f, 8, topCap: true, bottomCap: false), _m.PlantPot);
-        Shape(new(0, 0.72f, 0), Primitives.Sphere(0.34f, 8, 5), _m.Plant);
-        Shape(new(0.1f, 1.0f, 0.05f), Primitives.Sphere(0.22f, 8, 5), _m.Plant);
+        Vector3 lower = new(0, 0.72f, 0), upper = new(0.1f, 1.0f, 0.05f);
+        Mesh lowerBall = Primitives.Sphere(0.34f, 8, 5), upperBall = Primitives.Sphere(0.22f, 8, 5);
+        Shape(lower, ShapeOverlap.WithoutFacesInside(lowerBall, lower, upperBall, upper), _m.Plant);
+        Shape(upper, ShapeOverlap.WithoutFacesInside(upperBall, upper, lowerBall, lower), _m.Plant);
     }
 }

@@ -106,8 +106,11 @@ internal sealed class SiteBuilder
         var collider = trunk.AddComponent<CapsuleCollider>();
         collider.Radius = 0.2f;
         collider.Height = h * 0.6f;
-        _p.Mesh("Crown", tree, new Vector3(0, h * 0.68f, 0), Primitives.Sphere(h * 0.26f, 12, 8), _m.Leaves);
-        _p.Mesh("Crown", tree, new Vector3(h * 0.1f, h * 0.82f, -h * 0.05f), Primitives.Sphere(h * 0.18f, 10, 7), _m.Leaves);
+        var lower = new Vector3(0, h * 0.68f, 0);
+        var upper = new Vector3(h * 0.1f, h * 0.82f, -h * 0.05f);
+        Mesh lowerBall = Primitives.Sphere(h * 0.26f, 12, 8), upperBall = Primitives.Sphere(h * 0.18f, 10, 7);
+        _p.Mesh("Crown", tree, lower, ShapeOverlap.WithoutFacesInside(lowerBall, lower, upperBall, upper), _m.Leaves);
+        _p.Mesh("Crown", tree, upper, ShapeOverlap.WithoutFacesInside(upperBall, upper, lowerBall, lower), _m.Leaves);
     }
 
     private void BuildFountain(Vector2 at)
