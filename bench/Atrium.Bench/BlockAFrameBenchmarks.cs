@@ -20,6 +20,7 @@ public class BlockAFrameBenchmarks
     private readonly List<UiDrawItem> _items = new();
     private readonly List<StaticBatch> _batches = new();
     private readonly List<MeshRenderer> _renderers = new();
+    private int _renderersActivity = -1;
     private readonly List<Light> _lights = new();
     private readonly List<ParticleEmitter> _emitters = new();
     private readonly List<Camera> _cameras = new();
@@ -55,7 +56,12 @@ public class BlockAFrameBenchmarks
     {
         _scene.FindComponents(_batches);
         foreach (var batch in _batches) batch.Refresh();
-        _scene.FindComponents(_renderers);
+        if (_renderersActivity != _scene.ActivityVersion)
+        {
+            _renderersActivity = _scene.ActivityVersion;
+            _scene.FindComponents(_renderers);
+            _renderers.RemoveAll(r => r.IsBatched);
+        }
         _scene.FindComponents(_lights);
         _scene.FindComponents(_emitters);
         Camera.InDrawOrder(_scene, _cameras);

@@ -35,7 +35,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly List<Light> _lights = new();
     // Kept between frames so the per-frame lookups allocate nothing.
     private readonly List<StaticBatch> _batches = new();
+    // The active renderers that draw themselves, found again only when the scene's activity changed.
     private readonly List<MeshRenderer> _renderers = new();
+    private Scene? _renderersScene;
+    private int _renderersActivity;
     private readonly List<Light> _sceneLights = new();
     private readonly List<ParticleEmitter> _emitters = new();
     private readonly List<Camera> _cameras = new();
@@ -65,7 +68,13 @@ public sealed class SceneRenderer : IDisposable
         scene.FindComponents(_batches);
         foreach (var batch in _batches) batch.Refresh();
         var renderers = _renderers;
-        scene.FindComponents(renderers);
+        if (_renderersScene != scene || _renderersActivity != scene.ActivityVersion)
+        {
+            _renderersScene = scene;
+            _renderersActivity = scene.ActivityVersion;
+            scene.FindComponents(renderers);
+            renderers.RemoveAll(r => r.IsBatched);
+        }
         _lights.Clear();
         scene.FindComponents(_sceneLights);
         foreach (var light in _sceneLights)
@@ -261,8 +270,10 @@ public sealed class SceneRenderer : IDisposable
         _shader.Prepare(item.Material, item.World, viewProjection);
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && LocalViewer(item.World, out viewer);
-        foreach (var part in parts)
+        // By index: a foreach over the interface would allocate an enumerator for every draw.
+        for (int p = 0; p < parts.Count; p++)
         {
+            var part = parts[p];
             if (!cull)
             {
                 if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;

@@ -41,10 +41,11 @@ public sealed class Scene
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     /// <summary>
-    /// Increments whenever an object is activated or deactivated and a component enabled,
-    /// disabled or destroyed, so per-frame checks of such states can skip frames where none changed.
+    /// Increments whenever a component is added, enabled, disabled or destroyed, an object is
+    /// activated or deactivated, or a renderer joins or leaves a static batch: lists of what is
+    /// shown, kept between frames, key on it.
     /// </summary>
-    internal int ActivityVersion { get; set; }
+    public int ActivityVersion { get; internal set; }
 
     /// <summary>Increments whenever an object that asked to be watched moves (see <see cref="SceneObject.WatchMoves"/>).</summary>
     internal int WatchedMoves { get; set; }
@@ -226,6 +227,7 @@ public sealed class Scene
     {
         _components.Add(c);
         _index.Add(c);
+        ActivityVersion++;
         var hooks = _hooks.For(c.GetType());
         if (hooks.Frame) _frameList.Add(c);
         if (hooks.FixedStep) _fixedList.Add(c);

@@ -80,8 +80,9 @@ public sealed class MeshBuilder
     /// <summary>
     /// An axis-aligned box (after the optional transform). With <paramref name="uvPerMetre"/>
     /// the texture coordinates follow the face sizes, so tiles keep their size on long walls.
+    /// Faces left out of <paramref name="faces"/> are not made: those that something else covers.
     /// </summary>
-    public void AddBox(Vector3 center, Vector3 size, Matrix4x4? transform = null, float uvPerMetre = 0f)
+    public void AddBox(Vector3 center, Vector3 size, Matrix4x4? transform = null, float uvPerMetre = 0f, BoxFaces faces = BoxFaces.All)
     {
         var h = size * 0.5f;
         var m = transform ?? Matrix4x4.Identity;
@@ -90,14 +91,16 @@ public sealed class MeshBuilder
         var x = new Vector3(h.X, 0, 0);
         var y = new Vector3(0, h.Y, 0);
         var z = new Vector3(0, 0, h.Z);
-        void Face(Vector3 c, Vector3 r, Vector3 u, float w, float hh) =>
-            AddQuad(T(c - r - u), T(c - r + u), T(c + r + u), T(c + r - u), Uv(w, hh));
-        Face(z, -x, y, size.X, size.Y);   // +z face, seen from +z: its right is −x
-        Face(-z, x, y, size.X, size.Y);
-        Face(x, z, y, size.Z, size.Y);    // +x face, seen from +x: its right is +z
-        Face(-x, -z, y, size.Z, size.Y);
-        Face(y, x, z, size.X, size.Z);    // top, seen from above with +z up the picture
-        Face(-y, x, -z, size.X, size.Z);
+        void Face(BoxFaces which, Vector3 c, Vector3 r, Vector3 u, float w, float hh)
+        {
+            if ((faces & which) != 0) AddQuad(T(c - r - u), T(c - r + u), T(c + r + u), T(c + r - u), Uv(w, hh));
+        }
+        Face(BoxFaces.Front, z, -x, y, size.X, size.Y);   // seen from +z: its right is −x
+        Face(BoxFaces.Back, -z, x, y, size.X, size.Y);
+        Face(BoxFaces.Right, x, z, y, size.Z, size.Y);    // seen from +x: its right is +z
+        Face(BoxFaces.Left, -x, -z, y, size.Z, size.Y);
+        Face(BoxFaces.Top, y, x, z, size.X, size.Z);      // seen from above with +z up the picture
+        Face(BoxFaces.Bottom, -y, x, -z, size.X, size.Z);
     }
 
     public Mesh ToMesh(string name = "Mesh")

@@ -15,6 +15,14 @@ public static class Primitives
 
     public static Mesh Box(float size = 1f) => Box(new Vector3(size));
 
+    /// <summary>A box with only the given faces, for one whose other faces something always covers.</summary>
+    public static Mesh Box(Vector3 size, BoxFaces faces)
+    {
+        var b = new MeshBuilder();
+        b.AddBox(Vector3.Zero, size, faces: faces);
+        return b.ToMesh("Box");
+    }
+
     /// <summary>A horizontal plane facing up (+y), size along x and z.</summary>
     public static Mesh Plane(Vector2 size, int subdivisions = 1)
     {
@@ -45,7 +53,22 @@ public static class Primitives
     }
 
     /// <summary>A UV sphere.</summary>
-    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16)
+    public static Mesh Sphere(float radius = 0.5f, int segments = 24, int rings = 16) =>
+        SphereBands(radius, segments, rings, firstRing: 0, "Sphere");
+
+    /// <summary>
+    /// The rings of a UV sphere that reach above <paramref name="cutHeight"/> (from its centre):
+    /// for a sphere sunk into the ground, with the same vertices as the whole one above it.
+    /// </summary>
+    public static Mesh Dome(float radius, int segments, int rings, float cutHeight)
+    {
+        rings = Math.Max(2, rings);
+        int first = 0;
+        while (first < rings - 1 && -MathF.Cos((first + 1f) / rings * MathF.PI) * radius <= cutHeight) first++;
+        return SphereBands(radius, segments, rings, first, "Dome");
+    }
+
+    private static Mesh SphereBands(float radius, int segments, int rings, int firstRing, string name)
     {
         segments = Math.Max(3, segments);
         rings = Math.Max(2, rings);
@@ -56,12 +79,16 @@ public static class Primitives
             float phi = v * MathF.PI; // 0 at the bottom pole
             var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), -MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
             return (n * radius, n);
-        });
-        return b.ToMesh("Sphere");
+        }, firstRing, polesCollapse: true);
+        return b.ToMesh(name);
     }
 
     /// <summary>An upright cylinder with caps; height along y.</summary>
-    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24)
+    public static Mesh Cylinder(float radius = 0.5f, float height = 2f, int segments = 24) =>
+        Cylinder(radius, height, segments, topCap: true, bottomCap: true);
+
+    /// <summary>An upright cylinder with the caps asked for: a pot standing on the floor needs no bottom.</summary>
+    public static Mesh Cylinder(float radius, float height, int segments, bool topCap, bool bottomCap)
     {
         segments = Math.Max(3, segments);
         var b = new MeshBuilder();
@@ -72,8 +99,8 @@ public static class Primitives
             var n = new Vector3(MathF.Sin(theta), 0, MathF.Cos(theta));
             return (n * radius + new Vector3(0, -h + v * height, 0), n);
         });
-        AddDisc(b, radius, h, segments, up: true);
-        AddDisc(b, radius, -h, segments, up: false);
+        if (topCap) AddDisc(b, radius, h, segments, up: true);
+        if (bottomCap) AddDisc(b, radius, -h, segments, up: false);
         return b.ToMesh("Cylinder");
     }
 
@@ -97,14 +124,19 @@ public static class Primitives
             else { phi = MathF.PI / 2 + (t - half - 1) / half * MathF.PI / 2; yOffset = cyl / 2; }
             var n = new Vector3(MathF.Sin(phi) * MathF.Sin(theta), -MathF.Cos(phi), MathF.Sin(phi) * MathF.Cos(theta));
             return (n * radius + new Vector3(0, yOffset, 0), n);
-        });
+        }, firstRow: 0, polesCollapse: true);
         return b.ToMesh("Capsule");
     }
 
-    private static void AddSurface(MeshBuilder b, int columns, int rows, Func<float, float, (Vector3 Position, Vector3 Normal)> at)
+    /// <summary>
+    /// A grid of rows from <paramref name="firstRow"/> up. Where the first and last rows end in a
+    /// pole, half of their triangles have no area and are left out.
+    /// </summary>
+    private static void AddSurface(MeshBuilder b, int columns, int rows, Func<float, float, (Vector3 Position, Vector3 Normal)> at,
+        int firstRow = 0, bool polesCollapse = false)
     {
         int first = b.VertexCount;
-        for (int r = 0; r <= rows; r++)
+        for (int r = firstRow; r <= rows; r++)
         for (int c = 0; c <= columns; c++)
         {
             float u = (float)c / columns, v = (float)r / rows;
@@ -112,13 +144,13 @@ public static class Primitives
             b.AddVertex(p, n, new Vector2(u, v));
         }
         int stride = columns + 1;
-        for (int r = 0; r < rows; r++)
+        for (int r = firstRow; r < rows; r++)
         for (int c = 0; c < columns; c++)
         {
-            int v00 = first + r * stride + c, v10 = v00 + 1, v01 = v00 + stride, v11 = v01 + 1;
+            int v00 = first + (r - firstRow) * stride + c, v10 = v00 + 1, v01 = v00 + stride, v11 = v01 + 1;
             // u runs around +y clockwise from above and v upwards: (v00, v11, v01) faces outwards.
-            b.AddTriangle(v00, v11, v01);
-            b.AddTriangle(v00, v10, v11);
+            if (!(polesCollapse && r == rows - 1)) b.AddTriangle(v00, v11, v01);
+            if (!(polesCollapse && r == 0)) b.AddTriangle(v00, v10, v11);
         }
     }
 

@@ -218,6 +218,40 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void BoxesAddedHiddenShownDestroyedAndBatchedBetweenFramesAreDrawnAsTheyAreNow()
+    {
+        var red = new Material("Red", Color.Red);
+        var boxes = new List<SceneObject>();
+        Scene? scene = null;
+        // After each frame: the draws that frame made, then a change for the next frame.
+        var steps = new (int Draws, Action Change)[]
+        {
+            (2, () => boxes.Add(Box(scene!, new Vector3(0, -1, 6), new Vector3(0.5f, 0.5f, 0.5f), red))),
+            (3, () => boxes[0].SetActive(false)),
+            (2, () => boxes[1].GetComponent<MeshRenderer>()!.Enabled = false),
+            (1, () => boxes[0].SetActive(true)),
+            (2, () => scene!.DestroyImmediate(boxes[2])),
+            (1, () => boxes[1].GetComponent<MeshRenderer>()!.Enabled = true),
+            (2, () => StaticBatching.Combine(boxes.Take(2), scene!.CreateObject("Root"))),
+            (1, () => { }),
+        };
+        var draws = new List<int>();
+        _window.Run(_ => scene = Stage(s =>
+        {
+            boxes.Add(Box(s, new Vector3(-1, 0, 6), new Vector3(0.5f, 0.5f, 0.5f), red));
+            boxes.Add(Box(s, new Vector3(1, 0, 6), new Vector3(0.5f, 0.5f, 0.5f), red));
+        }), frames: steps.Length, adjust: o => o with
+        {
+            AfterFrame = f =>
+            {
+                draws.Add(f.Runner.RenderStats.DrawCalls);
+                steps[f.Number - 1].Change();
+            },
+        });
+        Assert.Equal(steps.Select(s => s.Draws), draws);
+    }
+
+    [WindowFact]
     public void ALabelDrawsItsText()
     {
         _window.Run(_ => Stage(s =>

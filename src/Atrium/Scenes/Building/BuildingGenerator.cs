@@ -14,12 +14,16 @@ public static class BuildingGenerator
     public const string STAIRWAY_TAG = "Stairway";
     public const string FURNITURE_TAG = "object";
 
-    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null)
+    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true);
+
+    /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
+    internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
         materials ??= new BuildingMaterials();
-        var pieces = new PieceBuilder(scene);
+        var pieces = new PieceBuilder(scene, leaveOutCoveredFaces);
         var d = description;
 
         var root = scene.CreateObject(d.Name);

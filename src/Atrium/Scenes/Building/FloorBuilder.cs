@@ -57,6 +57,8 @@ internal sealed class FloorBuilder
 
     public void Build()
     {
+        // The floor moves as one: its boxes cover each other's faces; the lowest floor stands in the ground.
+        _p.BeginCovered(Structure, _index == 0 ? SiteBuilder.GroundTop : null);
         BuildSlabAndFloors();
         BuildOuterWalls();
         foreach (var (name, plan) in _apartments) BuildApartment(name, plan);
@@ -64,6 +66,7 @@ internal sealed class FloorBuilder
         if (_index > 0) BuildStairwayTrigger();
         BuildCentralStairWall();
         if (IsTop) BuildRoof();
+        _p.EndCovered();
     }
 
     // ----- slab and floor finishes -----
@@ -235,7 +238,8 @@ internal sealed class FloorBuilder
             ? new Vector3(door.At.X - door.Width / 2, _e + FinishThickness, door.At.Y)
             : new Vector3(door.At.X, _e + FinishThickness, door.At.Y + door.Width / 2);
         var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(door.Width / 2, (door.Height - 0.02f) / 2, 0), new Vector3(door.Width - 0.02f, door.Height - 0.02f, leaf));
+        // However it turns or slides, the leaf's bottom lies on the floors of the rooms it joins.
+        mb.AddBox(new Vector3(door.Width / 2, (door.Height - 0.02f) / 2, 0), new Vector3(door.Width - 0.02f, door.Height - 0.02f, leaf), faces: BoxFaces.All & ~BoxFaces.Bottom);
         float handleX = door.Width - 0.09f;
         mb.AddBox(new Vector3(handleX, 1.0f, 0), new Vector3(0.12f, 0.025f, leaf + 0.12f));
         var obj = _p.Scene.CreateObject($"Door {_d.Floors[_index].Name} {apartment} {door.Name}", DoorsRoot);

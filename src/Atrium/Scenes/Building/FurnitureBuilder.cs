@@ -27,6 +27,8 @@ internal sealed class FurnitureBuilder
         _piece.Tag = BuildingGenerator.FURNITURE_TAG;
         _piece.LocalPosition = position;
         _piece.LocalRotation = Rotations.FromEuler(0, description.Heading, 0);
+        // The piece's parts cover each other's faces, and the floor its bottom.
+        _p.BeginCovered(_piece, solidBelow: 0f);
         switch (description.Type)
         {
             case "sofa": Sofa(2.1f); break;
@@ -47,6 +49,7 @@ internal sealed class FurnitureBuilder
             case "plant": Plant(); break;
             default: throw new ArgumentException($"no furniture of type \"{description.Type}\"", nameof(description));
         }
+        _p.EndCovered();
         return _piece;
     }
 
@@ -155,8 +158,10 @@ internal sealed class FurnitureBuilder
 
     private void Plant()
     {
-        Shape(new(0, 0.18f, 0), Primitives.Cylinder(0.18f, 0.36f, 8), _m.PlantPot);
-        Shape(new(0, 0.72f, 0), Primitives.Sphere(0.34f, 8, 5), _m.Plant);
-        Shape(new(0.1f, 1.0f, 0.05f), Primitives.Sphere(0.22f, 8, 5), _m.Plant);
+        Shape(new(0, 0.18f, 0), Primitives.Cylinder(0.18f, 0.36f, 8, topCap: true, bottomCap: false), _m.PlantPot);
+        Vector3 lower = new(0, 0.72f, 0), upper = new(0.1f, 1.0f, 0.05f);
+        Mesh lowerBall = Primitives.Sphere(0.34f, 8, 5), upperBall = Primitives.Sphere(0.22f, 8, 5);
+        Shape(lower, ShapeOverlap.WithoutFacesInside(lowerBall, lower, upperBall, upper), _m.Plant);
+        Shape(upper, ShapeOverlap.WithoutFacesInside(upperBall, upper, lowerBall, lower), _m.Plant);
     }
 }

@@ -12,26 +12,78 @@ internal sealed class PieceBuilder
     private const float UvPerMetre = 1f;
 
     private readonly Scene _scene;
+    private readonly bool _leaveOutCovered;
+    private CoveredGroup? _covered;
 
-    public PieceBuilder(Scene scene) => _scene = scene;
+    /// <param name="leaveOutCovered">Whether covered faces are left out (all are made for comparison).</param>
+    public PieceBuilder(Scene scene, bool leaveOutCovered = true)
+    {
+        _scene = scene;
+        _leaveOutCovered = leaveOutCovered;
+    }
 
     public Scene Scene => _scene;
+
+    /// <summary>Boxes of one rigid group, whose meshes wait until the group is complete.</summary>
+    private sealed class CoveredGroup
+    {
+        public required SceneObject Parent { get; init; }
+        public required CoveredFaces Faces { get; init; }
+        public List<(SceneObject Obj, Vector3 Min, Vector3 Max, Func<BoxFaces, Mesh> Make)> Boxes { get; } = new();
+    }
+
+    /// <summary>
+    /// From now until <see cref="EndCovered"/>, the boxes made under <paramref name="parent"/> get
+    /// their meshes at the end, without the faces that the group's opaque boxes (and the solid
+    /// below <paramref name="solidBelow"/>) cover.
+    /// </summary>
+    public void BeginCovered(SceneObject parent, float? solidBelow = null)
+    {
+        if (_covered != null) throw new InvalidOperationException($"boxes under {_covered.Parent.Name} are still being collected");
+        _covered = new CoveredGroup { Parent = parent, Faces = new CoveredFaces(solidBelow) };
+    }
+
+    public void EndCovered()
+    {
+        var group = _covered ?? throw new InvalidOperationException("no boxes are being collected");
+        _covered = null;
+        foreach (var (obj, min, max, make) in group.Boxes)
+            obj.GetComponent<MeshFilter>()!.Mesh = make(_leaveOutCovered ? group.Faces.Visible(min, max) : BoxFaces.All);
+    }
+
+    /// <summary>Makes the box's mesh now, or records it for the group being collected.</summary>
+    private void Shape(SceneObject obj, SceneObject parent, Vector3 min, Vector3 max, bool opaque, Func<BoxFaces, Mesh> make)
+    {
+        if (_covered == null)
+        {
+            obj.GetComponent<MeshFilter>()!.Mesh = make(BoxFaces.All);
+            return;
+        }
+        if (parent != _covered.Parent)
+            throw new InvalidOperationException($"{obj.Name} is made under {parent.Name} while boxes under {_covered.Parent.Name} are collected");
+        _covered.Boxes.Add((obj, min, max, make));
+        if (opaque) _covered.Faces.AddSolid(min, max);
+    }
 
     public SceneObject Group(string name, SceneObject? parent) => _scene.CreateObject(name, parent);
 
     /// <summary>An axis-aligned box given by its centre and size in its parent's frame.</summary>
-    public SceneObject Box(string name, SceneObject parent, Vector3 center, Vector3 size, Paint paint, bool collider = false)
+    public SceneObject Box(string name, SceneObject parent, Vector3 center, Vector3 size, Paint paint, bool collider = false, BoxFaces faces = BoxFaces.All)
     {
-        var b = new MeshBuilder { VertexColor = paint.Tint };
-        b.AddBox(Vector3.Zero, size, uvPerMetre: UvPerMetre);
-        var obj = Place(name, parent, center, b.ToMesh(name), paint.Material);
+        var obj = Place(name, parent, center, null, paint.Material);
+        Shape(obj, parent, center - size * 0.5f, center + size * 0.5f, !paint.Material.Transparent, visible =>
+        {
+            var b = new MeshBuilder { VertexColor = paint.Tint };
+            b.AddBox(Vector3.Zero, size, uvPerMetre: UvPerMetre, faces: visible & faces);
+            return b.ToMesh(name);
+        });
         if (collider) AddCollider(obj, size);
         return obj;
     }
 
     /// <summary>A box between two corners.</summary>
-    public SceneObject BoxBetween(string name, SceneObject parent, Vector3 min, Vector3 max, Paint paint, bool collider = false) =>
-        Box(name, parent, (min + max) * 0.5f, Vector3.Abs(max - min), paint, collider);
+    public SceneObject BoxBetween(string name, SceneObject parent, Vector3 min, Vector3 max, Paint paint, bool collider = false, BoxFaces faces = BoxFaces.All) =>
+        Box(name, parent, (min + max) * 0.5f, Vector3.Abs(max - min), paint, collider, faces);
 
     /// <summary>
     /// A wall box whose face towards <paramref name="outward"/> is painted with the outside
@@ -42,29 +94,37 @@ internal sealed class PieceBuilder
         var size = Vector3.Abs(max - min);
         var h = size * 0.5f;
         bool oneMaterial = outside.Material == inside.Material;
-        var b = new MeshBuilder();
-        void Face(Vector3 normal, Vector3 right, Vector3 up, float w, float hh)
+        Mesh Make(BoxFaces visible)
         {
-            bool isOutside = Vector3.Dot(normal, outward) > 0.5f;
-            b.SubMesh = oneMaterial || isOutside ? 0 : 1;
-            b.VertexColor = isOutside ? outside.Tint : inside.Tint;
-            b.AddFace(normal * MathF.Abs(Vector3.Dot(normal, h)), right, up, new Vector2(w, hh) * UvPerMetre);
+            var b = new MeshBuilder();
+            // Both sub-meshes exist even when every face of one is covered.
+            b.SubMesh = oneMaterial ? 0 : 1;
+            void Face(BoxFaces which, Vector3 normal, Vector3 right, Vector3 up, float w, float hh)
+            {
+                if ((visible & which) == 0) return;
+                bool isOutside = Vector3.Dot(normal, outward) > 0.5f;
+                b.SubMesh = oneMaterial || isOutside ? 0 : 1;
+                b.VertexColor = isOutside ? outside.Tint : inside.Tint;
+                b.AddFace(normal * MathF.Abs(Vector3.Dot(normal, h)), right, up, new Vector2(w, hh) * UvPerMetre);
+            }
+            var x = new Vector3(h.X, 0, 0);
+            var y = new Vector3(0, h.Y, 0);
+            var z = new Vector3(0, 0, h.Z);
+            Face(BoxFaces.Front, Vector3.UnitZ, -x, y, size.X, size.Y);
+            Face(BoxFaces.Back, -Vector3.UnitZ, x, y, size.X, size.Y);
+            Face(BoxFaces.Right, Vector3.UnitX, z, y, size.Z, size.Y);
+            Face(BoxFaces.Left, -Vector3.UnitX, -z, y, size.Z, size.Y);
+            Face(BoxFaces.Top, Vector3.UnitY, x, z, size.X, size.Z);
+            Face(BoxFaces.Bottom, -Vector3.UnitY, x, -z, size.X, size.Z);
+            return b.ToMesh(name);
         }
-        var x = new Vector3(h.X, 0, 0);
-        var y = new Vector3(0, h.Y, 0);
-        var z = new Vector3(0, 0, h.Z);
-        Face(Vector3.UnitZ, -x, y, size.X, size.Y);
-        Face(-Vector3.UnitZ, x, y, size.X, size.Y);
-        Face(Vector3.UnitX, z, y, size.Z, size.Y);
-        Face(-Vector3.UnitX, -z, y, size.Z, size.Y);
-        Face(Vector3.UnitY, x, z, size.X, size.Z);
-        Face(-Vector3.UnitY, x, -z, size.X, size.Z);
         var obj = _scene.CreateObject(name, parent);
         obj.LocalPosition = (min + max) * 0.5f;
-        obj.AddComponent<MeshFilter>().Mesh = b.ToMesh(name);
+        obj.AddComponent<MeshFilter>();
         obj.AddComponent<MeshRenderer>().Materials = oneMaterial
             ? new Material?[] { outside.Material }
             : new Material?[] { outside.Material, inside.Material };
+        Shape(obj, parent, Vector3.Min(min, max), Vector3.Max(min, max), !outside.Material.Transparent && !inside.Material.Transparent, Make);
         if (collider) AddCollider(obj, size);
         return obj;
     }
@@ -76,7 +136,7 @@ internal sealed class PieceBuilder
         return Place(name, parent, position, mesh, paint.Material);
     }
 
-    private SceneObject Place(string name, SceneObject parent, Vector3 position, Mesh mesh, Material material)
+    private SceneObject Place(string name, SceneObject parent, Vector3 position, Mesh? mesh, Material material)
     {
         var obj = _scene.CreateObject(name, parent);
         obj.LocalPosition = position;
