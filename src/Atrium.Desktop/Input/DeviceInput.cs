@@ -12,6 +12,7 @@ public sealed class DeviceInput
     private bool _cursorLocked;
     private bool _cursorHidden;
     private bool _skipNextDelta;
+    private readonly HashSet<KeyboardKey> _pressedThisFrame = new();
 
     public DeviceInput(SceneRunner runner, PointerFeed pointer)
     {
@@ -24,10 +25,14 @@ public sealed class DeviceInput
         var snapshot = _runner.Input;
         ApplyCursorState();
 
-        var pressedThisFrame = new HashSet<KeyboardKey>();
+        // Kept and walked by index: this runs every frame.
+        var pressedThisFrame = _pressedThisFrame;
+        pressedThisFrame.Clear();
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedThisFrame.Add((KeyboardKey)k);
-        foreach (var (key, device) in KeyMap.All)
+        var keys = KeyMap.All;
+        for (int i = 0; i < keys.Count; i++)
         {
+            var (key, device) = keys[i];
             bool down = Raylib.IsKeyDown(device);
             // A press and release between two frames only shows in the queue.
             if (!down && pressedThisFrame.Contains(device) && !snapshot.IsKeyHeld(key)) snapshot.TapKey(key);

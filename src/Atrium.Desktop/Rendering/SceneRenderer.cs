@@ -270,8 +270,10 @@ public sealed class SceneRenderer : IDisposable
         _shader.Prepare(item.Material, item.World, viewProjection);
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && LocalViewer(item.World, out viewer);
-        foreach (var part in parts)
+        // By index: a foreach over the interface would allocate an enumerator for every draw.
+        for (int p = 0; p < parts.Count; p++)
         {
+            var part = parts[p];
             if (!cull)
             {
                 if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;
