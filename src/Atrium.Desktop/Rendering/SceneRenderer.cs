@@ -281,23 +281,28 @@ public sealed class SceneRenderer : IDisposable
                 stats.CountDraw(part.Triangles);
                 continue;
             }
-            var facing = part.Facing;
-            EnsureRanges(facing.MaxRanges);
-            int ranges = _orthographic
-                ? facing.FrontRangesFromDirection(viewer, _rangeFirsts, _rangeCounts)
-                : facing.FrontRangesFromPoint(viewer, _rangeFirsts, _rangeCounts);
-            if (ranges == 0) continue;
-            if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;
-            int submitted = 0;
-            for (int i = 0; i < ranges; i++)
-            {
-                _indexCounts[i] = _rangeCounts[i] * 3;
-                _byteOffsets[i] = _rangeFirsts[i] * 3 * sizeof(ushort);
-                submitted += _rangeCounts[i];
-            }
-            GlDirect.MultiDrawTriangles(_indexCounts.AsSpan(0, ranges), _byteOffsets.AsSpan(0, ranges));
-            stats.CountDraw(submitted);
+            DrawFacingRanges(part, viewer, stats);
         }
+    }
+
+    /// <summary>The triangles of a part that may face the viewer (in the part's space), in one call.</summary>
+    private void DrawFacingRanges(GpuMeshCache.Part part, Vector3 viewer, RenderStats stats)
+    {
+        var facing = part.Facing;
+        EnsureRanges(facing.MaxRanges);
+        int ranges = _orthographic
+            ? facing.FrontRangesFromDirection(viewer, _rangeFirsts, _rangeCounts)
+            : facing.FrontRangesFromPoint(viewer, _rangeFirsts, _rangeCounts);
+        if (ranges == 0 || !Rlgl.EnableVertexArray(part.Mesh.VaoId)) return;
+        int submitted = 0;
+        for (int i = 0; i < ranges; i++)
+        {
+            _indexCounts[i] = _rangeCounts[i] * 3;
+            _byteOffsets[i] = _rangeFirsts[i] * 3 * sizeof(ushort);
+            submitted += _rangeCounts[i];
+        }
+        GlDirect.MultiDrawTriangles(_indexCounts.AsSpan(0, ranges), _byteOffsets.AsSpan(0, ranges));
+        stats.CountDraw(submitted);
     }
 
     /// <summary>
