@@ -35,7 +35,7 @@ internal sealed class PieceBuilder
     /// <summary>
     /// From now until <see cref="EndCovered"/>, the boxes made under <paramref name="parent"/> get
     /// their meshes at the end, without the faces that the group's opaque boxes (and the solid
-    /// below <paramref name="solidBelow"/>) cover.
+    /// below <paramref name="solidBelow"/>) cover. The boxes must stay where and as they are made.
     /// </summary>
     public void BeginCovered(SceneObject parent, float? solidBelow = null)
     {
@@ -52,7 +52,7 @@ internal sealed class PieceBuilder
     }
 
     /// <summary>Makes the box's mesh now, or records it for the group being collected.</summary>
-    private void Shape(SceneObject obj, SceneObject parent, Vector3 min, Vector3 max, bool opaque, Func<BoxFaces, Mesh> make)
+    private void MakeMesh(SceneObject obj, SceneObject parent, Vector3 min, Vector3 max, bool opaque, Func<BoxFaces, Mesh> make)
     {
         if (_covered == null)
         {
@@ -71,7 +71,7 @@ internal sealed class PieceBuilder
     public SceneObject Box(string name, SceneObject parent, Vector3 center, Vector3 size, Paint paint, bool collider = false, BoxFaces faces = BoxFaces.All)
     {
         var obj = Place(name, parent, center, null, paint.Material);
-        Shape(obj, parent, center - size * 0.5f, center + size * 0.5f, !paint.Material.Transparent, visible =>
+        MakeMesh(obj, parent, center - size * 0.5f, center + size * 0.5f, !paint.Material.Transparent, visible =>
         {
             var b = new MeshBuilder { VertexColor = paint.Tint };
             b.AddBox(Vector3.Zero, size, uvPerMetre: UvPerMetre, faces: visible & faces);
@@ -124,7 +124,7 @@ internal sealed class PieceBuilder
         obj.AddComponent<MeshRenderer>().Materials = oneMaterial
             ? new Material?[] { outside.Material }
             : new Material?[] { outside.Material, inside.Material };
-        Shape(obj, parent, Vector3.Min(min, max), Vector3.Max(min, max), !outside.Material.Transparent && !inside.Material.Transparent, Make);
+        MakeMesh(obj, parent, Vector3.Min(min, max), Vector3.Max(min, max), !outside.Material.Transparent && !inside.Material.Transparent, Make);
         if (collider) AddCollider(obj, size);
         return obj;
     }
