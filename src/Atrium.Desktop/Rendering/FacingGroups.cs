@@ -115,7 +115,12 @@ public sealed class FacingGroups
             // Alternate directions: a descending group's front faces are its tail and the next
             // (ascending) group's are its head, so the two meet in one range.
             bool descending = g % 2 == 1;
-            Array.Sort(keyed, (x, y) => descending ? y.D.CompareTo(x.D) : x.D.CompareTo(y.D));
+            // Coplanar triangles keep their order, so that where they overlap the same one wins the depth test as before.
+            Array.Sort(keyed, (x, y) =>
+            {
+                int byOffset = descending ? y.D.CompareTo(x.D) : x.D.CompareTo(y.D);
+                return byOffset != 0 ? byOffset : x.T.CompareTo(y.T);
+            });
             double maxAbs = 0;
             for (int i = 0; i < keyed.Length; i++)
             {

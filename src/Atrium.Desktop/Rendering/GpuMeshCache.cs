@@ -83,34 +83,37 @@ public sealed class GpuMeshCache : IDisposable
             while (start < indices.Length)
             {
                 // Take whole triangles until the part would need more vertices than 16 bits index.
-                var remap = new Dictionary<int, int>();
-                var used = new List<int>();
+                var used = new HashSet<int>();
                 int end = start;
                 while (end + 2 < indices.Length)
                 {
                     int fresh = 0;
-                    for (int k = 0; k < 3; k++) if (!remap.ContainsKey(indices[end + k])) fresh++;
+                    for (int k = 0; k < 3; k++) if (!used.Contains(indices[end + k])) fresh++;
                     if (used.Count + fresh > MaxVerticesPerPart) break;
-                    for (int k = 0; k < 3; k++)
-                    {
-                        int v = indices[end + k];
-                        if (remap.ContainsKey(v)) continue;
-                        remap[v] = used.Count;
-                        used.Add(v);
-                    }
+                    for (int k = 0; k < 3; k++) used.Add(indices[end + k]);
                     end += 3;
                 }
-                result[s].Add(UploadPart(mesh, normals, indices, start, end, remap, used));
+                result[s].Add(UploadPart(mesh, normals, indices, start, end));
                 start = end;
             }
         }
         return result;
     }
 
-    private static Part UploadPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end,
-        Dictionary<int, int> remap, List<int> used)
+    private static Part UploadPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end)
     {
         int triangles = (end - start) / 3;
+        var facing = FacingGroups.Build(mesh.Positions, indices.AsSpan(start, end - start), out var order);
+        // Vertices in the order the reordered triangles first use them: a range of triangles
+        // then reads a narrow band of vertices.
+        var remap = new Dictionary<int, int>();
+        var used = new List<int>();
+        foreach (int t in order)
+            for (int k = 0; k < 3; k++)
+            {
+                int v = indices[start + 3 * t + k];
+                if (remap.TryAdd(v, used.Count)) used.Add(v);
+            }
         var gpu = new Raylib_cs.Mesh(used.Count, triangles);
         gpu.AllocVertices();
         gpu.AllocNormals();
@@ -141,7 +144,6 @@ public sealed class GpuMeshCache : IDisposable
                 colors[i] = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
             }
         }
-        var facing = FacingGroups.Build(mesh.Positions, indices.AsSpan(start, end - start), out var order);
         var gpuIndices = gpu.IndicesAs<ushort>();
         for (int t = 0; t < triangles; t++)
             for (int k = 0; k < 3; k++)

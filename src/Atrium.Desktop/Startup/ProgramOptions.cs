@@ -30,7 +30,7 @@ public sealed record ProgramOptions
     public string? InputScript { get; init; }
     public bool NoBatching { get; init; }
 
-    /// <summary>For tests: false submits back faces too (the renderer's facing culling off).</summary>
+    /// <summary>False submits back faces too (the renderer's facing culling off), for comparisons.</summary>
     public bool FacingCulling { get; init; } = true;
 
     public string? SensorTrace { get; init; }
