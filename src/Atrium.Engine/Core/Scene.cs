@@ -49,6 +49,7 @@ public sealed class Scene
 
     /// <summary>Increments whenever an object that asked to be watched moves (see <see cref="SceneObject.WatchMoves"/>).</summary>
     internal int WatchedMoves { get; set; }
+
     internal List<SceneObject> RootList => _roots;
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)

@@ -7,6 +7,7 @@ namespace Atrium.Engine.Rendering;
 public sealed class MeshRenderer : Component
 {
     private Material?[] _materials = Array.Empty<Material?>();
+    private StaticBatch? _batch;
 
     /// <summary>Shared materials, one per sub-mesh; an empty slot leaves that sub-mesh undrawn.</summary>
     public Material?[] Materials
@@ -37,8 +38,6 @@ public sealed class MeshRenderer : Component
             if (SceneObjectOrNull is { } owner) owner.Scene.ActivityVersion++;
         }
     }
-
-    private StaticBatch? _batch;
 
     public bool IsBatched => Batch is { IsDestroyed: false };
 

@@ -50,6 +50,29 @@ public sealed class CoveredFacesTests
         Assert.Equal(BoxFaces.All, faces.Visible(Vector3.Zero, Vector3.One));
     }
 
+    [Fact]
+    public void Glass_hides_nothing_behind_it_but_loses_its_own_covered_faces()
+    {
+        var scene = new Scene("Pieces");
+        var materials = new BuildingMaterials();
+        var pieces = new PieceBuilder(scene);
+        var group = pieces.Group("Structure", null);
+        pieces.BeginCovered(group);
+        var wall = pieces.BoxBetween("Wall", group, new Vector3(0, 0, 0), new Vector3(1, 2, 0.3f), materials.InteriorWall);
+        var pane = pieces.BoxBetween("Glass", group, new Vector3(1, 0, 0), new Vector3(2, 2, 0.3f), materials.Glass);
+        var beside = pieces.BoxBetween("Wall", group, new Vector3(2, 0, 0), new Vector3(3, 2, 0.3f), materials.InteriorWall);
+        Assert.Null(wall.GetComponent<MeshFilter>()!.Mesh); // made only once the group is complete
+        pieces.EndCovered();
+
+        static bool Has(SceneObject box, Vector3 normal) => box.GetComponent<MeshFilter>()!.Mesh!.Normals.Any(n => Vector3.Dot(n, normal) > 0.99f);
+        Assert.True(Has(wall, Vector3.UnitX) && Has(beside, -Vector3.UnitX));
+        Assert.False(Has(pane, Vector3.UnitX) || Has(pane, -Vector3.UnitX));
+        Assert.True(Has(pane, Vector3.UnitY) && Has(pane, -Vector3.UnitY) && Has(pane, Vector3.UnitZ));
+        // A box made under another parent while a group is collected would be covered in the wrong frame.
+        pieces.BeginCovered(group);
+        Assert.Throws<InvalidOperationException>(() => pieces.BoxBetween("Stray", wall, Vector3.Zero, Vector3.One, materials.InteriorWall));
+    }
+
     private static GeneratedBuilding Generate(bool leaveOut, Scene? scene = null)
     {
         var description = BuildingDescription.Load(BuildingGeneratorTests.ContentPath("BlockA.json"));

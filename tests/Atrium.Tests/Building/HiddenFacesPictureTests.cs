@@ -112,7 +112,7 @@ public sealed class HiddenFacesPictureTests
         }
     }
 
-    /// <summary>Viewpoints in the open: around the floor at three heights, in every room, under the floor.</summary>
+    /// <summary>Viewpoints around the floor at three heights, in every room, on the stairs, under the floor (those inside a part are dropped).</summary>
     private static IEnumerable<Vector3> Viewpoints(GeneratedBuilding b, int floor)
     {
         var d = b.Description;
@@ -122,10 +122,21 @@ public sealed class HiddenFacesPictureTests
             foreach (var (x, z) in new[] { (-5f, -5f), (d.Width / 2, -6f), (d.Width + 5, -5f), (d.Width + 6, d.Depth / 2), (d.Width + 5, d.Depth + 5),
                          (d.Width / 2, d.Depth + 6), (-5f, d.Depth + 5), (-6f, d.Depth / 2), (3.6f, -1.2f) })
                 if (y > SiteBuilder.GroundTop + 0.5f) yield return origin + new Vector3(x, y, z);
+        // In the rooms at eye height and as low as the walk's camera goes, where no furniture stands.
         foreach (var (_, plan) in d.ApartmentsOn(floor))
-            foreach (var room in plan.Rooms)
-                yield return origin + new Vector3(room.Rect.Center.X, e + 1.6f, room.Rect.Center.Y);
-        yield return origin + new Vector3(d.Staircase.Rect.Center.X + 0.7f, e + 1.6f, d.Staircase.Rect.Z1 + 1.5f);
+            foreach (var r in plan.Rooms.Select(room => room.Rect))
+            {
+                yield return origin + new Vector3(r.Center.X, e + 1.6f, r.Center.Y);
+                foreach (var (u, v) in new[] { (0.25f, 0.25f), (0.75f, 0.25f), (0.25f, 0.75f), (0.75f, 0.75f) })
+                    yield return origin + new Vector3(r.X0 + u * r.Width, e + 0.35f, r.Z0 + v * r.Depth);
+            }
+        var s = d.Staircase.Rect;
+        yield return origin + new Vector3(s.Center.X + 0.7f, e + 1.6f, s.Z1 + 1.5f);
+        // On both flights, halfway up.
+        float h = floor + 1 < b.FloorElevations.Length ? b.FloorElevations[floor + 1] - e : 3f;
+        float middle = (s.Z1 + s.Z0 + d.Staircase.LandingDepth) / 2;
+        yield return origin + new Vector3((s.X0 + s.Center.X) / 2, e + h / 4 + 1.6f, middle);
+        yield return origin + new Vector3((s.X1 + s.Center.X) / 2, e + h * 3 / 4 + 1.6f, middle);
         if (floor > 0)
             foreach (var (x, z) in new[] { (d.Width / 6, d.Depth / 4), (d.Width / 2, d.Depth * 0.7f), (d.Width * 5 / 6, d.Depth / 4) })
                 yield return origin + new Vector3(x, e - 1.5f, z);
@@ -145,8 +156,8 @@ public sealed class HiddenFacesPictureTests
         Assert.True(reducedParts.Sum(p => p.Triangles.Length) < fullParts.Sum(p => p.Triangles.Length) * 0.85);
 
         var rays = new List<(Vector3 Origin, Vector3 Dir)>();
-        var directions = Directions(300).ToList();
-        foreach (var o in Viewpoints(full, floor))
+        var directions = Directions(160).ToList();
+        foreach (var o in Viewpoints(full, floor).Where(o => !fullParts.Any(p => Vector3.Clamp(o, p.Min, p.Max) == o)))
             rays.AddRange(directions.Select(dir => (o, dir)));
         // The plan camera looks straight down from a cut anywhere, inside solids too.
         float e = full.FloorElevations[floor];
