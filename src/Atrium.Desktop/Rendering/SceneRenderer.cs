@@ -270,6 +270,9 @@ public sealed class SceneRenderer : IDisposable
         _shader.Prepare(item.Material, item.World, viewProjection);
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && LocalViewer(item.World, out viewer);
+        // A mirroring matrix turns the winding round, so the other side is the back.
+        bool mirrored = item.World.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(1);
         // By index: a foreach over the interface would allocate an enumerator for every draw.
         for (int p = 0; p < parts.Count; p++)
         {
@@ -283,6 +286,7 @@ public sealed class SceneRenderer : IDisposable
             }
             DrawFacingRanges(part, viewer, stats);
         }
+        if (mirrored) Rlgl.SetCullFace(0);
     }
 
     /// <summary>The triangles of a part that may face the viewer (in the part's space), in one call.</summary>

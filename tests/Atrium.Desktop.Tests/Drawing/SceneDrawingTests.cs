@@ -110,6 +110,24 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void AMirroredBoxShowsItsOutsideLikeTheBoxItself()
+    {
+        Scene Seen(float scaleX) => Stage(s =>
+        {
+            s.RenderSettings.AmbientColor = new Color(0.2f, 0.2f, 0.2f);
+            s.Find("Light")!.Rotation = Rotations.FromEuler(30, 40, 0);
+            var box = Box(s, new Vector3(1.8f, 1.2f, 6), new Vector3(1.5f, 1, 1), new Material("White", Color.White));
+            box.LocalScale = new Vector3(scaleX, 1, 1);
+        });
+        _window.Run(_ => Seen(1));
+        var plain = _window.ReadPicture();
+        _window.Run(_ => Seen(-1));
+        var mirrored = _window.ReadPicture();
+        int differing = plain.Where(_ => true).Count(p => plain[p.X, p.Y] != mirrored[p.X, p.Y]);
+        Assert.True(differing < 20, $"{differing} pixels differ");
+    }
+
+    [WindowFact]
     public void OrthographicSizeIsHalfTheVisibleHeight()
     {
         // Size 5 shows 10 units; a 5-unit box covers half of the 240 pixel height.
