@@ -209,13 +209,16 @@ public sealed class SceneRenderer : IDisposable
                 (material.IsTransparent ? _transparent : _opaque).Add(item);
             }
         }
-        // Small before large: the ground, the fields and the hills are the largest meshes and
-        // lie behind the rest, so where the building and the trees cover them their pixels fail
-        // the depth test before shading. Measured a little faster than grouping by material:
-        // a material switch costs little next to the matrices set for every draw.
+        // Large before small, near before far among equals. The ground, the fields and the hills
+        // come first and go to the pixel workers in the first flushed slice, so they are shaded
+        // while this thread still prepares the building's many small triangles; drawn last they
+        // were shaded after it, with nothing left to overlap (measured ~1 ms a frame more). A
+        // floor's walls and slabs also come before its furniture, whose hidden pixels then fail
+        // the depth test before shading. A material switch costs little next to the matrices set
+        // for every draw, so materials are not grouped.
         _opaque.Sort((a, b) =>
         {
-            int e = a.Extent.CompareTo(b.Extent);
+            int e = b.Extent.CompareTo(a.Extent);
             return e != 0 ? e : a.Distance.CompareTo(b.Distance);
         });
         // Back to front, so glass behind glass blends in the right order.
