@@ -29,8 +29,22 @@ public sealed class WindowRun : IDisposable
             Resizable = false,
             SceneBuilder = build,
         };
-        return DesktopSession.Run(adjust?.Invoke(options) ?? options);
+        options = adjust?.Invoke(options) ?? options;
+        try
+        {
+            return DesktopSession.Run(options);
+        }
+        catch (StartupException e) when (e.Message.StartsWith(WindowFailure, StringComparison.Ordinal))
+        {
+            // Now and then (about one window in several hundred, on a loaded machine) the
+            // virtual screen refuses a window right after the previous one closed; a second
+            // try a moment later opens it. Nothing of the run has started at that point.
+            Thread.Sleep(250);
+            return DesktopSession.Run(options);
+        }
     }
+
+    private const string WindowFailure = "the window could not be opened";
 
     /// <summary>The last picture's pixels, rows from the top, as 0..255 RGB.</summary>
     public Picture ReadPicture()
