@@ -106,7 +106,7 @@ public sealed class SceneRenderer : IDisposable
         var projection = camera.ProjectionMatrix;
         var viewProjection = view * projection;
         var cameraPosition = camera.SceneObject.Position;
-        SetEye(camera, view);
+        SetEye(camera);
         CollectDraws(camera, renderers, viewProjection, cameraPosition);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -158,11 +158,11 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
 
-    private void SetEye(Camera camera, Matrix4x4 view)
+    private void SetEye(Camera camera)
     {
-        Matrix4x4.Invert(view, out var cameraToWorld);
-        _eye = cameraToWorld.Translation;
-        _towardViewer = -new Vector3(cameraToWorld.M31, cameraToWorld.M32, cameraToWorld.M33);
+        var o = camera.SceneObject;
+        _eye = o.Position;
+        _towardViewer = -o.Forward;
         _orthographic = camera.Orthographic;
     }
 
@@ -271,10 +271,11 @@ public sealed class SceneRenderer : IDisposable
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
         _shader.Prepare(item.Material, item.World, viewProjection);
+        float determinant = item.World.GetDeterminant();
         var viewer = Vector3.Zero;
-        bool cull = FacingCulling && LocalViewer(item.World, out viewer);
+        bool cull = FacingCulling && determinant > 0f && LocalViewer(item.World, out viewer);
         // A mirroring matrix turns the winding round, so the other side is the back.
-        bool mirrored = item.World.GetDeterminant() < 0f;
+        bool mirrored = determinant < 0f;
         if (mirrored) Rlgl.SetCullFace(1);
         // By index: a foreach over the interface would allocate an enumerator for every draw.
         for (int p = 0; p < parts.Count; p++)
@@ -314,13 +315,13 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// The camera in the mesh's own space: its position, or for orthographic cameras the
-    /// direction towards it. False when the transform mirrors or flattens the mesh, whose
-    /// faces are then all drawn.
+    /// direction towards it. False when the transform cannot be inverted; the caller draws
+    /// every face then, as it does for mirrored and flattened meshes.
     /// </summary>
     private bool LocalViewer(Matrix4x4 world, out Vector3 viewer)
     {
         viewer = default;
-        if (!(world.GetDeterminant() > 0f) || !Matrix4x4.Invert(world, out var worldToLocal)) return false;
+        if (!Matrix4x4.Invert(world, out var worldToLocal)) return false;
         viewer = _orthographic ? Vector3.TransformNormal(_towardViewer, worldToLocal) : Vector3.Transform(_eye, worldToLocal);
         return float.IsFinite(viewer.X) && float.IsFinite(viewer.Y) && float.IsFinite(viewer.Z);
     }
