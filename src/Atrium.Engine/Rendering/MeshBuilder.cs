@@ -81,8 +81,11 @@ public sealed class MeshBuilder
     /// An axis-aligned box (after the optional transform). With <paramref name="uvPerMetre"/>
     /// the texture coordinates follow the face sizes, so tiles keep their size on long walls.
     /// Faces left out of <paramref name="faces"/> are not made: those that something else covers.
+    /// <paramref name="beforeFace"/> gets each made face's outward normal (in the box's frame,
+    /// before the transform) just before the face is added, to choose its sub-mesh or colour.
     /// </summary>
-    public void AddBox(Vector3 center, Vector3 size, Matrix4x4? transform = null, float uvPerMetre = 0f, BoxFaces faces = BoxFaces.All)
+    public void AddBox(Vector3 center, Vector3 size, Matrix4x4? transform = null, float uvPerMetre = 0f, BoxFaces faces = BoxFaces.All,
+        Action<Vector3>? beforeFace = null)
     {
         var h = size * 0.5f;
         var m = transform ?? Matrix4x4.Identity;
@@ -91,16 +94,18 @@ public sealed class MeshBuilder
         var x = new Vector3(h.X, 0, 0);
         var y = new Vector3(0, h.Y, 0);
         var z = new Vector3(0, 0, h.Z);
-        void Face(BoxFaces which, Vector3 c, Vector3 r, Vector3 u, float w, float hh)
+        void Face(BoxFaces which, Vector3 normal, Vector3 c, Vector3 r, Vector3 u, float w, float hh)
         {
-            if ((faces & which) != 0) AddQuad(T(c - r - u), T(c - r + u), T(c + r + u), T(c + r - u), Uv(w, hh));
+            if ((faces & which) == 0) return;
+            beforeFace?.Invoke(normal);
+            AddQuad(T(c - r - u), T(c - r + u), T(c + r + u), T(c + r - u), Uv(w, hh));
         }
-        Face(BoxFaces.Front, z, -x, y, size.X, size.Y);   // seen from +z: its right is −x
-        Face(BoxFaces.Back, -z, x, y, size.X, size.Y);
-        Face(BoxFaces.Right, x, z, y, size.Z, size.Y);    // seen from +x: its right is +z
-        Face(BoxFaces.Left, -x, -z, y, size.Z, size.Y);
-        Face(BoxFaces.Top, y, x, z, size.X, size.Z);      // seen from above with +z up the picture
-        Face(BoxFaces.Bottom, -y, x, -z, size.X, size.Z);
+        Face(BoxFaces.Front, Vector3.UnitZ, z, -x, y, size.X, size.Y);   // seen from +z: its right is −x
+        Face(BoxFaces.Back, -Vector3.UnitZ, -z, x, y, size.X, size.Y);
+        Face(BoxFaces.Right, Vector3.UnitX, x, z, y, size.Z, size.Y);    // seen from +x: its right is +z
+        Face(BoxFaces.Left, -Vector3.UnitX, -x, -z, y, size.Z, size.Y);
+        Face(BoxFaces.Top, Vector3.UnitY, y, x, z, size.X, size.Z);      // seen from above with +z up the picture
+        Face(BoxFaces.Bottom, -Vector3.UnitY, -y, x, -z, size.X, size.Z);
     }
 
     public Mesh ToMesh(string name = "Mesh")

@@ -92,30 +92,18 @@ internal sealed class PieceBuilder
     public SceneObject TwoSidedBox(string name, SceneObject parent, Vector3 min, Vector3 max, Vector3 outward, Paint outside, Paint inside, bool collider = true)
     {
         var size = Vector3.Abs(max - min);
-        var h = size * 0.5f;
         bool oneMaterial = outside.Material == inside.Material;
         Mesh Make(BoxFaces visible)
         {
             var b = new MeshBuilder();
             // Both sub-meshes exist even when every face of one is covered.
             b.SubMesh = oneMaterial ? 0 : 1;
-            void Face(BoxFaces which, Vector3 normal, Vector3 right, Vector3 up, float w, float hh)
+            b.AddBox(Vector3.Zero, size, uvPerMetre: UvPerMetre, faces: visible, beforeFace: normal =>
             {
-                if ((visible & which) == 0) return;
                 bool isOutside = Vector3.Dot(normal, outward) > 0.5f;
                 b.SubMesh = oneMaterial || isOutside ? 0 : 1;
                 b.VertexColor = isOutside ? outside.Tint : inside.Tint;
-                b.AddFace(normal * MathF.Abs(Vector3.Dot(normal, h)), right, up, new Vector2(w, hh) * UvPerMetre);
-            }
-            var x = new Vector3(h.X, 0, 0);
-            var y = new Vector3(0, h.Y, 0);
-            var z = new Vector3(0, 0, h.Z);
-            Face(BoxFaces.Front, Vector3.UnitZ, -x, y, size.X, size.Y);
-            Face(BoxFaces.Back, -Vector3.UnitZ, x, y, size.X, size.Y);
-            Face(BoxFaces.Right, Vector3.UnitX, z, y, size.Z, size.Y);
-            Face(BoxFaces.Left, -Vector3.UnitX, -z, y, size.Z, size.Y);
-            Face(BoxFaces.Top, Vector3.UnitY, x, z, size.X, size.Z);
-            Face(BoxFaces.Bottom, -Vector3.UnitY, x, -z, size.X, size.Z);
+            });
             return b.ToMesh(name);
         }
         var obj = _scene.CreateObject(name, parent);
