@@ -22,8 +22,8 @@ public sealed class SceneRenderer : IDisposable
     /// Opaque triangles submitted between flushes. A software rasterizer prepares triangles on
     /// this thread and shades pixels on its workers only once commands are flushed; flushing
     /// in slices lets the workers shade one slice while the next is prepared (measured: the
-    /// whole building's frame from ~16 to ~12 ms). Fewer, larger slices lose the overlap; more,
-    /// smaller ones pay for reloading the tiles each time.
+    /// whole building's frame from ~16 to ~12 ms). Without slices the overlap is lost; 1,500
+    /// and 6,000 measured the same as this.
     /// </summary>
     public const int FlushTriangles = 3000;
 
