@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Atrium.Desktop.Input;
-using Atrium.Desktop.Reporting;
 using Atrium.Desktop.Rendering;
+using Atrium.Desktop.Reporting;
 using Atrium.Desktop.Scenes;
 using Atrium.Desktop.Startup;
 using Atrium.Desktop.Ui;

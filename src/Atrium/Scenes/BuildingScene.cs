@@ -1,13 +1,15 @@
 using System.Numerics;
+using Atrium.Building;
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
-using Atrium.Building;
 using Atrium.Engine.Rendering;
-using Atrium.Scenes.Building;
+using Atrium.Generation;
+using Atrium.Scenes.Screen;
 using Atrium.Sensing;
-using Atrium.Shell;
 using Atrium.Shell.Dialogs;
+using Atrium.Shell;
 using Atrium.Views;
 using Atrium.Walkthrough;
 

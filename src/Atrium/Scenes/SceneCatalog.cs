@@ -1,6 +1,6 @@
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
-using Atrium.Scenes.Building;
 
 namespace Atrium.Scenes;
 

@@ -3,6 +3,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
+using Atrium.Scenes.Screen;
 using Atrium.Views;
 
 namespace Atrium.Scenes;

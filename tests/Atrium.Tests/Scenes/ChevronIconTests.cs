@@ -1,5 +1,6 @@
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
+using Atrium.Scenes.Screen;
 using Atrium.Scenes;
 
 namespace Atrium.Tests.Scenes;

@@ -1,6 +1,6 @@
 using Atrium.Engine.Rendering;
+using Atrium.Generation;
 using Atrium.Scenes;
-using Atrium.Scenes.Building;
 
 namespace Atrium.Tests.Scenes;
 

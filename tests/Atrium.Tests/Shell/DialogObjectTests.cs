@@ -2,8 +2,9 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.UI;
-using Atrium.Scenes;
+using Atrium.Scenes.Screen;
 using Atrium.Shell.Dialogs;
+using Atrium.Shell;
 using static Atrium.Shell.Dialogs.DialogObject;
 
 namespace Atrium.Tests.Shell;

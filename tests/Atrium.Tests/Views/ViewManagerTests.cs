@@ -1,7 +1,6 @@
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
 using Atrium.Scenes;
-using Atrium.Views;
 
 namespace Atrium.Tests.Views;
 

@@ -3,8 +3,8 @@ using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Scenes;
-using Atrium.Shell;
 using Atrium.Shell.Dialogs;
+using Atrium.Shell;
 using Atrium.Walkthrough;
 using static Atrium.Walkthrough.ZvPersonControllerBase;
 

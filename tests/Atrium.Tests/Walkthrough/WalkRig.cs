@@ -4,9 +4,11 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Platform;
+using Atrium.Generation;
+using Atrium.Scenes.Screen;
 using Atrium.Scenes;
-using Atrium.Shell;
 using Atrium.Shell.Dialogs;
+using Atrium.Shell;
 using Atrium.Views;
 using Atrium.Walkthrough;
 

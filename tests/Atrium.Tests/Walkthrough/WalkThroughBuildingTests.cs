@@ -1,11 +1,11 @@
 using System.Numerics;
 using Atrium.Building;
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Input;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Scenes;
-using Atrium.Scenes.Building;
 
 namespace Atrium.Tests.Walkthrough;
 

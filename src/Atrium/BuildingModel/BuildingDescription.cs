@@ -1,0 +1,284 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Atrium.BuildingModel;
+
+/// <summary>
+/// A building and its site as the JSON files in Content/Buildings describe them (see
+/// docs/building-format.md). Building coordinates: x from 0 to <see cref="Width"/> west to east,
+/// z from 0 to <see cref="Depth"/> south to north, y up; the site places the building's south-west
+/// corner at <see cref="Position"/>.
+/// </summary>
+public sealed class BuildingDescription
+{
+    public const float MinStoreyHeight = 2.4f;
+
+    /// <summary>The highest a window or door may reach above its floor; lower storeys clip their openings.</summary>
+    public const float MaxOpeningTop = 2.6f;
+
+    private readonly Dictionary<string, FloorLayout> _layouts;
+    private readonly Dictionary<string, ApartmentPlan> _plans;
+
+    private BuildingDescription(
+        string name, Vector2 position, float width, float depth,
+        float wallThickness, float interiorWallThickness, float slabThickness, float topStoreyHeight,
+        IReadOnlyList<FloorDescription> floors, Dictionary<string, FloorLayout> layouts, Dictionary<string, ApartmentPlan> plans,
+        StaircaseDescription staircase, EntranceDescription? entrance, SiteDescription site)
+    {
+        Name = name;
+        Position = position;
+        Width = width;
+        Depth = depth;
+        WallThickness = wallThickness;
+        InteriorWallThickness = interiorWallThickness;
+        SlabThickness = slabThickness;
+        TopStoreyHeight = topStoreyHeight;
+        Floors = floors;
+        _layouts = layouts;
+        _plans = plans;
+        Staircase = staircase;
+        Entrance = entrance;
+        Site = site;
+    }
+
+    public string Name { get; }
+    public Vector2 Position { get; }
+    public float Width { get; }
+    public float Depth { get; }
+    public float WallThickness { get; }
+    public float InteriorWallThickness { get; }
+    public float SlabThickness { get; }
+    public float TopStoreyHeight { get; }
+    public IReadOnlyList<FloorDescription> Floors { get; }
+    public StaircaseDescription Staircase { get; }
+    public EntranceDescription? Entrance { get; }
+    public SiteDescription Site { get; }
+
+    public PlanRect Footprint => new(0, 0, Width, Depth);
+
+    /// <summary>Clear height of a floor: up to the next floor's elevation, or the top storey's height.</summary>
+    public float StoreyHeight(int floor) =>
+        floor + 1 < Floors.Count ? Floors[floor + 1].Elevation - Floors[floor].Elevation : TopStoreyHeight;
+
+    public FloorLayout LayoutOf(int floor) => _layouts[Floors[floor].Layout];
+
+    /// <summary>The apartments of a floor with their plans, mirrored where the layout says so.</summary>
+    public IReadOnlyList<(string Name, ApartmentPlan Plan)> ApartmentsOn(int floor) =>
+        LayoutOf(floor).Apartments
+            .Select(a => (a.Name, a.Mirror ? _plans[a.Plan].MirroredX(Width) : _plans[a.Plan]))
+            .ToList();
+
+    /// <summary>Reads a description file; every problem is a <see cref="BuildingFormatException"/> naming the field.</summary>
+    public static BuildingDescription Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BuildingFormatException(path, "(file)", $"cannot be read: {e.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static BuildingDescription Parse(string json, string source)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new BuildingFormatException(source, $"(line {(e.LineNumber ?? 0) + 1})", $"is not valid JSON: {e.Message}");
+        }
+        using (document)
+            return Read(new JsonFieldReader(source, "", document.RootElement));
+    }
+
+    private static BuildingDescription Read(JsonFieldReader root)
+    {
+        root.Only("name", "position", "footprint", "wallThickness", "interiorWallThickness", "slabThickness", "topStoreyHeight",
+            "floors", "layouts", "plans", "staircase", "entrance", "site");
+        string name = root.String("name");
+        var position = root.Point("position", Vector2.Zero);
+        var footprint = root.Point("footprint");
+        if (footprint.X < 4 || footprint.Y < 4) throw root.Error("footprint", "expected [width, depth] of at least 4 m each");
+        float width = footprint.X, depth = footprint.Y;
+        var outline = new PlanRect(0, 0, width, depth);
+
+        float wall = root.Number("wallThickness", 0.3f, 0.05f, 1f);
+        float interior = root.Number("interiorWallThickness", 0.12f, 0.05f, 0.5f);
+        float slab = root.Number("slabThickness", 0.25f, 0.1f, 1f);
+        float topStorey = root.Number("topStoreyHeight", 3f, MinStoreyHeight, 10f);
+
+        var plans = new Dictionary<string, ApartmentPlan>();
+        foreach (var (planName, r) in root.NamedObjects("plans"))
+            plans[planName] = ReadPlan(planName, r.Only("rooms", "walls", "doors", "windows", "balconies", "furniture"), outline);
+
+        var layouts = new Dictionary<string, FloorLayout>();
+        foreach (var (layoutName, r) in root.NamedObjects("layouts"))
+        {
+            r.Only("apartments", "windows");
+            var apartments = new List<ApartmentPlacement>();
+            foreach (var a in r.Objects("apartments"))
+            {
+                a.Only("name", "plan", "mirror");
+                string plan = a.String("plan");
+                if (!plans.ContainsKey(plan)) throw a.Error(a.Field("plan"), $"no plan named \"{plan}\" under plans");
+                apartments.Add(new ApartmentPlacement(a.String("name"), plan, a.Boolean("mirror", false)));
+            }
+            var windows = r.Objects("windows").Select(w => ReadWindow(w, width, depth)).ToList();
+            layouts[layoutName] = new FloorLayout(layoutName, apartments, windows);
+        }
+
+        var floors = new List<FloorDescription>();
+        var floorReaders = root.Objects("floors", required: true);
+        foreach (var f in floorReaders)
+        {
+            f.Only("name", "elevation", "layout");
+            string layout = f.String("layout");
+            if (!layouts.ContainsKey(layout)) throw f.Error(f.Field("layout"), $"no layout named \"{layout}\" under layouts");
+            var floor = new FloorDescription(f.String("name"), f.Number("elevation"), layout);
+            if (floors.Count > 0 && floor.Elevation - floors[^1].Elevation < MinStoreyHeight)
+                throw f.Error(f.Field("elevation"), string.Create(CultureInfo.InvariantCulture,
+                    $"must be at least {MinStoreyHeight} m above the floor below ({floors[^1].Elevation})"));
+            floors.Add(floor);
+        }
+
+        var stairs = (root.Object("staircase") ?? throw root.Error("staircase", "is missing")).Only("rect", "landingDepth");
+        var stairRect = stairs.Rect("rect");
+        if (!stairRect.Inside(outline)) throw stairs.Error(stairs.Field("rect"), "lies outside the footprint");
+        float landing = stairs.Number("landingDepth", 1.2f, 0.8f, 3f);
+        if (stairRect.Depth < landing + 2f) throw stairs.Error(stairs.Field("rect"), "is too short for a flight and its half landing");
+        if (stairRect.Width < 1.8f) throw stairs.Error(stairs.Field("rect"), "is too narrow for two lanes (at least 1.8 m)");
+        var staircase = new StaircaseDescription(stairRect, landing);
+
+        EntranceDescription? entrance = null;
+        if (root.Object("entrance") is { } e)
+        {
+            e.Only("side", "offset", "width", "height");
+            var side = FacadeSides.Parse(e.Choice("side", "north", FacadeSides.Names));
+            float offset = e.Number("offset");
+            float w = e.PositiveNumber("width", 1.6f);
+            float length = side.RunsAlongX() ? width : depth;
+            if (offset - w / 2 < wall || offset + w / 2 > length - wall) throw e.Error(e.Field("offset"), "the entrance does not fit in its side");
+            entrance = new EntranceDescription(side, offset, w, e.Number("height", 2.3f, 2f, MaxOpeningTop));
+        }
+
+        var site = ReadSite(root.Object("site") ?? throw root.Error("site", "is missing"), position, width, depth);
+        return new BuildingDescription(name, position, width, depth, wall, interior, slab, topStorey, floors, layouts, plans, staircase, entrance, site);
+    }
+
+    private static ApartmentPlan ReadPlan(string name, JsonFieldReader r, PlanRect outline)
+    {
+        var rooms = new List<RoomDescription>();
+        foreach (var room in r.Objects("rooms", required: true))
+        {
+            room.Only("name", "kind", "rect");
+            var kind = Enum.Parse<RoomKind>(room.Choice("kind", "", Enum.GetNames<RoomKind>()), ignoreCase: true);
+            var rect = room.Rect("rect");
+            if (!rect.Inside(outline)) throw room.Error(room.Field("rect"), "lies outside the footprint");
+            rooms.Add(new RoomDescription(room.String("name"), kind, rect));
+        }
+        foreach (RoomKind needed in new[] { RoomKind.Living, RoomKind.Bedroom, RoomKind.Kitchen, RoomKind.Bathroom })
+            if (rooms.All(x => x.Kind != needed))
+                throw r.Error(r.Field("rooms"), $"an apartment needs a room of kind \"{needed.ToString().ToLowerInvariant()}\"");
+
+        var walls = new List<WallDescription>();
+        foreach (var w in r.Objects("walls"))
+        {
+            w.Only("from", "to");
+            var wall = new WallDescription(w.Point("from"), w.Point("to"));
+            bool straight = MathF.Abs(wall.From.X - wall.To.X) < 1e-4f || MathF.Abs(wall.From.Y - wall.To.Y) < 1e-4f;
+            if (!straight || wall.Length < 0.1f) throw w.Error(w.Path, "a wall runs along x or along z and is at least 0.1 m long");
+            if (!outline.Contains(wall.From) || !outline.Contains(wall.To)) throw w.Error(w.Path, "lies outside the footprint");
+            walls.Add(wall);
+        }
+
+        var doors = new List<DoorDescription>();
+        foreach (var d in r.Objects("doors"))
+        {
+            d.Only("name", "at", "width", "height", "kind", "invert", "restriction");
+            var kind = d.Choice("kind", "swing", "swing", "slide") == "slide" ? DoorKind.Slide : DoorKind.Swing;
+            var door = new DoorDescription(
+                d.String("name"), d.Point("at"), d.Number("width", 0.9f, 0.5f, 2.5f), d.Number("height", 2.05f, 1.8f, MaxOpeningTop),
+                kind, d.Boolean("invert", false), d.Number("restriction", 0f, 0f, 80f));
+            if (!walls.Any(w => w.Holds(door.At, door.Width)))
+                throw d.Error(d.Field("at"), "the door does not lie on (or does not fit in) any wall of its plan");
+            if (doors.Any(o => o.Name == door.Name)) throw d.Error(d.Field("name"), $"\"{door.Name}\" is used twice in this plan");
+            doors.Add(door);
+        }
+
+        var windows = r.Objects("windows").Select(w => ReadWindow(w, outline.Width, outline.Depth)).ToList();
+
+        var balconies = new List<BalconyDescription>();
+        foreach (var b in r.Objects("balconies"))
+        {
+            b.Only("side", "offset", "width", "depth");
+            var side = FacadeSides.Parse(b.Choice("side", "south", FacadeSides.Names));
+            float length = side.RunsAlongX() ? outline.Width : outline.Depth;
+            float offset = b.Number("offset"), w = b.PositiveNumber("width", 3f);
+            if (offset - w / 2 < -0.01f || offset + w / 2 > length + 0.01f) throw b.Error(b.Field("offset"), "the balcony does not fit along its side");
+            balconies.Add(new BalconyDescription(side, offset, w, b.Number("depth", 1.5f, 0.6f, 4f)));
+        }
+
+        var furniture = new List<FurnitureDescription>();
+        foreach (var f in r.Objects("furniture"))
+        {
+            f.Only("type", "at", "heading");
+            string type = f.String("type");
+            string? known = FurnitureTypes.All.FirstOrDefault(t => string.Equals(t, type, StringComparison.OrdinalIgnoreCase));
+            if (known == null) throw f.Error(f.Field("type"), $"\"{type}\" is not one of {string.Join(", ", FurnitureTypes.All)}");
+            var at = f.Point("at");
+            if (!outline.Contains(at)) throw f.Error(f.Field("at"), "lies outside the footprint");
+            furniture.Add(new FurnitureDescription(known, at, f.Number("heading", 0f)));
+        }
+
+        return new ApartmentPlan(name, rooms, walls, doors, windows, balconies, furniture);
+    }
+
+    private static WindowDescription ReadWindow(JsonFieldReader w, float width, float depth)
+    {
+        w.Only("side", "offset", "width", "height", "sill");
+        var side = FacadeSides.Parse(w.Choice("side", "", FacadeSides.Names));
+        float length = side.RunsAlongX() ? width : depth;
+        float offset = w.Number("offset");
+        float size = w.Number("width", 1.5f, 0.3f, 6f);
+        if (offset - size / 2 < 0.2f || offset + size / 2 > length - 0.2f)
+            throw w.Error(w.Field("offset"), "the window does not fit in its side");
+        float sill = w.Number("sill", 0.9f, 0f, 2f);
+        float height = w.Number("height", 1.5f, 0.3f, MaxOpeningTop);
+        if (sill + height > MaxOpeningTop + 1e-4f)
+            throw w.Error(w.Field("height"), string.Create(CultureInfo.InvariantCulture, $"sill and height together reach above {MaxOpeningTop} m"));
+        return new WindowDescription(side, offset, size, height, sill);
+    }
+
+    private static SiteDescription ReadSite(JsonFieldReader s, Vector2 buildingPosition, float width, float depth)
+    {
+        s.Only("size", "streets", "trees", "fountain");
+        var size = s.Point("size");
+        if (size.X < width + 4 || size.Y < depth + 4) throw s.Error(s.Field("size"), "the site must be larger than the building");
+        var ground = new PlanRect(-size.X / 2, -size.Y / 2, size.X / 2, size.Y / 2);
+        var building = new PlanRect(buildingPosition.X, buildingPosition.Y, buildingPosition.X + width, buildingPosition.Y + depth);
+        if (!building.Inside(ground)) throw s.Error(s.Field("size"), "the building at its position does not stand on the site");
+
+        var streets = new List<StreetDescription>();
+        foreach (var st in s.Objects("streets"))
+        {
+            st.Only("from", "to", "width", "pavement");
+            var street = new StreetDescription(st.Point("from"), st.Point("to"), st.Number("width", 7f, 2f, 40f), st.Number("pavement", 2f, 0f, 10f));
+            if (Vector2.Distance(street.From, street.To) < 1f) throw st.Error(st.Path, "a street is at least 1 m long");
+            streets.Add(street);
+        }
+        var trees = s.Points("trees");
+        for (int i = 0; i < trees.Count; i++)
+            if (!ground.Contains(trees[i])) throw s.Error($"{s.Field("trees")}[{i}]", "lies outside the site");
+        Vector2? fountain = s.Has("fountain") ? s.Point("fountain") : null;
+        if (fountain is { } f && !ground.Contains(f)) throw s.Error(s.Field("fountain"), "lies outside the site");
+        return new SiteDescription(size.X, size.Y, streets, trees, fountain);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Atrium.BuildingModel;
+
+public enum DoorKind
+{
+    Swing,
+    Slide,
+}

@@ -1,0 +1,187 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Atrium.BuildingModel;
+
+/// <summary>
+/// Reads one JSON object of a building description and names the field in every error, so a
+/// mistake in a hand-written file points at the line to fix.
+/// </summary>
+internal readonly struct JsonFieldReader
+{
+    private readonly JsonElement _element;
+
+    public JsonFieldReader(string source, string path, JsonElement element)
+    {
+        Source = source;
+        Path = path;
+        _element = element;
+        if (element.ValueKind != JsonValueKind.Object) throw Error(path, "expected an object");
+    }
+
+    public string Source { get; }
+    public string Path { get; }
+
+    public BuildingFormatException Error(string field, string problem) => new(Source, field, problem);
+
+    public string Field(string name) => Path.Length == 0 ? name : Path + "." + name;
+
+    /// <summary>Refuses fields it does not know, so a misspelt optional field is not silently ignored; "//" fields are comments.</summary>
+    public JsonFieldReader Only(params string[] known)
+    {
+        foreach (var p in _element.EnumerateObject())
+            if (!p.Name.StartsWith("//", StringComparison.Ordinal) && Array.IndexOf(known, p.Name) < 0)
+                throw Error(Field(p.Name), $"is not a field here; expected one of {string.Join(", ", known)}");
+        return this;
+    }
+
+    public bool Has(string name) => _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
+
+    private JsonElement Required(string name) =>
+        _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : throw Error(Field(name), "is missing");
+
+    public string String(string name)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.String) throw Error(Field(name), "expected a string");
+        var s = v.GetString()!;
+        if (s.Trim().Length == 0) throw Error(Field(name), "must not be empty");
+        return s;
+    }
+
+    public string String(string name, string fallback) => Has(name) ? String(name) : fallback;
+
+    public float Number(string name)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+            throw Error(Field(name), "expected a number");
+        return (float)d;
+    }
+
+    public float Number(string name, float fallback) => Has(name) ? Number(name) : fallback;
+
+    /// <summary>A number in [min, max].</summary>
+    public float Number(string name, float fallback, float min, float max)
+    {
+        float value = Number(name, fallback);
+        if (value < min || value > max)
+            throw Error(Field(name), string.Create(CultureInfo.InvariantCulture, $"{value} is outside {min}..{max}"));
+        return value;
+    }
+
+    public float PositiveNumber(string name, float fallback)
+    {
+        float value = Number(name, fallback);
+        if (value <= 0) throw Error(Field(name), "must be greater than 0");
+        return value;
+    }
+
+    public bool Boolean(string name, bool fallback)
+    {
+        if (!Has(name)) return fallback;
+        var v = Required(name);
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw Error(Field(name), "expected true or false"),
+        };
+    }
+
+    /// <summary>One of the allowed words, compared without regard to case.</summary>
+    public string Choice(string name, string fallback, params string[] allowed)
+    {
+        string value = String(name, fallback);
+        foreach (var a in allowed)
+            if (string.Equals(a, value, StringComparison.OrdinalIgnoreCase)) return a;
+        throw Error(Field(name), $"\"{value}\" is not one of {string.Join(", ", allowed)}");
+    }
+
+    /// <summary>A point on the ground plane given as [x, z].</summary>
+    public Vector2 Point(string name) => Numbers(name, 2) is var n ? new Vector2(n[0], n[1]) : default;
+
+    public Vector2 Point(string name, Vector2 fallback) => Has(name) ? Point(name) : fallback;
+
+    /// <summary>A rectangle on the ground plane given as [x0, z0, x1, z1] with x0 &lt; x1 and z0 &lt; z1.</summary>
+    public PlanRect Rect(string name)
+    {
+        var n = Numbers(name, 4);
+        if (n[0] >= n[2] || n[1] >= n[3]) throw Error(Field(name), "expected [x0, z0, x1, z1] with x0 < x1 and z0 < z1");
+        return new PlanRect(n[0], n[1], n[2], n[3]);
+    }
+
+    private float[] Numbers(string name, int count)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != count)
+            throw Error(Field(name), $"expected an array of {count} numbers");
+        var result = new float[count];
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            if (e.ValueKind != JsonValueKind.Number || !double.IsFinite(e.GetDouble()))
+                throw Error($"{Field(name)}[{i}]", "expected a number");
+            result[i++] = (float)e.GetDouble();
+        }
+        return result;
+    }
+
+    /// <summary>The objects of an array field, each with its own reader; an absent field is empty unless required.</summary>
+    public List<JsonFieldReader> Objects(string name, bool required = false)
+    {
+        var list = new List<JsonFieldReader>();
+        if (!Has(name))
+        {
+            if (required) throw Error(Field(name), "is missing");
+            return list;
+        }
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Array) throw Error(Field(name), "expected an array");
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            list.Add(new JsonFieldReader(Source, $"{Field(name)}[{i}]", e));
+            i++;
+        }
+        if (required && list.Count == 0) throw Error(Field(name), "must list at least one entry");
+        return list;
+    }
+
+    /// <summary>Points of an array field, each [x, z].</summary>
+    public List<Vector2> Points(string name)
+    {
+        var list = new List<Vector2>();
+        if (!Has(name)) return list;
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Array) throw Error(Field(name), "expected an array of [x, z] points");
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            string field = $"{Field(name)}[{i++}]";
+            if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
+                throw Error(field, "expected [x, z]");
+            var a = e.EnumerateArray().ToArray();
+            if (a[0].ValueKind != JsonValueKind.Number || a[1].ValueKind != JsonValueKind.Number)
+                throw Error(field, "expected [x, z]");
+            list.Add(new Vector2((float)a[0].GetDouble(), (float)a[1].GetDouble()));
+        }
+        return list;
+    }
+
+    /// <summary>The named objects of an object field ({ "name": { … } }).</summary>
+    public List<(string Name, JsonFieldReader Reader)> NamedObjects(string name)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Object) throw Error(Field(name), "expected an object of named entries");
+        var list = new List<(string, JsonFieldReader)>();
+        foreach (var p in v.EnumerateObject())
+            list.Add((p.Name, new JsonFieldReader(Source, $"{Field(name)}.{p.Name}", p.Value)));
+        if (list.Count == 0) throw Error(Field(name), "must hold at least one entry");
+        return list;
+    }
+
+    /// <summary>A nested object, or null when absent.</summary>
+    public JsonFieldReader? Object(string name) => Has(name) ? new JsonFieldReader(Source, Field(name), Required(name)) : null;
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Atrium.Building;
+using Atrium.BuildingModel;
+using Atrium.Engine.Core;
+
+namespace Atrium.Generation;
+
+/// <summary>
+/// Turns a building description into scene objects: one parent per floor with its slabs, walls,
+/// windows, doors, balconies and stairs; the furniture under one container; the site around.
+/// Static geometry is grouped per floor under an object that combines its meshes.
+/// </summary>
+public static class BuildingGenerator
+{
+    public const string STAIRWAY_TAG = "Stairway";
+    public const string FURNITURE_TAG = "object";
+
+    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true);
+
+    /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
+    internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(description);
+        materials ??= new BuildingMaterials();
+        var pieces = new PieceBuilder(scene, leaveOutCoveredFaces);
+        var d = description;
+
+        var root = scene.CreateObject(d.Name);
+        root.Position = new Vector3(d.Position.X, 0, d.Position.Y);
+        var floorsRoot = scene.CreateObject("Floors", root);
+        var furniture = scene.CreateObject("Furniture", root);
+        var furnitureBuilder = new FurnitureBuilder(pieces, materials);
+
+        int n = d.Floors.Count;
+        var floors = new SceneObject[n];
+        var wallRoots = new SceneObject[n];
+        var doors = new List<DoorAnim>();
+        var stairways = new List<SceneObject>();
+        for (int i = 0; i < n; i++)
+        {
+            var floor = new FloorBuilder(pieces, materials, d, i, floorsRoot);
+            floor.Build();
+            floors[i] = floor.Floor;
+            wallRoots[i] = floor.Structure;
+            doors.AddRange(floor.Doors);
+            stairways.AddRange(floor.Stairways);
+
+            float e = d.Floors[i].Elevation;
+            foreach (var (apartment, plan) in d.ApartmentsOn(i))
+                foreach (var piece in plan.Furniture)
+                    furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), $"{apartment} {d.Floors[i].Name}");
+        }
+
+        var site = new SiteBuilder(pieces, materials, d);
+        site.Build();
+
+        return new GeneratedBuilding
+        {
+            Description = d,
+            Root = root,
+            Floors = floors,
+            FloorNames = d.Floors.Select(f => f.Name).ToArray(),
+            FloorElevations = d.Floors.Select(f => f.Elevation).ToArray(),
+            FurnitureContainer = furniture,
+            Doors = doors,
+            Stairways = stairways,
+            WallRoots = wallRoots,
+            Site = site.Root,
+            Terrain = site.Terrain,
+            Streets = site.Streets,
+            Panorama = site.Panorama,
+        };
+    }
+}

@@ -1,0 +1,43 @@
+using Atrium.Building;
+using Atrium.BuildingModel;
+using Atrium.Engine.Core;
+
+namespace Atrium.Generation;
+
+/// <summary>What <see cref="BuildingGenerator.Generate"/> made, for the scene to wire up.</summary>
+public sealed class GeneratedBuilding
+{
+    public required BuildingDescription Description { get; init; }
+
+    /// <summary>The building's root; its floors sit under it.</summary>
+    public required SceneObject Root { get; init; }
+
+    /// <summary>One parent per floor, lowest first; each one's first child stands at the floor's centre and elevation.</summary>
+    public required SceneObject[] Floors { get; init; }
+
+    public required string[] FloorNames { get; init; }
+    public required float[] FloorElevations { get; init; }
+
+    /// <summary>The container of every furniture piece (tagged "object"), for the furniture organizer.</summary>
+    public required SceneObject FurnitureContainer { get; init; }
+
+    public required IReadOnlyList<DoorAnim> Doors { get; init; }
+
+    /// <summary>The "Stairway" trigger volumes, one at the top of each flight down.</summary>
+    public required IReadOnlyList<SceneObject> Stairways { get; init; }
+
+    /// <summary>Roots of the walls, slabs and balconies with their colliders (the walk may switch them off).</summary>
+    public required SceneObject[] WallRoots { get; init; }
+
+    /// <summary>The site: ground, streets, trees, fountain.</summary>
+    public required SceneObject Site { get; init; }
+
+    /// <summary>The walkable ground (grass) of the site, with its collider.</summary>
+    public required SceneObject Terrain { get; init; }
+
+    /// <summary>The scenery far around the site (hidden while the camera picture is shown).</summary>
+    public required SceneObject Panorama { get; init; }
+
+    /// <summary>The streets and pavements.</summary>
+    public required SceneObject Streets { get; init; }
+}

@@ -1,0 +1,23 @@
+using Atrium.Engine.Physics;
+
+namespace Atrium.Generation;
+
+/// <summary>The named layers of a building scene.</summary>
+public static class SiteLayers
+{
+    public const int Terrain = 8;
+    public const int Street = 9;
+    public const int FloorPlane = 10;
+    public const int Movable = 11;
+    public const int Viewer = 12;
+
+    public static void Define(PhysicsWorld physics)
+    {
+        var layers = physics.Layers;
+        layers.Define(Terrain, "Terrain");
+        layers.Define(Street, "Street");
+        layers.Define(FloorPlane, "FloorPlane");
+        layers.Define(Movable, "Movable");
+        layers.Define(Viewer, "Viewer");
+    }
+}

@@ -1,7 +1,0 @@
-namespace Atrium.Scenes.Building;
-
-public enum DoorKind
-{
-    Swing,
-    Slide,
-}

@@ -1,6 +1,0 @@
-using Atrium.Engine.Rendering;
-
-namespace Atrium.Scenes.Building;
-
-/// <summary>A surface: the material it is drawn with and the vertex colour that tints it.</summary>
-public readonly record struct Paint(Material Material, Color Tint);

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+using Atrium.Shell.Dialogs;
+using Atrium.Shell;
+
+namespace Atrium.Scenes.Screen;
+
+/// <summary>
+/// The dialog box of the screen layer: title, text, the don't-ask-again toggle and the three
+/// button groups, wired to the dialog object's handlers. In the three-button group the left
+/// button answers "no" (so "Šípky" of the controls choice gives the Buttons mode), the middle one
+/// "neutral" and the right one "ok"; in the two-button group the left one cancels and the right
+/// one is the action ("ok"); the single button is "ok".
+/// </summary>
+public static class DialogBoxLayout
+{
+    public const string DontAskAgainText = "Už sa nepýtať";
+
+    private static readonly Vector2 BoxSize = new(600, 340);
+    private static readonly Vector2 ButtonSize = new(180, 48);
+
+    /// <summary>Builds the dialog box under a canvas (or an object inside one), centred on it.</summary>
+    public static DialogObject Build(SceneObject parent)
+    {
+        var scene = parent.Scene;
+        var box = scene.CreateObject("DialogBox", parent);
+        box.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BoxSize);
+        box.AddComponent<DialogBox>();
+        var dialog = box.AddComponent<DialogObject>();
+
+        dialog.dialogTitle = Label(box, "Title", new Vector2(0, -22), new Vector2(BoxSize.X - 48, 40), 24f, bold: true);
+        dialog.description = Label(box, "Text", new Vector2(0, -70), new Vector2(BoxSize.X - 48, 130), 18f, bold: false);
+        dialog.description.Alignment = TextAlignment.TopLeft;
+
+        var toggleParent = Rect(box, "DontAskAgain", new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(BoxSize.X - 48, 34));
+        var toggleObject = scene.CreateObject("Toggle", toggleParent);
+        toggleObject.AddComponent<RectTransform>().Stretch();
+        dialog.dialogToggle = toggleObject.AddComponent<Toggle>();
+        var toggleLabel = scene.CreateObject("Label", toggleObject);
+        toggleLabel.AddComponent<RectTransform>().Stretch(left: 40);
+        toggleLabel.AddComponent<TextLabel>().Text = DontAskAgainText;
+
+        var fit = box.AddComponent<DialogBoxFit>();
+        fit.box = box.GetComponent<RectTransform>();
+        fit.text = dialog.description;
+        fit.toggleRow = toggleParent;
+
+        dialog.oneButton = ButtonGroup(box, "OneButton");
+        dialog.oneButtonsText = AddButton(dialog.oneButton, "Ok", 1, 1, dialog.OnOkButtonClicked, "OK");
+
+        dialog.twoButtons = ButtonGroup(box, "TwoButtons");
+        dialog.twoButtonsCancelText = AddButton(dialog.twoButtons, "Cancel", 0, 2, dialog.OnCancelButtonClicked, "");
+        dialog.twoButtonsActionText = AddButton(dialog.twoButtons, "Action", 1, 2, dialog.OnOkButtonClicked, "");
+
+        dialog.threeButtons = ButtonGroup(box, "ThreeButtons");
+        dialog.threeButtonsCancelText = AddButton(dialog.threeButtons, "Cancel", 0, 3, dialog.OnNoButtonClicked, "");
+        dialog.threeButtonsNeutralText = AddButton(dialog.threeButtons, "Neutral", 1, 3, dialog.OnNeutralButtonClicked, "");
+        dialog.threeButtonsOkText = AddButton(dialog.threeButtons, "Ok", 2, 3, dialog.OnOkButtonClicked, "");
+
+        fit.buttonGroups = new[] { dialog.oneButton, dialog.twoButtons, dialog.threeButtons };
+
+        toggleParent.SetActive(false);
+        dialog.oneButton.SetActive(false);
+        dialog.twoButtons.SetActive(false);
+        dialog.threeButtons.SetActive(false);
+        return dialog;
+    }
+
+    private static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var obj = parent.Scene.CreateObject(name, parent);
+        obj.AddComponent<RectTransform>().Place(anchor, position, size);
+        return obj;
+    }
+
+    private static TextLabel Label(SceneObject box, string name, Vector2 position, Vector2 size, float fontSize, bool bold)
+    {
+        var obj = Rect(box, name, new Vector2(0.5f, 1f), position, size);
+        var label = obj.AddComponent<TextLabel>();
+        label.FontSize = fontSize;
+        label.Bold = bold;
+        return label;
+    }
+
+    private static SceneObject ButtonGroup(SceneObject box, string name) =>
+        Rect(box, name, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(BoxSize.X - 36, ButtonSize.Y));
+
+    /// <summary>A button in slot <paramref name="slot"/> of <paramref name="slots"/>, right-aligned in its group.</summary>
+    private static TextLabel AddButton(SceneObject group, string name, int slot, int slots, Action onClick, string text)
+    {
+        const float gap = 12f;
+        float fromRight = (slots - 1 - slot) * (ButtonSize.X + gap);
+        var obj = Rect(group, name, new Vector2(1f, 0.5f), new Vector2(-fromRight, 0), ButtonSize);
+        var button = obj.AddComponent<Button>();
+        button.Clicked += onClick;
+        var labelObject = group.Scene.CreateObject("Text", obj);
+        labelObject.AddComponent<RectTransform>().Stretch(left: 6, right: 6);
+        var label = labelObject.AddComponent<TextLabel>();
+        label.Alignment = TextAlignment.Middle;
+        label.Color = Color.White;
+        label.Bold = true;
+        label.Wrap = false;
+        label.Text = text;
+        return label;
+    }
+}

@@ -1,0 +1,43 @@
+using Atrium.Engine.Core;
+using Atrium.Engine.UI;
+using Atrium.Shell;
+
+namespace Atrium.Scenes.Screen;
+
+/// <summary>
+/// Which texts of a building scene's screen are translated, by the name of the object that
+/// holds the label and the key of its text, and the component that translates them.
+/// </summary>
+public static class InterfaceTexts
+{
+    public static readonly (string ObjectName, string Key)[] Labels =
+    {
+        ("MapButton", "map"),
+        ("BackButton", "back"),
+        ("ExplodeButton", "open floors"),
+        ("CollapseButton", "whole building"),
+        ("OverheadToggle", "floor plan"),
+        ("ResetButton", "reset"),
+        ("WalkResetButton", "reset"),
+    };
+
+    /// <summary>The view selector's options in order: drone, walk, map.</summary>
+    public static readonly string[] ViewSelectorKeys = { "drone", "walk", "map" };
+
+    /// <summary>Adds the translating component for every listed label found in the scene.</summary>
+    public static Translate AddTranslate(Scene scene)
+    {
+        var translate = scene.CreateObject("Translate").AddComponent<Translate>();
+        var items = new List<Translate.TranslatableItem>();
+        foreach (var (name, key) in Labels)
+        {
+            var label = scene.Find(name, includeInactive: true)?.GetComponentInChildren<TextLabel>(includeInactive: true);
+            if (label != null) items.Add(new Translate.TranslatableItem { Text = label, Key = key });
+        }
+        translate.translatablesList = items.ToArray();
+        var selector = scene.Find("ViewSelector", includeInactive: true)?.GetComponent<Dropdown>();
+        if (selector != null)
+            translate.translatableDropdownsList = new[] { new Translate.TranslatableDropdown { Dropdown = selector, Keys = ViewSelectorKeys } };
+        return translate;
+    }
+}

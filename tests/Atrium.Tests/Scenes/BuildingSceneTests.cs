@@ -1,0 +1,129 @@
+using Atrium.Building;
+using Atrium.Engine.Core;
+using Atrium.Engine.Input;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+using Atrium.Scenes.Screen;
+using Atrium.Scenes;
+using Atrium.Shell;
+
+namespace Atrium.Tests.Scenes;
+
+[Collection("Statics")]
+public sealed class BuildingSceneTests : IDisposable
+{
+    private readonly SceneRunner _runner = TestRunners.Create();
+
+    public BuildingSceneTests()
+    {
+        PersistentStorage.ResetToInitialValues();
+        SettingsManager.ForgetInstance();
+    }
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        PersistentStorage.ResetToInitialValues();
+        SettingsManager.ForgetInstance();
+    }
+
+    private BuildingScene Start(string name = "BlockA")
+    {
+        var block = BuildingScene.Build(name);
+        _runner.Start(block.Scene);
+        _runner.RunFrames(3);
+        return block;
+    }
+
+    private static Button ButtonNamed(Scene scene, string name) => scene.Find(name)!.GetComponent<Button>()!;
+
+    [Fact]
+    public void The_floor_panel_takes_the_floors_above_away_and_brings_the_whole_building_back()
+    {
+        var block = Start();
+        var scene = block.Scene;
+        var animator = block.FloorAnimator;
+        Assert.Same(animator, block.SceneInterface.floorAnimator);
+        Assert.Equal(block.Building.WallRoots.Append(block.Building.FurnitureContainer), block.SceneInterface.wallCollidersParents);
+        var panel = scene.Find("FloorPanel")!;
+        Assert.Equal("6. NP", panel.Find("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.False(panel.Find("UpButton")!.ActiveSelf);
+        Assert.All(block.Building.Floors, f => Assert.True(f.ActiveInScene));
+
+        ButtonNamed(scene, "DownButton").PerformClick();
+        ButtonNamed(scene, "DownButton").PerformClick();
+        _runner.RunFor(1.5f);
+        Assert.Equal(3, animator.CurrentFloorIndex);
+        Assert.Equal("4. NP", panel.Find("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.False(block.Building.Floors[5].ActiveInScene);
+        Assert.False(block.Building.Floors[4].ActiveInScene);
+        Assert.True(block.Building.Floors[3].ActiveInScene);
+        var organizer = block.SceneInterface.furnitureOrganizer!;
+        Assert.False(organizer.FloorParents[4].ActiveInScene);
+        Assert.True(organizer.FloorParents[3].ActiveInScene);
+
+        ButtonNamed(scene, "CollapseButton").PerformClick();
+        _runner.RunFor(1f);
+        Assert.All(block.Building.Floors, f => Assert.True(f.ActiveInScene && f.LocalPosition.Y == 0));
+        ButtonNamed(scene, "ExplodeButton").PerformClick();
+        _runner.RunFor(1.5f);
+        Assert.Equal(FloorAnimator.MAX_POSITION, block.Building.Floors[4].LocalPosition.Y);
+
+        _runner.Input.SetKey(Key.PageUp, true);
+        _runner.Tick(1f / 60);
+        Assert.Equal(4, animator.CurrentFloorIndex);
+
+        var state = new Dictionary<string, object?>();
+        foreach (var r in scene.FindComponents<IReportsState>()) r.ReportState(state);
+        Assert.Equal(4, ((Dictionary<string, object?>)state["floorAnimator"]!)["currentFloor"]);
+        var doors = (Dictionary<string, object?>)state["doors"]!;
+        Assert.Equal(49, doors["total"]);
+        Assert.Equal(0, doors["open"]);
+    }
+
+    [Fact]
+    public void Each_floor_draws_its_static_parts_in_a_few_combined_meshes_and_furniture_in_batches()
+    {
+        var block = Start("BlockB");
+        foreach (var floor in block.Building.Floors)
+        {
+            var structure = floor.Find("Structure")!;
+            var drawing = structure.GetComponentsInChildren<MeshRenderer>();
+            Assert.InRange(drawing.Count, 3, 9);
+            Assert.All(drawing, r => Assert.Equal(CombineChildren.COMBINED_MESH_NAME, r.SceneObject.Name));
+        }
+        var groups = block.SceneInterface.furnitureOrganizer!.FloorParents;
+        Assert.All(groups, g => Assert.InRange(g.GetComponent<RuntimeBatching>()!.Batches.Count, 1, 2));
+    }
+
+    [Fact]
+    public void Without_batching_every_part_draws_on_its_own()
+    {
+        _runner.BatchingEnabled = false;
+        var block = Start("BlockB");
+        var structure = block.Building.Floors[0].Find("Structure")!;
+        Assert.True(structure.GetComponentsInChildren<MeshRenderer>().Count > 100);
+        Assert.All(block.SceneInterface.furnitureOrganizer!.FloorParents, g => Assert.Empty(g.GetComponent<RuntimeBatching>()!.Batches));
+    }
+
+    [Fact]
+    public void A_description_that_cannot_be_used_shows_why_instead_of_a_half_built_building()
+    {
+        string path = BuildingAssembly.DescriptionPath("Broken");
+        var text = File.ReadAllText(BuildingAssembly.DescriptionPath("BlockB")).Replace("\"elevation\": 3.0", "\"elevation\": \"3 m\"");
+        File.WriteAllText(path, text);
+        try
+        {
+            var scene = SceneCatalog.BuildingOrExplanation("Broken", _runner);
+            var label = scene.FindComponent<TextLabel>(includeInactive: true)!;
+            Assert.Contains("floors[1].elevation", label.Text);
+            Assert.Contains("expected a number", label.Text);
+            Assert.Empty(scene.FindComponents<FloorAnimator>(includeInactive: true));
+            Assert.Empty(scene.FindComponents<MeshRenderer>(includeInactive: true));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+}
