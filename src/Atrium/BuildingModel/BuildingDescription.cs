@@ -24,8 +24,12 @@ public sealed class BuildingDescription
         string name, Vector2 position, float width, float depth,
         float wallThickness, float interiorWallThickness, float slabThickness, float topStoreyHeight,
         IReadOnlyList<FloorDescription> floors, Dictionary<string, FloorLayout> layouts, Dictionary<string, ApartmentPlan> plans,
-        StaircaseDescription staircase, EntranceDescription? entrance, SiteDescription site)
+        StaircaseDescription staircase, EntranceDescription? entrance, SiteDescription site,
+        string source, string folder, IReadOnlyList<PartModelDescription> models)
     {
+        Source = source;
+        Folder = folder;
+        Models = models;
         Name = name;
         Position = position;
         Width = width;
@@ -55,6 +59,22 @@ public sealed class BuildingDescription
     public EntranceDescription? Entrance { get; }
     public SiteDescription Site { get; }
 
+    /// <summary>The file (or other origin) it was read from, as its errors name it.</summary>
+    public string Source { get; }
+
+    /// <summary>The folder the description's model paths are relative to (and may not leave).</summary>
+    public string Folder { get; }
+
+    /// <summary>Models that are parts of the building (a porch, a shed), placed on a floor or on the site.</summary>
+    public IReadOnlyList<PartModelDescription> Models { get; }
+
+    /// <summary>Every model the description places, furniture included, in the order they appear.</summary>
+    public IEnumerable<ModelReference> AllModels =>
+        _plans.Values.SelectMany(p => p.Furniture).Select(f => f.Model).OfType<ModelReference>().Concat(Models.Select(m => m.Model));
+
+    /// <summary>Models are refused above this size (each file, and a .gltf with its buffers and pictures together).</summary>
+    public const long MaxModelBytes = 64L * 1024 * 1024;
+
     public PlanRect Footprint => new(0, 0, Width, Depth);
 
     /// <summary>Clear height of a floor: up to the next floor's elevation, or the top storey's height.</summary>
@@ -81,11 +101,13 @@ public sealed class BuildingDescription
         {
             throw new BuildingFormatException(path, "(file)", $"cannot be read: {e.Message}");
         }
-        return Parse(text, path);
+        return Parse(text, path, Path.GetDirectoryName(Path.GetFullPath(path))!);
     }
 
-    public static BuildingDescription Parse(string json, string source)
+    /// <param name="folder">The folder model paths are relative to; the current folder when not given.</param>
+    public static BuildingDescription Parse(string json, string source, string? folder = null)
     {
+        folder = Path.GetFullPath(folder ?? Directory.GetCurrentDirectory());
         JsonDocument document;
         try
         {
@@ -96,13 +118,13 @@ public sealed class BuildingDescription
             throw new BuildingFormatException(source, $"(line {(e.LineNumber ?? 0) + 1})", $"is not valid JSON: {e.Message}");
         }
         using (document)
-            return Read(new JsonFieldReader(source, "", document.RootElement));
+            return Read(new JsonFieldReader(source, "", document.RootElement), folder);
     }
 
-    private static BuildingDescription Read(JsonFieldReader root)
+    private static BuildingDescription Read(JsonFieldReader root, string folder)
     {
         root.Only("name", "position", "footprint", "wallThickness", "interiorWallThickness", "slabThickness", "topStoreyHeight",
-            "floors", "layouts", "plans", "staircase", "entrance", "site");
+            "floors", "layouts", "plans", "staircase", "entrance", "site", "models");
         string name = root.String("name");
         var position = root.Point("position", Vector2.Zero);
         var footprint = root.Point("footprint");
@@ -117,7 +139,7 @@ public sealed class BuildingDescription
 
         var plans = new Dictionary<string, ApartmentPlan>();
         foreach (var (planName, r) in root.NamedObjects("plans"))
-            plans[planName] = ReadPlan(planName, r.Only("rooms", "walls", "doors", "windows", "balconies", "furniture"), outline);
+            plans[planName] = ReadPlan(planName, r.Only("rooms", "walls", "doors", "windows", "balconies", "furniture"), outline, folder);
 
         var layouts = new Dictionary<string, FloorLayout>();
         foreach (var (layoutName, r) in root.NamedObjects("layouts"))
@@ -170,10 +192,51 @@ public sealed class BuildingDescription
         }
 
         var site = ReadSite(root.Object("site") ?? throw root.Error("site", "is missing"), position, width, depth);
-        return new BuildingDescription(name, position, width, depth, wall, interior, slab, topStorey, floors, layouts, plans, staircase, entrance, site);
+
+        var models = new List<PartModelDescription>();
+        foreach (var m in root.Objects("models"))
+        {
+            m.Only("model", "at", "elevation", "heading", "scale", "collider", "floor");
+            int? floor = null;
+            if (m.Has("floor"))
+            {
+                string floorName = m.String("floor");
+                int index = floors.FindIndex(f => f.Name == floorName);
+                if (index < 0) throw m.Error(m.Field("floor"), $"no floor named \"{floorName}\" under floors");
+                floor = index;
+            }
+            models.Add(new PartModelDescription(ReadModel(m, folder, ModelCollider.Solid), m.Point("at"), m.Number("heading", 0f), floor));
+        }
+        return new BuildingDescription(name, position, width, depth, wall, interior, slab, topStorey, floors, layouts, plans, staircase, entrance, site, root.Source, folder, models);
     }
 
-    private static ApartmentPlan ReadPlan(string name, JsonFieldReader r, PlanRect outline)
+    /// <summary>
+    /// The model fields of a furniture piece or a building part. The path stays inside the
+    /// description's folder, so a description handed around cannot make the program read files
+    /// elsewhere on the machine.
+    /// </summary>
+    private static ModelReference ReadModel(JsonFieldReader r, string folder, ModelCollider defaultCollider)
+    {
+        string file = r.String("model");
+        string field = r.Field("model");
+        string extension = Path.GetExtension(file).ToLowerInvariant();
+        if (extension is not (".gltf" or ".glb")) throw r.Error(field, $"\"{file}\" is not a .gltf or .glb file");
+        string? full = InsideFolder(folder, file);
+        if (full == null) throw r.Error(field, $"\"{file}\" leaves the description's folder; model paths are relative to it and stay inside it");
+        var collider = r.Choice("collider", defaultCollider.ToString().ToLowerInvariant(), "solid", "movable") == "movable" ? ModelCollider.Movable : ModelCollider.Solid;
+        return new ModelReference(file, full, field, r.Scale("scale", 0.001f, 1000f), r.Number("elevation", 0f, -20f, 200f), collider);
+    }
+
+    /// <summary>The full path of a relative path under a folder, or null when it is absolute or leads out of it.</summary>
+    public static string? InsideFolder(string folder, string relative)
+    {
+        if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\0')) return null;
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        string full = Path.GetFullPath(Path.Combine(root, relative));
+        return full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal) ? full : null;
+    }
+
+    private static ApartmentPlan ReadPlan(string name, JsonFieldReader r, PlanRect outline, string folder)
     {
         var rooms = new List<RoomDescription>();
         foreach (var room in r.Objects("rooms", required: true))
@@ -229,12 +292,20 @@ public sealed class BuildingDescription
         var furniture = new List<FurnitureDescription>();
         foreach (var f in r.Objects("furniture"))
         {
-            f.Only("type", "at", "heading");
+            f.Only("type", "at", "heading", "model", "elevation", "scale", "collider");
+            var at = f.Point("at");
+            if (!outline.Contains(at)) throw f.Error(f.Field("at"), "lies outside the footprint");
+            if (f.Has("model"))
+            {
+                if (f.Has("type")) throw f.Error(f.Field("type"), "a piece has either a type or a model, not both");
+                furniture.Add(new FurnitureDescription(FurnitureDescription.ModelType, at, f.Number("heading", 0f), ReadModel(f, folder, ModelCollider.Solid)));
+                continue;
+            }
+            if (f.Has("elevation") || f.Has("scale") || f.Has("collider"))
+                throw f.Error(f.Field(f.Has("elevation") ? "elevation" : f.Has("scale") ? "scale" : "collider"), "belongs to a piece with a model");
             string type = f.String("type");
             string? known = FurnitureTypes.All.FirstOrDefault(t => string.Equals(t, type, StringComparison.OrdinalIgnoreCase));
             if (known == null) throw f.Error(f.Field("type"), $"\"{type}\" is not one of {string.Join(", ", FurnitureTypes.All)}");
-            var at = f.Point("at");
-            if (!outline.Contains(at)) throw f.Error(f.Field("at"), "lies outside the footprint");
             furniture.Add(new FurnitureDescription(known, at, f.Number("heading", 0f)));
         }
 

@@ -104,6 +104,16 @@ internal readonly struct JsonFieldReader
 
     public Vector2 Point(string name, Vector2 fallback) => Has(name) ? Point(name) : fallback;
 
+    /// <summary>A scale: one number for all three axes, or [x, y, z]; each in [min, max].</summary>
+    public Vector3 Scale(string name, float min, float max)
+    {
+        if (!Has(name)) return Vector3.One;
+        var scale = Required(name).ValueKind == JsonValueKind.Number ? new Vector3(Number(name)) : Numbers(name, 3) is var n ? new Vector3(n[0], n[1], n[2]) : default;
+        if (scale.X < min || scale.Y < min || scale.Z < min || scale.X > max || scale.Y > max || scale.Z > max)
+            throw Error(Field(name), string.Create(CultureInfo.InvariantCulture, $"each scale must lie in {min}..{max}"));
+        return scale;
+    }
+
     /// <summary>A rectangle on the ground plane given as [x0, z0, x1, z1] with x0 &lt; x1 and z0 &lt; z1.</summary>
     public PlanRect Rect(string name)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Models;
 
 namespace Atrium.Generation;
 
@@ -15,15 +16,17 @@ public static class BuildingGenerator
     public const string STAIRWAY_TAG = "Stairway";
     public const string FURNITURE_TAG = "object";
 
-    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true);
+    /// <param name="models">The description's models, read beforehand; read here when not given.</param>
+    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, ModelLibrary? models = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, models);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
-    internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces)
+    internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces, ModelLibrary? models = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
         materials ??= new BuildingMaterials();
+        var placer = new ModelPlacer(scene, models ?? ModelLibrary.Load(description));
         var pieces = new PieceBuilder(scene, leaveOutCoveredFaces);
         var d = description;
 
@@ -50,7 +53,20 @@ public static class BuildingGenerator
             float e = d.Floors[i].Elevation;
             foreach (var (apartment, plan) in d.ApartmentsOn(i))
                 foreach (var piece in plan.Furniture)
-                    furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), $"{apartment} {d.Floors[i].Name}");
+                {
+                    string where = $"{apartment} {d.Floors[i].Name}";
+                    if (piece.Model != null) placer.Furniture(piece, furniture, e, where);
+                    else furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), where);
+                }
+        }
+
+        SceneObject? siteModels = null;
+        foreach (var part in d.Models)
+        {
+            if (part.Floor is { } f)
+                placer.Part(part, floors[f].Find("Models") ?? scene.CreateObject("Models", floors[f]), d.Floors[f].Elevation);
+            else
+                placer.Part(part, siteModels ??= scene.CreateObject("Models", root), 0f);
         }
 
         var site = new SiteBuilder(pieces, materials, d);

@@ -1,0 +1,38 @@
+using Atrium.BuildingModel;
+
+namespace Atrium.Models;
+
+/// <summary>
+/// The models of one building description, each file read once, all of them before anything
+/// is built: a model that cannot be used refuses the description with the field that asked for it.
+/// </summary>
+public sealed class ModelLibrary
+{
+    private readonly Dictionary<string, ImportedModel> _models;
+
+    private ModelLibrary(Dictionary<string, ImportedModel> models) => _models = models;
+
+    public static ModelLibrary Empty { get; } = new(new Dictionary<string, ImportedModel>());
+
+    public int Count => _models.Count;
+
+    public ImportedModel this[ModelReference reference] => _models[reference.FullPath];
+
+    public static ModelLibrary Load(BuildingDescription description)
+    {
+        var models = new Dictionary<string, ImportedModel>();
+        foreach (var reference in description.AllModels)
+        {
+            if (models.ContainsKey(reference.FullPath)) continue;
+            try
+            {
+                models[reference.FullPath] = GltfModelReader.Read(reference.FullPath, description.Folder, BuildingDescription.MaxModelBytes);
+            }
+            catch (ModelFormatException e)
+            {
+                throw new BuildingFormatException(description.Source, reference.Field, e.Message);
+            }
+        }
+        return new ModelLibrary(models);
+    }
+}
