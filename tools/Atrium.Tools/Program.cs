@@ -48,6 +48,16 @@ diagnose.Options.Add(contentOption);
 diagnose.SetAction(r => Diagnose.Run(r.GetValue(heldOutSeed), r.GetValue(kindArg)!, r.GetValue(contentOption)!));
 root.Subcommands.Add(diagnose);
 
+var exportScene = new Option<string?>("--scene") { Description = "a shipped building scene (BlockA, BlockB)" };
+var exportBuilding = new Option<string?>("--building") { Description = "or a building description file of your own" };
+var exportOut = new Option<string>("--out") { Description = "the .glb (or .gltf) file to write", Required = true };
+var export = new Command("export", "write a building with its floors, furniture and site as a glTF model");
+export.Options.Add(exportScene);
+export.Options.Add(exportBuilding);
+export.Options.Add(exportOut);
+export.SetAction(r => BuildingExport.Run(r.GetValue(exportScene), r.GetValue(exportBuilding), r.GetValue(exportOut)!));
+root.Subcommands.Add(export);
+
 return root.Parse(args).Invoke();
 
 static class Commands
