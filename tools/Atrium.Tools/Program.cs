@@ -58,6 +58,12 @@ export.Options.Add(exportOut);
 export.SetAction(r => BuildingExport.Run(r.GetValue(exportScene), r.GetValue(exportBuilding), r.GetValue(exportOut)!));
 root.Subcommands.Add(export);
 
+var sampleOut = new Option<string>("--out") { Description = "the folder to write into", DefaultValueFactory = _ => Path.Combine("docs", "samples") };
+var sample = new Command("sample", "write the sample house description and its two glTF models");
+sample.Options.Add(sampleOut);
+sample.SetAction(r => SampleHouse.Write(r.GetValue(sampleOut)!));
+root.Subcommands.Add(sample);
+
 return root.Parse(args).Invoke();
 
 static class Commands
