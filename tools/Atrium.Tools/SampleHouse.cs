@@ -123,7 +123,7 @@ public static class SampleHouse
                 { "type": "sofa", "at": [1.0, 2.4], "heading": 90 },
                 { "type": "coffeeTable", "at": [2.3, 2.4], "heading": 90 },
                 { "type": "tvStand", "at": [4.6, 2.4], "heading": -90 },
-                { "model": "bookshelf.glb", "at": [3.0, 4.78], "heading": 180 },
+                { "model": "bookshelf.glb", "at": [3.4, 4.78], "heading": 180 },
                 { "type": "plant", "at": [0.75, 0.75] },
                 { "type": "diningTable", "at": [5.6, 1.2] },
                 { "type": "kitchenCounter", "at": [1.5, 8.35], "heading": 180 },
@@ -143,9 +143,9 @@ public static class SampleHouse
             { "model": "garden-shed.gltf", "at": [-4.0, 2.5], "heading": 90 }
           ],
           "site": {
-            "size": [70, 60],
-            "streets": [ { "from": [-35, 14], "to": [35, 14], "width": 6, "pavement": 1.5 } ],
-            "trees": [ [-14, -8], [12, -9], [-18, 6], [16, 6], [20, -14] ]
+            "size": [110, 100],
+            "streets": [ { "from": [-55, 14], "to": [55, 14], "width": 6, "pavement": 1.5 } ],
+            "trees": [ [-14, -8], [12, -9], [-18, 6], [16, 6], [20, -14], [-30, -30], [34, -26], [-40, 30], [40, 34] ]
           }
         }
         """;
