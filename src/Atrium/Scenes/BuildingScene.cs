@@ -156,7 +156,7 @@ public sealed class BuildingScene
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
-        WalkSetup.MakeFurnitureMovable(Building.FurnitureContainer);
+        WalkSetup.MakeFurnitureMovable(Building);
         // Built-in furniture is passed through in step detection, like the walls.
         SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
 

@@ -264,24 +264,18 @@ public sealed class WalkSetup
         zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
     }
 
-    /// <summary>Furniture that stands loose in a room; built-in pieces (kitchen, wardrobe, bathroom) stay put.</summary>
-    public static readonly string[] MovableFurnitureTypes =
-        { "sofa", "armchair", "coffeeTable", "tvStand", "bed", "nightstand", "diningTable", "chair", "plant" };
-
     /// <summary>
-    /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a trigger box
-    /// around its parts on the movable layer, where the plan picks it up. A trigger, because the
-    /// viewers pass through loose furniture: a solid box would stop the walk, be taken for its
-    /// ceiling and its ground, and let a capsule pressed against it climb it. The pieces stay in
-    /// their floor's static batch, which follows a piece when it is carried. Built-in pieces get a
-    /// solid box instead, so one cannot walk into the kitchen units or the wardrobe.
+    /// Gives every loose furniture piece of the building a trigger box around its parts on the
+    /// movable layer, where the plan picks it up. A trigger, because the viewers pass through
+    /// loose furniture: a solid box would stop the walk, be taken for its ceiling and its ground,
+    /// and let a capsule pressed against it climb it. The pieces stay in their floor's static
+    /// batch, which follows a piece when it is carried. Built-in pieces get a solid box instead,
+    /// so one cannot walk into the kitchen units or the wardrobe.
     /// </summary>
-    public static void MakeFurnitureMovable(SceneObject furnitureContainer)
+    public static void MakeFurnitureMovable(GeneratedBuilding building)
     {
-        foreach (var piece in furnitureContainer.Children)
+        foreach (var (piece, kind) in building.Furniture)
         {
-            // A piece is named after its type first (see the furniture builder).
-            string type = piece.Name.Split(' ')[0];
             var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
             if (renderers.Count == 0) continue;
             var bounds = renderers[0].WorldBounds;
@@ -289,7 +283,7 @@ public sealed class WalkSetup
             var box = piece.AddComponent<BoxCollider>();
             box.Center = piece.InverseTransformPoint(bounds.Center);
             box.Size = Vector3.Abs(piece.InverseTransformDirection(bounds.Size));
-            if (MovableFurnitureTypes.Contains(type))
+            if (kind.Loose)
             {
                 piece.Layer = SiteLayers.Movable;
                 box.IsTrigger = true;

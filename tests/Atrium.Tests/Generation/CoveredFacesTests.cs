@@ -124,8 +124,8 @@ public sealed class CoveredFacesTests
 
         static IEnumerable<string> Colliders(Scene s) => s.FindComponents<Collider>()
             .Select(c => $"{c.SceneObject.Name} {c.GetType().Name} {c.IsTrigger} {c.Bounds.Min:F3} {c.Bounds.Max:F3}").Order();
-        WalkSetup.MakeFurnitureMovable(reduced.FurnitureContainer);
-        WalkSetup.MakeFurnitureMovable(full.FurnitureContainer);
+        WalkSetup.MakeFurnitureMovable(reduced);
+        WalkSetup.MakeFurnitureMovable(full);
         Assert.Equal(Colliders(fullScene), Colliders(scene));
     }
 }
