@@ -24,7 +24,7 @@ public sealed record FurnitureKind(string Name, bool Loose)
     public static readonly FurnitureKind Washbasin = new("washbasin", Loose: false);
     public static readonly FurnitureKind Plant = new("plant", Loose: true);
 
-    /// <summary>Every kind, in the order the format's documentation lists them.</summary>
+    /// <summary>Every kind a description may name.</summary>
     public static readonly IReadOnlyList<FurnitureKind> All = new[]
     {
         Sofa, Armchair, CoffeeTable, TvStand, Bed, Nightstand, Wardrobe,
