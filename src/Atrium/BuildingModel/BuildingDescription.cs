@@ -196,7 +196,7 @@ public sealed class BuildingDescription
         var models = new List<PartModelDescription>();
         foreach (var m in root.Objects("models"))
         {
-            m.Only("model", "at", "elevation", "heading", "scale", "collider", "floor");
+            m.Only("model", "at", "elevation", "heading", "scale", "floor");
             int? floor = null;
             if (m.Has("floor"))
             {
@@ -205,17 +205,17 @@ public sealed class BuildingDescription
                 if (index < 0) throw m.Error(m.Field("floor"), $"no floor named \"{floorName}\" under floors");
                 floor = index;
             }
-            models.Add(new PartModelDescription(ReadModel(m, folder, ModelCollider.Solid), m.Point("at"), m.Number("heading", 0f), floor));
+            models.Add(new PartModelDescription(ReadModel(m, folder), m.Point("at"), m.Number("heading", 0f), floor));
         }
         return new BuildingDescription(name, position, width, depth, wall, interior, slab, topStorey, floors, layouts, plans, staircase, entrance, site, root.Source, folder, models);
     }
 
     /// <summary>
-    /// The model fields of a furniture piece or a building part. The path stays inside the
+    /// The model fields shared by a furniture piece and a building part. The path stays inside the
     /// description's folder, so a description handed around cannot make the program read files
     /// elsewhere on the machine.
     /// </summary>
-    private static ModelReference ReadModel(JsonFieldReader r, string folder, ModelCollider defaultCollider)
+    private static ModelReference ReadModel(JsonFieldReader r, string folder)
     {
         string file = r.String("model");
         string field = r.Field("model");
@@ -223,8 +223,7 @@ public sealed class BuildingDescription
         if (extension is not (".gltf" or ".glb")) throw r.Error(field, $"\"{file}\" is not a .gltf or .glb file");
         string? full = InsideFolder(folder, file);
         if (full == null) throw r.Error(field, $"\"{file}\" leaves the description's folder; model paths are relative to it and stay inside it");
-        var collider = r.Choice("collider", defaultCollider.ToString().ToLowerInvariant(), "solid", "movable") == "movable" ? ModelCollider.Movable : ModelCollider.Solid;
-        return new ModelReference(file, full, field, r.Scale("scale", 0.001f, 1000f), r.Number("elevation", 0f, -20f, 200f), collider);
+        return new ModelReference(file, full, field, r.Scale("scale", 0.001f, 1000f), r.Number("elevation", 0f, -20f, 200f));
     }
 
     /// <summary>The full path of a relative path under a folder, or null when it is absolute or leads out of it.</summary>
@@ -298,15 +297,16 @@ public sealed class BuildingDescription
             if (f.Has("model"))
             {
                 if (f.Has("type")) throw f.Error(f.Field("type"), "a piece has either a type or a model, not both");
-                furniture.Add(new FurnitureDescription(FurnitureDescription.ModelType, at, f.Number("heading", 0f), ReadModel(f, folder, ModelCollider.Solid)));
+                bool loose = f.Choice("collider", "solid", "solid", "movable") == "movable";
+                furniture.Add(new FurnitureDescription(FurnitureKind.Model(loose), at, f.Number("heading", 0f), ReadModel(f, folder)));
                 continue;
             }
             if (f.Has("elevation") || f.Has("scale") || f.Has("collider"))
                 throw f.Error(f.Field(f.Has("elevation") ? "elevation" : f.Has("scale") ? "scale" : "collider"), "belongs to a piece with a model");
             string type = f.String("type");
-            string? known = FurnitureTypes.All.FirstOrDefault(t => string.Equals(t, type, StringComparison.OrdinalIgnoreCase));
-            if (known == null) throw f.Error(f.Field("type"), $"\"{type}\" is not one of {string.Join(", ", FurnitureTypes.All)}");
-            furniture.Add(new FurnitureDescription(known, at, f.Number("heading", 0f)));
+            var kind = FurnitureKind.Named(type)
+                ?? throw f.Error(f.Field("type"), $"\"{type}\" is not one of {string.Join(", ", FurnitureKind.All.Select(k => k.Name))}");
+            furniture.Add(new FurnitureDescription(kind, at, f.Number("heading", 0f)));
         }
 
         return new ApartmentPlan(name, rooms, walls, doors, windows, balconies, furniture);

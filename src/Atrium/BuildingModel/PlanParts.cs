@@ -53,12 +53,9 @@ public sealed record BalconyDescription(FacadeSide Side, float Offset, float Wid
         new(Side.MirroredX(), Side.RunsAlongX() ? width - Offset : Offset, Width, Depth);
 }
 
-/// <summary>A piece of furniture standing at a point, turned by a heading in degrees; built from shapes of its type, or a model's.</summary>
-public sealed record FurnitureDescription(string Type, Vector2 At, float Heading, ModelReference? Model = null)
+/// <summary>A piece of furniture standing at a point, turned by a heading in degrees; built from shapes of its kind, or a model.</summary>
+public sealed record FurnitureDescription(FurnitureKind Kind, Vector2 At, float Heading, ModelReference? Model = null)
 {
-    /// <summary>The type of a piece that is a model.</summary>
-    public const string ModelType = "model";
-
     public FurnitureDescription MirroredX(float width) =>
         this with { At = new Vector2(width - At.X, At.Y), Heading = Rotations360(-Heading) };
 

@@ -41,6 +41,7 @@ public static class BuildingGenerator
         var wallRoots = new SceneObject[n];
         var doors = new List<DoorAnim>();
         var stairways = new List<SceneObject>();
+        var placed = new List<FurniturePiece>();
         for (int i = 0; i < n; i++)
         {
             var floor = new FloorBuilder(pieces, materials, d, i, floorsRoot);
@@ -55,8 +56,9 @@ public static class BuildingGenerator
                 foreach (var piece in plan.Furniture)
                 {
                     string where = $"{apartment} {d.Floors[i].Name}";
-                    if (piece.Model != null) placer.Furniture(piece, furniture, e, where);
-                    else furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), where);
+                    placed.Add(piece.Model != null
+                        ? placer.Furniture(piece, furniture, e, where)
+                        : furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), where));
                 }
         }
 
@@ -80,6 +82,7 @@ public static class BuildingGenerator
             FloorNames = d.Floors.Select(f => f.Name).ToArray(),
             FloorElevations = d.Floors.Select(f => f.Elevation).ToArray(),
             FurnitureContainer = furniture,
+            Furniture = placed,
             Doors = doors,
             Stairways = stairways,
             WallRoots = wallRoots,

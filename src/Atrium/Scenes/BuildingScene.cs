@@ -27,10 +27,8 @@ public sealed class BuildingScene
     public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
     public const float DroneStartElevation = 12f;
 
-    private BuildingScene(string name)
+    private BuildingScene(string name, BuildingDescription description)
     {
-        // Read first: a description that cannot be used stops here, before anything is built.
-        var description = BuildingDescription.Load(BuildingAssembly.DescriptionPath(name));
         Scene = new Scene(name);
         SiteLayers.Define(Scene.Physics);
 
@@ -70,7 +68,11 @@ public sealed class BuildingScene
     public ZaviraAux CameraFeed { get; }
     public ZvInterface Interface => Screen.Interface;
 
-    public static BuildingScene Build(string name) => new(name);
+    /// <summary>The scene of a shipped building; its description is read first, so one that cannot be used stops before anything is built.</summary>
+    public static BuildingScene Build(string name) => new(name, BuildingDescription.Load(BuildingAssembly.DescriptionPath(name)));
+
+    /// <summary>A building scene, named after the building, of a description made elsewhere.</summary>
+    public static BuildingScene Build(BuildingDescription description) => new(description.Name, description);
 
     private void BuildLightAndFog()
     {
@@ -156,7 +158,7 @@ public sealed class BuildingScene
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
-        WalkSetup.MakeFurnitureMovable(Building.FurnitureContainer);
+        WalkSetup.MakeFurnitureMovable(Building);
         // Built-in furniture is passed through in step detection, like the walls.
         SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
 

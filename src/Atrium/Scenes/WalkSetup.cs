@@ -264,32 +264,29 @@ public sealed class WalkSetup
         zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
     }
 
-    /// <summary>Furniture that stands loose in a room; built-in pieces (kitchen, wardrobe, bathroom) stay put.</summary>
-    public static readonly string[] MovableFurnitureTypes =
-        { "sofa", "armchair", "coffeeTable", "tvStand", "bed", "nightstand", "diningTable", "chair", "plant" };
-
     /// <summary>
-    /// Gives every loose furniture piece under <paramref name="furnitureContainer"/> a trigger box
-    /// around its parts on the movable layer, where the plan picks it up. A trigger, because the
-    /// viewers pass through loose furniture: a solid box would stop the walk, be taken for its
-    /// ceiling and its ground, and let a capsule pressed against it climb it. The pieces stay in
-    /// their floor's static batch, which follows a piece when it is carried. Built-in pieces get a
-    /// solid box instead, so one cannot walk into the kitchen units or the wardrobe.
+    /// Gives every loose furniture piece of the building a trigger box around its parts on the
+    /// movable layer, where the plan picks it up. A trigger, because the viewers pass through
+    /// loose furniture: a solid box would stop the walk, be taken for its ceiling and its ground,
+    /// and let a capsule pressed against it climb it. The pieces stay in their floor's static
+    /// batch, which follows a piece when it is carried. Built-in pieces get a solid box instead,
+    /// so one cannot walk into the kitchen units or the wardrobe.
     /// </summary>
-    public static void MakeFurnitureMovable(SceneObject furnitureContainer)
+    public static void MakeFurnitureMovable(GeneratedBuilding building)
     {
-        foreach (var piece in furnitureContainer.Children)
+        foreach (var (piece, kind) in building.Furniture)
         {
-            // A piece is named after its type first (see the furniture builder).
-            string type = piece.Name.Split(' ')[0];
-            var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh != null).ToList();
             if (renderers.Count == 0) continue;
-            var bounds = renderers[0].WorldBounds;
-            foreach (var r in renderers) bounds = bounds.Encapsulate(r.WorldBounds);
+            // In the piece's own frame, before its turn and scale, as the box collider takes it.
+            var toPiece = piece.WorldToLocal;
+            Bounds InPiece(MeshRenderer r) => r.Mesh!.Bounds.Transform(r.SceneObject.LocalToWorld * toPiece);
+            var bounds = InPiece(renderers[0]);
+            foreach (var r in renderers) bounds = bounds.Encapsulate(InPiece(r));
             var box = piece.AddComponent<BoxCollider>();
-            box.Center = piece.InverseTransformPoint(bounds.Center);
-            box.Size = Vector3.Abs(piece.InverseTransformDirection(bounds.Size));
-            if (MovableFurnitureTypes.Contains(type))
+            box.Center = bounds.Center;
+            box.Size = bounds.Size;
+            if (kind.Loose)
             {
                 piece.Layer = SiteLayers.Movable;
                 box.IsTrigger = true;

@@ -7,13 +7,12 @@ using Atrium.Shell;
 namespace Atrium.Tests.Scenes;
 
 [Collection("Statics")]
-public class BlockASceneTests
+public class DroneViewTests
 {
     private static (SceneRunner Runner, BuildingScene Block) Start()
     {
         var runner = TestRunners.Create();
-        SceneCatalog.RegisterAll(runner.Scenes);
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        var block = BuildingScene.Build(new DescriptionBuilder().Build());
         runner.Start(block.Scene);
         ShowDroneView(block);
         runner.RunFor(0.5f);
@@ -85,7 +84,7 @@ public class BlockASceneTests
         Assert.False(desktop.Screen.Crosshair.ActiveSelf);
 
         var runner = TestRunners.Create(Engine.Platform.PlatformKind.Android);
-        var phone = BuildingScene.Build(SceneCatalog.BlockA);
+        var phone = BuildingScene.Build(new DescriptionBuilder().Build());
         runner.Start(phone.Scene);
         ShowDroneView(phone);
         runner.RunFor(0.3f);
