@@ -143,7 +143,8 @@ public sealed class DesktopSession : IDisposable
         }
         SceneCatalog.RegisterAll(_runner.Scenes);
         DesktopScenes.RegisterAll(_runner.Scenes);
-        string name = _options.Scene ?? SceneCatalog.DefaultScene;
+        string? own = _options.Building == null ? null : RegisterOwnBuilding(_options.Building);
+        string name = _options.Scene ?? own ?? SceneCatalog.DefaultScene;
         if (!_runner.Scenes.IsRegistered(name))
         {
             if (_options.Scene != null)
@@ -152,6 +153,19 @@ public sealed class DesktopSession : IDisposable
             name = DemoScene.Name;
         }
         _runner.Scenes.LoadScene(name);
+    }
+
+    private string RegisterOwnBuilding(string path)
+    {
+        if (!File.Exists(path)) throw new StartupException($"the building description {path} does not exist");
+        try
+        {
+            return SceneCatalog.RegisterOwnBuilding(_runner.Scenes, path);
+        }
+        catch (ArgumentException e)
+        {
+            throw new StartupException(e.Message, e);
+        }
     }
 
     private void DrawFrame(bool lastFrame)

@@ -17,6 +17,7 @@ public sealed class CommandLineOptions
     private readonly Option<string?> _dataDir = new("--data-dir") { Description = "Folder for preferences, logs and pictures instead of the XDG folders" };
     private readonly Option<string?> _language = new("--language") { Description = "The system language to assume" };
     private readonly Option<string?> _scene = new("--scene") { Description = "The scene to start in" };
+    private readonly Option<string?> _building = new("--building") { Description = "Run on a building description file of your own (its scene is named after the file)" };
     private readonly Option<int?> _frames = new("--frames") { Description = "Run this many frames, then exit" };
     private readonly Option<string?> _screenshot = new("--screenshot") { Description = "Save a PNG of the last frame" };
     private readonly Option<string?> _report = new("--report") { Description = "Write frame times, draw calls and state as JSON at exit" };
@@ -46,7 +47,7 @@ public sealed class CommandLineOptions
             if (r.GetValueOrDefault<float?>() is { } dt && !(dt > 0f && dt <= 1f)) r.AddError("--fixed-dt must be a number of seconds above 0 and at most 1");
         });
         Command = new RootCommand("Atrium: the interactive 3D presentation of a residential building project");
-        foreach (var o in new Option[] { _platform, _size, _dataDir, _language, _scene, _frames, _screenshot, _report, _fixedDt,
+        foreach (var o in new Option[] { _platform, _size, _dataDir, _language, _scene, _building, _frames, _screenshot, _report, _fixedDt,
                      _inputScript, _noBatching, _noFacingCulling, _sensorTrace, _simulatePhone, _recordSensors })
             Command.Options.Add(o);
     }
@@ -64,6 +65,7 @@ public sealed class CommandLineOptions
             DataDir = result.GetValue(_dataDir),
             Language = result.GetValue(_language),
             Scene = result.GetValue(_scene),
+            Building = result.GetValue(_building),
             Frames = result.GetValue(_frames),
             Screenshot = result.GetValue(_screenshot),
             Report = result.GetValue(_report),

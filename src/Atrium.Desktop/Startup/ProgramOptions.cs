@@ -15,6 +15,9 @@ public sealed record ProgramOptions
     /// <summary>The scene to start; null starts the catalogue's default scene.</summary>
     public string? Scene { get; init; }
 
+    /// <summary>A building description of the user's own, registered as the scene named after the file.</summary>
+    public string? Building { get; init; }
+
     /// <summary>Frames to run before exiting; null runs until the window closes.</summary>
     public int? Frames { get; init; }
 

@@ -6,6 +6,7 @@ using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Models;
 using Atrium.Scenes.Screen;
 using Atrium.Sensing;
 using Atrium.Shell.Dialogs;
@@ -27,15 +28,21 @@ public sealed class BuildingScene
     public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
     public const float DroneStartElevation = 12f;
 
+    /// <summary>The drone's start on a site: <see cref="DroneStartPosition"/>, or nearer on a site too small for it, so that it stands on the ground.</summary>
+    public static Vector3 DroneStartOn(SiteDescription site) =>
+        DroneStartPosition with { Z = MathF.Max(DroneStartPosition.Z, -site.Depth / 2 + 3f) };
+
     private BuildingScene(string name, BuildingDescription description)
     {
+        // The models are read before anything is built: one that cannot be used stops here.
+        var models = ModelLibrary.Load(description);
         Scene = new Scene(name);
         SiteLayers.Define(Scene.Physics);
 
         // Created first: it loads the stored settings before anyone registers with it.
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
 
-        Building = BuildingGenerator.Generate(Scene, description);
+        Building = BuildingGenerator.Generate(Scene, description, models: models);
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
@@ -69,7 +76,10 @@ public sealed class BuildingScene
     public ZvInterface Interface => Screen.Interface;
 
     /// <summary>The scene of a shipped building; its description is read first, so one that cannot be used stops before anything is built.</summary>
-    public static BuildingScene Build(string name) => new(name, BuildingDescription.Load(BuildingAssembly.DescriptionPath(name)));
+    public static BuildingScene Build(string name) => Build(name, BuildingAssembly.DescriptionPath(name));
+
+    /// <summary>The scene of a description file anywhere (the user's own), under the scene name given.</summary>
+    public static BuildingScene Build(string name, string descriptionPath) => new(name, BuildingDescription.Load(descriptionPath));
 
     /// <summary>A building scene, named after the building, of a description made elsewhere.</summary>
     public static BuildingScene Build(BuildingDescription description) => new(description.Name, description);
@@ -96,7 +106,7 @@ public sealed class BuildingScene
     {
         var body = Scene.CreateObject("Drone");
         body.Layer = SiteLayers.Viewer;
-        body.Position = DroneStartPosition;
+        body.Position = DroneStartOn(Building.Description.Site);
         body.Rotation = Rotations.Heading(DroneStartRotation.Y);
         var capsule = body.AddComponent<CapsuleCollider>();
         capsule.Radius = 0.5f;
@@ -127,7 +137,7 @@ public sealed class BuildingScene
         drone.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
         drone.minimumElevation = 1f;
         drone.maximumElevation = 80f;
-        drone.startPosition = new[] { DroneStartPosition };
+        drone.startPosition = new[] { DroneStartOn(Building.Description.Site) };
         drone.startRotation = new[] { DroneStartRotation };
         drone.terrainMask = LayerMask.GetMask(SiteLayers.Terrain);
         drone.elevationSlider = Screen.ElevationSlider;

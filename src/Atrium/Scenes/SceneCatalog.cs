@@ -20,12 +20,30 @@ public static class SceneCatalog
         scenes.Register(StepLab.Name, _ => StepLab.Build().Scene);
     }
 
+    /// <summary>
+    /// Registers a building of the user's own, named after its description file, and returns
+    /// that name. A name that a scene of the program already has is refused: the user's file
+    /// would otherwise silently stand in for it, or be passed over.
+    /// </summary>
+    public static string RegisterOwnBuilding(SceneManager scenes, string descriptionPath)
+    {
+        string name = OwnBuildingName(descriptionPath);
+        if (scenes.IsRegistered(name))
+            throw new ArgumentException($"the building file {descriptionPath} is named like the program's scene \"{name}\"; rename the file", nameof(descriptionPath));
+        string path = Path.GetFullPath(descriptionPath);
+        scenes.Register(name, runner => BuildingOrExplanation(name, runner, path));
+        return name;
+    }
+
+    /// <summary>The scene name of a description file: its name without the extension.</summary>
+    public static string OwnBuildingName(string descriptionPath) => Path.GetFileNameWithoutExtension(descriptionPath);
+
     /// <summary>A building scene, or, when its description cannot be used, a scene that says why.</summary>
-    internal static Scene BuildingOrExplanation(string name, SceneRunner runner)
+    internal static Scene BuildingOrExplanation(string name, SceneRunner runner, string? descriptionPath = null)
     {
         try
         {
-            return BuildingScene.Build(name).Scene;
+            return BuildingScene.Build(name, descriptionPath ?? BuildingAssembly.DescriptionPath(name)).Scene;
         }
         catch (BuildingFormatException e)
         {
