@@ -24,7 +24,6 @@ public sealed class WalkSetup
 {
     public const float CapsuleRadius = 0.3f;
     public const float DefaultEyeHeight = 1.65f;
-    public const float FieldOfView = 60f;
 
 
     private readonly Scene _scene;
@@ -82,24 +81,12 @@ public sealed class WalkSetup
 
     private void BuildBody(Vector3 start, float heading)
     {
-        Body = _scene.CreateObject("Walk");
+        var rig = ViewerRig.Build(_scene, "Walk", "WalkCamera", CapsuleRadius, DefaultEyeHeight, nearClip: 0.05f);
+        Body = rig.Body;
         Body.Layer = SiteLayers.Viewer;
         Body.Position = start;
         Body.Rotation = Rotations.Heading(heading);
-        var capsule = Body.AddComponent<CapsuleCollider>();
-        capsule.Radius = CapsuleRadius;
-        capsule.Height = DefaultEyeHeight + 0.15f;
-        capsule.Center = new Vector3(0f, capsule.Height / 2f, 0f);
-        Body.AddComponent<RigidBody>();
-
-        var eye = _scene.CreateObject("WalkCamera", Body);
-        eye.Tag = Camera.MainCameraTag;
-        eye.LocalPosition = new Vector3(0f, DefaultEyeHeight, 0f);
-        Camera = eye.AddComponent<Camera>();
-        Camera.FieldOfView = FieldOfView;
-        Camera.NearClip = 0.05f;
-        Camera.FarClip = 1200f;
-        Camera.BackgroundColor = _scene.RenderSettings.SkyColor;
+        Camera = rig.Camera;
 
         HeadingMarker = _scene.CreateObject("HeadingMarker", Body);
         HeadingMarker.LocalPosition = new Vector3(0f, 0.1f, 0f);

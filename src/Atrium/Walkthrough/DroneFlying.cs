@@ -283,9 +283,8 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
         float mx = Input.MouseX, my = Input.MouseY, wheel = Input.ScrollWheel;
         if (allowElevationChange && hasDirectControl && wheel != 0f)
         {
-            float min = elevationSlider != null ? elevationSlider.MinValue : minimumElevation;
-            elevationSetting = Math.Clamp(elevationSetting + wheel * elevationChangeSpeedMouseWheel * scrollMultiplier,
-                min, MathF.Max(min, elevationMaxSetting));
+            // The slider's lowest value, which follows the surface below the body.
+            ChangeElevationSettingByWheel(wheel, elevationChangeSpeedMouseWheel, elevationSlider?.MinValue ?? minimumElevation);
         }
 
         PreventCameraBouncing(ref mx, ref my, wheel);

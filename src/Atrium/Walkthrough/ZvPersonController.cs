@@ -20,6 +20,12 @@ namespace Atrium.Walkthrough;
 /// </summary>
 public sealed partial class ZvPersonController : ZvPersonControllerBase, IReportsState
 {
+    /// <summary>A forward step's length for each metre of the user's height.</summary>
+    public const float ForwardStepPerHeight = 0.415f;
+
+    /// <summary>A backward step's length as a share of a forward one.</summary>
+    public const float BackwardStepRatio = 0.786f;
+
     /// <summary>The walk camera's field of view after a reset, in degrees.</summary>
     private const float DefaultFieldOfView = 48f;
 
@@ -156,11 +162,8 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             if (wasLastFrameResetting) FinishPositionReset();
             else
             {
-                playerRigidbody.IsKinematic = enableStickingToGround && !provider.IsMoving && IsGrounded;
                 var wanted = provider.Velocity;
-                var v = new Vector3(wanted.X, playerRigidbody.Velocity.Y, wanted.Z);
-                if (enableStickingToGround) v = StickToGroundHelper(v);
-                playerRigidbody.Velocity = v;
+                DriveBody(new Vector3(wanted.X, playerRigidbody.Velocity.Y, wanted.Z), provider.IsMoving);
             }
         }
         else if (!wasLastFrameResetting)
@@ -225,18 +228,9 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     private void UpdateEyeHeight()
     {
         float wheel = Input.ScrollWheel;
-        if (wheel != 0f)
-            elevationSetting = Math.Clamp(elevationSetting + wheel * elevationChangeSpeedMouseWheel * scrollMultiplier,
-                minimumElevation, MathF.Max(minimumElevation, elevationMaxSetting));
+        if (wheel != 0f) ChangeElevationSettingByWheel(wheel, elevationChangeSpeedMouseWheel, minimumElevation);
         UpdateCameraElevation();
-        if (cameraTransform == null) return;
-        var p = cameraTransform.LocalPosition;
-        cameraTransform.LocalPosition = new Vector3(p.X, cameraElevation, p.Z);
-        if (physicsCollider == null) return;
-        // The capsule stands on the body's origin and reaches 15 cm above the eyes.
-        float height = cameraTransform.LocalPosition.Y + 0.15f;
-        physicsCollider.Height = height;
-        physicsCollider.Center = new Vector3(0f, height / 2f, 0f);
+        PlaceEyeAtCameraElevation();
     }
 
     /// <summary>Keeps a phone's viewer on the highest walkable surface below it.</summary>
@@ -427,10 +421,10 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     {
         if (krokomer != null)
         {
-            krokomer.StepForwardLength = 0.415f * personHeight;
-            krokomer.StepBackwardLength = 0.786f * krokomer.StepForwardLength;
+            krokomer.StepForwardLength = ForwardStepPerHeight * personHeight;
+            krokomer.StepBackwardLength = BackwardStepRatio * krokomer.StepForwardLength;
         }
-        elevationSetting = personHeight - 0.15f;
+        elevationSetting = personHeight - HeadroomAboveEyes;
         UpdateCameraElevation();
     }
 
@@ -438,7 +432,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     {
         if (krokomer == null) return;
         krokomer.StepForwardLength = forwardStepLength;
-        krokomer.StepBackwardLength = 0.786f * forwardStepLength;
+        krokomer.StepBackwardLength = BackwardStepRatio * forwardStepLength;
     }
 
     /// <summary>Text that is not a number changes nothing.</summary>

@@ -246,7 +246,7 @@ public class WalkControllerTests
 
     [Theory]
     [InlineData("75", 75f)]
-    [InlineData("abc", WalkSetup.FieldOfView)]
+    [InlineData("abc", ViewerRig.FieldOfView)]
     public void The_field_of_view_takes_a_number_and_ignores_other_text(string text, float expected)
     {
         var rig = new WalkRig().Start();
