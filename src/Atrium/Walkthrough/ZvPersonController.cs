@@ -125,29 +125,53 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     protected override void OnEnabled()
     {
         if (overheadToggle != null) overheadToggle.IsOn = false;
-        elevationSlider?.SceneObject.SetActive(true);
-        floorColliderObject?.SetActive(true);
         resetButton ??= Scene.Find("ResetButton", includeInactive: true);
-        resetButton?.SetActive(!resetToDefaultPositionAutomatically);
-        fieldOfViewSlider?.SetActive(true);
-        if (floorChangeCanvas != null && floorElevations.Length > 1)
-            floorChangeCanvas.SetActive(IsStepDetection || floorButtonsInArrowMode);
-        zaviraAux?.ActivateDeactivateAuxItems(IsStepDetection);
+        UpdateControlsShown();
         UpdateColliders(false);
     }
 
     protected override void OnDisabled()
     {
         if (overheadToggle != null) overheadToggle.IsOn = false;
-        elevationSlider?.SceneObject.SetActive(false);
-        floorColliderObject?.SetActive(false);
-        zaviraAux?.ActivateDeactivateAuxItems(false);
-        resetButton?.SetActive(false);
-        fieldOfViewSlider?.SetActive(false);
+        UpdateControlsShown();
         // The other views collide with the walls.
         foreach (var c in wallColliders)
             if (!c.IsDestroyed) c.Enabled = true;
-        floorChangeCanvas?.SetActive(false);
+    }
+
+    // Whether the camera feed's items were last switched on, so that they are switched only on a change.
+    private bool? auxItemsShown;
+
+    /// <summary>
+    /// Shows the walk's widgets and objects as its state asks. While the walk runs: the floor
+    /// plane; the reset button unless a new default moves the viewer there by itself; the
+    /// elevation and field-of-view sliders unless the plan is shown; the floor panel when there
+    /// is more than one floor, the plan is not shown, and the mode is step detection or the panel
+    /// is wanted in the arrow modes too; the camera feed in step detection. The manual controls
+    /// show their arrows while they run. Nothing of it is shown while the walk does not run.
+    /// </summary>
+    public void UpdateControlsShown()
+    {
+        bool running = IsActiveAndEnabled;
+        bool view = running && !overheadMode;
+        floorColliderObject?.SetActive(running);
+        resetButton?.SetActive(running && !resetToDefaultPositionAutomatically);
+        elevationSlider?.SceneObject.SetActive(view);
+        fieldOfViewSlider?.SetActive(view);
+        bool floorPanel = view && floorElevations.Length > 1 && (IsStepDetection || floorButtonsInArrowMode);
+        floorChangeCanvas?.SetActive(floorPanel);
+        if (zvInterface?.fpsFloorChangePanel is { } shared && shared != floorChangeCanvas) shared.SetActive(view);
+
+        overheadCameraScript?.SceneObject.SetActive(overheadMode);
+        if (fpsCamera != null) fpsCamera.Enabled = !overheadMode;
+
+        bool aux = running && IsStepDetection;
+        if (auxItemsShown != aux)
+        {
+            zaviraAux?.ActivateDeactivateAuxItems(aux);
+            auxItemsShown = aux;
+        }
+        manualControls?.UpdateControlsShown();
     }
 
     // ----- each frame -----
@@ -274,37 +298,26 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     public override void SetControlsMode(ControlsMode newControlsMode)
     {
         controlsMode = newControlsMode;
-        bool bodyActive = Body.ActiveInScene;
-        resetButton?.SetActive(bodyActive && !resetToDefaultPositionAutomatically);
-
-        if (newControlsMode == ControlsMode.StepDetection)
-        {
-            zaviraAux?.InitializeCamera();
-            if (gyroController != null) gyroController.Enabled = true;
-            if (krokomer != null) krokomer.Enabled = true;
-            if (manualControls != null) manualControls.Enabled = false;
-            if (bodyActive) zaviraAux?.ActivateDeactivateAuxItems(true);
-            UpdateColliders(false);
-            if (bodyActive && floorChangeCanvas != null && floorElevations.Length > 1) floorChangeCanvas.SetActive(true);
-            return;
-        }
-
-        if (gyroController != null) gyroController.Enabled = false;
-        if (krokomer != null) krokomer.Enabled = false;
-        if (manualControls != null) manualControls.Enabled = true;
-        if (bodyActive) zaviraAux?.ActivateDeactivateAuxItems(false);
+        bool stepDetection = newControlsMode == ControlsMode.StepDetection;
+        if (stepDetection) zaviraAux?.InitializeCamera();
+        if (gyroController != null) gyroController.Enabled = stepDetection;
+        if (krokomer != null) krokomer.Enabled = stepDetection;
         if (manualControls != null)
         {
-            // The manual controls take over the current view, so that it does not jump.
-            if (cameraTransform != null)
+            manualControls.Enabled = !stepDetection;
+            if (!stepDetection)
             {
-                manualControls.RotationHeading = Rotations.Heading(cameraTransform.EulerAngles.Y);
-                manualControls.RotationView = Rotations.Pitch(cameraTransform.LocalEulerAngles.X);
+                // The manual controls take over the current view, so that it does not jump.
+                if (cameraTransform != null)
+                {
+                    manualControls.RotationHeading = Rotations.Heading(cameraTransform.EulerAngles.Y);
+                    manualControls.RotationView = Rotations.Pitch(cameraTransform.LocalEulerAngles.X);
+                }
+                manualControls.SetControlsMode(overheadMode ? ControlsMode.Buttons : newControlsMode);
             }
-            manualControls.SetControlsMode(overheadMode ? ControlsMode.Buttons : newControlsMode);
         }
         UpdateColliders(false);
-        floorChangeCanvas?.SetActive(bodyActive && floorElevations.Length > 1 && floorButtonsInArrowMode && !overheadMode);
+        UpdateControlsShown();
     }
 
     // ----- controls-choice dialog -----
@@ -341,12 +354,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     public void ChangeOverheadCamera(bool isOverhead)
     {
         overheadMode = isOverhead;
-        var floorPanel = zvInterface?.fpsFloorChangePanel;
-        overheadCameraScript?.SceneObject.SetActive(isOverhead);
-        if (fpsCamera != null) fpsCamera.Enabled = !isOverhead;
-        elevationSlider?.SceneObject.SetActive(!isOverhead);
-        fieldOfViewSlider?.SetActive(!isOverhead);
-        floorPanel?.SetActive(!isOverhead);
+        UpdateControlsShown();
         if (isOverhead)
         {
             manualControls?.SetControlsMode(ControlsMode.Buttons);
