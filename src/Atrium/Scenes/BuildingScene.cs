@@ -119,16 +119,13 @@ public sealed class BuildingScene
         drone.elevationSlider = Screen.ElevationSlider;
         drone.elevationText = Screen.ElevationText;
         drone.resetButton = Screen.ResetButton.SceneObject;
-        drone.arrowsGUI = Screen.Arrows;
+        drone.arrowsGUI = Screen.Arrows.Root;
         drone.crosshair = Screen.Crosshair;
         drone.SceneObject.AddComponent<ControlsFollowViewer>().controls = Screen.DroneControls;
 
         Screen.ElevationSlider.ValueChanged += drone.SetElevationSetting;
         Screen.ResetButton.Clicked += drone.ResetFromGui;
-        BindArrow(Screen.ArrowForward, 0);
-        BindArrow(Screen.ArrowBackward, 1);
-        BindArrow(Screen.ArrowLeft, 2);
-        BindArrow(Screen.ArrowRight, 3);
+        Screen.Arrows.BindTo(zv);
 
         zv.sceneInterface = SceneInterface;
         zv.zvCanvases = new[] { Screen.Root };
@@ -152,12 +149,5 @@ public sealed class BuildingScene
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
-    }
-
-    private void BindArrow(Engine.UI.Button arrow, int keycode)
-    {
-        var zv = Screen.Interface;
-        arrow.PointerPressed += () => zv.MoveStart(keycode);
-        arrow.PointerReleased += () => zv.MoveStop(keycode);
     }
 }

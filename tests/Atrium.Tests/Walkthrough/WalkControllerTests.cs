@@ -230,13 +230,13 @@ public class WalkControllerTests
             var rig = new WalkRig(kind: Engine.Platform.PlatformKind.Android).Start();
             Assert.Equal(ControlsMode.StepDetection, rig.Controller.controlsMode); // the phone's default
             Assert.True(rig.Walk.Controls.ActiveInScene);
-            Assert.False(rig.Walk.Arrows.ActiveInScene);
+            Assert.False(rig.Walk.Arrows.Root.ActiveInScene);
 
             foreach (var (mode, shown) in new[] { (ControlsMode.ButtonsAndTouch, true), (ControlsMode.StepDetection, false), (ControlsMode.Buttons, true), (ControlsMode.StepDetection, false) })
             {
                 rig.Controller.SetControlsMode(mode);
                 rig.Frames(1);
-                Assert.True(shown == rig.Walk.Arrows.ActiveInScene, $"arrows after {mode}");
+                Assert.True(shown == rig.Walk.Arrows.Root.ActiveInScene, $"arrows after {mode}");
             }
         }
         finally
