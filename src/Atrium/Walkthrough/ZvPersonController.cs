@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Atrium.Building;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
@@ -79,9 +80,10 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
 
         if (floorChangeCanvas != null)
         {
-            upArrow = floorChangeCanvas.Find("UpButton") ?? upArrow;
-            downArrow = floorChangeCanvas.Find("DownButton") ?? downArrow;
-            floorNumberText = floorChangeCanvas.Find("Text")?.GetComponent<TextLabel>() ?? floorNumberText;
+            var (up, down, text) = FloorPanelView.Find(floorChangeCanvas);
+            upArrow = up ?? upArrow;
+            downArrow = down ?? downArrow;
+            floorNumberText = text ?? floorNumberText;
             floorChangeCanvas.SetActive(false);
         }
 
