@@ -92,8 +92,6 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
     /// <summary>Heading offsets added since the last rotation reset, in degrees.</summary>
     public float HeadingOffset => headingOffset;
 
-    private bool IsMobile => Runner.Platform.IsMobile;
-
     // ----- life cycle -----
 
     protected override void OnCreated()

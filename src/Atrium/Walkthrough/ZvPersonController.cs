@@ -62,6 +62,9 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     private bool IsStepDetection => controlsMode == ControlsMode.StepDetection;
     private IMovementProvider? Provider => IsStepDetection ? krokomer : manualControls;
 
+    /// <summary>The scene's settings store: the one given, else the one the scene registered.</summary>
+    private SettingsManager? Settings => settingsManager ?? SettingsManager.Instance;
+
     // ----- creation and first run -----
 
     protected override void OnCreated()
@@ -205,7 +208,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
         if (allowElevationChange && !overheadMode) UpdateEyeHeight();
         if (floorElevations.Length > 1 && !provider.IsResettingPosition) DetectFloor();
 
-        if (RUNNING_ON_MOBILE)
+        if (IsMobile)
         {
             playerRigidbody.UseGravity = false;
             enableStickingToGround = false;
@@ -327,7 +330,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     /// <summary>Offers the choice of controls, unless the user asked not to be asked again.</summary>
     public void ShowControlsChooseDialog()
     {
-        var settings = SettingsManager.Instance;
+        var settings = Settings;
         if (settings != null && settings.GetPreferenceValueAsBoolean(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK)) return;
         if (dialogObject == null)
         {
@@ -341,9 +344,9 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             null));
     }
 
-    private static void ControlsChooseDialogCallback(bool dialogToggleIsOn, int chosenControls)
+    private void ControlsChooseDialogCallback(bool dialogToggleIsOn, int chosenControls)
     {
-        var settings = SettingsManager.Instance;
+        var settings = Settings;
         if (settings == null) return;
         settings.PreferenceChanged(SettingsManager.PREFS_CONTROL_CHOOSE, chosenControls, true);
         settings.PreferenceChanged(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, dialogToggleIsOn, true);

@@ -78,6 +78,7 @@ public abstract class ZvPersonControllerBase : Component
     }
 
     protected bool IsWebBuild => Runner.Platform.Kind == PlatformKind.Web;
+    protected bool IsMobile => Runner.Platform.IsMobile;
 
     /// <summary>Start-up shared by both controllers; each calls it first when created.</summary>
     protected void AwakeBase()
