@@ -3,37 +3,37 @@ using Atrium.Engine.Rendering;
 
 namespace Atrium.Minimap;
 
-/// <summary>The viewer's marker on the minimap: a dot with a wedge pointing up the picture, turned on the screen to the heading.</summary>
+/// <summary>The viewer's marker on the minimap: an arrowhead pointing up the picture with a white rim, turned on the screen to the heading.</summary>
 public static class MarkerPicture
 {
-    public static Texture Draw(int size = 48)
+    public static Texture Draw(int size = 64)
     {
         var texture = new Texture(size, size, "Minimap marker");
         var fill = Color.FromHex("#E4572E");
-        var edge = Color.White;
-        float c = (size - 1) / 2f, dot = size * 0.2f;
-        // The wedge: from the dot's sides to a tip near the top edge (rows run from the bottom up).
-        var tip = new Vector2(c, size - 2f);
-        var left = new Vector2(c - size * 0.3f, c);
-        var right = new Vector2(c + size * 0.3f, c);
+        // Rows run from the bottom up: the tip is near the last row. The notch makes it read as an arrow, not a drop.
+        Vector2 P(float x, float y) => new(x * (size - 1), y * (size - 1));
+        var outer = new[] { P(0.5f, 0.98f), P(0.9f, 0.04f), P(0.5f, 0.26f), P(0.1f, 0.04f) };
+        var centre = P(0.5f, 0.45f);
+        var inner = outer.Select(p => centre + (p - centre) * 0.78f).ToArray();
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
         {
             var p = new Vector2(x, y);
-            float fromCentre = Vector2.Distance(p, new Vector2(c));
-            bool inWedge = InTriangle(p, tip, left, right);
-            bool inDot = fromCentre <= dot;
-            bool inEdge = fromCentre <= dot + 2f || InTriangle(p, tip + new Vector2(0, 1.5f), left - new Vector2(2f, 1f), right + new Vector2(2f, -1f));
-            texture.SetPixel(x, y, inDot || inWedge ? fill : inEdge ? edge : Color.Clear);
+            texture.SetPixel(x, y, Inside(p, inner) ? fill : Inside(p, outer) ? Color.White : Color.Clear);
         }
         return texture;
     }
 
-    private static bool InTriangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c)
+    /// <summary>Whether a point lies in a polygon (even–odd rule), concave ones too.</summary>
+    private static bool Inside(Vector2 p, Vector2[] polygon)
     {
-        static float Side(Vector2 p, Vector2 a, Vector2 b) => (p.X - b.X) * (a.Y - b.Y) - (a.X - b.X) * (p.Y - b.Y);
-        float d1 = Side(p, a, b), d2 = Side(p, b, c), d3 = Side(p, c, a);
-        bool negative = d1 < 0 || d2 < 0 || d3 < 0, positive = d1 > 0 || d2 > 0 || d3 > 0;
-        return !(negative && positive);
+        bool inside = false;
+        for (int i = 0, j = polygon.Length - 1; i < polygon.Length; j = i++)
+        {
+            var a = polygon[i];
+            var b = polygon[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
     }
 }

@@ -6,6 +6,7 @@ using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Minimap;
 using Atrium.Models;
 using Atrium.Scenes.Screen;
 using Atrium.Sensing;
@@ -70,6 +71,7 @@ public sealed class BuildingScene
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
+    public WalkMinimap Minimap { get; private set; } = null!;
     public ViewsSetup Views { get; }
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
@@ -153,6 +155,10 @@ public sealed class BuildingScene
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
+        Minimap = MinimapPanel.Build(Walk.Controls, Building, Walk.Controller, Walk.Camera, () => Walk.OverheadToggle.IsOn = true);
+        // The map is the plan in small: it makes way while the plan is shown.
+        var planView = Walk.Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
+        planView.hiddenWhileShown = planView.hiddenWhileShown.Append(Minimap.SceneObject).ToArray();
         WalkSetup.MakeFurnitureMovable(Building);
         // Built-in furniture is passed through in step detection, like the walls.
         SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
