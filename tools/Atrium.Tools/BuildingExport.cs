@@ -24,8 +24,9 @@ public static class BuildingExport
         }
         try
         {
-            var generated = Generate(scene ?? Path.GetFileNameWithoutExtension(path), path);
-            int triangles = SceneExport.Write(generated, output);
+            var (generated, made) = Generate(scene ?? Path.GetFileNameWithoutExtension(path), path);
+            // The hills on the horizon stand hundreds of metres out: they would make the model's extent that of the scenery.
+            int triangles = SceneExport.Write(generated, output, leaveOut: new[] { made.Panorama });
             Console.WriteLine($"wrote {output}: {triangles} triangles");
             return 0;
         }
@@ -42,11 +43,10 @@ public static class BuildingExport
     }
 
     /// <summary>The building and its site in a scene of their own, as the program generates them.</summary>
-    public static Scene Generate(string name, string descriptionPath)
+    public static (Scene Scene, GeneratedBuilding Building) Generate(string name, string descriptionPath)
     {
         var scene = new Scene(name);
         SiteLayers.Define(scene.Physics);
-        BuildingGenerator.Generate(scene, BuildingDescription.Load(descriptionPath));
-        return scene;
+        return (scene, BuildingGenerator.Generate(scene, BuildingDescription.Load(descriptionPath)));
     }
 }

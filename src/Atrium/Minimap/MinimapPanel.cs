@@ -13,7 +13,7 @@ public static class MinimapPanel
     /// <summary>The map's longer side on the screen, in reference pixels.</summary>
     public const float LongSide = 210f;
     private const float Padding = 6f;
-    private const float MarkerSize = 30f;
+    private const float MarkerSize = 26f;
 
     /// <param name="openPlan">What a click on the map does: the walk's own way to open the plan.</param>
     public static WalkMinimap Build(SceneObject controls, GeneratedBuilding building, ZvPersonController walk, Camera walkCamera, Action openPlan)

@@ -12,14 +12,16 @@ public static class SceneExport
 {
     public const int NodeDepth = 2;
 
+    /// <param name="leaveOut">Objects whose triangles stay out, with everything under them (the scenery far around, say).</param>
     /// <returns>The number of triangles written.</returns>
-    public static int Write(Scene scene, string path)
+    public static int Write(Scene scene, string path, IReadOnlyCollection<SceneObject>? leaveOut = null)
     {
         var writer = new GltfWriter(scene.Name, textures: false);
         var groups = new Dictionary<SceneObject, List<(Mesh, Material?[], System.Numerics.Matrix4x4)>>();
         var order = new List<SceneObject>();
         foreach (var renderer in Drawn(scene))
         {
+            if (leaveOut != null && IsUnder(renderer.SceneObject, leaveOut)) continue;
             var node = NodeOf(renderer.SceneObject);
             if (!groups.TryGetValue(node, out var parts))
             {
@@ -36,6 +38,13 @@ public static class SceneExport
     /// <summary>The renderers the scene draws: active, enabled, with a mesh.</summary>
     public static IEnumerable<MeshRenderer> Drawn(Scene scene) =>
         scene.FindComponents<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh != null);
+
+    private static bool IsUnder(SceneObject obj, IReadOnlyCollection<SceneObject> roots)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+            if (roots.Contains(o)) return true;
+        return false;
+    }
 
     private static SceneObject NodeOf(SceneObject obj)
     {
