@@ -65,6 +65,12 @@ public sealed class GltfModelReaderTests : IDisposable
         { "missing.glb", _ => { }, "does not exist" },
         { "cut.glb", f => File.WriteAllBytes(f.PathOf("cut.glb"), File.ReadAllBytes(f.Box("whole.glb", Vector3.One))[..200]), "not a readable glTF 2.0 model" },
         { "text.glb", f => File.WriteAllText(f.PathOf("text.glb"), "solid cube\nfacet normal 0 0 1\n"), "not a readable glTF 2.0 model" },
+        { "short.gltf", f =>
+            {
+                f.Box("short.gltf", Vector3.One);
+                var bin = f.PathOf("short.bin");
+                File.WriteAllBytes(bin, File.ReadAllBytes(bin)[..300]);
+            }, "a file cut short" },
         { "empty.gltf", f => File.WriteAllText(f.PathOf("empty.gltf"), """{ "asset": { "version": "2.0" }, "scenes": [ { } ] }"""), "no triangles" },
         { "away.gltf", f => File.WriteAllText(f.PathOf("away.gltf"), """
             { "asset": { "version": "2.0" }, "buffers": [ { "byteLength": 12, "uri": "../outside.bin" } ] }
