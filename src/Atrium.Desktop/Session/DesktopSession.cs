@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Atrium.Desktop.Input;
+using Atrium.Desktop.InputSources;
 using Atrium.Desktop.Reporting;
 using Atrium.Desktop.Rendering;
 using Atrium.Desktop.Scenes;

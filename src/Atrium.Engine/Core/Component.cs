@@ -1,4 +1,5 @@
 using System.Collections;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Engine.Core;
 
@@ -20,7 +21,7 @@ public abstract class Component
     public SceneRunner Runner => RunnerOrNull ?? throw new InvalidOperationException("the scene has not been started");
 
     public Time Time => Runner.Time;
-    public Input.Input Input => Runner.InputState;
+    public Input Input => Runner.InputState;
     public Log Log => Runner.Log;
 
     internal bool IsCreated { get; set; }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 
 namespace Atrium.Engine.UI;
@@ -181,16 +181,16 @@ public sealed class UiSystem
         public int Option = -1;
     }
 
-    internal void ProcessPointers(Input.Input input)
+    internal void ProcessPointers(Input input)
     {
         CollectDrawItems(_items);
         UpdateHover(input);
 
         // A locked cursor looks around; it does not point at the controls.
         bool mouse = !input.Cursor.Locked;
-        if (mouse && input.GetMouseButtonDown(0)) Down(Input.Input.MousePointerId, input.MousePosition);
-        else if (input.GetMouseButton(0)) Move(Input.Input.MousePointerId, input.MousePosition);
-        if (input.GetMouseButtonUp(0)) Up(Input.Input.MousePointerId, input.MousePosition, canceled: false);
+        if (mouse && input.GetMouseButtonDown(0)) Down(Input.MousePointerId, input.MousePosition);
+        else if (input.GetMouseButton(0)) Move(Input.MousePointerId, input.MousePosition);
+        if (input.GetMouseButtonUp(0)) Up(Input.MousePointerId, input.MousePosition, canceled: false);
 
         foreach (var t in input.Touches)
         {
@@ -205,7 +205,7 @@ public sealed class UiSystem
         }
     }
 
-    private void UpdateHover(Input.Input input)
+    private void UpdateHover(Input input)
     {
         Widget? now = null;
         if (input.MousePresent && input.TouchCount == 0 && !input.Cursor.Locked)

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.UI;
 
 namespace Atrium.Engine.Tests.UI;
@@ -106,7 +106,7 @@ public class PointerRoutingTests
         f.Runner.Input.SetTouch(5, new Vector2(1000, 200)); // over the target image
         f.Runner.Input.SetTouch(6, new Vector2(700, 200));  // over the plain image
         f.MouseTo(160, 160);
-        Assert.True(input.IsPointerOverControl(Input.Input.MousePointerId));
+        Assert.True(input.IsPointerOverControl(Input.MousePointerId));
         Assert.True(input.IsPointerOverControl(3));
         Assert.False(input.IsPointerOverControl(4));
         Assert.True(input.IsPointerOverControl(5));

@@ -1,6 +1,6 @@
 using Atrium.Building;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Scenes;
