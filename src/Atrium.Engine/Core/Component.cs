@@ -24,6 +24,9 @@ public abstract class Component
     public Input Input => Runner.InputState;
     public Log Log => Runner.Log;
 
+    /// <summary>Where the scene keeps this component in its lists, so removing it searches none of them.</summary>
+    internal SceneSlots Slots = new();
+
     internal bool IsCreated { get; set; }
     internal bool HasRunFirst { get; set; }
     internal bool IsEnabledNotified { get; set; }
