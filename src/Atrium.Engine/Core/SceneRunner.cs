@@ -118,6 +118,7 @@ public sealed class SceneRunner : IDisposable
             scene.RunFrames();
             Tasks.ResumeAll();
             scene.FlushDestroyed();
+            scene.Ui.EndFrame();
         }
         Capture.MovePendingTo(_readyCaptures);
         Input.EndFrame();
