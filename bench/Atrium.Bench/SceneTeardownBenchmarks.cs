@@ -12,7 +12,9 @@ namespace Atrium.Bench;
 /// frame), once or several times over. Twice the copies should take about twice as long: no step
 /// of creation, first runs or teardown may search a list per component.
 /// </summary>
-[MemoryDiagnoser, MedianColumn]
+// The server collector's larger young generation keeps collections of the scenes built so far
+// out of most runs; with the workstation one the figures grow with the heap, not the scene.
+[MemoryDiagnoser, MedianColumn, GcServer(true)]
 public class SceneTeardownBenchmarks
 {
     private enum Kind { Renderer, EveryFrame, Quiet }
