@@ -1,5 +1,4 @@
 using Atrium.Engine.Core;
-using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
 using Atrium.Scenes;
 using BenchmarkDotNet.Attributes;
@@ -34,7 +33,7 @@ public class SceneTeardownBenchmarks
         protected internal override void OnFirstRun() => Ran = true;
     }
 
-    private string _folder = "";
+    private BenchRunner _bench = null!;
     private SceneRunner _runner = null!;
     private Shape[] _shape = [];
     private readonly List<MeshRenderer> _renderers = new();
@@ -45,14 +44,9 @@ public class SceneTeardownBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("atrium-bench-").FullName;
-        _runner = new SceneRunner(PlatformInfo.ForTests(PlatformKind.Desktop, _folder));
-        _runner.Screen.Width = 1280;
-        _runner.Screen.Height = 720;
-        SceneCatalog.RegisterAll(_runner.Scenes);
-        _runner.Scenes.LoadScene(SceneCatalog.BlockA);
-        _runner.RunFrames(2);
-        _shape = ShapeOf(_runner.ActiveScene!);
+        _bench = new BenchRunner();
+        _runner = _bench.Runner;
+        _shape = ShapeOf(_bench.Load(SceneCatalog.BlockA, 0.05f));
         _runner.Start(new Scene("Empty"));
     }
 
@@ -69,11 +63,7 @@ public class SceneTeardownBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _runner.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _bench.Dispose();
 
     /// <summary>Builds the copies, starts them and runs a frame (first runs), looks up the renderers, and ends the scene.</summary>
     [Benchmark]
