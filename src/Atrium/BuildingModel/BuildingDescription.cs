@@ -72,9 +72,6 @@ public sealed class BuildingDescription
     public IEnumerable<ModelReference> AllModels =>
         _plans.Values.SelectMany(p => p.Furniture).Select(f => f.Model).OfType<ModelReference>().Concat(Models.Select(m => m.Model));
 
-    /// <summary>Models are refused above this size (each file, and a .gltf with its buffers and pictures together).</summary>
-    public const long MaxModelBytes = 64L * 1024 * 1024;
-
     public PlanRect Footprint => new(0, 0, Width, Depth);
 
     /// <summary>Clear height of a floor: up to the next floor's elevation, or the top storey's height.</summary>

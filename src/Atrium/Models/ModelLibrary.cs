@@ -8,6 +8,9 @@ namespace Atrium.Models;
 /// </summary>
 public sealed class ModelLibrary
 {
+    /// <summary>A model is refused above this size (a .glb, or a .gltf with its buffers and pictures together).</summary>
+    public const long MaxModelBytes = 64L * 1024 * 1024;
+
     private readonly Dictionary<string, ImportedModel> _models;
 
     private ModelLibrary(Dictionary<string, ImportedModel> models) => _models = models;
@@ -26,7 +29,7 @@ public sealed class ModelLibrary
             if (models.ContainsKey(reference.FullPath)) continue;
             try
             {
-                models[reference.FullPath] = GltfModelReader.Read(reference.FullPath, description.Folder, BuildingDescription.MaxModelBytes);
+                models[reference.FullPath] = GltfModelReader.Read(reference.FullPath, description.Folder, MaxModelBytes);
             }
             catch (ModelFormatException e)
             {
