@@ -8,14 +8,34 @@ public sealed class Evaluation
     /// <summary>A step counts when the detector takes it within this long after the foot landed.</summary>
     public const float DetectionWindow = 0.6f;
 
-    /// <summary>The labels' clock and the fixed steps' clock agree to within half a fixed step.</summary>
-    public const float TimeTolerance = 0.011f;
+    /// <summary>
+    /// A step also counts when the detector takes it this long before the foot landed: the
+    /// phone feels a step a little before a foot switch closes, by up to about 0.08 s more for
+    /// one person than for another (generated labels are exact and never see this).
+    /// </summary>
+    public const float TimeTolerance = 0.1f;
+
+    /// <summary>What real walks kept out of training must show: steps found forward, steps taken backward.</summary>
+    public const double RealForwardTarget = 0.90, RealBackwardLimit = 0.05;
+
+    /// <summary>What held-out generated traces must show.</summary>
+    public const double GeneratedForwardTarget = 0.95, GeneratedBackwardTarget = 0.90;
 
     public int Forward, ForwardFound, Backward, BackwardFound, WrongDirection, Extra, StillSteps;
     public float StillSeconds;
 
+    public int Steps => Forward + Backward;
+    public int Missed => Steps - ForwardFound - BackwardFound - WrongDirection;
     public double ForwardRate => Forward == 0 ? 1 : (double)ForwardFound / Forward;
     public double BackwardRate => Backward == 0 ? 1 : (double)BackwardFound / Backward;
+    public double WrongRate => Steps == 0 ? 0 : (double)WrongDirection / Steps;
+    public double StillStepsPerMinute => StillSeconds == 0 ? 0 : StillSteps / (StillSeconds / 60);
+
+    public bool MeetsGeneratedTargets =>
+        ForwardRate >= GeneratedForwardTarget && BackwardRate >= GeneratedBackwardTarget && WrongDirection == 0 && StillSteps == 0;
+
+    /// <summary>Real walks are walked forward: most steps found forward, few taken backward, none while still.</summary>
+    public bool MeetsRealTargets => ForwardRate >= RealForwardTarget && WrongRate <= RealBackwardLimit && StillSteps == 0;
 
     public void Add(LabelledTrace trace, string forwardWeights, string backwardWeights)
     {
@@ -55,5 +75,14 @@ public sealed class Evaluation
         $"forward steps found: {ForwardFound}/{Forward} ({ForwardRate:P1})\n" +
         $"backward steps found: {BackwardFound}/{Backward} ({BackwardRate:P1})\n" +
         $"steps taken in the wrong direction: {WrongDirection}; steps taken with no step made: {Extra}\n" +
-        (StillSeconds > 0 ? $"steps in {StillSeconds / 60:F1} minutes of standing, turning on the spot, tilting and putting down: {StillSteps}\n" : "");
+        (StillSeconds > 0 ? $"steps in {StillSeconds / 60:F1} minutes of standing, turning on the spot, tilting, putting down and in a pocket: {StillSteps}\n" : "");
+
+    /// <summary>One line for one recorded trace of forward steps or of stillness.</summary>
+    public string Line(string name)
+    {
+        if (Steps == 0)
+            return $"{name}: {StillSeconds / 60:F1} min still, {StillSteps} false steps ({StillStepsPerMinute:F1} a minute)";
+        return $"{name}: {Steps} steps, {ForwardFound} found forward ({ForwardRate:P1}), {WrongDirection} taken backward ({WrongRate:P1}), " +
+               $"{Missed} missed, {Extra} taken with no step made";
+    }
 }

@@ -12,8 +12,11 @@ public static class StepDataset
     /// <summary>After a landing, the fixed steps whose window should read as a step.</summary>
     public const float PositiveFrom = 0.08f, PositiveTo = 0.28f;
 
-    /// <summary>Around a landing, the fixed steps that are neither.</summary>
-    public const float IgnoreFrom = 0f, IgnoreTo = 0.5f;
+    /// <summary>
+    /// Around a landing, the fixed steps that are neither. Later than this the window must read
+    /// as no step again, or a slow walker's step would be counted twice once the gate reopens.
+    /// </summary>
+    public const float IgnoreFrom = 0f, IgnoreTo = 0.34f;
 
     /// <summary>The first fixed steps after activation, before the windows are full.</summary>
     public const int Warmup = 60;

@@ -5,8 +5,9 @@ namespace Atrium.Tools;
 
 /// <summary>
 /// Makes labelled traces of a hand-held phone: walking in place forward and backward, standing,
-/// turning on the spot, tilting the phone and putting it down, with varied cadence, strength,
-/// pitch, noise and hand.
+/// turning on the spot, tilting the phone, putting it down and carrying it in a pocket, with
+/// cadence, strength, pitch, noise and hand varied over what real recordings show. Half the
+/// traces have their gravity separated as the real recordings' was (<see cref="SeparatedGravity"/>).
 /// </summary>
 public sealed class TraceGenerator
 {
@@ -18,30 +19,48 @@ public sealed class TraceGenerator
 
     public static readonly string[] Kinds = { "forward", "backward", "mixed", "still" };
 
-    public LabelledTrace Make(string kind, float seconds) => kind switch
+    public LabelledTrace Make(string kind, float seconds)
     {
-        "forward" => Walk(kind, seconds, StepDirection.Forward),
-        "backward" => Walk(kind, seconds, StepDirection.Backward),
-        "mixed" => Walk(kind, seconds, null),
-        "still" => Still(seconds),
-        _ => throw new ArgumentException($"unknown trace kind {kind}", nameof(kind)),
-    };
+        bool separated = _random.Next(2) == 0;
+        var trace = kind switch
+        {
+            "forward" => Walk(kind, seconds, StepDirection.Forward),
+            "backward" => Walk(kind, seconds, StepDirection.Backward),
+            "mixed" => Walk(kind, seconds, null),
+            "still" => Still(seconds),
+            _ => throw new ArgumentException($"unknown trace kind {kind}", nameof(kind)),
+        };
+        // Accelerometers read gravity a few per cent off (real phones: 9.14 to 10.2 m/s² at rest);
+        // with gravity fused or separated at 9.81, the rest stays in the linear acceleration.
+        trace = trace with { Trace = Miscalibrated(trace.Trace, Uniform(-0.08f, 0.05f)) };
+        return separated ? trace with { Trace = SeparatedGravity.Apply(trace.Trace) } : trace;
+    }
+
+    public static SensorTrace Miscalibrated(SensorTrace trace, float error) => new(
+        trace.Samples.Select(s => s with { LinearAcceleration = s.LinearAcceleration + error * (s.LinearAcceleration + s.Gravity) }).ToArray(),
+        trace.Steps);
+
+    // Real walks step 1.35 to 2.1 times a second; walking in place may be slower.
+    private float RandomCadence() => Uniform(1.0f, 2.15f);
+    private float RandomStrength() => Uniform(1.2f, 4.6f);
 
     public WalkStyle RandomStyle() => new(
-        Cadence: Uniform(1.05f, 1.6f),
-        Strength: Uniform(1.4f, 3.4f),
-        Surge: Uniform(0.45f, 1.2f),
-        NodDegrees: Uniform(1.5f, 6f),
-        Noise: new[] { 0.02f, 0.05f, 0.1f, 0.2f }[_random.Next(4)],
-        Hand: _random.Next(2) == 0 ? 1 : -1);
+        Cadence: RandomCadence(),
+        Strength: RandomStrength(),
+        Surge: Uniform(0.5f, 2.4f),
+        NodDegrees: Uniform(0f, 6f),
+        Noise: new[] { 0.03f, 0.1f, 0.2f, 0.35f, 0.6f }[_random.Next(5)],
+        Hand: _random.Next(2) == 0 ? 1 : -1,
+        Sway: Uniform(0.2f, 2.2f),
+        DriftDegrees: Uniform(0.5f, 5f));
 
     private WalkingInPlace NewWalker()
     {
         var walker = new WalkingInPlace(RandomStyle(), _random.Next())
         {
             HeadingDegrees = Uniform(0f, 360f),
-            TiltDegrees = Uniform(5f, 70f),
-            RollDegrees = Uniform(-6f, 6f),
+            TiltDegrees = Uniform(5f, 80f),
+            RollDegrees = Uniform(-8f, 8f),
         };
         return walker;
     }
@@ -68,7 +87,7 @@ public sealed class TraceGenerator
             }
             walker.Wanted = StepDirection.None;
             for (float e = 0; e < pause && t < seconds; e += Step, t += Step) samples.Add(walker.Next(Step));
-            if (_random.Next(3) == 0) walker.Style = walker.Style with { Cadence = Uniform(1.05f, 1.6f), Strength = Uniform(1.4f, 3.4f) };
+            if (_random.Next(3) == 0) walker.Style = walker.Style with { Cadence = RandomCadence(), Strength = RandomStrength() };
         }
         // Let a step that was under way at the end finish, so that every label has its signal.
         walker.Wanted = StepDirection.None;
@@ -76,7 +95,7 @@ public sealed class TraceGenerator
         return new LabelledTrace(kind, new SensorTrace(samples), walker.Steps.ToArray());
     }
 
-    /// <summary>No steps: standing, turning on the spot, tilting and putting the phone down.</summary>
+    /// <summary>No steps: standing, turning on the spot, tilting and putting the phone down, sitting or standing with it in a pocket.</summary>
     private LabelledTrace Still(float seconds)
     {
         var walker = NewWalker();
@@ -84,7 +103,7 @@ public sealed class TraceGenerator
         float t = 0f;
         while (t < seconds)
         {
-            int what = _random.Next(4);
+            int what = _random.Next(5);
             float duration = Uniform(1.5f, 5f);
             switch (what)
             {
@@ -115,6 +134,29 @@ public sealed class TraceGenerator
                         float f = MathF.Min(e / (duration * 0.5f), 1f);
                         walker.TiltDegrees = from + (to - from) * (0.5f - 0.5f * MathF.Cos(MathF.PI * f));
                         samples.Add(walker.Next(Step));
+                    }
+                    break;
+                }
+                case 3: // in a trouser pocket, any way up, while sitting or standing and shifting now and then
+                {
+                    var pocket = Quaternion.Normalize(new Quaternion(Gauss(), Gauss(), Gauss(), Gauss()));
+                    float noise = Uniform(0.01f, 0.15f);
+                    var shift = Vector3.Zero;
+                    float shiftLeft = 0f, shiftLength = 1f;
+                    for (float e = 0; e < duration; e += Step, t += Step)
+                    {
+                        if (shiftLeft <= 0f && _random.Next(100) == 0)
+                        {
+                            shiftLength = shiftLeft = Uniform(0.4f, 1.2f);
+                            shift = new Vector3(Gauss(), Gauss(), Gauss()) * Uniform(0.2f, 1.2f);
+                        }
+                        var a = new Vector3(Gauss(), Gauss(), Gauss()) * noise;
+                        if (shiftLeft > 0f)
+                        {
+                            a += shift * MathF.Sin(2f * MathF.PI * (1f - shiftLeft / shiftLength));
+                            shiftLeft -= Step;
+                        }
+                        samples.Add(PhonePose.Sample(t, pocket, a));
                     }
                     break;
                 }
