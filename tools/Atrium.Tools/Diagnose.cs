@@ -12,6 +12,14 @@ public static class Diagnose
 {
     public enum Reason { Found, Network, Gate, Limits, OtherNetwork, TakenTheOtherWay }
 
+    public static Dictionary<Reason, int> Sum(IEnumerable<Dictionary<Reason, int>> counts) =>
+        Enum.GetValues<Reason>().ToDictionary(r => r, r => counts.Sum(c => c[r]));
+
+    public static string Describe(Dictionary<Reason, int> c) =>
+        $"not found because: the step's network never held {c[Reason.Network]}, the counting gate was shut {c[Reason.Gate]}, " +
+        $"the limits rejected the window {c[Reason.Limits]}, the other network's count blocked it {c[Reason.OtherNetwork]}; " +
+        $"taken the other way {c[Reason.TakenTheOtherWay]}";
+
     private readonly record struct Moment(double Forward, double Backward, bool GateOpen, bool LimitsPass, bool BackwardLimitsPass);
 
     public static Dictionary<Reason, int> Run(LabelledTrace trace, string fw, string bw, TextWriter? each = null)

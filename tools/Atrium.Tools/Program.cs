@@ -58,8 +58,7 @@ diagnose.SetAction(r =>
     var trace = path != null
         ? RealRecordings.FromTrace(path, SensorTrace.Load(path))
         : new TraceGenerator(r.GetValue(heldOutSeed)).Make(r.GetValue(kindArg)!, 30f);
-    var counts = Diagnose.Run(trace, fw, bw, Console.Out);
-    Console.WriteLine(string.Join(", ", counts.Select(c => $"{c.Key} {c.Value}")));
+    Console.WriteLine(Diagnose.Describe(Diagnose.Run(trace, fw, bw, Console.Out)));
     return 0;
 });
 root.Subcommands.Add(diagnose);
@@ -102,7 +101,7 @@ static class Commands
         Parallel.For(0, 2, n =>
         {
             var trainer = new Trainer(32, 16, seed + n);
-            trainer.Train(n == 0 ? forward : backward, StepNetworkFiles.Epochs, 0.01, seed + 10 + n);
+            trainer.Train(n == 0 ? forward : backward, StepNetworkFiles.Epochs, StepNetworkFiles.LearningRate, seed + 10 + n);
             nets[n] = trainer;
         });
         Directory.CreateDirectory(folder);
@@ -130,11 +129,22 @@ static class Commands
             return 2;
         }
         var real = recordings.Select(_ => new Evaluation()).ToArray();
-        Parallel.ForEach(traces, t => generated.Add(t, fw, bw));
-        Parallel.For(0, recordings.Count, i => real[i].Add(recordings[i].Trace, fw, bw));
+        var reasons = new Dictionary<Diagnose.Reason, int>[recordings.Count];
+        var generatedReasons = new Dictionary<Diagnose.Reason, int>[traces.Count];
+        Parallel.For(0, traces.Count, i =>
+        {
+            generated.Add(traces[i], fw, bw);
+            generatedReasons[i] = Diagnose.Run(traces[i], fw, bw);
+        });
+        Parallel.For(0, recordings.Count, i =>
+        {
+            real[i].Add(recordings[i].Trace, fw, bw);
+            reasons[i] = Diagnose.Run(recordings[i].Trace, fw, bw);
+        });
 
         Console.WriteLine($"held-out generated traces (seed {seed}), through the whole detector:");
         Console.Write(generated.Summary());
+        Console.WriteLine("  " + Diagnose.Describe(Diagnose.Sum(generatedReasons)));
         bool pass = generated.MeetsGeneratedTargets;
         Console.WriteLine($"real recordings in {recordingsFolder} (targets for those kept out of training: " +
                           $"{Evaluation.RealForwardTarget:P0} found forward, at most {Evaluation.RealBackwardLimit:P0} backward, no step while still):");
@@ -145,6 +155,7 @@ static class Commands
             bool met = r.Trace.Steps.Any(s => s.Direction == StepDirection.Backward) ? real[i].MeetsGeneratedTargets : real[i].MeetsRealTargets;
             string mark = r.Training ? "  [trained on]" : met ? "" : "  [target NOT met]";
             Console.WriteLine("  " + real[i].Line(r.Name) + mark);
+            if (real[i].Steps > 0) Console.WriteLine("    " + Diagnose.Describe(reasons[i]));
             if (!r.Training) pass &= met;
         }
         Console.WriteLine(pass ? "targets met" : "targets NOT met");

@@ -5,7 +5,8 @@ public static class StepNetworkFiles
 {
     public const string Forward = Atrium.Sensing.StepNetworkWeights.ForwardFile;
     public const string Backward = Atrium.Sensing.StepNetworkWeights.BackwardFile;
-    public const int Epochs = 12;
+    public const int Epochs = 20;
+    public const double LearningRate = 0.003;
 
     /// <summary>The texts of the forward and the backward weight file in that folder.</summary>
     public static (string Forward, string Backward) Read(string folder) =>

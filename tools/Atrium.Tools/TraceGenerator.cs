@@ -30,9 +30,9 @@ public sealed class TraceGenerator
             "still" => Still(seconds),
             _ => throw new ArgumentException($"unknown trace kind {kind}", nameof(kind)),
         };
-        // Accelerometers read gravity a few per cent off (real phones: 9.14 to 10.2 m/s² at rest);
+        // Accelerometers read gravity a few per cent off (real phones: 7 % low to 3 % high);
         // with gravity fused or separated at 9.81, the rest stays in the linear acceleration.
-        trace = trace with { Trace = Miscalibrated(trace.Trace, Uniform(-0.08f, 0.05f)) };
+        trace = trace with { Trace = Miscalibrated(trace.Trace, Uniform(-0.07f, 0.03f)) };
         return separated ? trace with { Trace = SeparatedGravity.Apply(trace.Trace) } : trace;
     }
 
@@ -42,17 +42,24 @@ public sealed class TraceGenerator
 
     // Real walks step 1.35 to 2.1 times a second; walking in place may be slower.
     private float RandomCadence() => Uniform(1.0f, 2.15f);
-    private float RandomStrength() => Uniform(1.2f, 4.6f);
+    // Real steps bounce by 1.5 to 4.6 m/s² (half the median swing of each walk).
+    private float RandomStrength() => Uniform(1.5f, 4.6f);
 
-    public WalkStyle RandomStyle() => new(
+    public WalkStyle RandomStyle()
+    {
+        float strength = RandomStrength();
+        return new(
         Cadence: RandomCadence(),
-        Strength: RandomStrength(),
-        Surge: Uniform(0.5f, 2.4f),
-        NodDegrees: Uniform(0f, 6f),
-        Noise: new[] { 0.03f, 0.1f, 0.2f, 0.35f, 0.6f }[_random.Next(5)],
+        Strength: strength,
+        // Real steps brake along the heading by 0.3 to 0.6 times their bounce.
+        Surge: strength * Uniform(0.3f, 0.6f),
+        NodDegrees: Uniform(0f, 3f),
+        // Real recordings are the noisier the harder the steps land: 0.13 to 0.9 m/s².
+        Noise: strength * Uniform(0.02f, 0.2f),
         Hand: _random.Next(2) == 0 ? 1 : -1,
         Sway: Uniform(0.2f, 2.2f),
         DriftDegrees: Uniform(0.5f, 5f));
+    }
 
     private WalkingInPlace NewWalker()
     {
