@@ -22,6 +22,9 @@ public sealed class Evaluation
     public const double GeneratedForwardTarget = 0.95, GeneratedBackwardTarget = 0.90;
 
     public int Forward, ForwardFound, Backward, BackwardFound, WrongDirection, Extra, StillSteps;
+
+    /// <summary>Every step the detector took, as its own counts (<see cref="Atrium.Sensing.Krokomer.GetSteps"/>) give them.</summary>
+    public int TakenForward, TakenBackward;
     public float StillSeconds;
 
     public int Steps => Forward + Backward;
@@ -47,6 +50,8 @@ public sealed class Evaluation
 
     private void Score(LabelledTrace trace, List<(float Time, StepDirection Direction)> detected)
     {
+        TakenForward += detected.Count(d => d.Direction == StepDirection.Forward);
+        TakenBackward += detected.Count(d => d.Direction == StepDirection.Backward);
         if (trace.Steps.Count == 0)
         {
             StillSteps += detected.Count;
@@ -83,6 +88,6 @@ public sealed class Evaluation
         if (Steps == 0)
             return $"{name}: {StillSeconds / 60:F1} min still, {StillSteps} false steps ({StillStepsPerMinute:F1} a minute)";
         return $"{name}: {Steps} steps, {ForwardFound} found forward ({ForwardRate:P1}), {WrongDirection} taken backward ({WrongRate:P1}), " +
-               $"{Missed} missed, {Extra} taken with no step made";
+               $"{Missed} missed, {Extra} taken with no step made; the detector counted {TakenForward} forward, {TakenBackward} backward";
     }
 }
