@@ -14,6 +14,7 @@ public sealed class TraceGenerator
     public const float Step = 0.02f;
 
     private readonly Random _random;
+    private bool _separated; // the trace being made gets the recordings' gravity separation
 
     public TraceGenerator(int seed) => _random = new Random(seed);
 
@@ -22,6 +23,7 @@ public sealed class TraceGenerator
     public LabelledTrace Make(string kind, float seconds)
     {
         bool separated = _random.Next(2) == 0;
+        _separated = separated;
         var trace = kind switch
         {
             "forward" => Walk(kind, seconds, StepDirection.Forward),
@@ -53,9 +55,10 @@ public sealed class TraceGenerator
         Strength: strength,
         // Real steps brake along the heading by 0.3 to 0.6 times their bounce.
         Surge: strength * Uniform(0.3f, 0.6f),
-        NodDegrees: Uniform(0f, 3f),
-        // Real recordings are the noisier the harder the steps land: 0.13 to 0.9 m/s².
-        Noise: strength * Uniform(0.02f, 0.2f),
+        NodDegrees: Uniform(0f, 1.5f),
+        // Real recordings are the noisier the harder the steps land: what a step's smooth shape
+        // leaves over is 0.08 to 0.2 times its bounce, impacts included.
+        Noise: strength * Uniform(0.02f, 0.15f),
         Hand: _random.Next(2) == 0 ? 1 : -1,
         Sway: Uniform(0.2f, 2.2f),
         DriftDegrees: Uniform(0.5f, 5f));
@@ -63,7 +66,10 @@ public sealed class TraceGenerator
 
     private WalkingInPlace NewWalker()
     {
-        var walker = new WalkingInPlace(RandomStyle(), _random.Next())
+        var style = RandomStyle();
+        // Along the heading the braking shape stands for all the recordings show, a nod's share of gravity included.
+        if (_separated) style = style with { NodDegrees = 0f };
+        var walker = new WalkingInPlace(style, _random.Next())
         {
             HeadingDegrees = Uniform(0f, 360f),
             TiltDegrees = Uniform(5f, 80f),
@@ -144,10 +150,14 @@ public sealed class TraceGenerator
                     }
                     break;
                 }
-                case 3: // in a trouser pocket, any way up, while sitting or standing and shifting now and then
+                case 3: // into a trouser pocket, any way up, sitting or standing and shifting now and then, and out again
                 {
+                    var hand = PhonePose.Attitude(walker.HeadingDegrees, walker.TiltDegrees, walker.RollDegrees);
                     var pocket = Quaternion.Normalize(new Quaternion(Gauss(), Gauss(), Gauss(), Gauss()));
+                    float move = Uniform(0.8f, 1.5f), lift = Uniform(0.5f, 2f);
                     float noise = Uniform(0.01f, 0.15f);
+                    for (float e = 0; e < move; e += Step, t += Step)
+                        samples.Add(Moving(t, hand, pocket, e / move, lift));
                     var shift = Vector3.Zero;
                     float shiftLeft = 0f, shiftLength = 1f;
                     for (float e = 0; e < duration; e += Step, t += Step)
@@ -165,6 +175,8 @@ public sealed class TraceGenerator
                         }
                         samples.Add(PhonePose.Sample(t, pocket, a));
                     }
+                    for (float e = 0; e < move; e += Step, t += Step)
+                        samples.Add(Moving(t, pocket, hand, e / move, -lift));
                     break;
                 }
                 default: // putting it down on a table, leaving it, picking it up
@@ -200,6 +212,14 @@ public sealed class TraceGenerator
         // Samples of the lying phone were made apart from the walker's clock: renumber them all.
         for (int i = 0; i < samples.Count; i++) samples[i] = samples[i] with { Time = (i + 1) * Step };
         return new LabelledTrace("still", new SensorTrace(samples), Array.Empty<(float, StepDirection)>());
+    }
+
+    /// <summary>The phone on its way from one attitude to another, lowered (or raised) by a hand: f from 0 to 1.</summary>
+    private static SensorSample Moving(float t, Quaternion from, Quaternion to, float f, float lift)
+    {
+        float eased = 0.5f - 0.5f * MathF.Cos(MathF.PI * f);
+        var attitude = Quaternion.Slerp(from, to, eased);
+        return PhonePose.Sample(t, attitude, new Vector3(0, 0, -lift * MathF.Sin(2f * MathF.PI * f)));
     }
 
     private float Uniform(float a, float b) => a + (float)_random.NextDouble() * (b - a);
