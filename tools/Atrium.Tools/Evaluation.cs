@@ -87,7 +87,9 @@ public sealed class Evaluation
     {
         if (Steps == 0)
             return $"{name}: {StillSeconds / 60:F1} min still, {StillSteps} false steps ({StillStepsPerMinute:F1} a minute)";
-        return $"{name}: {Steps} steps, {ForwardFound} found forward ({ForwardRate:P1}), {WrongDirection} taken backward ({WrongRate:P1}), " +
-               $"{Missed} missed, {Extra} taken with no step made; the detector counted {TakenForward} forward, {TakenBackward} backward";
+        string found = Backward == 0
+            ? $"{Steps} steps, {ForwardFound} found forward ({ForwardRate:P1}), {WrongDirection} taken backward ({WrongRate:P1})"
+            : $"{Forward} forward and {Backward} backward steps, {ForwardFound} and {BackwardFound} found ({ForwardRate:P1}, {BackwardRate:P1}), {WrongDirection} taken the other way";
+        return $"{name}: {found}, {Missed} missed, {Extra} taken with no step made; the detector counted {TakenForward} forward, {TakenBackward} backward";
     }
 }

@@ -72,7 +72,8 @@ public sealed class TraceGenerator
         var walker = new WalkingInPlace(style, _random.Next())
         {
             HeadingDegrees = Uniform(0f, 360f),
-            TiltDegrees = Uniform(5f, 80f),
+            // Real walks hold the phone 60° to 75° back from upright; the simulated phone lets it lean 20° forward.
+            TiltDegrees = Uniform(-15f, 80f),
             RollDegrees = Uniform(-8f, 8f),
         };
         return walker;

@@ -16,7 +16,7 @@ public enum StepDirection { None, Forward, Backward }
 public readonly record struct WalkStyle(float Cadence, float Strength, float Surge, float NodDegrees, float Noise, int Hand, float Sway, float DriftDegrees)
 {
     /// <summary>As the real recordings of people stepping with a phone in the hand show them.</summary>
-    public static WalkStyle Typical => new(1.8f, 2.6f, 1.6f, 2f, 0.3f, 1, 1f, 3f);
+    public static WalkStyle Typical => new(1.8f, 2.6f, 1.2f, 1f, 0.3f, 1, 1f, 3f);
 }
 
 /// <summary>
