@@ -12,10 +12,11 @@ public static class RecordingVariants
 {
     /// <summary>
     /// (speed, strength, calibration error of the accelerometer) of the variants trained on; the
-    /// first is the recording itself.
+    /// first is the recording itself. Real walks span 1.35 to 2.1 steps a second and three times
+    /// in strength, and the faster steps land the harder.
     /// </summary>
     public static readonly (float Speed, float Gain, float Calibration)[] Walks =
-        { (1f, 1f, 0f), (0.8f, 0.8f, -0.06f), (0.65f, 0.7f, 0.03f), (1.1f, 1.3f, -0.03f) };
+        { (1f, 1f, 0f), (0.8f, 0.8f, -0.06f), (0.65f, 0.7f, 0.03f), (1.1f, 1.3f, -0.03f), (1.2f, 1.6f, -0.05f) };
 
     public static readonly float[] StillGains = { 1f, 1.6f, 2.5f };
 
