@@ -32,6 +32,7 @@ public static class Diagnose
             detected = harness.Run((i, k) =>
             {
                 var p = k.CurrentPattern();
+                // Asking the limits counts a rejection; the detector's own count stays as it was.
                 int rejected = k.NotStepFilterCount;
                 bool pass = k.CheckLimits(), passBack = k.CheckLimitsBackwards();
                 k.notStepFilterCount = rejected;
