@@ -1,10 +1,9 @@
-using Atrium.BuildingModel;
 using Atrium.Engine.Core;
-using SceneObject = Atrium.Engine.Core.SceneObject;
-using Atrium.Generation;
 using Atrium.Models;
 using Atrium.Scenes;
+using Atrium.Tools;
 using SharpGLTF.Schema2;
+using SceneObject = Atrium.Engine.Core.SceneObject;
 
 namespace Atrium.Tests.Models;
 
@@ -17,18 +16,17 @@ public sealed class SceneExportTests : IDisposable
     [Fact]
     public void An_exported_building_reads_back_with_its_nodes_materials_and_every_triangle_the_scene_draws()
     {
-        var scene = new Engine.Core.Scene("BlockA");
-        SiteLayers.Define(scene.Physics);
-        var building = BuildingGenerator.Generate(scene, BuildingDescription.Load(BuildingAssembly.DescriptionPath("BlockA")));
+        // The command as a user runs it, and the same building generated again to count what it draws.
+        Assert.Equal(0, BuildingExport.Run("BlockA", null, _files.PathOf("BlockA.glb")));
+        var (scene, building) = BuildingExport.Generate("BlockA", BuildingAssembly.DescriptionPath("BlockA"));
         static bool InPanorama(SceneObject o, SceneObject panorama) => o == panorama || (o.Parent is { } p && InPanorama(p, panorama));
         int drawn = SceneExport.Drawn(scene).Where(r => !InPanorama(r.SceneObject, building.Panorama)).Sum(r =>
             Enumerable.Range(0, r.Mesh!.SubMeshCount).Where(s => s < r.Materials.Length && r.Materials[s] != null).Sum(s => r.Mesh.GetIndices(s).Length / 3));
+        Assert.True(drawn > 10000);
 
-        int written = SceneExport.Write(scene, _files.PathOf("BlockA.glb"), leaveOut: new[] { building.Panorama });
         var model = ModelRoot.Load(_files.PathOf("BlockA.glb"));
 
         var primitives = model.LogicalMeshes.SelectMany(m => m.Primitives).ToList();
-        Assert.Equal(drawn, written);
         Assert.Equal(drawn, primitives.Sum(p => p.GetTriangleIndices().Count()));
         var nodes = model.DefaultScene.VisualChildren.Select(n => n.Name).ToList();
         foreach (var floor in building.FloorNames) Assert.Contains($"BlockA/Floors/{floor}", nodes);
@@ -40,5 +38,24 @@ public sealed class SceneExportTests : IDisposable
         Assert.True(colours.Count > 5, $"only {colours.Count} distinct material colours");
         Assert.All(primitives, p => Assert.NotNull(p.GetVertexAccessor("COLOR_0")));
         Assert.True(primitives.SelectMany(p => p.GetVertexAccessor("COLOR_0").AsColorArray()).Distinct().Count() > 5);
+    }
+}
+
+public sealed class SampleHouseTests : IDisposable
+{
+    private readonly ModelFixtures _files = new();
+
+    public void Dispose() => _files.Dispose();
+
+    [Fact]
+    public void The_sample_in_the_docs_is_what_the_tools_write()
+    {
+        SampleHouse.Write(_files.Folder);
+        var docs = Path.GetDirectoryName(OwnBuildingSample.Description())!;
+        var written = Directory.GetFiles(_files.Folder).Select(Path.GetFileName).Order().ToList();
+        Assert.Equal(Directory.GetFiles(docs).Select(Path.GetFileName).Order(), written);
+        foreach (var name in written)
+            Assert.True(File.ReadAllBytes(_files.PathOf(name!)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(docs, name!))),
+                $"docs/samples/{name} differs from what the tools write: run the sample command again");
     }
 }

@@ -21,7 +21,7 @@ public sealed class OwnBuildingTests : IDisposable
         SettingsManager.ForgetInstance();
         // A copy of the sample, as a newcomer makes one.
         Directory.CreateDirectory(_folder);
-        foreach (var file in Directory.GetFiles(SampleFolder())) File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
+        foreach (var file in Directory.GetFiles(Path.GetDirectoryName(OwnBuildingSample.Description())!)) File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
     }
 
     public void Dispose()
@@ -30,13 +30,6 @@ public sealed class OwnBuildingTests : IDisposable
         PersistentStorage.ResetToInitialValues();
         SettingsManager.ForgetInstance();
         Directory.Delete(_folder, recursive: true);
-    }
-
-    private static string SampleFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "docs", "samples", "sample-house.json"))) return Path.Combine(dir.FullName, "docs", "samples");
-        throw new DirectoryNotFoundException("docs/samples is not above the test's folder");
     }
 
     private string Description => Path.Combine(_folder, "sample-house.json");
