@@ -64,6 +64,7 @@ public sealed class BuildingScene
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
     public ViewsSetup Views { get; }
+    public MapSetup Map { get; private set; } = null!;
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
@@ -149,6 +150,7 @@ public sealed class BuildingScene
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
+        Map = MapSetup.Build(Views, Building, SceneInterface);
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
     }
