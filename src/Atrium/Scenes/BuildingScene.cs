@@ -65,6 +65,7 @@ public sealed class BuildingScene
     public WalkSetup Walk { get; }
     public ViewsSetup Views { get; }
     public MapSetup Map { get; private set; } = null!;
+    public OrbitSetup Orbit { get; private set; } = null!;
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
@@ -151,6 +152,7 @@ public sealed class BuildingScene
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
         Map = MapSetup.Build(Views, Building, SceneInterface);
+        Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
     }
