@@ -1,6 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Platform;
 using Atrium.Shell;
@@ -179,7 +179,7 @@ public sealed class CameraOrbitUniversal : Component
         bool pressBegins = RUNNING_ON_MOBILE
             ? touch && first.Phase == TouchPhase.Began
             : Down(rotationMouseButton) || (allowTargetMove && Down(movementMouseButton));
-        int pointerId = touch ? first.FingerId : Engine.Input.Input.MousePointerId;
+        int pointerId = touch ? first.FingerId : Engine.UserInput.Input.MousePointerId;
         if (!Gestures.Drag(position, pressBegins, () => input.IsPointerOverControl(pointerId))) return;
         if (moveHeld) MoveTarget(Gestures.lastDelta);
         // Movement inside the dead zone is never applied.

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
@@ -156,7 +156,7 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
         bool pressBegins = RUNNING_ON_MOBILE
             ? touch && first.Phase == TouchPhase.Began
             : Down(rotationMouseButton) || (allowCameraMove && Down(movementMouseButton));
-        int pointerId = touch ? first.FingerId : Engine.Input.Input.MousePointerId;
+        int pointerId = touch ? first.FingerId : Engine.UserInput.Input.MousePointerId;
         if (!Gestures.Drag(position, pressBegins, () => input.IsPointerOverControl(pointerId))) return;
         if (moveHeld) MoveCamera(Gestures.lastDelta);
     }

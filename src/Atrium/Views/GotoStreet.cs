@@ -1,5 +1,5 @@
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
@@ -65,7 +65,7 @@ public sealed class GotoStreet : Component
     private bool IsCursorOverStreet()
     {
         var input = Input;
-        int pointerId = Engine.Input.Input.MousePointerId;
+        int pointerId = Engine.UserInput.Input.MousePointerId;
         var position = input.MousePosition;
         if (Runner.Platform.IsMobile)
         {

@@ -26,9 +26,9 @@ public sealed class OrbitViewTests : IDisposable
     public void The_orbit_button_swaps_the_free_flight_for_the_orbit_and_back_where_the_flight_was()
     {
         var drone = _block.Drone;
-        _runner.Input.SetKey(Engine.Input.Key.W, true);
+        _runner.Input.SetKey(Engine.UserInput.Key.W, true);
         _runner.RunFor(0.5f);
-        _runner.Input.SetKey(Engine.Input.Key.W, false);
+        _runner.Input.SetKey(Engine.UserInput.Key.W, false);
         _runner.RunFrames(2);
         var flownTo = drone.SceneObject.Position;
 
@@ -39,9 +39,9 @@ public sealed class OrbitViewTests : IDisposable
         Assert.Same(_block.Orbit.Orbit.SceneObject.GetComponent<Camera>(), Camera.FindMain(_block.Scene));
         Assert.False(_block.Screen.ElevationSlider.SceneObject.Parent!.ActiveSelf);
         // Keys fly nothing while orbiting.
-        _runner.Input.SetKey(Engine.Input.Key.W, true);
+        _runner.Input.SetKey(Engine.UserInput.Key.W, true);
         _runner.RunFor(0.3f);
-        _runner.Input.SetKey(Engine.Input.Key.W, false);
+        _runner.Input.SetKey(Engine.UserInput.Key.W, false);
         Assert.Equal(flownTo, drone.SceneObject.Position);
 
         _block.Orbit.Button.PerformClick();

@@ -130,7 +130,7 @@ public sealed class CameraOrthographicUniversalTests : IDisposable
         Press(new Vector2(640, 360));
         MoveTo(new Vector2(900, 500));
         Release();
-        _runner.Input.SetKey(Engine.Input.Key.W, true);
+        _runner.Input.SetKey(Engine.UserInput.Key.W, true);
         _runner.RunFrames(10);
         Near(new Vector3(0, 100, 0), Position);
 
