@@ -153,6 +153,7 @@ public sealed class BuildingScene
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
         Map = MapSetup.Build(Views, Building, SceneInterface);
         Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
+        BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
     }

@@ -19,6 +19,7 @@ public static class InterfaceTexts
         ("OverheadToggle", "floor plan"),
         ("ResetButton", "reset"),
         ("WalkResetButton", "reset"),
+        (BuildingTypeLabels.LabelName, "apartment building"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
