@@ -158,12 +158,14 @@ public sealed class SceneRenderer : IDisposable
 
         if (Signs != null)
         {
-            // Signs are seen from both sides and do not hide each other.
+            // Signs are labels over the scene: seen from both sides, never hidden by what stands in front.
             Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
             Rlgl.DisableDepthMask();
             int signs = Signs.DrawSigns(camera);
             for (int i = 0; i < signs; i++) stats.CountDraw(2);
             Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
             Rlgl.EnableBackfaceCulling();
         }
 

@@ -143,6 +143,7 @@ public sealed class BuildingScene
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+        CameraFeed.renderTexture = CameraPictureSurface.Build(Walk.Camera);
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
         WalkSetup.MakeFurnitureMovable(Building);

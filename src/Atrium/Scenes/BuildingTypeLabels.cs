@@ -19,7 +19,7 @@ public static class BuildingTypeLabels
     public const string LabelName = "BuildingTypeLabel";
 
     /// <summary>How far above the roof the label hangs, in metres.</summary>
-    public const float AboveRoof = 2.5f;
+    public const float AboveRoof = 3f;
 
     /// <summary>The side of one of the label's pixels, in metres.</summary>
     public const float PixelSize = 0.04f;
@@ -43,7 +43,7 @@ public static class BuildingTypeLabels
         canvas.WorldSpace = true;
         canvas.WorldPixelSize = PixelSize;
         var background = label.AddComponent<Image>();
-        background.Color = ScreenWidgets.PanelColor;
+        background.Color = UiColors.Panel;
         background.CornerRadius = ScreenWidgets.PanelCornerRadius;
         var billboard = label.AddComponent<CameraFacingBillboard>();
         billboard.objectAlignCameraForwardAxis = true;

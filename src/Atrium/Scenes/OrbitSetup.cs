@@ -18,6 +18,9 @@ public sealed class OrbitSetup
     /// <summary>The button's slot in the top-right row, counted from the right edge.</summary>
     public const int ButtonSlot = 2;
 
+    /// <summary>The hint's object; its text is translated under this name.</summary>
+    public const string HintName = "OrbitHint";
+
     private OrbitSetup(Scene scene, SceneObject droneControls, DroneFlying drone, FloorAnimator floorAnimator, ViewManager viewManager)
     {
         var cameraObject = scene.CreateObject("OrbitCamera");
@@ -49,12 +52,34 @@ public sealed class OrbitSetup
         Mode.viewManager = viewManager;
         Mode.orbitButton = Button;
         Mode.flightOnlyControls = new[] { drone.elevationSlider?.SceneObject.Parent };
+        Hint = BuildHint(droneControls);
+        Mode.orbitOnlyControls = new SceneObject?[] { Hint };
         Button.Clicked += Mode.ToggleOrbit;
     }
 
     public CameraOrbitUniversal Orbit { get; }
     public OrbitMode Mode { get; }
     public Button Button { get; }
+
+    /// <summary>The mouse gestures of the orbit, under the view; phones have none of them.</summary>
+    public SceneObject Hint { get; }
+
+    private static SceneObject BuildHint(SceneObject parent)
+    {
+        var hint = ScreenWidgets.Panel(parent, HintName, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(620f, 40f), new Vector2(0.5f, 0f));
+        var textObject = ScreenWidgets.Child(hint, "Text");
+        textObject.GetComponent<RectTransform>()!.Stretch(left: 12f, right: 12f);
+        var text = textObject.AddComponent<TextLabel>();
+        text.Text = "Drag to turn · right button moves · wheel zooms";
+        text.FontSize = 17f;
+        text.Alignment = TextAlignment.Middle;
+        text.Color = UiColors.Text;
+        var platforms = hint.AddComponent<PlatformGUI>();
+        platforms.turnOffInAndroid = true;
+        platforms.turnOffInIOS = true;
+        hint.SetActive(false);
+        return hint;
+    }
 
     public static OrbitSetup Build(Scene scene, SceneObject droneControls, DroneFlying drone, FloorAnimator floorAnimator, ViewManager viewManager) =>
         new(scene, droneControls, drone, floorAnimator, viewManager);

@@ -22,6 +22,9 @@ public sealed class OrbitMode : Component, IReportsState
     /// <summary>Controls of the free flight alone (the elevation panel), hidden while orbiting.</summary>
     public SceneObject?[] flightOnlyControls = Array.Empty<SceneObject?>();
 
+    /// <summary>Controls of the orbit alone (the hint on its gestures), shown while orbiting.</summary>
+    public SceneObject?[] orbitOnlyControls = Array.Empty<SceneObject?>();
+
     private bool orbiting;
 
     public bool IsOrbiting => orbiting;
@@ -57,6 +60,7 @@ public sealed class OrbitMode : Component, IReportsState
         if (droneEye != null) droneEye.Enabled = !orbiting;
         orbit?.SceneObject.SetActive(orbiting && IsActiveAndEnabled);
         foreach (var control in flightOnlyControls) control?.SetActive(!orbiting);
+        foreach (var control in orbitOnlyControls) control?.SetActive(orbiting);
 
         var shown = orbiting ? orbitCamera : droneEye;
         if (viewManager != null && shown != null && viewManager.droneCamera != shown)

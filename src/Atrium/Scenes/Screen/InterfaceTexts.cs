@@ -20,6 +20,7 @@ public static class InterfaceTexts
         ("ResetButton", "reset"),
         ("WalkResetButton", "reset"),
         (BuildingTypeLabels.LabelName, "apartment building"),
+        (OrbitSetup.HintName, "orbit hint"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
