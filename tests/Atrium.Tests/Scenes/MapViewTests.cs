@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.UI;
 using Atrium.Scenes;
 
 namespace Atrium.Tests.Scenes;
@@ -61,21 +62,34 @@ public sealed class MapViewTests : IDisposable
     private int View => _block.Views.Manager.currentView;
 
     [Fact]
-    public void While_the_map_is_shown_the_street_highlight_and_the_way_back_are_shown()
+    public void While_the_map_is_shown_the_street_highlight_the_way_back_and_labels_twice_their_size_are_shown()
     {
         var highlight = _block.Map.Highlight;
         var back = _block.Views.BackButton.SceneObject;
+        var label = _block.Scene.Find(BuildingTypeLabels.LabelName)!;
+        var rect = label.GetComponent<RectTransform>()!;
+        var text = label.GetComponentInChildren<TextLabel>()!;
+        var (size, font) = (rect.SizeDelta, text.FontSize);
+        Assert.Equal(BuildingTypeLabels.LabelSize, size);
         Assert.False(highlight.ActiveSelf);
         Assert.False(back.ActiveInScene);
 
-        OpenMap();
-        Assert.True(highlight.ActiveSelf);
-        Assert.True(back.ActiveInScene);
-        Assert.Equal(3, highlight.Children.Count); // the street and its two pavements
+        for (int visit = 0; visit < 2; visit++)
+        {
+            OpenMap();
+            Assert.True(highlight.ActiveSelf);
+            Assert.True(back.ActiveInScene);
+            Assert.Equal(3, highlight.Children.Count); // the street and its two pavements
+            Assert.Equal(size * 2f, rect.SizeDelta);
+            Assert.Equal(font * 2f, text.FontSize);
 
-        _block.Views.Manager.ReturnFromMapView();
-        Assert.False(highlight.ActiveSelf);
-        Assert.False(back.ActiveInScene);
+            _block.Views.Manager.ReturnFromMapView();
+            Assert.False(highlight.ActiveSelf);
+            Assert.False(back.ActiveInScene);
+            Assert.Equal(size, rect.SizeDelta);
+            Assert.Equal(font, text.FontSize);
+            _runner.RunFor(1.2f);
+        }
     }
 
     [Fact]
