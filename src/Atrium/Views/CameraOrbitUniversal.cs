@@ -3,7 +3,6 @@ using Atrium.Engine.Core;
 using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Platform;
-using Atrium.Shell;
 
 namespace Atrium.Views;
 
@@ -77,9 +76,9 @@ public sealed class CameraOrbitUniversal : Component
     public float xPosition;
     public float yPosition;
     public Vector3 initTargetPosition;
-    public int operatingSystem;
-    public float scrollMultiplier = 1f;
-    public float[] scrollMultipliers = { 0.2f, 0.01f };
+
+    /// <summary>The operating-system profile and the wheel's factor.</summary>
+    public WheelProfile Wheel { get; } = new();
 
     /// <summary>The pointer memory shared in form with the map camera.</summary>
     public PointerGestures Gestures { get; } = new();
@@ -102,8 +101,7 @@ public sealed class CameraOrbitUniversal : Component
         yPosition = initialVerticalAngle;
         Gestures.ConvertThreshold(Runner.Screen.Dpi);
         initTargetPosition = target?.Position ?? Vector3.Zero;
-        operatingSystem = PersistentStorage.operatingSystemIndex;
-        if (IsWebBuild) scrollMultiplier = scrollMultipliers[operatingSystem];
+        Wheel.Load(IsWebBuild);
     }
 
     /// <summary>Moves the target there and makes that point the centre of its limit.</summary>
@@ -118,18 +116,7 @@ public sealed class CameraOrbitUniversal : Component
     public Vector3 GetCameraInitPosition() => initTargetPosition;
 
     /// <summary>The wheel profile: 0 or 1.</summary>
-    public void SetOperatingSystem(int systemIndex)
-    {
-        if (systemIndex < 0 || systemIndex >= scrollMultipliers.Length)
-            throw new ArgumentOutOfRangeException(nameof(systemIndex), systemIndex, "the operating-system profile is 0 or 1");
-        operatingSystem = systemIndex;
-        PersistentStorage.operatingSystemIndex = systemIndex;
-        if (IsWebBuild) scrollMultiplier = scrollMultipliers[systemIndex];
-    }
-
-    public static float pixelsToCentimeters(float pixels, float dotsPerInch) => pixels / dotsPerInch * 2.54f;
-
-    public static float centimetersToPixels(float cm, float dotsPerInch) => cm / 2.54f * dotsPerInch;
+    public void SetOperatingSystem(int systemIndex) => Wheel.Set(systemIndex, IsWebBuild);
 
     protected override void OnFrame()
     {
@@ -141,9 +128,7 @@ public sealed class CameraOrbitUniversal : Component
         bool moveHeld = allowTargetMove && movementIsButton && Held(movementMouseButton);
 
         bool movementUp = movementIsButton && Up(movementMouseButton);
-        bool released = RUNNING_ON_MOBILE
-            ? input.TouchCount >= 1 && input.GetTouch(0).Phase == TouchPhase.Ended
-            : Up(rotationMouseButton) || movementUp;
+        bool released = RUNNING_ON_MOBILE ? PointerGestures.FingerReleased(input) : Up(rotationMouseButton) || movementUp;
         if (released) g.Release(movementUp);
 
         bool drag = input.TouchCount == 1 || (!RUNNING_ON_MOBILE && (moveHeld || Held(rotationMouseButton)));
@@ -173,13 +158,8 @@ public sealed class CameraOrbitUniversal : Component
 
     private void Drag(Input input, bool moveHeld)
     {
-        bool touch = input.TouchCount >= 1;
-        var first = touch ? input.GetTouch(0) : default;
-        var position = touch ? first.Position : input.MousePosition;
-        bool pressBegins = RUNNING_ON_MOBILE
-            ? touch && first.Phase == TouchPhase.Began
-            : Down(rotationMouseButton) || (allowTargetMove && Down(movementMouseButton));
-        int pointerId = touch ? first.FingerId : Engine.UserInput.Input.MousePointerId;
+        var (position, pointerId, fingerBegan) = PointerGestures.Primary(input);
+        bool pressBegins = RUNNING_ON_MOBILE ? fingerBegan : Down(rotationMouseButton) || (allowTargetMove && Down(movementMouseButton));
         if (!Gestures.Drag(position, pressBegins, () => input.IsPointerOverControl(pointerId))) return;
         if (moveHeld) MoveTarget(Gestures.lastDelta);
         // Movement inside the dead zone is never applied.
@@ -233,22 +213,15 @@ public sealed class CameraOrbitUniversal : Component
 
     private void ArrowsMove()
     {
-        float s = targetMovementSpeedPC * Time.DeltaTime;
-        var delta = Vector2.Zero;
-        var input = Input;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) delta.Y -= s;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) delta.Y += s;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) delta.X += s;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) delta.X -= s;
+        var delta = PointerGestures.ArrowsDelta(Input, targetMovementSpeedPC * Time.DeltaTime);
         if (delta != Vector2.Zero) MoveTarget(delta);
     }
 
     /// <summary>Scrolling forward brings the camera closer.</summary>
     private void SetCameraTargetDistanceForPC() =>
-        distance = Math.Clamp(distance - Input.ScrollWheel * wheelZoomSpeed * scrollMultiplier, minDistance, maxDistance);
+        distance = Math.Clamp(distance - Input.ScrollWheel * wheelZoomSpeed * Wheel.scrollMultiplier, minDistance, maxDistance);
 
-    // The keyboard is no mouse button.
-    private bool Held(MouseButton button) => button <= MouseButton.Middle && Input.GetMouseButton((int)button);
-    private bool Down(MouseButton button) => button <= MouseButton.Middle && Input.GetMouseButtonDown((int)button);
-    private bool Up(MouseButton button) => button <= MouseButton.Middle && Input.GetMouseButtonUp((int)button);
+    private bool Held(MouseButton button) => PointerGestures.Held(Input, (int)button);
+    private bool Down(MouseButton button) => PointerGestures.Down(Input, (int)button);
+    private bool Up(MouseButton button) => PointerGestures.Up(Input, (int)button);
 }

@@ -4,7 +4,6 @@ using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
-using Atrium.Shell;
 
 namespace Atrium.Views;
 
@@ -65,9 +64,9 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
     public Camera? cameraComponent;
     public float startOrthoSize = 1f;
     public Vector3 initCameraPosition;
-    public int operatingSystem;
-    public float scrollMultiplier = 1f;
-    public float[] scrollMultipliers = { 0.2f, 0.01f };
+
+    /// <summary>The operating-system profile and the wheel's factor.</summary>
+    public WheelProfile Wheel { get; } = new();
 
     /// <summary>The pointer memory shared in form with the orbit camera.</summary>
     public PointerGestures Gestures { get; } = new();
@@ -87,8 +86,7 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
         RUNNING_ON_MOBILE = RUNNING_ON_ANDROID || RUNNING_ON_IOS;
 
         Gestures.ConvertThreshold(Runner.Screen.Dpi);
-        operatingSystem = PersistentStorage.operatingSystemIndex;
-        if (IsWebBuild) scrollMultiplier = scrollMultipliers[operatingSystem];
+        Wheel.Load(IsWebBuild);
         initCameraPosition = SceneObject.Position;
         cameraComponent = SceneObject.GetComponent<Camera>();
     }
@@ -102,18 +100,7 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
     }
 
     /// <summary>The wheel profile: 0 or 1.</summary>
-    public void SetOperatingSystem(int systemIndex)
-    {
-        if (systemIndex < 0 || systemIndex >= scrollMultipliers.Length)
-            throw new ArgumentOutOfRangeException(nameof(systemIndex), systemIndex, "the operating-system profile is 0 or 1");
-        operatingSystem = systemIndex;
-        PersistentStorage.operatingSystemIndex = systemIndex;
-        if (IsWebBuild) scrollMultiplier = scrollMultipliers[systemIndex];
-    }
-
-    public static float pixelsToCentimeters(float pixels, float dotsPerInch) => pixels / dotsPerInch * 2.54f;
-
-    public static float centimetersToPixels(float cm, float dotsPerInch) => cm / 2.54f * dotsPerInch;
+    public void SetOperatingSystem(int systemIndex) => Wheel.Set(systemIndex, IsWebBuild);
 
     protected override void OnFrame()
     {
@@ -126,9 +113,7 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
             || (Runner.Platform.IsMobile && moveCameraWithOneFinger && (input.GetMouseButton(0) || input.TouchCount == 1));
 
         bool movementUp = movementIsButton && Up(movementMouseButton);
-        bool released = RUNNING_ON_MOBILE
-            ? input.TouchCount >= 1 && input.GetTouch(0).Phase == TouchPhase.Ended
-            : Up(rotationMouseButton) || movementUp;
+        bool released = RUNNING_ON_MOBILE ? PointerGestures.FingerReleased(input) : Up(rotationMouseButton) || movementUp;
         if (released) g.Release(movementUp);
 
         bool drag = input.TouchCount == 1 || (!RUNNING_ON_MOBILE && (moveHeld || Held(rotationMouseButton)));
@@ -150,13 +135,8 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
 
     private void Drag(Input input, bool moveHeld)
     {
-        bool touch = input.TouchCount >= 1;
-        var first = touch ? input.GetTouch(0) : default;
-        var position = touch ? first.Position : input.MousePosition;
-        bool pressBegins = RUNNING_ON_MOBILE
-            ? touch && first.Phase == TouchPhase.Began
-            : Down(rotationMouseButton) || (allowCameraMove && Down(movementMouseButton));
-        int pointerId = touch ? first.FingerId : Engine.UserInput.Input.MousePointerId;
+        var (position, pointerId, fingerBegan) = PointerGestures.Primary(input);
+        bool pressBegins = RUNNING_ON_MOBILE ? fingerBegan : Down(rotationMouseButton) || (allowCameraMove && Down(movementMouseButton));
         if (!Gestures.Drag(position, pressBegins, () => input.IsPointerOverControl(pointerId))) return;
         if (moveHeld) MoveCamera(Gestures.lastDelta);
     }
@@ -209,24 +189,17 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
 
     private void ArrowsMove()
     {
-        float s = cameraMovementSpeedPC * Time.DeltaTime;
-        var delta = Vector2.Zero;
-        var input = Input;
-        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) delta.Y -= s;
-        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) delta.Y += s;
-        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) delta.X += s;
-        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) delta.X -= s;
+        var delta = PointerGestures.ArrowsDelta(Input, cameraMovementSpeedPC * Time.DeltaTime);
         if (delta != Vector2.Zero) MoveCamera(delta);
     }
 
     /// <summary>Scrolling forward zooms in.</summary>
     private void SetCameraOrthographicSizeForPC() =>
-        ortographicSize = Math.Clamp(ortographicSize - Input.ScrollWheel * wheelZoomSpeed * scrollMultiplier, minSize, maxSize);
+        ortographicSize = Math.Clamp(ortographicSize - Input.ScrollWheel * wheelZoomSpeed * Wheel.scrollMultiplier, minSize, maxSize);
 
-    // Only the platform's three buttons exist: the keyboard and "no action" are never held.
-    private bool Held(MouseButton button) => button <= MouseButton.Middle && Input.GetMouseButton((int)button);
-    private bool Down(MouseButton button) => button <= MouseButton.Middle && Input.GetMouseButtonDown((int)button);
-    private bool Up(MouseButton button) => button <= MouseButton.Middle && Input.GetMouseButtonUp((int)button);
+    private bool Held(MouseButton button) => PointerGestures.Held(Input, (int)button);
+    private bool Down(MouseButton button) => PointerGestures.Down(Input, (int)button);
+    private bool Up(MouseButton button) => PointerGestures.Up(Input, (int)button);
 
     public void ReportState(IDictionary<string, object?> state)
     {

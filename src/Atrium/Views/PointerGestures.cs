@@ -153,6 +153,36 @@ public sealed class PointerGestures
         if (clearOverGui) wasOverGuiElement = false;
     }
 
+    /// <summary>The pointer of a one-pointer drag: the first finger when one is down, else the mouse.</summary>
+    public static (Vector2 Position, int PointerId, bool FingerBegan) Primary(Input input)
+    {
+        if (input.TouchCount == 0) return (input.MousePosition, Input.MousePointerId, false);
+        var first = input.GetTouch(0);
+        return (first.Position, first.FingerId, first.Phase == TouchPhase.Began);
+    }
+
+    /// <summary>A lone finger was lifted (touch devices release by fingers, not buttons).</summary>
+    public static bool FingerReleased(Input input) => input.TouchCount >= 1 && input.GetTouch(0).Phase == TouchPhase.Ended;
+
+    /// <summary>
+    /// The keyboard's movement this frame: W or Up forwards, S or Down back, A or Left to the
+    /// left, D or Right to the right, by <paramref name="step"/>; opposite keys cancel.
+    /// </summary>
+    public static Vector2 ArrowsDelta(Input input, float step)
+    {
+        var delta = Vector2.Zero;
+        if (input.GetKey(Key.W) || input.GetKey(Key.Up)) delta.Y -= step;
+        if (input.GetKey(Key.S) || input.GetKey(Key.Down)) delta.Y += step;
+        if (input.GetKey(Key.A) || input.GetKey(Key.Left)) delta.X += step;
+        if (input.GetKey(Key.D) || input.GetKey(Key.Right)) delta.X -= step;
+        return delta;
+    }
+
+    // Only the platform's three buttons exist: the keyboard and "no action" are never held.
+    public static bool Held(Input input, int button) => button is >= 0 and <= 2 && input.GetMouseButton(button);
+    public static bool Down(Input input, int button) => button is >= 0 and <= 2 && input.GetMouseButtonDown(button);
+    public static bool Up(Input input, int button) => button is >= 0 and <= 2 && input.GetMouseButtonUp(button);
+
     private static bool IsNewFingerOverGuiElement(Input input, bool oldValue)
     {
         foreach (var touch in input.Touches)
