@@ -32,8 +32,7 @@ public sealed class OrbitSetup
 
         Orbit = cameraObject.AddComponent<CameraOrbitUniversal>();
         Orbit.target = floorAnimator.cameraTarget;
-        // From the street side, as the drone starts, a little higher and farther than it.
-        Orbit.initialHorizontalAngle = 20f;
+        // A little higher than the drone starts; the heading is the drone's when the mode begins.
         Orbit.initialVerticalAngle = 25f;
         Orbit.distance = 50f;
         Orbit.minDistance = 15f;

@@ -35,13 +35,17 @@ public sealed class OrbitMode : Component, IReportsState
     {
         if (on == orbiting) return;
         orbiting = on;
+        // Shown first: the orbit camera takes its start angles when it is first switched on.
+        UpdateShown();
         if (on)
         {
             // The free flight's look may hold the cursor.
             Input.Cursor.Locked = false;
             Input.Cursor.Visible = true;
+            // The orbit starts looking the way the drone looked.
+            var droneEye = drone?.SceneObject.GetComponentInChildren<Camera>(includeInactive: true);
+            if (orbit != null && droneEye != null) orbit.xPosition = droneEye.SceneObject.EulerAngles.Y;
         }
-        UpdateShown();
     }
 
     protected override void OnEnabled() => UpdateShown();

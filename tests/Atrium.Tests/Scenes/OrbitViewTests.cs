@@ -32,9 +32,12 @@ public sealed class OrbitViewTests : IDisposable
         _runner.RunFrames(2);
         var flownTo = drone.SceneObject.Position;
 
+        drone.RotationHeading = Engine.Mathematics.Rotations.Heading(70f);
+        _runner.RunFrames(1);
         _block.Orbit.Button.PerformClick();
         _runner.RunFrames(2);
         Assert.True(_block.Orbit.Mode.IsOrbiting);
+        Assert.Equal(70f, OrbitCamera.EulerAngles.Y, 1); // looking the way the drone looked
         Assert.False(drone.Enabled);
         Assert.Same(_block.Orbit.Orbit.SceneObject.GetComponent<Camera>(), Camera.FindMain(_block.Scene));
         Assert.False(_block.Screen.ElevationSlider.SceneObject.Parent!.ActiveSelf);
