@@ -12,6 +12,7 @@ public sealed class MapViewTests : IDisposable
 {
     // A street along x south of the building, 8 m wide with 2 m pavements.
     private const float StreetZ = -30f;
+    private const float CoveredStreetZ = 27f;
 
     private readonly SceneRunner _runner = TestRunners.Create();
     private readonly BuildingScene _block;
@@ -19,10 +20,10 @@ public sealed class MapViewTests : IDisposable
     public MapViewTests()
     {
         var json = new DescriptionBuilder().Json();
-        json["site"]!["streets"] = new JsonArray(new JsonObject
-        {
-            ["from"] = new JsonArray(-60f, StreetZ), ["to"] = new JsonArray(60f, StreetZ), ["width"] = 8f, ["pavement"] = 2f,
-        });
+        json["site"]!["streets"] = new JsonArray(
+            new JsonObject { ["from"] = new JsonArray(-60f, StreetZ), ["to"] = new JsonArray(60f, StreetZ), ["width"] = 8f, ["pavement"] = 2f },
+            // Under the view selector at the top of the map.
+            new JsonObject { ["from"] = new JsonArray(-60f, CoveredStreetZ), ["to"] = new JsonArray(60f, CoveredStreetZ), ["width"] = 8f, ["pavement"] = 0f });
         _block = BuildingScene.Build(BuildingDescription.Parse(json.ToJsonString(), "Streets.json"));
         _runner.Start(_block.Scene);
         _runner.RunFor(0.3f);
@@ -79,7 +80,7 @@ public sealed class MapViewTests : IDisposable
             OpenMap();
             Assert.True(highlight.ActiveSelf);
             Assert.True(back.ActiveInScene);
-            Assert.Equal(3, highlight.Children.Count); // the street and its two pavements
+            Assert.Equal(4, highlight.Children.Count); // the streets and the first one's two pavements
             Assert.Equal(size * 2f, rect.SizeDelta);
             Assert.Equal(font * 2f, text.FontSize);
 
@@ -116,6 +117,8 @@ public sealed class MapViewTests : IDisposable
         { "grass", new Vector3(20f, 0f, StreetZ + 15f), 0f },
         // The map follows the pointer, so a pan released over a street began on it: no choice of it.
         { "pan over the street", new Vector3(20f, 0f, StreetZ), 120f },
+        // A street under an on-screen control (the view selector) cannot be chosen through it.
+        { "street under a control", new Vector3(-5.6f, 0f, CoveredStreetZ), 0f },
     };
 
     [Theory]
