@@ -47,7 +47,12 @@ public sealed class PointerGestures
     public bool BlockCasting => blockCasting || wasOverGuiElement;
 
     /// <summary>Turns the dead zone from centimetres into pixels; a density of 0 gives a dead zone of 0.</summary>
-    public void ConvertThreshold(float dotsPerInch) => isMovingThreshold = isMovingThreshold / 2.54f * dotsPerInch;
+    public void ConvertThreshold(float dotsPerInch) => isMovingThreshold = centimetersToPixels(isMovingThreshold, dotsPerInch);
+
+    // A reported density of 0 enters these unchanged: there is no substitute density here.
+    public static float pixelsToCentimeters(float pixels, float dotsPerInch) => pixels / dotsPerInch * 2.54f;
+
+    public static float centimetersToPixels(float cm, float dotsPerInch) => cm / 2.54f * dotsPerInch;
 
     public void BeginFrame() => frameCount++;
 

@@ -28,8 +28,4 @@ public sealed class WheelProfile
         PersistentStorage.operatingSystemIndex = systemIndex;
         if (webBuild) scrollMultiplier = scrollMultipliers[systemIndex];
     }
-
-    public static float pixelsToCentimeters(float pixels, float dotsPerInch) => pixels / dotsPerInch * 2.54f;
-
-    public static float centimetersToPixels(float cm, float dotsPerInch) => cm / 2.54f * dotsPerInch;
 }
