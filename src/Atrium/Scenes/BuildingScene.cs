@@ -73,6 +73,8 @@ public sealed class BuildingScene
     public WalkSetup Walk { get; }
     public WalkMinimap Minimap { get; private set; } = null!;
     public ViewsSetup Views { get; }
+    public MapSetup Map { get; private set; } = null!;
+    public OrbitSetup Orbit { get; private set; } = null!;
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
@@ -153,6 +155,7 @@ public sealed class BuildingScene
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+        CameraFeed.renderTexture = CameraPictureSurface.Build(Walk.Camera);
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
         Minimap = MinimapPanel.Build(Walk.Controls, Building, Walk.Controller, Walk.Camera, () => Walk.OverheadToggle.IsOn = true);
@@ -165,6 +168,9 @@ public sealed class BuildingScene
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
+        Map = MapSetup.Build(Views, Building, SceneInterface);
+        Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
+        BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
     }
