@@ -19,6 +19,10 @@ public static class InterfaceTexts
         ("OverheadToggle", "floor plan"),
         ("ResetButton", "reset"),
         ("WalkResetButton", "reset"),
+        ("LoadingTitle", "loading"),
+        ("FurniturePlacingText", "placing furniture"),
+        ("ChooserTitle", "choose building"),
+        ("ChooserClose", "close"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
