@@ -1,4 +1,5 @@
 using Atrium.Engine.Core;
+using Atrium.Engine.UI;
 
 namespace Atrium.Building;
 
@@ -14,6 +15,9 @@ public sealed class BuildingChooser : Component
 
     /// <summary>Objects shown exactly while the chooser is open (the dials, the models' cameras).</summary>
     public SceneObject[] shownWhileOpen = Array.Empty<SceneObject>();
+
+    /// <summary>Each building's button, by the building's scene name; the one shown now cannot be chosen.</summary>
+    public Dictionary<string, Button> buildingButtons = new();
 
     public bool IsOpen { get; private set; }
 
@@ -69,5 +73,6 @@ public sealed class BuildingChooser : Component
     {
         panel?.SetActive(IsOpen);
         foreach (var o in shownWhileOpen) o.SetActive(IsOpen);
+        foreach (var (name, button) in buildingButtons) button.Interactable = name != Runner.Scenes.ActiveSceneName;
     }
 }

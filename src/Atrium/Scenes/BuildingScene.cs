@@ -70,6 +70,7 @@ public sealed class BuildingScene
     public ZaviraAux CameraFeed { get; }
     public SceneChangeSetup SceneChange { get; private set; } = null!;
     public IReadOnlyList<ElevationLimiter> ElevationLimiters { get; private set; } = Array.Empty<ElevationLimiter>();
+    public QuickPlayerShift PlayerShift { get; private set; } = null!;
     public ZvInterface Interface => Screen.Interface;
 
     /// <summary>The scene of a shipped building; its description is read first, so one that cannot be used stops before anything is built.</summary>
@@ -169,6 +170,7 @@ public sealed class BuildingScene
 
         SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
         ElevationLimiters = LimiterSetup.Build(Scene, Building.Description, drone);
+        PlayerShift = ShiftSetup.Build(Walk);
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());

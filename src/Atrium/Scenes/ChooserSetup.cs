@@ -65,6 +65,7 @@ public static class ChooserSetup
             var button = ScreenWidgets.Button(panel, "Building " + name, name, new Vector2(0.5f, 0.5f),
                 at - new Vector2(0f, CardSize.Y / 2 + NameHeight / 2 + 6f), new Vector2(CardSize.X, NameHeight), new Vector2(0.5f, 0.5f), fontSize: 22f);
             button.Clicked += () => chooser.Choose(name);
+            chooser.buildingButtons[name] = button;
 
             var description = TryDescribe(name);
             if (description == null) continue;

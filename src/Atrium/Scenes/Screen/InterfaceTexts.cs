@@ -23,6 +23,7 @@ public static class InterfaceTexts
         ("FurniturePlacingText", "placing furniture"),
         ("ChooserTitle", "choose building"),
         ("ChooserClose", "close"),
+        ("DragToMoveToggle", "drag to move"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
