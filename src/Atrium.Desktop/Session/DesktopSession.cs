@@ -32,6 +32,7 @@ public sealed class DesktopSession : IDisposable
     private SceneRenderer? _renderer;
     private UiDrawer? _ui;
     private bool _windowOpen;
+    private int _appliedFrameRate = -1;
 
     public DesktopSession(ProgramOptions options)
     {
@@ -78,6 +79,7 @@ public sealed class DesktopSession : IDisposable
             else device.Read();
 
             _runner.Tick(dt);
+            if (_runner.TargetFrameRate != _appliedFrameRate) Raylib.SetTargetFPS(_appliedFrameRate = _runner.TargetFrameRate);
             bool lastFrame = frame == _options.Frames;
             DrawFrame(lastFrame);
 

@@ -71,6 +71,7 @@ public sealed class BuildingScene
     public SceneChangeSetup SceneChange { get; private set; } = null!;
     public IReadOnlyList<ElevationLimiter> ElevationLimiters { get; private set; } = Array.Empty<ElevationLimiter>();
     public QuickPlayerShift PlayerShift { get; private set; } = null!;
+    public IntervalovaFontana? Fountain { get; private set; }
     public ZvInterface Interface => Screen.Interface;
 
     /// <summary>The scene of a shipped building; its description is read first, so one that cannot be used stops before anything is built.</summary>
@@ -171,6 +172,7 @@ public sealed class BuildingScene
         SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
         ElevationLimiters = LimiterSetup.Build(Scene, Building.Description, drone);
         PlayerShift = ShiftSetup.Build(Walk);
+        Fountain = AmbientSetup.Build(Scene, Building.Site, Views.MapObject);
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());

@@ -27,6 +27,7 @@ public static class SceneCatalog
         scenes.RegisterOnWorker(BlockB, (log, progress) => BuildingOrExplanation(BlockB, log, progress));
         scenes.Register(Interloader, _ => InterloaderScene.Build(DefaultScene));
         scenes.Register(StepLab.Name, _ => StepLab.Build().Scene);
+        scenes.Register(EffectsScene.Name, _ => EffectsScene.Build());
     }
 
     /// <summary>A building scene, or, when its description cannot be used, a scene that says why.</summary>
