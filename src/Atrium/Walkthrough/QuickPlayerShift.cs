@@ -42,15 +42,14 @@ public sealed class QuickPlayerShift : Component
     /// <summary>How far a shift stops before a wall.</summary>
     public const float WallGap = 0.05f;
 
-    public static float centimetersToPixels(float cm, Screen screen) => cm / 2.54f * UsableDpi(screen.Dpi);
+    public static float centimetersToPixels(float cm, Screen screen) => DroneFlying.centimetersToPixels(cm, screen);
 
+    /// <summary>As the manual controls' conversion, but a screen without a density is only a warning here.</summary>
     public static float pixelsToCentimeters(float pixels, Screen screen, Log log)
     {
         if (!(screen.Dpi > 0f)) log.Warning("DroneFlying-centimetersToPixels- Screen.dpi = 0");
-        return pixels / UsableDpi(screen.Dpi) * 2.54f;
+        return pixels / centimetersToPixels(1f, screen);
     }
-
-    private static float UsableDpi(float dpi) => dpi > 0f && float.IsFinite(dpi) ? dpi : Screen.FallbackDpi;
 
     protected override void OnFirstRun()
     {

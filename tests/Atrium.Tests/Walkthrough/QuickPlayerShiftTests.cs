@@ -149,6 +149,15 @@ public sealed class QuickPlayerShiftTests : IDisposable
         Assert.Equal(start, _rig.Body.Position);
     }
 
+    [Fact]
+    public void A_screen_without_a_density_counts_as_96_dots_per_inch_with_a_warning()
+    {
+        var screen = new Atrium.Engine.Platform.Screen { Dpi = 0f };
+
+        Assert.Equal(2.54f, QuickPlayerShift.pixelsToCentimeters(96f, screen, _rig.Runner.Log), 4);
+        Assert.Contains("warning: DroneFlying-centimetersToPixels- Screen.dpi = 0", _rig.Runner.Log.Recent);
+    }
+
     [Theory]
     [InlineData(0f, 1f, 0f)]
     [InlineData(1f, 0f, 90f)]
