@@ -31,6 +31,7 @@ public sealed class DesktopSession : IDisposable
     private readonly List<int> _triangles = new();
     private SceneRenderer? _renderer;
     private UiDrawer? _ui;
+    private readonly WorldCanvasPainter _signs = new();
     private bool _windowOpen;
     private int _appliedFrameRate = -1;
 
@@ -123,7 +124,7 @@ public sealed class DesktopSession : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _runner.Screen.Dpi = MonitorDpi();
-        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling };
+        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling, Signs = _signs };
         try
         {
             _ui = UiDrawer.WithSystemFonts();
@@ -173,6 +174,7 @@ public sealed class DesktopSession : IDisposable
         var scene = _runner.ActiveScene;
         if (scene != null)
         {
+            _signs.Paint(scene, _ui!);
             _renderer!.Draw(scene, _runner.RenderStats, w, h);
             _ui!.Draw(scene, w, h);
         }
@@ -204,6 +206,7 @@ public sealed class DesktopSession : IDisposable
     {
         _runner.Dispose();
         _renderer?.Dispose();
+        _signs.Dispose();
         _ui?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;

@@ -65,6 +65,8 @@ public sealed class BuildingScene
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
     public ViewsSetup Views { get; }
+    public MapSetup Map { get; private set; } = null!;
+    public OrbitSetup Orbit { get; private set; } = null!;
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
@@ -163,6 +165,7 @@ public sealed class BuildingScene
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+        CameraFeed.renderTexture = CameraPictureSurface.Build(Walk.Camera);
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
         WalkSetup.MakeFurnitureMovable(Building);
@@ -176,6 +179,9 @@ public sealed class BuildingScene
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
+        Map = MapSetup.Build(Views, Building, SceneInterface);
+        Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
+        BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
     }

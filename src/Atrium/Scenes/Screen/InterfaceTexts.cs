@@ -24,6 +24,8 @@ public static class InterfaceTexts
         ("ChooserTitle", "choose building"),
         ("ChooserClose", "close"),
         ("DragToMoveToggle", "drag to move"),
+        (BuildingTypeLabels.LabelName, "apartment building"),
+        (OrbitSetup.HintName, "orbit hint"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
