@@ -97,6 +97,22 @@ public sealed class AmbientEffectsTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_effects_camera_asks_for_a_depth_texture_and_holds_sixty_frames_a_second()
+    {
+        var eye = _scene.CreateObject("Camera");
+        var camera = eye.AddComponent<Camera>();
+        eye.AddComponent<FxTest>();
+        _runner.Start(_scene);
+        _runner.Tick(Dt);
+        Assert.True(camera.DepthTextureMode);
+        Assert.Equal(60, _runner.TargetFrameRate);
+
+        _runner.TargetFrameRate = 30;
+        _runner.Tick(Dt);
+        Assert.Equal(60, _runner.TargetFrameRate);
+    }
+
     [Theory]
     [InlineData(48.123456, 48, 7, 24.4416)]
     [InlineData(-17.25, -17, -15, 0)]

@@ -60,6 +60,9 @@ public sealed class SceneChangeTests : IDisposable
 
         Assert.Equal(ScreenFade.ScreenFadeStateEnum.CLEAR, block.SceneChange.Fade.ScreenFadeState);
         Assert.False(block.SceneChange.Fade.parentObject!.ActiveSelf);
+        // A building leaves the frame rate to the display.
+        Assert.Empty(block.Scene.FindComponents<FxTest>(includeInactive: true));
+        Assert.Equal(-1, _runner.TargetFrameRate);
     }
 
     [Fact]
