@@ -16,14 +16,25 @@ public sealed class ElevationLimiter : Component
     public float maxElevation = 250f;
     public DroneFlying? drone;
 
-    // The count lives in PersistentStorage, where the scene loader resets it before each load.
+    /// <summary>
+    /// How many limiter volumes the drone is inside, shared by all limiters. It lives in
+    /// PersistentStorage, where the scene loader resets it before each load: a count left over
+    /// from a scene the drone left while inside a volume would keep the next scene's first entry
+    /// from applying its limits.
+    /// </summary>
+    public static int elevationLimiterCounter
+    {
+        get => PersistentStorage.elevationLimiterCounter;
+        set => PersistentStorage.elevationLimiterCounter = value;
+    }
+
     public static float prevMinElevation;
     public static float prevMaxElevation;
 
     protected override void OnTriggerEntered(Collider other)
     {
         if (drone == null) return;
-        if (PersistentStorage.elevationLimiterCounter == 0)
+        if (elevationLimiterCounter == 0)
         {
             prevMinElevation = drone.minimumElevation;
             prevMaxElevation = drone.maximumElevation;
@@ -31,15 +42,15 @@ public sealed class ElevationLimiter : Component
             if (limitMaxElevation) drone.SetMaximumElevation(maxElevation);
             drone.UpdateCameraElevation();
         }
-        PersistentStorage.elevationLimiterCounter++;
+        elevationLimiterCounter++;
     }
 
     protected override void OnTriggerExited(Collider other)
     {
         if (drone == null) return;
-        PersistentStorage.elevationLimiterCounter--;
-        if (PersistentStorage.elevationLimiterCounter > 0) return;
-        PersistentStorage.elevationLimiterCounter = 0;
+        elevationLimiterCounter--;
+        if (elevationLimiterCounter > 0) return;
+        elevationLimiterCounter = 0;
         if (limitMinElevation) drone.SetMinimumElevation(prevMinElevation);
         if (limitMaxElevation) drone.SetMaximumElevation(prevMaxElevation);
     }
