@@ -70,6 +70,14 @@ public sealed class SectionLoader : Component, IReportsState
     protected override void OnFrame()
     {
         if (async == null || !InInterloader) return;
+        if (async.IsCancelled && Runner.Scenes.CurrentLoad == null)
+        {
+            // Its build failed (the engine has logged why): the starting scene rather than a bar that never moves.
+            string failed = async.SceneName;
+            async = null;
+            if (failed != startingScene) LoadScene(startingScene);
+            return;
+        }
         float p = async.Progress;
         if (p - lastProgressState < 0.01f) return;
         if (Runner.Platform.Kind != PlatformKind.Web) loadingScreen?.SetProgress(p);

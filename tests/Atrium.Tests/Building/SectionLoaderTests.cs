@@ -114,4 +114,24 @@ public sealed class SectionLoaderTests : IDisposable
         Assert.Equal("", PersistentStorage.sceneToLoad);
         Assert.Contains(_runner.Log.Recent, l => l.Contains("\"Nowhere\" is not in the catalogue"));
     }
+
+    [Fact]
+    public void A_scene_whose_build_fails_gives_way_to_the_starting_scene()
+    {
+        _runner.CatchComponentExceptions = true;
+        _runner.Scenes.RegisterIncremental("Broken", (_, _) => Broken());
+        PersistentStorage.sceneToLoad = "Broken";
+        Load(SceneCatalog.Interloader);
+
+        _runner.RunFrames(5, Dt);
+
+        Assert.Equal("Start", _runner.Scenes.ActiveSceneName);
+        Assert.Contains(_runner.Log.Recent, l => l == "error: scene \"Broken\" could not be loaded");
+
+        static IEnumerable<float> Broken()
+        {
+            yield return 0.5f;
+            throw new IOException("disk gone");
+        }
+    }
 }
