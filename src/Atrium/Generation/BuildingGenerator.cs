@@ -16,12 +16,15 @@ public static class BuildingGenerator
     public const string STAIRWAY_TAG = "Stairway";
     public const string FURNITURE_TAG = "object";
 
+    /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
     /// <param name="models">The description's models, read beforehand; read here when not given.</param>
-    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, ModelLibrary? models = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true, models);
+    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, Action<float>? progress = null,
+        ModelLibrary? models = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, models);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
-    internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces, ModelLibrary? models = null)
+    internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces,
+        Action<float>? progress = null, ModelLibrary? models = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
@@ -60,6 +63,7 @@ public static class BuildingGenerator
                         ? placer.Furniture(piece, furniture, e, where)
                         : furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), where));
                 }
+            progress?.Invoke((i + 1f) / (n + 1f));
         }
 
         SceneObject? siteModels = null;
@@ -73,6 +77,7 @@ public static class BuildingGenerator
 
         var site = new SiteBuilder(pieces, materials, d);
         site.Build();
+        progress?.Invoke(1f);
 
         return new GeneratedBuilding
         {

@@ -34,7 +34,7 @@ public sealed class BuildingScene
     public static Vector3 DroneStartOn(SiteDescription site) =>
         DroneStartPosition with { Z = MathF.Max(DroneStartPosition.Z, -site.Depth / 2 + 3f) };
 
-    private BuildingScene(string name, BuildingDescription description)
+    private BuildingScene(string name, BuildingDescription description, Action<float>? progress = null)
     {
         // The models are read before anything is built: one that cannot be used stops here.
         var models = ModelLibrary.Load(description);
@@ -44,7 +44,8 @@ public sealed class BuildingScene
         // Created first: it loads the stored settings before anyone registers with it.
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
 
-        Building = BuildingGenerator.Generate(Scene, description, models: models);
+        Building = BuildingGenerator.Generate(Scene, description,
+            progress: progress == null ? null : p => progress(DescriptionShare + p * GenerationShare), models: models);
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
@@ -78,13 +79,34 @@ public sealed class BuildingScene
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
+    public SceneChangeSetup SceneChange { get; private set; } = null!;
+    public IReadOnlyList<ElevationLimiter> ElevationLimiters { get; private set; } = Array.Empty<ElevationLimiter>();
+    public QuickPlayerShift PlayerShift { get; private set; } = null!;
+    public IntervalovaFontana? Fountain { get; private set; }
     public ZvInterface Interface => Screen.Interface;
 
     /// <summary>The scene of a shipped building; its description is read first, so one that cannot be used stops before anything is built.</summary>
-    public static BuildingScene Build(string name) => Build(name, BuildingAssembly.DescriptionPath(name));
+    public static BuildingScene Build(string name) => Build(name, _ => { });
+
+    // How much of the build each phase takes: reading the description, generating the building,
+    // then the viewers, views and screen layer.
+    private const float DescriptionShare = 0.05f, GenerationShare = 0.8f;
+
+    /// <summary>
+    /// <see cref="Build(string)"/>, telling <paramref name="progress"/> the share done (0 to 1):
+    /// the description read, each floor generated, the site, and the scene wired up.
+    /// </summary>
+    public static BuildingScene Build(string name, Action<float> progress) => Build(name, BuildingAssembly.DescriptionPath(name), progress);
 
     /// <summary>The scene of a description file anywhere (the user's own), under the scene name given.</summary>
-    public static BuildingScene Build(string name, string descriptionPath) => new(name, BuildingDescription.Load(descriptionPath));
+    public static BuildingScene Build(string name, string descriptionPath, Action<float> progress)
+    {
+        var description = BuildingDescription.Load(descriptionPath);
+        progress(DescriptionShare);
+        var built = new BuildingScene(name, description, progress);
+        progress(1f);
+        return built;
+    }
 
     /// <summary>A building scene, named after the building, of a description made elsewhere.</summary>
     public static BuildingScene Build(BuildingDescription description) => new(description.Name, description);
@@ -165,6 +187,11 @@ public sealed class BuildingScene
         WalkSetup.MakeFurnitureMovable(Building);
         // Built-in furniture is passed through in step detection, like the walls.
         SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
+
+        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
+        ElevationLimiters = LimiterSetup.Build(Scene, Building.Description, drone);
+        PlayerShift = ShiftSetup.Build(Walk);
+        Fountain = AmbientSetup.Build(Scene, Building.Site, Views.MapObject);
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());

@@ -1,3 +1,4 @@
+using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
@@ -13,16 +14,25 @@ public static class SceneCatalog
     /// <summary>The scene the program starts in when none is asked for.</summary>
     public static string DefaultScene => BlockA;
 
+    /// <summary>The loading scene, which the program starts in.</summary>
+    public const string Interloader = SectionLoader.INTERLOADER_SCENE_NAME;
+
+    /// <summary>The buildings, in the order the chooser shows them.</summary>
+    public static readonly string[] Buildings = { BlockA, BlockB };
+
     public static void RegisterAll(SceneManager scenes)
     {
-        scenes.Register(BlockA, runner => BuildingOrExplanation(BlockA, runner));
-        scenes.Register(BlockB, runner => BuildingOrExplanation(BlockB, runner));
+        // Built on a worker while the loading screen runs; see SceneManager.RegisterOnWorker.
+        scenes.RegisterOnWorker(BlockA, (log, progress) => BuildingOrExplanation(BlockA, log, progress));
+        scenes.RegisterOnWorker(BlockB, (log, progress) => BuildingOrExplanation(BlockB, log, progress));
+        scenes.Register(Interloader, _ => InterloaderScene.Build(DefaultScene));
         scenes.Register(StepLab.Name, _ => StepLab.Build().Scene);
+        scenes.Register(EffectsScene.Name, _ => EffectsScene.Build());
     }
 
     /// <summary>
-    /// Registers a building of the user's own, named after its description file, and returns
-    /// that name. A name that a scene of the program already has is refused: the user's file
+    /// Registers a building of the user's own, named after its description file, as the scene
+    /// the program starts in, and returns that name. A name that a scene of the program already has is refused: the user's file
     /// would otherwise silently stand in for it, or be passed over.
     /// </summary>
     public static string RegisterOwnBuilding(SceneManager scenes, string descriptionPath)
@@ -31,7 +41,9 @@ public static class SceneCatalog
         if (scenes.IsRegistered(name))
             throw new ArgumentException($"the building file {descriptionPath} is named like the program's scene \"{name}\"; rename the file", nameof(descriptionPath));
         string path = Path.GetFullPath(descriptionPath);
-        scenes.Register(name, runner => BuildingOrExplanation(name, runner, path));
+        scenes.RegisterOnWorker(name, (log, progress) => BuildingOrExplanation(name, log, progress, path));
+        // The loading screen the program starts in builds this building instead of the default one.
+        scenes.Register(Interloader, _ => InterloaderScene.Build(name));
         return name;
     }
 
@@ -39,15 +51,15 @@ public static class SceneCatalog
     public static string OwnBuildingName(string descriptionPath) => Path.GetFileNameWithoutExtension(descriptionPath);
 
     /// <summary>A building scene, or, when its description cannot be used, a scene that says why.</summary>
-    internal static Scene BuildingOrExplanation(string name, SceneRunner runner, string? descriptionPath = null)
+    internal static Scene BuildingOrExplanation(string name, Log log, Action<float> progress, string? descriptionPath = null)
     {
         try
         {
-            return BuildingScene.Build(name, descriptionPath ?? BuildingAssembly.DescriptionPath(name)).Scene;
+            return BuildingScene.Build(name, descriptionPath ?? BuildingAssembly.DescriptionPath(name), progress).Scene;
         }
         catch (BuildingFormatException e)
         {
-            runner.Log.Error(e.Message);
+            log.Error(e.Message);
             return DescriptionErrorScene.Build(name, e);
         }
     }

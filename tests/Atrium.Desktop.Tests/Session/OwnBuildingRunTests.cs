@@ -23,7 +23,8 @@ public sealed class OwnBuildingRunTests : IDisposable
     [WindowFact]
     public void The_sample_runs_from_the_command_line_and_reports_what_a_shipped_building_reports()
     {
-        var own = _window.Run(_ => new Scene("unused"), frames: 5, adjust: o => o with { SceneBuilder = null, Building = Sample() });
+        // Named, the scene starts at once instead of after the loading screen, as with a shipped one.
+        var own = _window.Run(_ => new Scene("unused"), frames: 5, adjust: o => o with { SceneBuilder = null, Building = Sample(), Scene = "sample-house" });
         var shipped = _window.Run(_ => new Scene("unused"), frames: 5, adjust: o => o with { SceneBuilder = null, Scene = "BlockB" });
 
         Assert.Equal("sample-house", own.State["scene"]);

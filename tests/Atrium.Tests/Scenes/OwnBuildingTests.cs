@@ -34,11 +34,19 @@ public sealed class OwnBuildingTests : IDisposable
 
     private string Description => Path.Combine(_folder, "sample-house.json");
 
+    /// <summary>As the program does with --building: the loading screen it starts in builds the user's building on a worker.</summary>
     private Scene Load(SceneManager scenes)
     {
+        SceneCatalog.RegisterAll(scenes);
         string name = SceneCatalog.RegisterOwnBuilding(scenes, Description);
         Assert.Equal("sample-house", name);
-        scenes.LoadScene(name);
+        scenes.LoadScene(SceneCatalog.Interloader);
+        for (int i = 0; i < 6000 && scenes.ActiveSceneName != name; i++)
+        {
+            _runner.Tick(1f / 60);
+            Thread.Sleep(2);
+        }
+        Assert.Equal(name, scenes.ActiveSceneName);
         _runner.RunFrames(3);
         return _runner.ActiveScene!;
     }
