@@ -3,9 +3,10 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Generation;
+using Atrium.Minimap;
 using Atrium.Walkthrough;
 
-namespace Atrium.Minimap;
+namespace Atrium.Scenes.Screen;
 
 /// <summary>Builds the minimap in the top-left corner of the walk's controls, clear of the phone's arrows at the bottom.</summary>
 public static class MinimapPanel
@@ -18,32 +19,27 @@ public static class MinimapPanel
     /// <param name="openPlan">What a click on the map does: the walk's own way to open the plan.</param>
     public static WalkMinimap Build(SceneObject controls, GeneratedBuilding building, ZvPersonController walk, Camera walkCamera, Action openPlan)
     {
-        var scene = controls.Scene;
         var d = building.Description;
         var projection = new MinimapProjection(d, building.Root.Position);
         var size = projection.Size * (LongSide / MathF.Max(projection.Size.X, projection.Size.Y));
 
-        var root = scene.CreateObject("Minimap", controls);
-        root.AddComponent<RectTransform>().Place(new Vector2(0f, 1f), new Vector2(24f, -24f), size + new Vector2(2 * Padding), new Vector2(0f, 1f));
-        var frame = root.AddComponent<Image>();
-        frame.Color = new Color(1f, 1f, 1f, 0.82f);
-        frame.CornerRadius = 10f;
+        var root = ScreenWidgets.Panel(controls, "Minimap", new Vector2(0f, 1f), new Vector2(24f, -24f), size + new Vector2(2 * Padding), new Vector2(0f, 1f));
 
-        var planObject = scene.CreateObject("MinimapPlan", root);
-        planObject.AddComponent<RectTransform>().Stretch(Padding, Padding, Padding, Padding);
+        var planObject = ScreenWidgets.Child(root, "MinimapPlan");
+        planObject.GetComponent<RectTransform>()!.Stretch(Padding, Padding, Padding, Padding);
         var plan = planObject.AddComponent<Image>();
 
-        var markerObject = scene.CreateObject("MinimapMarker", planObject);
-        var marker = markerObject.AddComponent<RectTransform>();
+        var markerObject = ScreenWidgets.Child(planObject, "MinimapMarker");
+        var marker = markerObject.GetComponent<RectTransform>()!;
         marker.Place(Vector2.Zero, Vector2.Zero, new Vector2(MarkerSize), new Vector2(0.5f, 0.5f));
         markerObject.AddComponent<Image>().Texture = MarkerPicture.Draw();
 
         // Over the whole map, last, so that a click anywhere on it reaches it.
-        var buttonObject = scene.CreateObject("MinimapButton", root);
-        buttonObject.AddComponent<RectTransform>().Stretch();
+        var buttonObject = ScreenWidgets.Child(root, "MinimapButton");
+        buttonObject.GetComponent<RectTransform>()!.Stretch();
         var button = buttonObject.AddComponent<Button>();
         button.Color = Color.Clear;
-        button.CornerRadius = 10f;
+        button.CornerRadius = ScreenWidgets.PanelCornerRadius;
         button.Clicked += openPlan;
 
         var minimap = root.AddComponent<WalkMinimap>();
