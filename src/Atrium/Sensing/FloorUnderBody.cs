@@ -1,7 +1,7 @@
 using System.Numerics;
 using Atrium.Engine.Core;
 
-namespace Atrium.Scenes;
+namespace Atrium.Sensing;
 
 /// <summary>
 /// Keeps a patterned floor under a body that may walk any distance: the floor moves in whole
