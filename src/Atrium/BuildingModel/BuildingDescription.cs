@@ -224,7 +224,7 @@ public sealed class BuildingDescription
     }
 
     /// <summary>The full path of a relative path under a folder, or null when it is absolute or leads out of it.</summary>
-    public static string? InsideFolder(string folder, string relative)
+    private static string? InsideFolder(string folder, string relative)
     {
         if (relative.Length == 0 || Path.IsPathRooted(relative) || relative.Contains('\0')) return null;
         string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));

@@ -40,7 +40,7 @@ public static class GltfModelReader
         }
         if (builder.TriangleCount == 0) throw new ModelFormatException(full, "has no triangles to draw");
         var mesh = builder.ToMesh(Path.GetFileName(full));
-        return new ImportedModel(full, mesh, builder.Materials.ToArray());
+        return new ImportedModel(mesh, builder.Materials.ToArray());
     }
 
     private static ModelRoot Load(string full, string allowedFolder, long maxBytes)

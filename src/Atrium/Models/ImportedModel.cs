@@ -9,15 +9,11 @@ namespace Atrium.Models;
 /// </summary>
 public sealed class ImportedModel
 {
-    public ImportedModel(string file, Mesh mesh, Material[] materials)
+    public ImportedModel(Mesh mesh, Material[] materials)
     {
-        File = file;
         Mesh = mesh;
         Materials = materials;
     }
-
-    /// <summary>The file it was read from.</summary>
-    public string File { get; }
 
     public Mesh Mesh { get; }
 

@@ -6,10 +6,5 @@ public sealed class ModelFormatException : Exception
     public ModelFormatException(string file, string problem, Exception? inner = null)
         : base($"{Path.GetFileName(file)}: {problem}", inner)
     {
-        File = file;
-        Problem = problem;
     }
-
-    public string File { get; }
-    public string Problem { get; }
 }

@@ -15,10 +15,6 @@ public sealed class ModelLibrary
 
     private ModelLibrary(Dictionary<string, ImportedModel> models) => _models = models;
 
-    public static ModelLibrary Empty { get; } = new(new Dictionary<string, ImportedModel>());
-
-    public int Count => _models.Count;
-
     public ImportedModel this[ModelReference reference] => _models[reference.FullPath];
 
     public static ModelLibrary Load(BuildingDescription description)
