@@ -209,16 +209,20 @@ public sealed class SceneRenderer : IDisposable
                 (material.IsTransparent ? _transparent : _opaque).Add(item);
             }
         }
-        // Large before small, near before far among equals. The ground, the fields and the hills
-        // come first and go to the pixel workers in the first flushed slice, so they are shaded
-        // while this thread still prepares the building's many small triangles; drawn last they
-        // were shaded after it, with nothing left to overlap (measured ~1 ms a frame more). A
-        // floor's walls and slabs also come before its furniture, whose hidden pixels then fail
-        // the depth test before shading. A material switch costs little next to the matrices set
-        // for every draw, so materials are not grouped.
+        // Large before small, near before far among equals: the streets and the hills come first
+        // and go to the pixel workers in the first flushed slice, so they are shaded while this
+        // thread still prepares the building's many small triangles (drawn last, ~1 ms a frame
+        // more at 1280x720). A floor's walls and slabs also come before its furniture, whose
+        // hidden pixels then fail the depth test before shading. Ground goes after everything
+        // standing on it, smaller first (the site's grass before the fields it lies on): shading
+        // the grass under the streets and the fields under the grass took a fifth of the frame at
+        // 1920x1080 on four rasterizer threads. A material switch costs little next to the
+        // matrices set for every draw, so materials are not grouped.
         _opaque.Sort((a, b) =>
         {
-            int e = b.Extent.CompareTo(a.Extent);
+            bool ga = a.Material.Ground, gb = b.Material.Ground;
+            if (ga != gb) return ga ? 1 : -1;
+            int e = ga ? a.Extent.CompareTo(b.Extent) : b.Extent.CompareTo(a.Extent);
             return e != 0 ? e : a.Distance.CompareTo(b.Distance);
         });
         // Back to front, so glass behind glass blends in the right order.
