@@ -29,6 +29,7 @@ public sealed class DesktopSession : IDisposable
     private readonly List<double> _frameMs = new();
     private readonly List<int> _drawCalls = new();
     private readonly List<int> _triangles = new();
+    private double _startMs;
     private SceneRenderer? _renderer;
     private UiFonts? _fonts;
     private UiDrawer? _ui;
@@ -84,6 +85,7 @@ public sealed class DesktopSession : IDisposable
 
             double now = clock.Elapsed.TotalMilliseconds;
             _frameMs.Add(now - last);
+            if (frame == 1) _startMs = SinceProcessStart();
             _drawCalls.Add(_runner.RenderStats.DrawCalls);
             _triangles.Add(_runner.RenderStats.Triangles);
             if (_options.FixedDeltaTime == null) dt = (float)((now - last) / 1000.0);
@@ -91,9 +93,21 @@ public sealed class DesktopSession : IDisposable
             _options.AfterFrame?.Invoke(new DesktopFrame(_runner, frame));
             if (lastFrame) break;
         }
-        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner));
+        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner), _startMs, PeakMemoryMb());
         if (_options.Report != null) WriteReport(report, _options.Report);
         return report;
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
+    private static double PeakMemoryMb()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
     private void OpenWindow()
