@@ -77,12 +77,18 @@ public sealed class Picture((byte R, byte G, byte B)[,] pixels)
     public int Height => pixels.GetLength(1);
     public (byte R, byte G, byte B) this[int x, int y] => pixels[x, y];
 
-    public IEnumerable<(int X, int Y)> Where(Func<(byte R, byte G, byte B), bool> test)
+    /// <summary>Every pixel's position, row by row.</summary>
+    public IEnumerable<(int X, int Y)> Points
     {
-        for (int y = 0; y < Height; y++)
-        for (int x = 0; x < Width; x++)
-            if (test(pixels[x, y])) yield return (x, y);
+        get
+        {
+            for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++)
+                yield return (x, y);
+        }
     }
+
+    public IEnumerable<(int X, int Y)> Where(Func<(byte R, byte G, byte B), bool> test) => Points.Where(p => test(pixels[p.X, p.Y]));
 
     public static bool IsRed((byte R, byte G, byte B) c) => c.R > 150 && c.G < 60 && c.B < 60;
 }

@@ -13,7 +13,7 @@ public sealed class RuntimeBatching : Component
 {
     public string[] excludeByTag = Array.Empty<string>();
     public int excludeByLayermask = LayerMask.None;
-    public SceneObject[] excludeGameobjects = Array.Empty<SceneObject>();
+    public SceneObject[] excludeObjects = Array.Empty<SceneObject>();
     public bool batchForMobile = true;
     public bool batchForWebGL = true;
     private bool batchOnThisPlatform;
@@ -24,7 +24,7 @@ public sealed class RuntimeBatching : Component
     protected override void OnCreated()
     {
         excludeByTag ??= Array.Empty<string>();
-        excludeGameobjects ??= Array.Empty<SceneObject>();
+        excludeObjects ??= Array.Empty<SceneObject>();
         batchOnThisPlatform = Runner.Platform.Kind == PlatformKind.Web ? batchForWebGL : batchForMobile;
     }
 
@@ -45,7 +45,7 @@ public sealed class RuntimeBatching : Component
         if (obj.GetComponent<RuntimeBatching>() != null
             || LayerMask.Contains(excludeByLayermask, obj.Layer)
             || excludeByTag.Contains(obj.Tag)
-            || excludeGameobjects.Contains(obj))
+            || excludeObjects.Contains(obj))
             return;
         into.Add(obj);
         foreach (var child in obj.Children) Collect(child, into);

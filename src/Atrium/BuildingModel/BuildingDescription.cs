@@ -231,11 +231,11 @@ public sealed class BuildingDescription
         {
             f.Only("type", "at", "heading");
             string type = f.String("type");
-            string? known = FurnitureTypes.All.FirstOrDefault(t => string.Equals(t, type, StringComparison.OrdinalIgnoreCase));
-            if (known == null) throw f.Error(f.Field("type"), $"\"{type}\" is not one of {string.Join(", ", FurnitureTypes.All)}");
+            var kind = FurnitureKind.Named(type)
+                ?? throw f.Error(f.Field("type"), $"\"{type}\" is not one of {string.Join(", ", FurnitureKind.All.Select(k => k.Name))}");
             var at = f.Point("at");
             if (!outline.Contains(at)) throw f.Error(f.Field("at"), "lies outside the footprint");
-            furniture.Add(new FurnitureDescription(known, at, f.Number("heading", 0f)));
+            furniture.Add(new FurnitureDescription(kind, at, f.Number("heading", 0f)));
         }
 
         return new ApartmentPlan(name, rooms, walls, doors, windows, balconies, furniture);

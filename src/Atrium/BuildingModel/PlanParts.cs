@@ -54,10 +54,10 @@ public sealed record BalconyDescription(FacadeSide Side, float Offset, float Wid
 }
 
 /// <summary>A piece of furniture standing at a point, turned by a heading in degrees.</summary>
-public sealed record FurnitureDescription(string Type, Vector2 At, float Heading)
+public sealed record FurnitureDescription(FurnitureKind Kind, Vector2 At, float Heading)
 {
     public FurnitureDescription MirroredX(float width) =>
-        new(Type, new Vector2(width - At.X, At.Y), Rotations360(-Heading));
+        new(Kind, new Vector2(width - At.X, At.Y), Rotations360(-Heading));
 
     private static float Rotations360(float a) => ((a % 360f) + 360f) % 360f;
 }

@@ -38,6 +38,7 @@ public static class BuildingGenerator
         var wallRoots = new SceneObject[n];
         var doors = new List<DoorAnim>();
         var stairways = new List<SceneObject>();
+        var placed = new List<FurniturePiece>();
         for (int i = 0; i < n; i++)
         {
             var floor = new FloorBuilder(pieces, materials, d, i, floorsRoot);
@@ -50,7 +51,7 @@ public static class BuildingGenerator
             float e = d.Floors[i].Elevation;
             foreach (var (apartment, plan) in d.ApartmentsOn(i))
                 foreach (var piece in plan.Furniture)
-                    furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), $"{apartment} {d.Floors[i].Name}");
+                    placed.Add(furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), $"{apartment} {d.Floors[i].Name}"));
         }
 
         var site = new SiteBuilder(pieces, materials, d);
@@ -64,6 +65,7 @@ public static class BuildingGenerator
             FloorNames = d.Floors.Select(f => f.Name).ToArray(),
             FloorElevations = d.Floors.Select(f => f.Elevation).ToArray(),
             FurnitureContainer = furniture,
+            Furniture = placed,
             Doors = doors,
             Stairways = stairways,
             WallRoots = wallRoots,

@@ -14,44 +14,50 @@ internal sealed class FurnitureBuilder
 {
     private readonly PieceBuilder _p;
     private readonly BuildingMaterials _m;
+    private readonly Dictionary<FurnitureKind, Action> _shapes;
     private SceneObject _piece = null!;
 
     public FurnitureBuilder(PieceBuilder pieces, BuildingMaterials materials)
     {
         _p = pieces;
         _m = materials;
+        _shapes = Shapes();
     }
 
-    public SceneObject Build(FurnitureDescription description, SceneObject container, Vector3 position, string where)
+    /// <summary>The shapes of each kind of <see cref="FurnitureKind.All"/>, made into the piece being built.</summary>
+    private Dictionary<FurnitureKind, Action> Shapes() => new()
     {
-        _piece = _p.Group($"{description.Type} {where}", container);
+        [FurnitureKind.Sofa] = () => Sofa(2.1f),
+        [FurnitureKind.Armchair] = () => Sofa(0.95f),
+        [FurnitureKind.CoffeeTable] = () => Table(1.0f, 0.55f, 0.42f, _m.Furniture),
+        [FurnitureKind.TvStand] = TvStand,
+        [FurnitureKind.Bed] = Bed,
+        [FurnitureKind.Nightstand] = () => Part(new(0, 0.25f, 0), new(0.45f, 0.5f, 0.4f), _m.Furniture),
+        [FurnitureKind.Wardrobe] = Wardrobe,
+        [FurnitureKind.DiningTable] = () => Table(1.6f, 0.9f, 0.75f, _m.Furniture),
+        [FurnitureKind.Chair] = Chair,
+        [FurnitureKind.KitchenCounter] = KitchenCounter,
+        [FurnitureKind.Fridge] = Fridge,
+        [FurnitureKind.Bathtub] = Bathtub,
+        [FurnitureKind.Shower] = Shower,
+        [FurnitureKind.Toilet] = Toilet,
+        [FurnitureKind.Washbasin] = Washbasin,
+        [FurnitureKind.Plant] = Plant,
+    };
+
+    public FurniturePiece Build(FurnitureDescription description, SceneObject container, Vector3 position, string where)
+    {
+        if (!_shapes.TryGetValue(description.Kind, out var shape))
+            throw new ArgumentException($"no shapes for furniture of kind \"{description.Kind}\"", nameof(description));
+        _piece = _p.Group($"{description.Kind.Name} {where}", container);
         _piece.Tag = BuildingGenerator.FURNITURE_TAG;
         _piece.LocalPosition = position;
         _piece.LocalRotation = Rotations.FromEuler(0, description.Heading, 0);
         // The piece's parts cover each other's faces, and the floor its bottom.
         _p.BeginCovered(_piece, solidBelow: 0f);
-        switch (description.Type)
-        {
-            case "sofa": Sofa(2.1f); break;
-            case "armchair": Sofa(0.95f); break;
-            case "coffeeTable": Table(1.0f, 0.55f, 0.42f, _m.Furniture); break;
-            case "tvStand": TvStand(); break;
-            case "bed": Bed(); break;
-            case "nightstand": Part(new(0, 0.25f, 0), new(0.45f, 0.5f, 0.4f), _m.Furniture); break;
-            case "wardrobe": Wardrobe(); break;
-            case "diningTable": Table(1.6f, 0.9f, 0.75f, _m.Furniture); break;
-            case "chair": Chair(); break;
-            case "kitchenCounter": KitchenCounter(); break;
-            case "fridge": Fridge(); break;
-            case "bathtub": Bathtub(); break;
-            case "shower": Shower(); break;
-            case "toilet": Toilet(); break;
-            case "washbasin": Washbasin(); break;
-            case "plant": Plant(); break;
-            default: throw new ArgumentException($"no furniture of type \"{description.Type}\"", nameof(description));
-        }
+        shape();
         _p.EndCovered();
-        return _piece;
+        return new FurniturePiece(_piece, description.Kind);
     }
 
     private void Part(Vector3 center, Vector3 size, Paint material) => _p.Box("Part", _piece, center, size, material);

@@ -21,6 +21,9 @@ public sealed class GeneratedBuilding
     /// <summary>The container of every furniture piece (tagged "object"), for the furniture organizer.</summary>
     public required SceneObject FurnitureContainer { get; init; }
 
+    /// <summary>Every furniture piece with its kind, as the description placed them.</summary>
+    public required IReadOnlyList<FurniturePiece> Furniture { get; init; }
+
     public required IReadOnlyList<DoorAnim> Doors { get; init; }
 
     /// <summary>The "Stairway" trigger volumes, one at the top of each flight down.</summary>

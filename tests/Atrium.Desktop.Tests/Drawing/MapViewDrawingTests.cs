@@ -34,7 +34,7 @@ public sealed class MapViewDrawingTests : IDisposable
 
         // The building stands in the middle of the site: its roof, not the lawn around it.
         Assert.False(IsGrass(merged[merged.Width / 2, merged.Height / 2]), $"the middle is {merged[merged.Width / 2, merged.Height / 2]}");
-        int differing = merged.Where(_ => true).Count(p => Math.Abs(merged[p.X, p.Y].G - separate[p.X, p.Y].G) > 24);
+        int differing = merged.Points.Count(p => Math.Abs(merged[p.X, p.Y].G - separate[p.X, p.Y].G) > 24);
         Assert.True(differing < merged.Width * merged.Height / 100, $"{differing} pixels differ");
     }
 }

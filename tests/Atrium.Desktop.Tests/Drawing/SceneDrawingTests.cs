@@ -99,7 +99,7 @@ public sealed class SceneDrawingTests : IDisposable
         _window.Run(_ => Lit(1));
         var turned = _window.ReadPicture();
         var shades = new HashSet<(byte, byte, byte)>();
-        foreach (var p in moved.Where(_ => true))
+        foreach (var p in moved.Points)
         {
             var a = moved[p.X, p.Y];
             var b = turned[p.X, p.Y];
@@ -123,7 +123,7 @@ public sealed class SceneDrawingTests : IDisposable
         var plain = _window.ReadPicture();
         _window.Run(_ => Seen(-1));
         var mirrored = _window.ReadPicture();
-        int differing = plain.Where(_ => true).Count(p => plain[p.X, p.Y] != mirrored[p.X, p.Y]);
+        int differing = plain.Points.Count(p => plain[p.X, p.Y] != mirrored[p.X, p.Y]);
         Assert.True(differing < 20, $"{differing} pixels differ");
     }
 
@@ -231,7 +231,7 @@ public sealed class SceneDrawingTests : IDisposable
         var second = _window.ReadPicture();
         Assert.Equal(12, separate.DrawCalls.Max);
         Assert.Equal(2, merged.DrawCalls.Max);
-        int differing = first.Where(_ => true).Count(p => first[p.X, p.Y] != second[p.X, p.Y]);
+        int differing = first.Points.Count(p => first[p.X, p.Y] != second[p.X, p.Y]);
         Assert.True(differing < 20, $"{differing} pixels differ");
     }
 

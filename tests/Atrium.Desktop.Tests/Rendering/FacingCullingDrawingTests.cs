@@ -83,13 +83,13 @@ public sealed class FacingCullingDrawingTests : IDisposable
         { new Vector3(12, 12, -12), new Vector3(0, 0, 9), true },
     };
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Views))]
     public void ThePictureIsTheSameWithAndWithoutFacingCulling(Vector3 cameraAt, Vector3 lookAt, bool orthographic)
     {
         var (all, allReport) = Draw(cameraAt, lookAt, orthographic, culling: false);
         var (culled, culledReport) = Draw(cameraAt, lookAt, orthographic, culling: true);
-        int differing = all.Where(_ => true).Count(p => all[p.X, p.Y] != culled[p.X, p.Y]);
+        int differing = all.Points.Count(p => all[p.X, p.Y] != culled[p.X, p.Y]);
         Assert.True(differing == 0, $"{differing} pixels differ");
         Assert.True(culledReport.Triangles.Max < allReport.Triangles.Max,
             $"{culledReport.Triangles.Max} triangles submitted with culling, {allReport.Triangles.Max} without");
@@ -149,8 +149,8 @@ public sealed class FacingCullingDrawingTests : IDisposable
         }
         var all = Edited(culling: false);
         var culled = Edited(culling: true);
-        Assert.Contains(all.Where(_ => true), p => all[p.X, p.Y] is { R: > 150, G: < 60, B: > 150 });
-        int differing = all.Where(_ => true).Count(p => all[p.X, p.Y] != culled[p.X, p.Y]);
+        Assert.Contains(all.Points, p => all[p.X, p.Y] is { R: > 150, G: < 60, B: > 150 });
+        int differing = all.Points.Count(p => all[p.X, p.Y] != culled[p.X, p.Y]);
         Assert.True(differing == 0, $"{differing} pixels differ");
     }
 }

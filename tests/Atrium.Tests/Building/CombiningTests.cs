@@ -1,6 +1,7 @@
 using System.Numerics;
 using Atrium.Building;
 using Atrium.Engine.Core;
+using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 
 namespace Atrium.Tests.Building;
@@ -78,25 +79,30 @@ public sealed class CombiningTests : IDisposable
     }
 
     [Fact]
-    public void Batching_leaves_out_excluded_tags_with_their_subtrees_and_nested_batchers_batch_their_own()
+    public void Batching_leaves_out_excluded_tags_layers_and_objects_with_their_subtrees_and_nested_batchers_batch_their_own()
     {
         var root = _scene.CreateObject("Group");
         var kept = Holder("kept", root, Vector3.Zero, Primitives.Box(1f), _a);
         var tagged = Holder("tagged", root, Vector3.Zero, Primitives.Box(1f), _a);
         tagged.Tag = "Movable";
         var underTagged = Holder("under tagged", tagged, Vector3.Zero, Primitives.Box(1f), _a);
+        var layered = Holder("layered", root, Vector3.Zero, Primitives.Box(1f), _a);
+        layered.Layer = 9;
+        var listed = Holder("listed", root, Vector3.Zero, Primitives.Box(1f), _a);
+        var underListed = Holder("under listed", listed, Vector3.Zero, Primitives.Box(1f), _a);
         var nested = _scene.CreateObject("Nested", root);
         var inner = Holder("inner", nested, Vector3.Zero, Primitives.Box(1f), _b);
         var outer = root.AddComponent<RuntimeBatching>();
         outer.excludeByTag = new[] { "Movable" };
+        outer.excludeByLayermask = LayerMask.GetMask(9);
+        outer.excludeObjects = new[] { listed };
         var own = nested.AddComponent<RuntimeBatching>();
         _runner.Start(_scene);
         _runner.Tick(1f / 60);
 
         var sources = outer.Batches.SelectMany(b => b.Sources).Select(s => s.Renderer.SceneObject).ToList();
         Assert.Equal(new[] { kept }, sources);
-        Assert.False(tagged.GetComponent<MeshRenderer>()!.IsBatched);
-        Assert.False(underTagged.GetComponent<MeshRenderer>()!.IsBatched);
+        Assert.All(new[] { tagged, underTagged, layered, listed, underListed }, o => Assert.False(o.GetComponent<MeshRenderer>()!.IsBatched, o.Name));
         Assert.Equal(new[] { inner }, own.Batches.SelectMany(b => b.Sources).Select(s => s.Renderer.SceneObject));
     }
 

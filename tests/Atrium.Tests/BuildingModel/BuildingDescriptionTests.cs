@@ -1,12 +1,13 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Atrium.BuildingModel;
-using Atrium.Tests.Generation;
 
 namespace Atrium.Tests.BuildingModel;
 
 public sealed class BuildingDescriptionTests
 {
-    private static JsonNode BlockB() => JsonNode.Parse(File.ReadAllText(BuildingGeneratorTests.ContentPath("BlockB.json")))!;
+    private static JsonObject ThreeFloors() =>
+        new DescriptionBuilder().Floors(3).Furniture(FurnitureKind.Sofa, new Vector2(1f, 2f)).Json();
 
     private static BuildingFormatException Fails(JsonNode json) =>
         Assert.Throws<BuildingFormatException>(() => BuildingDescription.Parse(json.ToJsonString(), "test.json"));
@@ -19,14 +20,19 @@ public sealed class BuildingDescriptionTests
         { j => j["floors"] = new JsonArray(), "floors", "at least one" },
         { j => j["floors"]![0]!["layout"] = "penthouse", "floors[0].layout", "penthouse" },
         { j => j["floors"]![0]!["elevaton"] = 1, "floors[0].elevaton", "not a field" },
-        { j => j["plans"]!["two rooms"]!["doors"]![1]!["at"] = new JsonArray(9.6, 5.0), "plans.two rooms.doors[1].at", "wall" },
-        { j => j["plans"]!["two rooms"]!["doors"]![2]!["kind"] = "revolving", "plans.two rooms.doors[2].kind", "swing, slide" },
-        { j => j["plans"]!["two rooms"]!["furniture"]![0]!["type"] = "piano", "plans.two rooms.furniture[0].type", "piano" },
-        { j => j["plans"]!["two rooms"]!["rooms"]!.AsArray().RemoveAt(4), "plans.two rooms.rooms", "bathroom" },
-        { j => j["plans"]!["two rooms"]!["rooms"]![0]!["rect"] = new JsonArray(5, 0, 1, 3), "plans.two rooms.rooms[0].rect", "x0 < x1" },
-        { j => j["plans"]!["two rooms"]!["windows"]![0]!["offset"] = 23.5, "plans.two rooms.windows[0].offset", "does not fit" },
-        { j => j["staircase"]!["rect"] = new JsonArray(10.6, 0.3, 13.4, 30), "staircase.rect", "outside the footprint" },
+        { j => j["plans"]!["flat"]!["doors"]![1]!["at"] = new JsonArray(9.6, 5.0), "plans.flat.doors[1].at", "wall" },
+        { j => j["plans"]!["flat"]!["doors"]![1]!["name"] = "bedroom", "plans.flat.doors[1].name", "used twice" },
+        { j => j["plans"]!["flat"]!["doors"]![0]!["kind"] = "revolving", "plans.flat.doors[0].kind", "swing, slide" },
+        { j => j["plans"]!["flat"]!["furniture"]![0]!["type"] = "piano", "plans.flat.furniture[0].type", "piano" },
+        { j => j["plans"]!["flat"]!["furniture"]![0]!["at"] = new JsonArray(15, 2), "plans.flat.furniture[0].at", "outside the footprint" },
+        { j => j["plans"]!["flat"]!["rooms"]!.AsArray().RemoveAt(3), "plans.flat.rooms", "bathroom" },
+        { j => j["plans"]!["flat"]!["rooms"]![0]!["rect"] = new JsonArray(5, 0, 1, 3), "plans.flat.rooms[0].rect", "x0 < x1" },
+        { j => j["plans"]!["flat"]!["windows"]![0]!["offset"] = 13.5, "plans.flat.windows[0].offset", "does not fit" },
+        { j => j["plans"]!["flat"]!["windows"]![0]!["sill"] = 1.5, "plans.flat.windows[0].height", "reach above" },
+        { j => j["staircase"]!["rect"] = new JsonArray(5.6, 0.3, 8.4, 30), "staircase.rect", "outside the footprint" },
+        { j => j["staircase"]!["rect"] = new JsonArray(5.6, 0.3, 8.4, 2.5), "staircase.rect", "too short" },
         { j => j["site"]!["trees"]![0] = new JsonArray(500, 0), "site.trees[0]", "outside the site" },
+        { j => j["site"]!["size"] = new JsonArray(15, 15), "site.size", "larger than the building" },
         { j => j["footprint"] = new JsonArray(24), "footprint", "array of 2 numbers" },
     };
 
@@ -34,7 +40,8 @@ public sealed class BuildingDescriptionTests
     [MemberData(nameof(Mistakes))]
     public void A_mistake_is_refused_with_the_field_that_holds_it(Action<JsonNode> spoil, string field, string problem)
     {
-        var json = BlockB();
+        var json = ThreeFloors();
+        BuildingDescription.Parse(json.ToJsonString(), "test.json"); // sound before it is spoilt
         spoil(json);
         var e = Fails(json);
         Assert.Equal(field, e.Field);
@@ -52,18 +59,43 @@ public sealed class BuildingDescriptionTests
     }
 
     [Fact]
+    public void Furniture_types_are_read_whatever_their_letter_case_as_their_kind()
+    {
+        var json = ThreeFloors();
+        json["plans"]!["flat"]!["furniture"]![0]!["type"] = "KitchenCOUNTER";
+        var d = BuildingDescription.Parse(json.ToJsonString(), "test.json");
+        Assert.Same(FurnitureKind.KitchenCounter, d.ApartmentsOn(0)[0].Plan.Furniture[0].Kind);
+    }
+
+    [Fact]
     public void A_mirrored_apartment_is_the_plan_seen_across_the_middle_of_the_building()
     {
-        var d = BuildingDescription.Load(BuildingGeneratorTests.ContentPath("BlockA.json"));
-        var apartments = d.ApartmentsOn(2);
+        var d = new DescriptionBuilder().Mirrored()
+            .Window("west", 2.2f)
+            .Furniture(FurnitureKind.Bed, new Vector2(4.2f, 2f), heading: 90f)
+            .Build();
+        var apartments = d.ApartmentsOn(0);
         Assert.Equal(new[] { "A", "B" }, apartments.Select(a => a.Name));
         var (a, b) = (apartments[0].Plan, apartments[1].Plan);
         Assert.Equal(d.Width - a.Rooms[0].Rect.X1, b.Rooms[0].Rect.X0, 4);
-        Assert.Equal(d.Width - a.Doors[3].At.X, b.Doors[3].At.X, 4);
-        Assert.NotEqual(a.Doors[3].Invert, b.Doors[3].Invert);
-        var westWindow = a.Windows.First(w => w.Side == FacadeSide.West);
-        Assert.Contains(b.Windows, w => w.Side == FacadeSide.East && Math.Abs(w.Offset - westWindow.Offset) < 1e-4);
-        Assert.Equal(3.0f, d.StoreyHeight(5));
-        Assert.Equal(6, d.Floors.Count);
+        Assert.Equal(d.Width - a.Rooms[0].Rect.X0, b.Rooms[0].Rect.X1, 4);
+        Assert.Equal(d.Width - a.Doors[0].At.X, b.Doors[0].At.X, 4);
+        Assert.NotEqual(a.Doors[0].Invert, b.Doors[0].Invert);
+        // South windows move along x, a west window goes to the east side at the same offset.
+        Assert.Equal(d.Width - a.Windows[0].Offset, b.Windows[0].Offset, 4);
+        Assert.Equal((FacadeSide.East, 2.2f), (b.Windows[1].Side, b.Windows[1].Offset));
+        Assert.Equal(d.Width - 4.2f, b.Furniture[0].At.X, 4);
+        Assert.Equal(270f, b.Furniture[0].Heading, 3);
+        Assert.Same(FurnitureKind.Bed, b.Furniture[0].Kind);
+    }
+
+    [Fact]
+    public void Each_floor_is_as_high_as_the_gap_to_the_next_and_the_top_one_as_the_top_storey()
+    {
+        var json = new DescriptionBuilder().Floors(3).Json();
+        json["floors"]![2]!["elevation"] = 6.5;
+        json["topStoreyHeight"] = 2.8;
+        var d = BuildingDescription.Parse(json.ToJsonString(), "test.json");
+        Assert.Equal(new[] { 3f, 3.5f, 2.8f }, Enumerable.Range(0, 3).Select(d.StoreyHeight));
     }
 }

@@ -74,11 +74,36 @@ public sealed class CoveredFacesTests
         Assert.Throws<InvalidOperationException>(() => pieces.BoxBetween("Stray", wall, Vector3.Zero, Vector3.One, materials.InteriorWall));
     }
 
-    private static GeneratedBuilding Generate(bool leaveOut, Scene? scene = null)
-    {
-        var description = BuildingDescription.Load(BuildingGeneratorTests.ContentPath("BlockA.json"));
-        return BuildingGenerator.Generate(scene ?? new Scene("Gen"), description, null, leaveOut);
-    }
+    /// <summary>
+    /// Three floors of two mirrored apartments with every kind of furniture, a balcony behind a
+    /// glass door, windows on two sides, the common parts' window and the entrance.
+    /// </summary>
+    internal static BuildingDescription EveryPart() => new DescriptionBuilder().Floors(3).Mirrored().Entrance()
+        .Window("south", 4.2f, width: 1.0f, height: 2.2f, sill: 0f).Balcony("south", 3.0f, width: 4.4f)
+        .Window("west", 7.2f, width: 0.8f, height: 0.7f, sill: 1.5f)
+        .CommonWindow("south", DescriptionBuilder.Width / 2, width: 1.4f, height: 0.8f, sill: 1.6f)
+        .Wall(new Vector2(3.0f, 6.0f), new Vector2(5.5f, 6.0f))
+        .Door("bathroom", new Vector2(4.4f, 6.0f), kind: "slide", width: 0.8f)
+        .Furniture(FurnitureKind.Sofa, new Vector2(1.5f, 1.0f))
+        .Furniture(FurnitureKind.CoffeeTable, new Vector2(1.5f, 2.2f))
+        .Furniture(FurnitureKind.Armchair, new Vector2(0.9f, 3.5f), 90f)
+        .Furniture(FurnitureKind.TvStand, new Vector2(1.6f, 5.0f), 180f)
+        .Furniture(FurnitureKind.Plant, new Vector2(2.6f, 5.6f))
+        .Furniture(FurnitureKind.KitchenCounter, new Vector2(1.65f, 8.35f), 180f)
+        .Furniture(FurnitureKind.Fridge, new Vector2(0.7f, 7.0f), 90f)
+        .Furniture(FurnitureKind.DiningTable, new Vector2(1.9f, 6.9f))
+        .Furniture(FurnitureKind.Chair, new Vector2(1.9f, 6.2f))
+        .Furniture(FurnitureKind.Bed, new Vector2(4.25f, 1.6f))
+        .Furniture(FurnitureKind.Nightstand, new Vector2(5.2f, 3.2f), -90f)
+        .Furniture(FurnitureKind.Wardrobe, new Vector2(4.25f, 5.6f), 180f)
+        .Furniture(FurnitureKind.Bathtub, new Vector2(3.5f, 7.6f))
+        .Furniture(FurnitureKind.Shower, new Vector2(5.0f, 8.2f), 180f)
+        .Furniture(FurnitureKind.Toilet, new Vector2(4.4f, 8.4f), 180f)
+        .Furniture(FurnitureKind.Washbasin, new Vector2(4.0f, 6.35f))
+        .Build();
+
+    private static GeneratedBuilding Generate(bool leaveOut, Scene? scene = null) =>
+        BuildingGenerator.Generate(scene ?? new Scene("Gen"), EveryPart(), null, leaveOut);
 
     private static int Triangles(SceneObject root) =>
         root.GetComponentsInChildren<MeshFilter>(includeInactive: true).Sum(f => f.Mesh?.TriangleCount ?? 0);
@@ -90,18 +115,18 @@ public sealed class CoveredFacesTests
     public void Furniture_standing_on_the_floor_has_no_bottom_and_lifted_parts_keep_theirs()
     {
         var building = Generate(leaveOut: true);
-        var pieces = building.FurnitureContainer.Children;
-        var nightstand = pieces.First(p => p.Name.StartsWith("nightstand "));
+        SceneObject Piece(FurnitureKind kind) => building.Furniture.First(p => p.Kind == kind).Object;
+        var nightstand = Piece(FurnitureKind.Nightstand);
         Assert.Equal(0, DownFaces(nightstand.GetChild(0)));
         // A table top is seen from under the table; its legs stand on the floor.
-        var table = pieces.First(p => p.Name.StartsWith("diningTable "));
+        var table = Piece(FurnitureKind.DiningTable);
         Assert.Equal(1, DownFaces(table.GetChild(0)));
         Assert.All(table.Children.Skip(1), leg => Assert.Equal(0, DownFaces(leg)));
         // Frame, mattress on it, headboard, pillows: no bottom shows; the duvet is wider than the mattress.
-        var bed = pieces.First(p => p.Name.StartsWith("bed "));
+        var bed = Piece(FurnitureKind.Bed);
         Assert.Equal(new[] { 0, 0, 1, 0, 0, 0 }, bed.Children.Select(DownFaces));
         // A plant's pot has no bottom, yet its top shows between pot and leaves.
-        var pot = pieces.First(p => p.Name.StartsWith("plant ")).GetChild(0).GetComponent<MeshFilter>()!.Mesh!;
+        var pot = Piece(FurnitureKind.Plant).GetChild(0).GetComponent<MeshFilter>()!.Mesh!;
         Assert.DoesNotContain(pot.Normals, n => n.Y < -0.99f);
         Assert.Contains(pot.Normals, n => n.Y > 0.99f);
     }
@@ -115,17 +140,14 @@ public sealed class CoveredFacesTests
         var fullScene = full.Root.Scene;
         int fullCount = fullScene.FindComponents<MeshFilter>().Sum(f => f.Mesh?.TriangleCount ?? 0);
         int reducedCount = scene.FindComponents<MeshFilter>().Sum(f => f.Mesh?.TriangleCount ?? 0);
-        // Measured: 41 228 triangles with every box face, 33 764 without the covered ones
-        // (47 216 before the round shapes lost their hidden parts too).
-        Assert.InRange(reducedCount, 1, 35_000);
-        Assert.True(reducedCount < fullCount * 0.85, $"{reducedCount} of {fullCount}");
+        Assert.InRange(reducedCount, 1, (int)(fullCount * 0.85));
         for (int i = 0; i < reduced.Floors.Length; i++)
             Assert.True(Triangles(reduced.WallRoots[i]) < Triangles(full.WallRoots[i]) * 0.7);
 
         static IEnumerable<string> Colliders(Scene s) => s.FindComponents<Collider>()
             .Select(c => $"{c.SceneObject.Name} {c.GetType().Name} {c.IsTrigger} {c.Bounds.Min:F3} {c.Bounds.Max:F3}").Order();
-        WalkSetup.MakeFurnitureMovable(reduced.FurnitureContainer);
-        WalkSetup.MakeFurnitureMovable(full.FurnitureContainer);
+        WalkSetup.MakeFurnitureMovable(reduced);
+        WalkSetup.MakeFurnitureMovable(full);
         Assert.Equal(Colliders(fullScene), Colliders(scene));
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
@@ -15,11 +14,8 @@ public sealed class HiddenFacesPictureTests
 {
     private sealed record Part(Vector3 Min, Vector3 Max, Vector3[] Triangles, bool Opaque);
 
-    private static GeneratedBuilding Generate(string file, bool leaveOut)
-    {
-        var description = BuildingDescription.Load(BuildingGeneratorTests.ContentPath(file));
-        return BuildingGenerator.Generate(new Scene("Gen"), description, null, leaveOut);
-    }
+    private static GeneratedBuilding Generate(bool leaveOut) =>
+        BuildingGenerator.Generate(new Scene("Gen"), CoveredFacesTests.EveryPart(), null, leaveOut);
 
     /// <summary>The floor's structure and furniture (doors left out: they open), with the ground under the lowest one.</summary>
     private static List<Part> FloorParts(GeneratedBuilding b, int floor)
@@ -121,7 +117,7 @@ public sealed class HiddenFacesPictureTests
         float e = b.FloorElevations[floor];
         foreach (float y in new[] { e - 1.5f, e + 1.4f, e + 4.5f })
             foreach (var (x, z) in new[] { (-5f, -5f), (d.Width / 2, -6f), (d.Width + 5, -5f), (d.Width + 6, d.Depth / 2), (d.Width + 5, d.Depth + 5),
-                         (d.Width / 2, d.Depth + 6), (-5f, d.Depth + 5), (-6f, d.Depth / 2), (3.6f, -1.2f) })
+                         (d.Width / 2, d.Depth + 6), (-5f, d.Depth + 5), (-6f, d.Depth / 2), (3.6f, -1.2f) /* on the balcony */ })
                 if (y > SiteBuilder.GroundTop + 0.5f) yield return origin + new Vector3(x, y, z);
         // In the rooms at eye height and as low as the walk's camera goes, where no furniture stands.
         foreach (var (_, plan) in d.ApartmentsOn(floor))
@@ -144,14 +140,13 @@ public sealed class HiddenFacesPictureTests
     }
 
     [Theory]
-    [InlineData("BlockA.json", 0)]
-    [InlineData("BlockA.json", 1)]
-    [InlineData("BlockA.json", 5)]
-    [InlineData("BlockB.json", 2)]
-    public void Every_camera_ray_meets_the_same_first_surface_with_and_without_the_covered_faces(string file, int floor)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Every_camera_ray_meets_the_same_first_surface_with_and_without_the_covered_faces(int floor)
     {
-        var full = Generate(file, leaveOut: false);
-        var reduced = Generate(file, leaveOut: true);
+        var full = Generate(leaveOut: false);
+        var reduced = Generate(leaveOut: true);
         var fullParts = FloorParts(full, floor);
         var reducedParts = FloorParts(reduced, floor);
         Assert.True(reducedParts.Sum(p => p.Triangles.Length) < fullParts.Sum(p => p.Triangles.Length) * 0.85);

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Atrium.Building;
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Scenes.Screen;
@@ -27,9 +29,9 @@ public sealed class BuildingSceneTests : IDisposable
         SettingsManager.ForgetInstance();
     }
 
-    private BuildingScene Start(string name = "BlockA")
+    private BuildingScene Start(DescriptionBuilder building)
     {
-        var block = BuildingScene.Build(name);
+        var block = BuildingScene.Build(building.Build());
         _runner.Start(block.Scene);
         _runner.RunFrames(3);
         return block;
@@ -40,51 +42,57 @@ public sealed class BuildingSceneTests : IDisposable
     [Fact]
     public void The_floor_panel_takes_the_floors_above_away_and_brings_the_whole_building_back()
     {
-        var block = Start();
+        var block = Start(new DescriptionBuilder().Floors(4).Entrance());
         var scene = block.Scene;
         var animator = block.FloorAnimator;
         Assert.Same(animator, block.SceneInterface.floorAnimator);
         Assert.Equal(block.Building.WallRoots.Append(block.Building.FurnitureContainer), block.SceneInterface.wallCollidersParents);
         var panel = scene.Find("FloorPanel")!;
-        Assert.Equal("6. NP", panel.Find("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("4. NP", panel.Find("Text")!.GetComponent<TextLabel>()!.Text);
         Assert.False(panel.Find("UpButton")!.ActiveSelf);
         Assert.All(block.Building.Floors, f => Assert.True(f.ActiveInScene));
 
         ButtonNamed(scene, "DownButton").PerformClick();
         ButtonNamed(scene, "DownButton").PerformClick();
         _runner.RunFor(1.5f);
-        Assert.Equal(3, animator.CurrentFloorIndex);
-        Assert.Equal("4. NP", panel.Find("Text")!.GetComponent<TextLabel>()!.Text);
-        Assert.False(block.Building.Floors[5].ActiveInScene);
-        Assert.False(block.Building.Floors[4].ActiveInScene);
-        Assert.True(block.Building.Floors[3].ActiveInScene);
+        Assert.Equal(1, animator.CurrentFloorIndex);
+        Assert.Equal("2. NP", panel.Find("Text")!.GetComponent<TextLabel>()!.Text);
+        Assert.False(block.Building.Floors[3].ActiveInScene);
+        Assert.False(block.Building.Floors[2].ActiveInScene);
+        Assert.True(block.Building.Floors[1].ActiveInScene);
         var organizer = block.SceneInterface.furnitureOrganizer!;
-        Assert.False(organizer.FloorParents[4].ActiveInScene);
-        Assert.True(organizer.FloorParents[3].ActiveInScene);
+        Assert.False(organizer.FloorParents[2].ActiveInScene);
+        Assert.True(organizer.FloorParents[1].ActiveInScene);
 
         ButtonNamed(scene, "CollapseButton").PerformClick();
         _runner.RunFor(1f);
         Assert.All(block.Building.Floors, f => Assert.True(f.ActiveInScene && f.LocalPosition.Y == 0));
         ButtonNamed(scene, "ExplodeButton").PerformClick();
         _runner.RunFor(1.5f);
-        Assert.Equal(FloorAnimator.MAX_POSITION, block.Building.Floors[4].LocalPosition.Y);
+        Assert.Equal(FloorAnimator.MAX_POSITION, block.Building.Floors[2].LocalPosition.Y);
 
         _runner.Input.SetKey(Key.PageUp, true);
         _runner.Tick(1f / 60);
-        Assert.Equal(4, animator.CurrentFloorIndex);
+        Assert.Equal(2, animator.CurrentFloorIndex);
 
         var state = new Dictionary<string, object?>();
         foreach (var r in scene.FindComponents<IReportsState>()) r.ReportState(state);
-        Assert.Equal(4, ((Dictionary<string, object?>)state["floorAnimator"]!)["currentFloor"]);
+        Assert.Equal(2, ((Dictionary<string, object?>)state["floorAnimator"]!)["currentFloor"]);
         var doors = (Dictionary<string, object?>)state["doors"]!;
-        Assert.Equal(49, doors["total"]);
+        // Two doors of the apartment on each floor, and the entrance.
+        Assert.Equal(4 * 2 + 1, doors["total"]);
         Assert.Equal(0, doors["open"]);
     }
+
+    /// <summary>Two floors with a loose and a built-in piece on each.</summary>
+    private static DescriptionBuilder Furnished() => new DescriptionBuilder().Floors(2)
+        .Furniture(FurnitureKind.Sofa, new Vector2(1.5f, 1.0f))
+        .Furniture(FurnitureKind.Wardrobe, new Vector2(4.25f, 5.6f), 180f);
 
     [Fact]
     public void Each_floor_draws_its_static_parts_in_a_few_combined_meshes_and_furniture_in_batches()
     {
-        var block = Start("BlockB");
+        var block = Start(Furnished());
         foreach (var floor in block.Building.Floors)
         {
             var structure = floor.Find("Structure")!;
@@ -100,9 +108,11 @@ public sealed class BuildingSceneTests : IDisposable
     public void Without_batching_every_part_draws_on_its_own()
     {
         _runner.BatchingEnabled = false;
-        var block = Start("BlockB");
+        var block = Start(Furnished());
         var structure = block.Building.Floors[0].Find("Structure")!;
-        Assert.True(structure.GetComponentsInChildren<MeshRenderer>().Count > 100);
+        var drawing = structure.GetComponentsInChildren<MeshRenderer>();
+        Assert.True(drawing.Count > 9);
+        Assert.DoesNotContain(drawing, r => r.SceneObject.Name == CombineChildren.COMBINED_MESH_NAME);
         Assert.All(block.SceneInterface.furnitureOrganizer!.FloorParents, g => Assert.Empty(g.GetComponent<RuntimeBatching>()!.Batches));
     }
 
@@ -110,8 +120,9 @@ public sealed class BuildingSceneTests : IDisposable
     public void A_description_that_cannot_be_used_shows_why_instead_of_a_half_built_building()
     {
         string path = BuildingAssembly.DescriptionPath("Broken");
-        var text = File.ReadAllText(BuildingAssembly.DescriptionPath("BlockB")).Replace("\"elevation\": 3.0", "\"elevation\": \"3 m\"");
-        File.WriteAllText(path, text);
+        var json = new DescriptionBuilder().Floors(2).Json();
+        json["floors"]![1]!["elevation"] = "3 m";
+        File.WriteAllText(path, json.ToJsonString());
         try
         {
             var scene = SceneCatalog.BuildingOrExplanation("Broken", _runner);

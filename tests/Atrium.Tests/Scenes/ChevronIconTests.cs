@@ -26,7 +26,7 @@ public class ChevronIconTests
     [InlineData("WalkArrowForward", 0f)]
     public void Arrow_buttons_show_a_chevron_turned_their_way_instead_of_a_letter(string path, float angle)
     {
-        var scene = BuildingScene.Build(SceneCatalog.BlockA).Scene;
+        var scene = BuildingScene.Build(new DescriptionBuilder().Build()).Scene;
         var parts = path.Split('/');
         var button = scene.Find(parts[0], includeInactive: true)!;
         if (parts.Length > 1) button = button.FindPath(parts[1])!;

@@ -16,7 +16,7 @@ public class ControlsDialogTests
     public void Step_detection_is_offered_only_where_steps_can_be_detected(PlatformKind kind, string answers)
     {
         using var runner = TestRunners.Create(kind);
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        var block = BuildingScene.Build(new DescriptionBuilder().Build());
         runner.Start(block.Scene);
         block.Dialog.AddToQueue(new DialogTask(DialogType.Choose_controls));
         runner.RunFrames(20);

@@ -1,17 +1,16 @@
+using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
-using Atrium.Scenes;
 
 namespace Atrium.Tests.Scenes;
 
 public class SiteGroundTests
 {
-    [Theory]
-    [InlineData("BlockA")]
-    [InlineData("BlockB")]
-    public void Grass_reaches_under_every_hill_so_none_floats_over_the_sky(string building)
+    [Fact]
+    public void Grass_reaches_under_every_hill_so_none_floats_over_the_sky()
     {
-        var scene = BuildingScene.Build(building).Scene;
+        var scene = new Scene("Site");
+        BuildingGenerator.Generate(scene, new DescriptionBuilder().Build());
         var renderers = scene.FindComponents<MeshRenderer>();
         var grass = renderers.Where(r => r.Material?.Name == "Grass").Select(r => r.WorldBounds).ToList();
         var hills = renderers.Where(r => r.SceneObject.Name == "Hill").Select(r => r.WorldBounds).ToList();

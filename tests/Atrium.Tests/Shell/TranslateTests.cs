@@ -20,11 +20,11 @@ public class TranslateTests
     public void Slovak_and_Czech_systems_get_Slovak_and_every_other_English(string system, string expected) =>
         Assert.Equal(expected, Translate.SystemLanguageToLangCode(system));
 
-    private static (SceneRunner Runner, Scene Scene) StartBlockA(string systemLanguage, bool withTables = true)
+    private static (SceneRunner Runner, Scene Scene) StartBuilding(string systemLanguage, bool withTables = true)
     {
         var runner = new SceneRunner(PlatformInfo.ForTests(PlatformKind.Desktop, TestRunners.NewFolder(), systemLanguage));
         if (withTables) runner.Localization.LoadFolder(Translate.TablesFolder);
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        var block = BuildingScene.Build(new DescriptionBuilder().Floors(2).Build());
         runner.Start(block.Scene);
         runner.RunFrames(2);
         return (runner, block.Scene);
@@ -41,7 +41,7 @@ public class TranslateTests
     [InlineData("de-DE", "Drone|Walk|Map", "Map", "Back", "Open floors", "Whole building", "Plan", "Reset")]
     public void The_screen_of_a_building_speaks_one_language(string system, string views, string map, string back, string explode, string collapse, string plan, string reset)
     {
-        var (runner, scene) = StartBlockA(system);
+        var (runner, scene) = StartBuilding(system);
         using (runner)
         {
             Assert.Equal(views, string.Join("|", ViewOptions(scene)));
@@ -58,7 +58,7 @@ public class TranslateTests
     [Fact]
     public void A_change_of_language_retranslates_and_a_missing_text_leaves_the_label()
     {
-        var (runner, scene) = StartBlockA("sk-SK");
+        var (runner, scene) = StartBuilding("sk-SK");
         using (runner)
         {
             var translate = scene.Find("Translate")!.GetComponent<Translate>()!;
@@ -77,7 +77,7 @@ public class TranslateTests
     [Fact]
     public void Without_tables_the_built_in_Slovak_texts_stay()
     {
-        var (runner, scene) = StartBlockA("en-US", withTables: false);
+        var (runner, scene) = StartBuilding("en-US", withTables: false);
         using (runner)
         {
             Assert.Equal("Mapa", Text(scene, "MapButton"));

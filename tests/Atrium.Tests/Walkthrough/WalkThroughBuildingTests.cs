@@ -2,7 +2,7 @@ using System.Numerics;
 using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Scenes;
@@ -10,8 +10,8 @@ using Atrium.Scenes;
 namespace Atrium.Tests.Walkthrough;
 
 /// <summary>
-/// Walks the generated BlockA building with the keyboard and real physics: every room of the
-/// first apartment on the ground floor, out of its entrance, up the stairs and down again.
+/// Walks a small generated building with the keyboard and real physics: every room of its
+/// apartment on the ground floor, through each of its doors, out to the stairs, up and down.
 /// </summary>
 [Collection("Statics")]
 public class WalkThroughBuildingTests
@@ -98,11 +98,28 @@ public class WalkThroughBuildingTests
         }
     }
 
-    /// <summary>BlockA with the walk shown at once, as the view manager leaves it after a switch.</summary>
+    /// <summary>
+    /// Two floors; on each, the apartment's rooms one after the other: the living room with its
+    /// kitchen corner, a door to the bedroom, a sliding door to the bathroom, and from there a
+    /// door out to the stairs. Loose furniture in the living room, built-in in the kitchen.
+    /// </summary>
+    private static BuildingDescription Building() => new DescriptionBuilder().Floors(2)
+        .Wall(new Vector2(3.0f, 6.0f), new Vector2(5.5f, 6.0f))
+        .Door("bathroom", new Vector2(4.25f, 6.0f), kind: "slide", width: 0.8f, restriction: 0.08f)
+        .Furniture(FurnitureKind.Sofa, new Vector2(1.5f, 1.0f))
+        .Furniture(FurnitureKind.DiningTable, new Vector2(1.65f, 4.5f))
+        .Furniture(FurnitureKind.KitchenCounter, new Vector2(1.65f, 8.35f), 180f)
+        .Furniture(FurnitureKind.Fridge, new Vector2(0.7f, 7.0f), 90f)
+        .Build();
+
+    private static SceneObject Piece(BuildingScene block, FurnitureKind kind) =>
+        block.Building.Furniture.First(p => p.Kind == kind && p.Object.Name.EndsWith(" 1. NP")).Object;
+
+    /// <summary>The building with the walk shown at once, as the view manager leaves it after a switch.</summary>
     private static (SceneRunner Runner, BuildingScene Block) StartInTheWalk()
     {
         var runner = TestRunners.Create();
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        var block = BuildingScene.Build(Building());
         runner.Start(block.Scene);
         runner.Tick(Dt);
         block.Drone.SceneObject.SetActive(false);
@@ -121,54 +138,50 @@ public class WalkThroughBuildingTests
         Assert.Equal(0, walk.CurrentFloorIndex);
         Assert.Equal("1. NP", block.Walk.FloorText.Text);
 
-        w.GoTo(4.4f, 4.7f); // through the dining table: furniture does not stop the walk
-        w.GoTo(5.3f, 5.0f);
+        w.GoTo(1.65f, 4.5f); // through the dining table: furniture does not stop the walk
+        w.GoTo(1.65f, 7.0f);
         w.InRoom("kitchen corner");
-        w.GoTo(5.0f, 5.4f);
-        w.GoTo(5.0f, 7.2f); // through the living-room door
-        w.InRoom("hall");
-        w.GoTo(4.3f, 8.0f);
-        w.GoTo(2.0f, 8.0f); // through the sliding bathroom door
-        w.InRoom("bathroom");
-        w.GoTo(4.3f, 8.0f);
-        w.GoTo(9.6f, 7.2f);
-        w.GoTo(9.6f, 5.4f); // through the bedroom door
-        w.GoTo(8.5f, 3.0f);
+        w.GoTo(1.65f, 3.0f);
+        w.GoTo(2.5f, 3.0f);
+        w.GoTo(3.6f, 3.0f); // through the bedroom door
         w.InRoom("bedroom");
 
         // Straight at the outer wall for two seconds: it stops the body.
-        w.GoTo(8.5f, 1.0f);
+        w.GoTo(4.25f, 1.0f);
         block.Walk.ManualControls.RotationHeading = Rotations.Heading(180f);
         runner.Input.SetKey(Key.W, true);
         w.Wait(2f);
         runner.Input.SetKey(Key.W, false);
         Assert.InRange(w.Plan.Y, 0.3f, 0.75f);
 
-        w.GoTo(9.6f, 5.4f);
-        w.GoTo(9.6f, 8.4f);
-        w.GoTo(12.0f, 8.4f); // out through the entrance door
+        w.GoTo(4.25f, 5.4f);
+        w.GoTo(4.25f, 6.8f); // through the sliding bathroom door
+        w.InRoom("bathroom");
+        w.GoTo(5.0f, 7.4f);
+        w.GoTo(6.2f, 7.4f); // out through the door to the stairs
+        w.GoTo(7.6f, 8.1f);
         w.Wait(1.5f);
         var apartmentDoors = block.Building.Doors.Where(d => d.SceneObject.Name.StartsWith("Door 1. NP A ")).ToList();
-        Assert.Equal(4, apartmentDoors.Count);
+        Assert.Equal(3, apartmentDoors.Count);
         Assert.All(apartmentDoors, d => Assert.Contains(d, w.Opened));
-        Assert.All(apartmentDoors, d => Assert.Equal(DoorAnim.DoorStateEnum.Closed, d.DoorState));
+        Assert.All(apartmentDoors, d => Assert.True(d.DoorState == DoorAnim.DoorStateEnum.Closed, $"{d.SceneObject.Name} is {d.DoorState} at {w.Plan}"));
 
         // Up: lane A to the half landing, lane B to the next floor.
-        w.GoTo(11.3f, 6.8f);
-        w.GoTo(11.3f, 1.0f);
-        w.GoTo(12.7f, 1.0f);
-        w.GoTo(12.7f, 6.6f);
-        w.GoTo(12.7f, 7.6f);
+        w.GoTo(6.3f, 6.8f);
+        w.GoTo(6.3f, 1.0f);
+        w.GoTo(7.7f, 1.0f);
+        w.GoTo(7.7f, 6.6f);
+        w.GoTo(7.7f, 7.6f);
         Assert.Equal(1, walk.CurrentFloorIndex);
         Assert.Equal("2. NP", block.Walk.FloorText.Text);
         Assert.InRange(w.Body.Position.Y, 2.95f, 3.1f);
 
         // Down the same way.
-        w.GoTo(12.7f, 5.4f);
-        w.GoTo(12.7f, 1.0f);
-        w.GoTo(11.3f, 1.0f);
-        w.GoTo(11.3f, 6.8f);
-        w.GoTo(11.3f, 7.6f);
+        w.GoTo(7.7f, 5.4f);
+        w.GoTo(7.7f, 1.0f);
+        w.GoTo(6.3f, 1.0f);
+        w.GoTo(6.3f, 6.8f);
+        w.GoTo(6.3f, 7.6f);
         Assert.Equal(0, walk.CurrentFloorIndex);
         Assert.Equal("1. NP", block.Walk.FloorText.Text);
         Assert.InRange(w.Body.Position.Y, -0.05f, 0.1f);
@@ -183,7 +196,7 @@ public class WalkThroughBuildingTests
         var walk = block.Walk.Controller;
         var body = block.Walk.Body;
 
-        var counter = block.Scene.Find("kitchenCounter A 1. NP")!;
+        var counter = Piece(block, FurnitureKind.KitchenCounter);
         var box = counter.GetComponent<BoxCollider>()!;
         Assert.False(box.IsTrigger);
         Assert.Contains(box, walk.wallColliders);
@@ -219,13 +232,13 @@ public class WalkThroughBuildingTests
 
         var overhead = block.Walk.Overhead;
         var camera = overhead.SceneObject.GetComponent<Engine.Rendering.Camera>()!;
-        var sofa = block.Scene.Find("sofa A 1. NP")!;
+        var sofa = Piece(block, FurnitureKind.Sofa);
         var start = sofa.Position;
         var onScreen = camera.WorldToScreenPoint(start + new Vector3(0f, 0.3f, 0f));
         var press = new Vector2(onScreen.X, onScreen.Y);
         Assert.Same(sofa, overhead.GetHouse(press));
         // The built-in fridge stays put; the sofa is batched too, and its batch follows it (below).
-        var fridge = block.Scene.Find("fridge A 1. NP")!;
+        var fridge = Piece(block, FurnitureKind.Fridge);
         Assert.Contains(fridge.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(), r => r.IsBatched);
         var fridgeOnScreen = camera.WorldToScreenPoint(fridge.Position + new Vector3(0f, 0.3f, 0f));
         Assert.Null(overhead.GetHouse(new Vector2(fridgeOnScreen.X, fridgeOnScreen.Y)));

@@ -69,7 +69,7 @@ public partial class DialogObject : Component, IReportsState
     private Action<bool>? noCallback;
     private Action<bool>? cancelCallback;
     private DialogBox? dialogBoxConfig;
-    private SceneObject? dialogToggleGameobject;
+    private SceneObject? dialogToggleObject;
 
     // Made with the object, so that a task queued before the component is created still waits its turn.
     private readonly Queue<DialogTask> dialogTaskQueue = new();
@@ -87,7 +87,7 @@ public partial class DialogObject : Component, IReportsState
 
     protected override void OnCreated()
     {
-        dialogToggleGameobject = dialogToggle?.SceneObject.Parent;
+        dialogToggleObject = dialogToggle?.SceneObject.Parent;
         dialogBoxConfig = SceneObject.GetComponent<DialogBox>();
         if (dialogBoxConfig == null) Log.Error($"{SceneObject.Name}: the dialog object needs a dialog box on the same object");
         created = true;
@@ -120,7 +120,7 @@ public partial class DialogObject : Component, IReportsState
         oneButton?.SetActive(false);
         twoButtons?.SetActive(false);
         threeButtons?.SetActive(false);
-        dialogToggleGameobject?.SetActive(false);
+        dialogToggleObject?.SetActive(false);
 
         switch (dialogType)
         {
@@ -172,7 +172,7 @@ public partial class DialogObject : Component, IReportsState
             case DialogType.Choose_controls:
                 SetTexts(CHOOSE_CONTROLS_TITLE, CHOOSE_CONTROLS);
                 ShowThreeButtons("Šípky", "Šípky + dotyk", "Detekcia krokov");
-                dialogToggleGameobject?.SetActive(true);
+                dialogToggleObject?.SetActive(true);
                 break;
             case DialogType.Gps_not_enabled:
                 ShowTwoButtons(GPS_NOT_ENABLED_TITLE, GPS_NOT_ENABLED);

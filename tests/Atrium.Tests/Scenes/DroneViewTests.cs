@@ -1,19 +1,18 @@
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Scenes;
 using Atrium.Shell;
 
 namespace Atrium.Tests.Scenes;
 
 [Collection("Statics")]
-public class BlockASceneTests
+public class DroneViewTests
 {
     private static (SceneRunner Runner, BuildingScene Block) Start()
     {
         var runner = TestRunners.Create();
-        SceneCatalog.RegisterAll(runner.Scenes);
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        var block = BuildingScene.Build(new DescriptionBuilder().Build());
         runner.Start(block.Scene);
         ShowDroneView(block);
         runner.RunFor(0.5f);
@@ -80,16 +79,16 @@ public class BlockASceneTests
     public void The_arrows_are_shown_on_phones_only_and_move_the_drone_while_held()
     {
         var (_, desktop) = Start();
-        Assert.False(desktop.Screen.Arrows.ActiveSelf);
+        Assert.False(desktop.Screen.Arrows.Root.ActiveSelf);
         Assert.True(desktop.Screen.ResetButton.SceneObject.ActiveInScene);
         Assert.False(desktop.Screen.Crosshair.ActiveSelf);
 
         var runner = TestRunners.Create(Engine.Platform.PlatformKind.Android);
-        var phone = BuildingScene.Build(SceneCatalog.BlockA);
+        var phone = BuildingScene.Build(new DescriptionBuilder().Build());
         runner.Start(phone.Scene);
         ShowDroneView(phone);
         runner.RunFor(0.3f);
-        Assert.True(phone.Screen.Arrows.ActiveSelf);
+        Assert.True(phone.Screen.Arrows.Root.ActiveSelf);
         phone.Interface.MoveStart(0);
         runner.RunFor(0.5f);
         phone.Interface.MoveStop(0);
