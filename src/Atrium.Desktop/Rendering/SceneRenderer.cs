@@ -51,7 +51,9 @@ public sealed class SceneRenderer : IDisposable
     private int[] _indexCounts = new int[8];
     private nint[] _byteOffsets = new nint[8];
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance, float Extent);
+    /// <param name="Fogged">Whether part of it lies where the fog has begun.</param>
+    private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance, float Extent,
+        bool Fogged);
 
     public GpuMeshCache Meshes => _meshes;
 
@@ -189,6 +191,9 @@ public sealed class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        var settings = camera.SceneObject.Scene.RenderSettings;
+        bool fog = settings.FogEnabled;
+        float fogStart = MathF.Min(settings.FogStart, settings.FogEnd);
         foreach (var renderer in renderers)
         {
             if (!renderer.IsActiveAndEnabled || renderer.IsBatched) continue;
@@ -200,12 +205,13 @@ public sealed class SceneRenderer : IDisposable
             if (IsOutside(bounds, viewProjection)) continue;
             float distance = Vector3.Distance(bounds.Center, cameraPosition);
             float extent = bounds.Size.Length();
+            bool fogged = fog && FarthestCorner(bounds, cameraPosition) > fogStart;
             var materials = renderer.Materials;
             for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
             {
                 var material = materials[s];
                 if (material == null) continue;
-                var item = new DrawItem(renderer, mesh, s, material, world, distance, extent);
+                var item = new DrawItem(renderer, mesh, s, material, world, distance, extent, fogged);
                 (material.IsTransparent ? _transparent : _opaque).Add(item);
             }
         }
@@ -227,6 +233,12 @@ public sealed class SceneRenderer : IDisposable
         });
         // Back to front, so glass behind glass blends in the right order.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    private static float FarthestCorner(Bounds bounds, Vector3 from)
+    {
+        var far = Vector3.Max(Vector3.Abs(bounds.Min - from), Vector3.Abs(bounds.Max - from));
+        return far.Length();
     }
 
     /// <summary>Whether a box lies wholly outside one plane of the view volume (clip-space test).</summary>
@@ -274,7 +286,7 @@ public sealed class SceneRenderer : IDisposable
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.Prepare(item.Material, item.World, viewProjection);
+        _shader.Prepare(item.Material, item.World, viewProjection, item.Fogged);
         float determinant = item.World.GetDeterminant();
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && determinant > 0f && LocalViewer(item.World, out viewer);
