@@ -21,6 +21,9 @@ public sealed class BuildingMaterials
     public Paint Base { get; }
     public Paint BalconyFront { get; }
     public Paint Frame { get; }
+    /// <summary>The shade under furniture and trees: black, its darkness in the vertices' alpha.</summary>
+    public Material ContactShadow { get; } = new("Contact shadow", Color.White) { Transparent = true, Unlit = true };
+
     public Paint Glass { get; } = new(new Material("Glass", new Color(0.62f, 0.78f, 0.86f, 0.28f)) { Transparent = true }, Color.White);
     public Paint InteriorWall { get; }
     public Paint Ceiling { get; }
