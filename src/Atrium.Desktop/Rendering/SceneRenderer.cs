@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<EngineMesh> _drawn = new();
     private readonly List<Light> _lights = new();
     // Kept between frames so the per-frame lookups allocate nothing.
     private readonly List<StaticBatch> _batches = new();
@@ -110,6 +111,10 @@ public sealed class SceneRenderer : IDisposable
         var cameraPosition = camera.SceneObject.Position;
         SetEye(camera);
         CollectDraws(camera, renderers, viewProjection, cameraPosition);
+        _drawn.Clear();
+        foreach (var item in _opaque) _drawn.Add(item.Mesh);
+        foreach (var item in _transparent) _drawn.Add(item.Mesh);
+        _meshes.Prepare(_drawn);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibMatrices.ToRaylib(projection));
