@@ -203,11 +203,14 @@ public sealed class SceneRenderer : IDisposable
         {
             if (!renderer.IsActiveAndEnabled || renderer.IsBatched) continue;
             if (!camera.DrawsLayer(renderer.SceneObject.Layer)) continue;
-            var mesh = renderer.Mesh;
+            var filter = renderer.SceneObject.GetComponent<MeshFilter>();
+            var mesh = filter?.Mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             var world = renderer.SceneObject.LocalToWorld;
             var bounds = mesh.Bounds.Transform(world);
             if (IsOutside(bounds, viewProjection)) continue;
+            mesh = filter!.MeshAt(NearestPoint(bounds, cameraPosition));
+            if (mesh == null || mesh.VertexCount == 0) continue;
             float distance = Vector3.Distance(bounds.Center, cameraPosition);
             float extent = bounds.Size.Length();
             bool fogged = fog && FarthestCorner(bounds, cameraPosition) > fogStart;
@@ -239,6 +242,8 @@ public sealed class SceneRenderer : IDisposable
         // Back to front, so glass behind glass blends in the right order.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
+
+    private static float NearestPoint(Bounds bounds, Vector3 from) => Vector3.Distance(Vector3.Clamp(from, bounds.Min, bounds.Max), from);
 
     private static float FarthestCorner(Bounds bounds, Vector3 from)
     {

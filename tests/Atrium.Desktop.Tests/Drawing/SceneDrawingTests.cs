@@ -100,6 +100,26 @@ public sealed class SceneDrawingTests : IDisposable
         Assert.True(far.G > 170 && far.B > 170, $"the far wall is {far}");
     }
 
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(20f, true)]
+    public void AnObjectFartherThanItsFarDistanceDrawsItsFarMesh(float distance, bool far)
+    {
+        _window.Run(_ => Stage(s =>
+        {
+            var box = Box(s, new Vector3(0, 0, distance), Vector3.One, new Material("White", Color.White));
+            var filter = box.GetComponent<MeshFilter>()!;
+            // Near: the box's own colours; far: the same box painted green.
+            filter.Mesh!.Colors = Enumerable.Repeat(Color.Red, filter.Mesh.VertexCount).ToArray();
+            var green = Primitives.Box(Vector3.One);
+            green.Colors = Enumerable.Repeat(Color.Green, green.VertexCount).ToArray();
+            filter.FarMesh = green;
+            filter.FarDistance = 10f;
+        }));
+        var c = _window.ReadPicture()[160, 120];
+        Assert.True(far ? c.G > 100 && c.R < 30 : c.R > 200 && c.G < 30, $"at {distance} m the centre is {c}");
+    }
+
     [WindowFact]
     public void AMovedOnlyBoxIsLitAndFoggedLikeATurnedOne()
     {

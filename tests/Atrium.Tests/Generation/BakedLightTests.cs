@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
@@ -84,6 +85,14 @@ public sealed class BakedLightTests
         // A room's floor, one tint all over, is darker along its walls than in the middle.
         var roomFloor = structure.First(f => f.SceneObject.Name == "living room floor").Mesh!;
         Assert.True(roomFloor.Colors.Min(c => c.R) < 0.9f * roomFloor.Colors.Max(c => c.R));
+
+        // Combined, each floor keeps the plain meshes to draw from far off, with fewer triangles.
+        runner.Tick(1f / 60f);
+        var combined = block.Building.WallRoots[0].Children.Where(c => c.Name == CombineChildren.COMBINED_MESH_NAME)
+            .Select(c => c.GetComponent<MeshFilter>()!).ToList();
+        Assert.NotEmpty(combined);
+        Assert.All(combined, f => Assert.Equal(BuildingLight.PlainBeyond, f.FarDistance));
+        Assert.True(combined.Sum(f => f.FarMesh!.TriangleCount) < combined.Sum(f => f.Mesh!.TriangleCount));
 
         var piece = block.Building.Furniture[0].Object;
         var shadow = piece.Children.Single(c => c.Name == "Contact shadow");

@@ -12,6 +12,13 @@ namespace Atrium.Generation.Lighting;
 /// </summary>
 public static class BuildingLight
 {
+    /// <summary>
+    /// From how far the meshes are drawn as they were made, without the rows of vertices the
+    /// shade needs: from the drone's start, about 35 m from the building, the shade along a
+    /// wall's foot is two or three pixels wide, and the rows more than doubled the triangles.
+    /// </summary>
+    public const float PlainBeyond = 30f;
+
     /// <summary>Deep and wide enough to stand for the floor or ground under whatever stands on it.</summary>
     private const float GroundExtent = 400f;
 
@@ -68,7 +75,13 @@ public static class BuildingLight
         public void Wait()
         {
             var baked = task.GetAwaiter().GetResult();
-            for (int i = 0; i < filters.Length; i++) filters[i].Mesh = baked[i];
+            for (int i = 0; i < filters.Length; i++)
+            {
+                // Seen from far off the rows of shade are a pixel or two wide: the plain mesh does.
+                filters[i].FarMesh = filters[i].Mesh;
+                filters[i].FarDistance = PlainBeyond;
+                filters[i].Mesh = baked[i];
+            }
         }
     }
 
