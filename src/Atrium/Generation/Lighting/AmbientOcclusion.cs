@@ -5,7 +5,7 @@ namespace Atrium.Generation.Lighting;
 
 /// <summary>
 /// Darkens a mesh's vertex colours by how much of the sky above each vertex the nearby solids
-/// hide (rays over the hemisphere, nearer light counting more), so corners and contacts are
+/// hide (rays over the hemisphere, those from straight above counting most), so corners and contacts are
 /// darker than open walls. A flat face has vertices only at its corners, too few to show a
 /// corner, so each box face (four vertices, two triangles, as the mesh builder makes them)
 /// first gets rows of vertices where a solid reaches it and a little way off, and nowhere else.
@@ -101,7 +101,6 @@ internal static class AmbientOcclusion
         var tAxis = pb - pa;
         float sLength = sAxis.Length(), tLength = tAxis.Length();
         var normal = src.Normal(a);
-        if (sLength < 1e-5f || tLength < 1e-5f) normal = Vector3.UnitY;
         var sDir = sLength > 1e-5f ? sAxis / sLength : Vector3.UnitX;
         var tDir = tLength > 1e-5f ? tAxis / tLength : Vector3.UnitZ;
 
@@ -148,16 +147,7 @@ internal static class AmbientOcclusion
     private static Vector2 Uv(Mesh mesh, int v) => mesh.Uv.Length > v ? mesh.Uv[v] : Vector2.Zero;
 
     /// <summary>Whether a box reaches out in front of the face's plane (its own box and those behind do not).</summary>
-    private static bool InFront((Vector3 Min, Vector3 Max) box, Vector3 onFace, Vector3 normal)
-    {
-        float most = float.NegativeInfinity;
-        for (int c = 0; c < 8; c++)
-        {
-            var p = new Vector3((c & 1) == 0 ? box.Min.X : box.Max.X, (c & 2) == 0 ? box.Min.Y : box.Max.Y, (c & 4) == 0 ? box.Min.Z : box.Max.Z);
-            most = MathF.Max(most, Vector3.Dot(p - onFace, normal));
-        }
-        return most > 1e-3f;
-    }
+    private static bool InFront((Vector3 Min, Vector3 Max) box, Vector3 onFace, Vector3 normal) => Extent(box, onFace, normal).Hi > 1e-3f;
 
     private const float Contact = 0.02f;
 

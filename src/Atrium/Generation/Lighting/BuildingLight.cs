@@ -41,12 +41,12 @@ public static class BuildingLight
     private static Baking Start(GeneratedBuilding building)
     {
         ArgumentNullException.ThrowIfNull(building);
-        var jobs = new List<(MeshFilter Filter, Matrix4x4 ToFrame, Occluders Occluders)>();
+        var jobs = new List<(MeshFilter Filter, Matrix4x4 ToFrame, Occluders Occluders, bool Divide)>();
 
         var structure = building.WallRoots.SelectMany(Receivers).ToList();
         var ground = (new Vector3(-GroundExtent, SiteBuilder.GroundTop - GroundExtent, -GroundExtent), new Vector3(GroundExtent, SiteBuilder.GroundTop, GroundExtent));
         var structureOccluders = new Occluders(structure.Select(f => WorldBox(f, Matrix4x4.Identity)).Where(Shades).Append(ground));
-        foreach (var f in structure) jobs.Add((f, f.SceneObject.LocalToWorld, structureOccluders));
+        foreach (var f in structure) jobs.Add((f, f.SceneObject.LocalToWorld, structureOccluders, Shades(WorldBox(f, Matrix4x4.Identity))));
 
         foreach (var piece in building.FurnitureContainer.Children)
         {
@@ -55,11 +55,14 @@ public static class BuildingLight
             var toPiece = piece.WorldToLocal;
             var floor = (new Vector3(-GroundExtent, -GroundExtent, -GroundExtent), new Vector3(GroundExtent, 0f, GroundExtent));
             var occluders = new Occluders(parts.Select(f => WorldBox(f, toPiece)).Where(Shades).Append(floor));
-            foreach (var f in parts) jobs.Add((f, f.SceneObject.LocalToWorld * toPiece, occluders));
+            // Shaded at their corners only: the furniture is drawn in batches, which have no plain
+            // version for far off, and rows on every piece added a fifth to the triangles of the
+            // drone, map and lifted views; a piece's faces are small enough for their corners.
+            foreach (var f in parts) jobs.Add((f, f.SceneObject.LocalToWorld * toPiece, occluders, false));
         }
 
         // Meshes and places are read here, on the calling thread: the workers see only these.
-        var sources = jobs.Select(j => (j.Filter.Mesh!, j.ToFrame, j.Occluders, Divide: Shades(WorldBox(j.Filter, Matrix4x4.Identity)))).ToArray();
+        var sources = jobs.Select(j => (j.Filter.Mesh!, j.ToFrame, j.Occluders, j.Divide)).ToArray();
         var task = Task.Run(() =>
         {
             var baked = new Mesh[sources.Length];

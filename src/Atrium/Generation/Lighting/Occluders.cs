@@ -12,6 +12,7 @@ internal sealed class Occluders
 
     private readonly List<(Vector3 Min, Vector3 Max)> _boxes;
     private readonly Dictionary<(int, int, int), List<int>> _cells = new();
+    private readonly List<int> _large = new();
 
     public Occluders(IEnumerable<(Vector3 Min, Vector3 Max)> boxes)
     {
@@ -34,8 +35,6 @@ internal sealed class Occluders
             }
         }
     }
-
-    private readonly List<int> _large = new();
 
     public int Count => _boxes.Count;
 
