@@ -1,11 +1,12 @@
 #!/usr/bin/env bash
 # Frame times of the building scene under Xvfb: each round runs today's default (the drone view
-# of BlockA at 1280x720, the rasterizer on all threads) and, right after it, each of the other
-# cases, and prints every case's ratio to the default of its own round, so a machine shared with
-# other builds still gives comparable figures. The start (process start to the end of the first
+# of BlockA at 1280x720, the rasterizer on all threads, the scene built at once) and, right
+# after it, each of the other cases, and prints every case's ratio to the default of its own
+# round, so a machine shared with other builds still gives comparable figures. The start (process start to the end of the first
 # frame), the first frame alone and the peak memory come from the default's runs.
 #   bash bench/drone-fps.sh [rounds] [extra program options, e.g. --no-batching]
-#   CASES="default 1080p 1080p-4threads walk plan map lifted" bash bench/drone-fps.sh 5
+#   CASES="1080p 1080p-4threads 720p-4threads walk plan map lifted loader" bash bench/drone-fps.sh 5
+# "loader" starts as the program does, through the loading screen, for the start to the building's first frame.
 # Environment: CASES (which cases; the default runs in every round regardless), FRAMES (300),
 # BIN (a folder with another build's Atrium.Desktop.dll, e.g. to compare with an older commit).
 set -euo pipefail
@@ -22,9 +23,10 @@ trap 'rm -rf "$work"' EXIT
 
 # run NAME: one run of a case; appends "name median_ms start_ms first_ms peak_mb" to the results.
 run() {
-  local name=$1 size=1280x720 threads="" script=""
+  local name=$1 size=1280x720 threads="" script="" scene=(--scene BlockA)
   case "$name" in
     default) ;;
+    loader) scene=() ;;
     1080p) size=1920x1080 ;;
     1080p-4threads) size=1920x1080; threads=4 ;;
     720p-4threads) threads=4 ;;
@@ -37,7 +39,7 @@ run() {
   # Scripted views get twice the frames, so most of them are in the view the script ends in.
   [ -n "$script" ] && { args+=(--input-script "$script" --fixed-dt 0.016667); n=$((frames * 2)); }
   env ${threads:+LP_NUM_THREADS=$threads} xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$BIN/Atrium.Desktop.dll" \
-    --size "$size" --frames "$n" --report "$data/report.json" --data-dir "$data" "${args[@]}" "${EXTRA[@]}" \
+    "${scene[@]}" --size "$size" --frames "$n" --report "$data/report.json" --data-dir "$data" "${args[@]}" "${EXTRA[@]}" \
     > "$data/log" 2>&1 || { cat "$data/log"; exit 1; }
   python3 -c "
 import json,sys; r=json.load(open(sys.argv[1]))
@@ -73,4 +75,7 @@ def span(key):
     v = [x[key] for x in d]
     return f"median {statistics.median(v):.0f} ({min(v):.0f}-{max(v):.0f})"
 print(f"start to first frame ms: {span('start')}; first frame alone ms: {span('first')}; peak memory MB: {span('peak')}")
+if "loader" in names:
+    v = [r["loader"]["start"] for r in rounds]
+    print(f"start through the loading screen to the building's first frame ms: median {statistics.median(v):.0f} ({min(v):.0f}-{max(v):.0f})")
 EOF

@@ -12,7 +12,7 @@ public sealed class RunReport
     /// <summary>Triangles submitted for drawing a frame.</summary>
     public required CountSummary Triangles { get; init; }
 
-    /// <summary>From the process's start to the end of the first frame (the scene built and drawn once).</summary>
+    /// <summary>From the process's start to the end of the first frame of the scene the run ended in (built and drawn once).</summary>
     public required double StartMs { get; init; }
 
     /// <summary>The most memory the process held at once, in megabytes.</summary>

@@ -30,9 +30,12 @@ public sealed class DesktopSession : IDisposable
     private readonly List<int> _drawCalls = new();
     private readonly List<int> _triangles = new();
     private double _startMs;
+    private Scene? _startedScene;
     private SceneRenderer? _renderer;
     private UiDrawer? _ui;
+    private readonly WorldCanvasPainter _signs = new();
     private bool _windowOpen;
+    private int _appliedFrameRate = -1;
 
     public DesktopSession(ProgramOptions options)
     {
@@ -79,12 +82,22 @@ public sealed class DesktopSession : IDisposable
             else device.Read();
 
             _runner.Tick(dt);
+            if (_runner.TargetFrameRate != _appliedFrameRate) Raylib.SetTargetFPS(_appliedFrameRate = _runner.TargetFrameRate);
             bool lastFrame = frame == _options.Frames;
             DrawFrame(lastFrame);
 
+            // While a scene is built on a worker the loading screen needs no more than the display's
+            // rate; unpaced, it would spin through a run's frames before the building is there.
+            if (_runner.Scenes.CurrentLoad != null) WaitUntil(clock, last + LoadingFrameMs);
             double now = clock.Elapsed.TotalMilliseconds;
             _frameMs.Add(now - last);
-            if (frame == 1) _startMs = SinceProcessStart();
+            // The start is until the first frame of the scene the run ends in: through a loading
+            // scene, the building's first frame.
+            if (!ReferenceEquals(_runner.ActiveScene, _startedScene))
+            {
+                _startedScene = _runner.ActiveScene;
+                _startMs = SinceProcessStart();
+            }
             _drawCalls.Add(_runner.RenderStats.DrawCalls);
             _triangles.Add(_runner.RenderStats.Triangles);
             if (_options.FixedDeltaTime == null) dt = (float)((now - last) / 1000.0);
@@ -109,6 +122,14 @@ public sealed class DesktopSession : IDisposable
         return process.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
+    private const double LoadingFrameMs = 1000.0 / 60.0;
+
+    private static void WaitUntil(Stopwatch clock, double ms)
+    {
+        double left = ms - clock.Elapsed.TotalMilliseconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(left));
+    }
+
     private void OpenWindow()
     {
         // No multisampling: under a software rasterizer it costs more than all the draw calls.
@@ -124,7 +145,7 @@ public sealed class DesktopSession : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _runner.Screen.Dpi = MonitorDpi();
-        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling };
+        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling, Signs = _signs };
         try
         {
             _ui = UiDrawer.WithSystemFonts();
@@ -155,7 +176,7 @@ public sealed class DesktopSession : IDisposable
         }
         SceneCatalog.RegisterAll(_runner.Scenes);
         DesktopScenes.RegisterAll(_runner.Scenes);
-        string name = _options.Scene ?? SceneCatalog.DefaultScene;
+        string name = _options.Scene ?? SceneCatalog.Interloader;
         if (!_runner.Scenes.IsRegistered(name))
         {
             if (_options.Scene != null)
@@ -174,6 +195,7 @@ public sealed class DesktopSession : IDisposable
         var scene = _runner.ActiveScene;
         if (scene != null)
         {
+            _signs.Paint(scene, _ui!);
             _renderer!.Draw(scene, _runner.RenderStats, w, h);
             _ui!.Draw(scene, w, h);
         }
@@ -205,6 +227,7 @@ public sealed class DesktopSession : IDisposable
     {
         _runner.Dispose();
         _renderer?.Dispose();
+        _signs.Dispose();
         _ui?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;

@@ -17,13 +17,14 @@ public static class BuildingGenerator
     public const string FURNITURE_TAG = "object";
 
     /// <summary>The building, its light baked in the background and put in place when the scene starts (see <see cref="BakedLight"/>).</summary>
-    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true, LightBaking.WhenTheSceneStarts);
+    /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
+    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, Action<float>? progress = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, LightBaking.WhenTheSceneStarts);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
     /// <param name="light">When the light is baked: before this returns, when the scene starts, or (to look at the bare geometry) not at all.</param>
     internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces,
-        LightBaking light = LightBaking.Now)
+        Action<float>? progress = null, LightBaking light = LightBaking.Now)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
@@ -56,10 +57,12 @@ public static class BuildingGenerator
             foreach (var (apartment, plan) in d.ApartmentsOn(i))
                 foreach (var piece in plan.Furniture)
                     placed.Add(furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), $"{apartment} {d.Floors[i].Name}"));
+            progress?.Invoke((i + 1f) / (n + 1f));
         }
 
         var site = new SiteBuilder(pieces, materials, d);
         site.Build();
+        progress?.Invoke(1f);
 
         var building = new GeneratedBuilding
         {

@@ -103,7 +103,7 @@ public sealed class CoveredFacesTests
         .Build();
 
     private static GeneratedBuilding Generate(bool leaveOut, Scene? scene = null) =>
-        BuildingGenerator.Generate(scene ?? new Scene("Gen"), EveryPart(), null, leaveOut, LightBaking.Not);
+        BuildingGenerator.Generate(scene ?? new Scene("Gen"), EveryPart(), null, leaveOut, light: LightBaking.Not);
 
     private static int Triangles(SceneObject root) =>
         root.GetComponentsInChildren<MeshFilter>(includeInactive: true).Sum(f => f.Mesh?.TriangleCount ?? 0);
