@@ -58,6 +58,8 @@ public sealed class CombineChildren : Component
                 farTable[material].Add(new CombineInstance(CreateMesh(far.GetIndices(s), s, far), 0, toRoot));
             }
             renderer.Destroy();
+            // Only the combined mesh draws from far off now: the part's copy is not kept.
+            holder.FarMesh = null;
         }
 
         foreach (var material in order)
