@@ -55,10 +55,9 @@ public static class BuildingLight
             var toPiece = piece.WorldToLocal;
             var floor = (new Vector3(-GroundExtent, -GroundExtent, -GroundExtent), new Vector3(GroundExtent, 0f, GroundExtent));
             var occluders = new Occluders(parts.Select(f => WorldBox(f, toPiece)).Where(Shades).Append(floor));
-            // Shaded at their corners only: the furniture is drawn in batches, which have no plain
-            // version for far off, and rows on every piece added a fifth to the triangles of the
-            // drone, map and lifted views; a piece's faces are small enough for their corners.
-            foreach (var f in parts) jobs.Add((f, f.SceneObject.LocalToWorld * toPiece, occluders, false));
+            // With rows where their parts meet: shaded at its corners only, a counter's front,
+            // dark at all four (the floor below, the worktop above), went dark all over.
+            foreach (var f in parts) jobs.Add((f, f.SceneObject.LocalToWorld * toPiece, occluders, Shades(WorldBox(f, toPiece))));
         }
 
         // Meshes and places are read here, on the calling thread: the workers see only these.
