@@ -36,8 +36,6 @@ internal sealed class Occluders
         }
     }
 
-    public int Count => _boxes.Count;
-
     public (Vector3 Min, Vector3 Max) this[int i] => _boxes[i];
 
     private static (Int3 Lo, Int3 Hi) CellRange(Vector3 min, Vector3 max) =>
