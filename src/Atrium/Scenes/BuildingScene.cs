@@ -42,6 +42,7 @@ public sealed class BuildingScene
         Drone = BuildDrone();
         var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
         Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
+        Menu = SettingsPages.Build(Screen.Root, Settings);
         Dialog = DialogBoxLayout.Build(Screen.Root);
         // The step-detection answer is offered only where steps can be detected.
         var sensorsCheck = Dialog.SceneObject.AddComponent<CheckSensorsAvailable>();
@@ -63,6 +64,7 @@ public sealed class BuildingScene
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
+    public SettingsPages Menu { get; }
     public ViewsSetup Views { get; }
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
@@ -148,8 +150,8 @@ public sealed class BuildingScene
         SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
-        Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
+        Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: new SceneObject?[] { Menu.Root }, walkMenu: new SceneObject?[] { Menu.Root });
         // Last, so that every label it translates exists.
-        InterfaceTexts.AddTranslate(Scene);
+        Menu.Connect(zv, Walk.Controller, InterfaceTexts.AddTranslate(Scene));
     }
 }
