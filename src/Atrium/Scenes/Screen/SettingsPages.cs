@@ -180,7 +180,8 @@ public sealed class SettingsPages
         ControlsChoices = choices.ToArray();
 
         var stepRow = page.Find("StepDetectionRow")!;
-        SensorsCheck = page.AddComponent<CheckSensorsAvailable>();
+        // On the menu's root, which is active from the start: the check runs once, when it is first active.
+        SensorsCheck = Root.AddComponent<CheckSensorsAvailable>();
         SensorsCheck.stepDetectionText = stepRow.Find("StepDetectionRowLabel")!.GetComponent<TextLabel>();
         SensorsCheck.itemsToDestroy = new[] { stepRow.Find("StepDetectionRowCheck")! };
         SensorsCheck.itemsToDisable = new[] { stepRow.Find("StepDetectionRowButton")!.GetComponent<Button>()! };
@@ -261,8 +262,8 @@ public sealed class SettingsPages
         // The slider's own object is the row's right part, so the walk that shows and hides the
         // slider shows and hides the row; the label hangs to its left.
         var obj = ScreenWidgets.Child(page, "FieldOfView");
-        const float labelWidth = 170f;
-        obj.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(PageWidth - 48f - labelWidth, RowHeight), new Vector2(1f, 1f));
+        const float labelWidth = 156f;
+        obj.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(PageWidth - 62f - labelWidth, RowHeight), new Vector2(1f, 1f));
         var slider = obj.AddComponent<Slider>();
         slider.MinValue = MinimumFieldOfView;
         slider.MaxValue = MaximumFieldOfView;
