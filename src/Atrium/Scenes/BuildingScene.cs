@@ -43,6 +43,7 @@ public sealed class BuildingScene
         var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
         Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
         Menu = SettingsPages.Build(Screen.Root, Settings);
+        Shots = ScreenshotSetup.Build(Scene, Screen, Walk.Controls);
         Dialog = DialogBoxLayout.Build(Screen.Root);
         // The step-detection answer is offered only where steps can be detected.
         var sensorsCheck = Dialog.SceneObject.AddComponent<CheckSensorsAvailable>();
@@ -65,6 +66,7 @@ public sealed class BuildingScene
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
     public SettingsPages Menu { get; }
+    public ScreenshotSetup Shots { get; }
     public ViewsSetup Views { get; }
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
@@ -145,6 +147,7 @@ public sealed class BuildingScene
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
+        Shots.Connect(zv);
         WalkSetup.MakeFurnitureMovable(Building);
         // Built-in furniture is passed through in step detection, like the walls.
         SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
