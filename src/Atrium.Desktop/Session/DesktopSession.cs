@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Atrium.Desktop.Input;
+using Atrium.Desktop.InputSources;
 using Atrium.Desktop.Rendering;
 using Atrium.Desktop.Reporting;
 using Atrium.Desktop.Scenes;
@@ -30,7 +30,6 @@ public sealed class DesktopSession : IDisposable
     private readonly List<int> _drawCalls = new();
     private readonly List<int> _triangles = new();
     private SceneRenderer? _renderer;
-    private UiFonts? _fonts;
     private UiDrawer? _ui;
     private bool _windowOpen;
 
@@ -114,13 +113,12 @@ public sealed class DesktopSession : IDisposable
         _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling };
         try
         {
-            _fonts = new UiFonts(UiFontFiles.Find());
+            _ui = UiDrawer.WithSystemFonts();
         }
         catch (FileNotFoundException e)
         {
             throw new StartupException(e.Message, e);
         }
-        _ui = new UiDrawer(_fonts);
     }
 
     /// <summary>Dots per inch of the window's monitor; 0 when the monitor does not say (the engine then assumes 96).</summary>
@@ -193,7 +191,7 @@ public sealed class DesktopSession : IDisposable
     {
         _runner.Dispose();
         _renderer?.Dispose();
-        _fonts?.Dispose();
+        _ui?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
     }

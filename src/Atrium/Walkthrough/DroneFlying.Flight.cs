@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 

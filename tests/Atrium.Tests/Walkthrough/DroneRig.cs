@@ -63,7 +63,7 @@ public sealed class DroneRig
     public SceneObject ResetButton { get; }
     public SceneObject Crosshair { get; }
     public DroneFlying Drone { get; }
-    public Engine.Input.InputSnapshot Input => Runner.Input;
+    public Engine.UserInput.InputSnapshot Input => Runner.Input;
 
     public SceneObject AddBox(string name, Vector3 centre, Vector3 size, int layer = 0)
     {
