@@ -1,6 +1,6 @@
 using System.Globalization;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.UI;
 
 namespace Atrium.Shell;

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Localization;
 using Atrium.Engine.UI;
 using Atrium.Shell;
