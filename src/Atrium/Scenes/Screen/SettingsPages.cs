@@ -28,6 +28,7 @@ public sealed class SettingsPages
 
     private const float PageWidth = 420f;
     private const float RowHeight = 50f;
+    private static readonly Color PageColor = new(0.97f, 0.97f, 0.96f, 0.97f);
     private static readonly Color RowColor = new(1f, 1f, 1f, 0.9f);
     private static readonly Color ErrorColor = Color.FromHex("#B3261E");
 
@@ -284,6 +285,7 @@ public sealed class SettingsPages
         // Over the main page and as large: the main page stays open below, out of sight.
         var page = NewPage(Page, name, titleName, title, out _, out layout);
         page.GetComponent<RectTransform>()!.Stretch();
+        page.GetComponent<Image>()!.Color = PageColor.WithAlpha(1f);
         layout.page = null;
         _subPages.Add(page);
         return page;
@@ -294,7 +296,7 @@ public sealed class SettingsPages
         var page = ScreenWidgets.Panel(parent, name, new Vector2(1f, 1f), new Vector2(-24f, -80f), new Vector2(PageWidth, 200f), new Vector2(1f, 1f));
         // The page takes the pointer, so a click on it does not reach the view below.
         page.GetComponent<Image>()!.RaycastTarget = true;
-        page.GetComponent<Image>()!.Color = new Color(0.97f, 0.97f, 0.96f, 0.97f);
+        page.GetComponent<Image>()!.Color = PageColor;
 
         var titleObject = ScreenWidgets.Child(page, titleName);
         titleObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(PageWidth - 160f, 44f), new Vector2(0f, 1f));
