@@ -42,9 +42,15 @@ public class GUIBehavior : Component
     /// <summary>Shown on the page while the entry last confirmed was refused; hidden when the page opens.</summary>
     public SceneObject? invalidEntryMessage;
 
+    private SettingsManager? _onBackStackOf;
+
     protected override void OnEnabled()
     {
-        if (menuType == MenuItemType.Back) settingsManager?.AddToBackStack(this);
+        if (menuType == MenuItemType.Back && settingsManager != null)
+        {
+            settingsManager.AddToBackStack(this);
+            _onBackStackOf = settingsManager;
+        }
         invalidEntryMessage?.SetActive(false);
         if (!saveStateToPersistentStorage || settingsManager == null) return;
         switch (menuType)
@@ -65,9 +71,11 @@ public class GUIBehavior : Component
         }
     }
 
+    // Only from the stack it went on: an item enabled before its store was set was never added.
     protected override void OnDisabled()
     {
-        if (menuType == MenuItemType.Back) settingsManager?.RemoveFromBackStack(this);
+        _onBackStackOf?.RemoveFromBackStack(this);
+        _onBackStackOf = null;
     }
 
     protected override void OnFrame()

@@ -163,6 +163,33 @@ public class SettingsMenuItemTests : IDisposable
     }
 
     [Fact]
+    public void One_press_of_Escape_closes_one_page_whichever_Back_item_hears_it_first()
+    {
+        // The page opened last has the Back item made first, so it runs first in the frame and
+        // the other page becomes the last one on the stack within the same frame.
+        var scene = _runner.ActiveScene!;
+        SceneObject Page(string name)
+        {
+            var page = scene.CreateObject(name);
+            page.SetActive(false);
+            var back = scene.CreateObject(name + "Back", page).AddComponent<GUIBehavior>();
+            back.menuType = GUIBehavior.MenuItemType.Back;
+            back.settingsManager = _settings;
+            back.menuItem = page;
+            return page;
+        }
+        var opensLast = Page("Last");
+        var opensFirst = Page("First");
+
+        opensFirst.SetActive(true);
+        opensLast.SetActive(true);
+        PressEscape();
+
+        Assert.False(opensLast.ActiveSelf);
+        Assert.True(opensFirst.ActiveSelf);
+    }
+
+    [Fact]
     public void The_settings_button_closes_every_open_page_and_opens_the_main_page_alone()
     {
         Click("SettingsButton");
