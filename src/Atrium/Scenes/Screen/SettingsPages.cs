@@ -320,7 +320,8 @@ public sealed class SettingsPages
     /// <summary>A row with its label; the item sits on a clear button over the whole row, which takes its clicks.</summary>
     private SceneObject Row(SceneObject page, string name, string label, MenuItemType type, out GUIBehavior item)
     {
-        var row = RowFrame(page, name, label);
+        // The label keeps clear of what the row shows at its right: a value, a switch or a check mark.
+        var row = RowFrame(page, name, label, type switch { MenuItemType.Submenu => 150f, MenuItemType.Toggle => 80f, _ => 56f });
         var button = RowButton(row, name);
         item = button.SceneObject.AddComponent<GUIBehavior>();
         item.menuType = type;
@@ -337,7 +338,7 @@ public sealed class SettingsPages
         if (item.menuType is MenuItemType.Toggle or MenuItemType.List or MenuItemType.Confirm) _settings.ProcessSettings(false);
     }
 
-    private static SceneObject RowFrame(SceneObject page, string name, string label)
+    private static SceneObject RowFrame(SceneObject page, string name, string label, float labelRightInset = 56f)
     {
         var row = ScreenWidgets.Child(page, name);
         row.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, RowHeight), new Vector2(0.5f, 1f));
@@ -345,7 +346,7 @@ public sealed class SettingsPages
         plate.Color = RowColor;
         plate.CornerRadius = 8f;
         var labelObject = ScreenWidgets.Child(row, name + "Label");
-        labelObject.GetComponent<RectTransform>()!.Stretch(left: 14f, right: 150f);
+        labelObject.GetComponent<RectTransform>()!.Stretch(left: 14f, right: labelRightInset);
         var text = labelObject.AddComponent<TextLabel>();
         text.Text = label;
         text.FontSize = 18f;
