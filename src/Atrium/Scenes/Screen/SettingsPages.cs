@@ -26,10 +26,8 @@ public sealed class SettingsPages
     public const float MinimumFieldOfView = 30f;
     public const float MaximumFieldOfView = 90f;
 
-    private const float PageWidth = 420f;
-    private const float RowHeight = 50f;
-    private static readonly Color PageColor = new(0.97f, 0.97f, 0.96f, 0.97f);
-    private static readonly Color RowColor = new(1f, 1f, 1f, 0.9f);
+    private const float PageWidth = SettingsRows.PageWidth;
+    private const float RowHeight = SettingsRows.Height;
     private static readonly Color ErrorColor = Color.FromHex("#B3261E");
 
     /// <summary>The labels of the menu that follow the language, by object name and translation key.</summary>
@@ -70,26 +68,26 @@ public sealed class SettingsPages
         var controlsRow = Row(Page, "ControlsRow", "Ovládanie", MenuItemType.Submenu, out ControlsRow);
         ControlsRow.preferenceType = PreferenceType.Controls;
         ControlsRow.preferenceKey = SettingsManager.PREFS_CONTROL_CHOOSE;
-        ControlsRow.secondaryText = Value(controlsRow, "ControlsRowValue");
+        ControlsRow.secondaryText = SettingsRows.Value(controlsRow, "ControlsRowValue");
 
         var heightRow = Row(Page, "HeightRow", "Výška postavy", MenuItemType.Submenu, out HeightRow);
         HeightRow.preferenceType = PreferenceType.Height;
         HeightRow.preferenceKey = SettingsManager.PREFS_HEIGHT;
-        HeightRow.secondaryText = Value(heightRow, "HeightRowValue");
+        HeightRow.secondaryText = SettingsRows.Value(heightRow, "HeightRowValue");
 
         var stepsRow = Row(Page, "StepsBackRow", "Kroky dozadu", MenuItemType.Toggle, out StepsBackRow);
         StepsBackRow.preferenceKey = SettingsManager.PREFS_ALLOW_STEPS_BACK;
-        StepsBackRow.toggle = Switch(stepsRow, "StepsBackToggle", ToggleStyle.Switch);
+        StepsBackRow.toggle = SettingsRows.Switch(stepsRow, "StepsBackToggle", ToggleStyle.Switch);
 
         var furnitureRow = Row(Page, "FurnitureRow", "Zobraziť nábytok", MenuItemType.Toggle, out FurnitureRow);
         FurnitureRow.preferenceKey = SettingsManager.PREFS_SHOW_FURNITURE;
-        FurnitureRow.toggle = Switch(furnitureRow, "FurnitureToggle", ToggleStyle.Switch);
+        FurnitureRow.toggle = SettingsRows.Switch(furnitureRow, "FurnitureToggle", ToggleStyle.Switch);
 
         var languageRow = Row(Page, "LanguageRow", "Jazyk", MenuItemType.Submenu, out var languageItem);
-        Value(languageRow, "LanguageRowValue").Text = "Slovenčina";
+        SettingsRows.Value(languageRow, "LanguageRowValue").Text = "Slovenčina";
 
         BuildingsRow = Row(Page, "BuildingsRow", "Budovy", MenuItemType.Submenu, out _);
-        Value(BuildingsRow, "BuildingsRowValue").Text = "›";
+        SettingsRows.Value(BuildingsRow, "BuildingsRowValue").Text = "›";
         BuildingsRow.SetActive(false);
 
         FieldOfView = FieldOfViewRow(Page);
@@ -111,10 +109,10 @@ public sealed class SettingsPages
 
     /// <summary>The main page.</summary>
     public SceneObject Page { get; }
-    public GUIBehavior ControlsRow;
-    public GUIBehavior HeightRow;
-    public GUIBehavior StepsBackRow;
-    public GUIBehavior FurnitureRow;
+    public readonly GUIBehavior ControlsRow;
+    public readonly GUIBehavior HeightRow;
+    public readonly GUIBehavior StepsBackRow;
+    public readonly GUIBehavior FurnitureRow;
     public GUIBehavior[] ControlsChoices { get; private set; } = Array.Empty<GUIBehavior>();
     public InputField HeightField { get; private set; } = null!;
     public LanguageChoice[] LanguageChoices { get; private set; } = Array.Empty<LanguageChoice>();
@@ -173,7 +171,7 @@ public sealed class SettingsPages
             choice.preferenceKey = SettingsManager.PREFS_CONTROL_CHOOSE;
             choice.parentItem = ControlsRow;
             choice.menuItem = page;
-            choice.toggle = Switch(row, names[id].Item1 + "Check", ToggleStyle.Checkbox);
+            choice.toggle = SettingsRows.Switch(row, names[id].Item1 + "Check", ToggleStyle.Checkbox);
             rows.Add(row.GetComponent<RectTransform>()!);
             choices.Add(choice);
         }
@@ -244,12 +242,12 @@ public sealed class SettingsPages
         // Each language by its own name, so it can be found whichever is in use.
         foreach (var (name, label, code) in new[] { ("SlovakRow", "Slovenčina", Translate.Slovak), ("EnglishRow", "English", Translate.English) })
         {
-            var row = RowFrame(page, name, label);
+            var row = SettingsRows.Frame(page, name, label, 56f, out var clickArea);
             var choice = row.AddComponent<LanguageChoice>();
             choice.languageCode = code;
             choice.menuItem = page;
-            choice.toggle = Switch(row, name + "Check", ToggleStyle.Checkbox);
-            RowButton(row, name).Clicked += choice.OnItemClick;
+            choice.toggle = SettingsRows.Switch(row, name + "Check", ToggleStyle.Checkbox);
+            clickArea.Clicked += choice.OnItemClick;
             rows.Add(row.GetComponent<RectTransform>()!);
             choices.Add(choice);
         }
@@ -285,7 +283,7 @@ public sealed class SettingsPages
         // Over the main page and as large: the main page stays open below, out of sight.
         var page = NewPage(Page, name, titleName, title, out _, out layout);
         page.GetComponent<RectTransform>()!.Stretch();
-        page.GetComponent<Image>()!.Color = PageColor.WithAlpha(1f);
+        page.GetComponent<Image>()!.Color = SettingsRows.PageColor.WithAlpha(1f);
         layout.page = null;
         _subPages.Add(page);
         return page;
@@ -296,7 +294,7 @@ public sealed class SettingsPages
         var page = ScreenWidgets.Panel(parent, name, new Vector2(1f, 1f), new Vector2(-24f, -80f), new Vector2(PageWidth, 200f), new Vector2(1f, 1f));
         // The page takes the pointer, so a click on it does not reach the view below.
         page.GetComponent<Image>()!.RaycastTarget = true;
-        page.GetComponent<Image>()!.Color = PageColor;
+        page.GetComponent<Image>()!.Color = SettingsRows.PageColor;
 
         var titleObject = ScreenWidgets.Child(page, titleName);
         titleObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(PageWidth - 160f, 44f), new Vector2(0f, 1f));
@@ -317,12 +315,11 @@ public sealed class SettingsPages
         return page;
     }
 
-    /// <summary>A row with its label; the item sits on a clear button over the whole row, which takes its clicks.</summary>
+    /// <summary>A row with its label; the item sits on the row's click area.</summary>
     private SceneObject Row(SceneObject page, string name, string label, MenuItemType type, out GUIBehavior item)
     {
         // The label keeps clear of what the row shows at its right: a value, a switch or a check mark.
-        var row = RowFrame(page, name, label, type switch { MenuItemType.Submenu => 150f, MenuItemType.Toggle => 80f, _ => 56f });
-        var button = RowButton(row, name);
+        var row = SettingsRows.Frame(page, name, label, type switch { MenuItemType.Submenu => 150f, MenuItemType.Toggle => 80f, _ => 56f }, out var button);
         item = button.SceneObject.AddComponent<GUIBehavior>();
         item.menuType = type;
         item.settingsManager = _settings;
@@ -336,53 +333,5 @@ public sealed class SettingsPages
     {
         item.OnItemClick();
         if (item.menuType is MenuItemType.Toggle or MenuItemType.List or MenuItemType.Confirm) _settings.ProcessSettings(false);
-    }
-
-    private static SceneObject RowFrame(SceneObject page, string name, string label, float labelRightInset = 56f)
-    {
-        var row = ScreenWidgets.Child(page, name);
-        row.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, RowHeight), new Vector2(0.5f, 1f));
-        var plate = row.AddComponent<Image>();
-        plate.Color = RowColor;
-        plate.CornerRadius = 8f;
-        var labelObject = ScreenWidgets.Child(row, name + "Label");
-        labelObject.GetComponent<RectTransform>()!.Stretch(left: 14f, right: labelRightInset);
-        var text = labelObject.AddComponent<TextLabel>();
-        text.Text = label;
-        text.FontSize = 18f;
-        return row;
-    }
-
-    // Added last, so it lies over the row's label and check mark and takes the row's clicks.
-    private static Button RowButton(SceneObject row, string name)
-    {
-        var obj = ScreenWidgets.Child(row, name + "Button");
-        obj.GetComponent<RectTransform>()!.Stretch();
-        var button = obj.AddComponent<Button>();
-        button.Color = Color.Clear;
-        return button;
-    }
-
-    private static TextLabel Value(SceneObject row, string name)
-    {
-        var obj = ScreenWidgets.Child(row, name);
-        obj.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(180f, RowHeight), new Vector2(1f, 0.5f));
-        var text = obj.AddComponent<TextLabel>();
-        text.Alignment = TextAlignment.MiddleRight;
-        text.Color = UiColors.MutedText;
-        text.FontSize = 17f;
-        // Before the row's button, which must stay the last child.
-        obj.SetSiblingIndex(row.ChildCount - 2);
-        return text;
-    }
-
-    private static Toggle Switch(SceneObject row, string name, ToggleStyle style)
-    {
-        var obj = ScreenWidgets.Child(row, name);
-        obj.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(style == ToggleStyle.Switch ? -14f : -8f, 0f), new Vector2(style == ToggleStyle.Switch ? 52f : 34f, 30f), new Vector2(1f, 0.5f));
-        var toggle = obj.AddComponent<Toggle>();
-        toggle.Style = style;
-        obj.SetSiblingIndex(row.ChildCount - 2);
-        return toggle;
     }
 }
