@@ -141,6 +141,21 @@ public class SettingsMenuItemTests : IDisposable
     }
 
     [Fact]
+    public void Enter_in_the_height_field_confirms_what_was_typed()
+    {
+        Click("SettingsButton");
+        Click("HeightRowButton");
+        _menu.HeightField.Focus();
+        _runner.Input.TypedText.Append("165");
+        _runner.RunFrames(1);
+        _runner.Input.TapKey(Key.Enter);
+        _runner.RunFrames(1);
+
+        Assert.False(Open("HeightPage"));
+        Assert.Equal(165, _settings.GetPreferenceValueAsInteger(SettingsManager.PREFS_HEIGHT));
+    }
+
+    [Fact]
     public void Escape_closes_only_the_page_opened_last_and_the_Back_row_closes_its_own()
     {
         Click("SettingsButton");

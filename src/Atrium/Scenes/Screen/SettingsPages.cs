@@ -221,6 +221,8 @@ public sealed class SettingsPages
         confirm.minimumValue = MinimumHeight;
         confirm.maximumValue = MaximumHeight;
         confirmButton.Clicked += () => Apply(confirm);
+        // Enter in the field confirms, as the button does.
+        HeightField.Submitted += _ => Apply(confirm);
 
         var message = ScreenWidgets.Child(page, "HeightMessage");
         message.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, 30f), new Vector2(0.5f, 1f));
