@@ -96,6 +96,24 @@ public class SettingsMenuTests
     }
 
     [Fact]
+    public void The_field_of_view_row_is_the_walks_and_sets_the_walk_camera()
+    {
+        var (runner, block) = Start(TestRunners.NewFolder());
+        using (runner)
+        {
+            Click(runner, "SettingsButton");
+            Assert.False(block.Menu.FieldOfView.SceneObject.ActiveInScene);
+            Assert.Equal(block.Walk.Camera.FieldOfView, block.Menu.FieldOfView.Value);
+
+            block.Interface.ChangeViewMobile(1);
+            runner.RunFor(1.5f);
+            Assert.True(block.Menu.FieldOfView.SceneObject.ActiveInScene);
+            block.Menu.FieldOfView.Value = 70f;
+            Assert.Equal(70f, block.Walk.Camera.FieldOfView);
+        }
+    }
+
+    [Fact]
     public void On_a_phone_the_walk_stays_augmented_reality_in_either_language()
     {
         var (runner, block) = Start(TestRunners.NewFolder(), PlatformKind.Android);

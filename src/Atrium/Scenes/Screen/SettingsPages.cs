@@ -141,6 +141,7 @@ public sealed class SettingsPages
     public void Connect(ZvInterface zv, ZvPersonController walk, Translate translate)
     {
         zv.fovSlider = FieldOfView;
+        if (walk.SceneObject.GetComponentInChildren<Camera>(includeInactive: true) is { } camera) FieldOfView.SetValueWithoutNotify(camera.FieldOfView);
         FieldOfView.ValueChanged += value => walk.SetFieldOfView(value.ToString(CultureInfo.CurrentCulture));
         foreach (var choice in LanguageChoices) choice.translate = translate;
         translate.controlsValueItems = new[] { ControlsRow };
@@ -269,7 +270,6 @@ public sealed class SettingsPages
         slider.MinValue = MinimumFieldOfView;
         slider.MaxValue = MaximumFieldOfView;
         slider.WholeNumbers = true;
-        slider.SetValueWithoutNotify(48f);
         var label = ScreenWidgets.Child(obj, "FieldOfViewLabel");
         label.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(-12f, 0f), new Vector2(labelWidth, RowHeight), new Vector2(1f, 0.5f));
         var text = label.AddComponent<TextLabel>();
