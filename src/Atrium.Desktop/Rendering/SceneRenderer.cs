@@ -61,6 +61,9 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool FacingCulling { get; set; } = true;
 
+    /// <summary>The pictures of the world-space canvases, drawn by every camera as signs in the scene.</summary>
+    public WorldCanvasPainter? Signs { get; set; }
+
     /// <summary>Draws every enabled camera of the scene into the current frame.</summary>
     public void Draw(Scene scene, RenderStats stats, int screenWidth, int screenHeight)
     {
@@ -151,6 +154,19 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
+        }
+
+        if (Signs != null)
+        {
+            // Signs are labels over the scene: seen from both sides, never hidden by what stands in front.
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            int signs = Signs.DrawSigns(camera);
+            for (int i = 0; i < signs; i++) stats.CountDraw(2);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
         }
 
         Raylib.EndMode3D();

@@ -31,6 +31,7 @@ public sealed class DesktopSession : IDisposable
     private readonly List<int> _triangles = new();
     private SceneRenderer? _renderer;
     private UiDrawer? _ui;
+    private readonly WorldCanvasPainter _signs = new();
     private bool _windowOpen;
 
     public DesktopSession(ProgramOptions options)
@@ -110,7 +111,7 @@ public sealed class DesktopSession : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _runner.Screen.Dpi = MonitorDpi();
-        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling };
+        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling, Signs = _signs };
         try
         {
             _ui = UiDrawer.WithSystemFonts();
@@ -160,6 +161,7 @@ public sealed class DesktopSession : IDisposable
         var scene = _runner.ActiveScene;
         if (scene != null)
         {
+            _signs.Paint(scene, _ui!);
             _renderer!.Draw(scene, _runner.RenderStats, w, h);
             _ui!.Draw(scene, w, h);
         }
@@ -191,6 +193,7 @@ public sealed class DesktopSession : IDisposable
     {
         _runner.Dispose();
         _renderer?.Dispose();
+        _signs.Dispose();
         _ui?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;

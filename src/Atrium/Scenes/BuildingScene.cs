@@ -68,6 +68,8 @@ public sealed class BuildingScene
     public SettingsPages Menu { get; }
     public ScreenshotSetup Shots { get; }
     public ViewsSetup Views { get; }
+    public MapSetup Map { get; private set; } = null!;
+    public OrbitSetup Orbit { get; private set; } = null!;
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
@@ -145,6 +147,7 @@ public sealed class BuildingScene
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+        CameraFeed.renderTexture = CameraPictureSurface.Build(Walk.Camera);
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
         Shots.Connect(zv);
@@ -154,6 +157,9 @@ public sealed class BuildingScene
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: new SceneObject?[] { Menu.Root }, walkMenu: new SceneObject?[] { Menu.Root });
+        Map = MapSetup.Build(Views, Building, SceneInterface);
+        Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
+        BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, so that every label it translates exists.
         Menu.Connect(zv, Walk.Controller, InterfaceTexts.AddTranslate(Scene));
     }

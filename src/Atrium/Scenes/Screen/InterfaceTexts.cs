@@ -19,6 +19,8 @@ public static class InterfaceTexts
         ("OverheadToggle", "floor plan"),
         ("ResetButton", "reset"),
         ("WalkResetButton", "reset"),
+        (BuildingTypeLabels.LabelName, "apartment building"),
+        (OrbitSetup.HintName, "orbit hint"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
