@@ -68,6 +68,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Scene scene, RenderStats stats, int screenWidth, int screenHeight)
     {
         _meshes.BeginFrame();
+        _textures.BeginFrame();
         scene.FindComponents(_batches);
         foreach (var batch in _batches) batch.Refresh();
         var renderers = _renderers;
@@ -91,6 +92,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
         _meshes.EndFrame();
+        _textures.EndFrame();
     }
 
     private void DrawCamera(Scene scene, Camera camera, List<MeshRenderer> renderers, List<ParticleEmitter> emitters,

@@ -33,6 +33,7 @@ public sealed class DesktopSession : IDisposable
     private UiDrawer? _ui;
     private readonly WorldCanvasPainter _signs = new();
     private bool _windowOpen;
+    private int _appliedFrameRate = -1;
 
     public DesktopSession(ProgramOptions options)
     {
@@ -79,9 +80,13 @@ public sealed class DesktopSession : IDisposable
             else device.Read();
 
             _runner.Tick(dt);
+            if (_runner.TargetFrameRate != _appliedFrameRate) Raylib.SetTargetFPS(_appliedFrameRate = _runner.TargetFrameRate);
             bool lastFrame = frame == _options.Frames;
             DrawFrame(lastFrame);
 
+            // While a scene is built on a worker the loading screen needs no more than the display's
+            // rate; unpaced, it would spin through a run's frames before the building is there.
+            if (_runner.Scenes.CurrentLoad != null) WaitUntil(clock, last + LoadingFrameMs);
             double now = clock.Elapsed.TotalMilliseconds;
             _frameMs.Add(now - last);
             _drawCalls.Add(_runner.RenderStats.DrawCalls);
@@ -94,6 +99,14 @@ public sealed class DesktopSession : IDisposable
         var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner));
         if (_options.Report != null) WriteReport(report, _options.Report);
         return report;
+    }
+
+    private const double LoadingFrameMs = 1000.0 / 60.0;
+
+    private static void WaitUntil(Stopwatch clock, double ms)
+    {
+        double left = ms - clock.Elapsed.TotalMilliseconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(left));
     }
 
     private void OpenWindow()
@@ -142,7 +155,7 @@ public sealed class DesktopSession : IDisposable
         }
         SceneCatalog.RegisterAll(_runner.Scenes);
         DesktopScenes.RegisterAll(_runner.Scenes);
-        string name = _options.Scene ?? SceneCatalog.DefaultScene;
+        string name = _options.Scene ?? SceneCatalog.Interloader;
         if (!_runner.Scenes.IsRegistered(name))
         {
             if (_options.Scene != null)

@@ -114,6 +114,19 @@ public class SettingsMenuTests
     }
 
     [Fact]
+    public void The_buildings_row_closes_the_settings_and_opens_the_building_chooser()
+    {
+        var (runner, block) = Start(TestRunners.NewFolder());
+        using (runner)
+        {
+            Click(runner, "SettingsButton");
+            Click(runner, "BuildingsRowButton");
+            Assert.True(block.SceneChange.Chooser.IsOpen);
+            Assert.False(block.Menu.Page.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void On_a_phone_the_walk_stays_augmented_reality_in_either_language()
     {
         var (runner, block) = Start(TestRunners.NewFolder(), PlatformKind.Android);

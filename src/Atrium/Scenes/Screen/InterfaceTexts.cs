@@ -19,6 +19,11 @@ public static class InterfaceTexts
         ("OverheadToggle", "floor plan"),
         ("ResetButton", "reset"),
         ("WalkResetButton", "reset"),
+        ("LoadingTitle", "loading"),
+        ("FurniturePlacingText", "placing furniture"),
+        ("ChooserTitle", "choose building"),
+        ("ChooserClose", "close"),
+        ("DragToMoveToggle", "drag to move"),
         (BuildingTypeLabels.LabelName, "apartment building"),
         (OrbitSetup.HintName, "orbit hint"),
     };

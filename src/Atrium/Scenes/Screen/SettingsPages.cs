@@ -87,7 +87,6 @@ public sealed class SettingsPages
         SettingsRows.Value(languageRow, "LanguageRowValue").Text = "Slovenčina";
 
         BuildingsRow = Row(Page, "BuildingsRow", "Budovy", MenuItemType.Submenu, out _);
-        SettingsRows.Value(BuildingsRow, "BuildingsRowValue").Text = "›";
         BuildingsRow.SetActive(false);
 
         FieldOfView = FieldOfViewRow(Page);
@@ -130,7 +129,7 @@ public sealed class SettingsPages
     public void ConnectBuildingChooser(Action openChooser)
     {
         BuildingsRow.SetActive(true);
-        BuildingsRow.GetComponentInChildren<Button>()!.Clicked += () =>
+        BuildingsRow.GetComponentInChildren<Button>(includeInactive: true)!.Clicked += () =>
         {
             CloseAll();
             openChooser();
