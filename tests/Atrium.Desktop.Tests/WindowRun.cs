@@ -46,10 +46,10 @@ public sealed class WindowRun : IDisposable
 
     private const string WindowFailure = "the window could not be opened";
 
-    /// <summary>The last picture's pixels, rows from the top, as 0..255 RGB.</summary>
-    public Picture ReadPicture()
+    /// <summary>The last picture's (or the given PNG's) pixels, rows from the top, as 0..255 RGB.</summary>
+    public Picture ReadPicture(string? path = null)
     {
-        var image = Raylib.LoadImage(PicturePath);
+        var image = Raylib.LoadImage(path ?? PicturePath);
         try
         {
             var pixels = new (byte R, byte G, byte B)[image.Width, image.Height];

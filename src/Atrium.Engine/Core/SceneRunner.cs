@@ -50,6 +50,9 @@ public sealed class SceneRunner : IDisposable
     public Gallery Gallery { get; }
     public ScreenCapture Capture { get; }
 
+    /// <summary>The local date and time that names saved files (not the frames' time); tests set a clock of their own.</summary>
+    public Func<DateTime> LocalClock { get; set; } = () => DateTime.Now;
+
     /// <summary>Draw calls and triangles of the last drawn frame, filled by the host's renderer.</summary>
     public RenderStats RenderStats { get; } = new();
 

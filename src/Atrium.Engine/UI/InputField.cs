@@ -44,6 +44,9 @@ public sealed class InputField : Selectable
     /// <summary>Raised with the final text when an edit ends.</summary>
     public event Action<string>? EndEdit;
 
+    /// <summary>Raised with the text when Enter ends the edit, after <see cref="EndEdit"/>.</summary>
+    public event Action<string>? Submitted;
+
     public string Text
     {
         get => _text;
@@ -203,7 +206,11 @@ public sealed class InputField : Selectable
         if (input.GetKeyDown(Key.Home)) { _caret = 0; CaretTime = 0f; }
         if (input.GetKeyDown(Key.End)) { _caret = _text.Length; CaretTime = 0f; }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter)) Unfocus();
+        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
+        {
+            Unfocus();
+            Submitted?.Invoke(_text);
+        }
     }
 
     // Held editing keys repeat after a short delay, as in any text box.

@@ -51,6 +51,8 @@ public sealed class BuildingScene
         Drone = BuildDrone();
         var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
         Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
+        Menu = SettingsPages.Build(Screen.Root, Settings);
+        Shots = ScreenshotSetup.Build(Scene, Screen, Walk.Controls);
         Dialog = DialogBoxLayout.Build(Screen.Root);
         // The step-detection answer is offered only where steps can be detected.
         var sensorsCheck = Dialog.SceneObject.AddComponent<CheckSensorsAvailable>();
@@ -73,6 +75,8 @@ public sealed class BuildingScene
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
     public WalkMinimap Minimap { get; private set; } = null!;
+    public SettingsPages Menu { get; }
+    public ScreenshotSetup Shots { get; }
     public ViewsSetup Views { get; }
     public MapSetup Map { get; private set; } = null!;
     public OrbitSetup Orbit { get; private set; } = null!;
@@ -184,21 +188,23 @@ public sealed class BuildingScene
         // The map is the plan in small: it makes way while the plan is shown.
         var planView = Walk.Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
         planView.hiddenWhileShown = planView.hiddenWhileShown.Append(Minimap.SceneObject).ToArray();
+        Shots.Connect(zv);
         WalkSetup.MakeFurnitureMovable(Building);
         // Built-in furniture is passed through in step detection, like the walls.
         SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
 
         SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
+        Menu.ConnectBuildingChooser(SceneChange.Chooser.Open);
         ElevationLimiters = LimiterSetup.Build(Scene, Building.Description, drone);
         PlayerShift = ShiftSetup.Build(Walk);
         Fountain = AmbientSetup.Build(Scene, Building.Site, Views.MapObject);
 
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
-        Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
+        Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: new SceneObject?[] { Menu.Root }, walkMenu: new SceneObject?[] { Menu.Root });
         Map = MapSetup.Build(Views, Building, SceneInterface);
         Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
         BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, so that every label it translates exists.
-        InterfaceTexts.AddTranslate(Scene);
+        Menu.Connect(zv, Walk.Controller, InterfaceTexts.AddTranslate(Scene));
     }
 }

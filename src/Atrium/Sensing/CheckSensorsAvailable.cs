@@ -1,4 +1,5 @@
 using Atrium.Engine.Core;
+using Atrium.Engine.Localization;
 using Atrium.Engine.Platform;
 using Atrium.Engine.UI;
 
@@ -12,10 +13,15 @@ public sealed class CheckSensorsAvailable : Component
 {
     public const string UnsupportedLabel = "Detekcia krokov (nepodporované na tomto zariadení)";
 
+    /// <summary>The translation key of the unsupported label; its text follows the interface language.</summary>
+    public const string UnsupportedLabelKey = "step detection unsupported";
+
     public TextLabel? stepDetectionText;
     public SceneObject[] itemsToDestroy = Array.Empty<SceneObject>();
     public Button[] itemsToDisable = Array.Empty<Button>();
     public bool isRunningOnEditor;
+
+    private bool _labelFollowsLanguage;
 
     protected override void OnFirstRun()
     {
@@ -40,7 +46,13 @@ public sealed class CheckSensorsAvailable : Component
 
     public void DisableStepDetectionOption()
     {
-        if (stepDetectionText != null) stepDetectionText.Text = UnsupportedLabel;
+        if (stepDetectionText != null && !_labelFollowsLanguage)
+        {
+            // Registered after the labels' own translator, so a change of language keeps the mark.
+            _labelFollowsLanguage = true;
+            Runner.Localization.LanguageChanged += MarkUnsupported;
+        }
+        MarkUnsupported(Runner.Localization);
         foreach (var item in itemsToDestroy) item.SetActive(false);
         bool mobile = Runner.Platform.IsMobile;
         foreach (var button in itemsToDisable)
@@ -48,5 +60,15 @@ public sealed class CheckSensorsAvailable : Component
             if (mobile) button.Interactable = false;
             else button.SceneObject.SetActive(false);
         }
+    }
+
+    private void MarkUnsupported(LanguageManager languageManager)
+    {
+        if (stepDetectionText != null) stepDetectionText.Text = languageManager.GetText(UnsupportedLabelKey) ?? UnsupportedLabel;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_labelFollowsLanguage && RunnerOrNull != null) Runner.Localization.LanguageChanged -= MarkUnsupported;
     }
 }

@@ -8,7 +8,7 @@ namespace Atrium.Shell;
 /// written back on change; listeners hear of a key only when its value differs from what they
 /// last saw. Also keeps the back stack of open settings-menu pages.
 /// </summary>
-public partial class SettingsManager : Component
+public partial class SettingsManager : Component, IReportsState
 {
     public const string PREFS_CONTROL_CHOOSE = "pref_controls";
     public const string PREFS_HEIGHT = "prefs_height";
@@ -31,24 +31,14 @@ public partial class SettingsManager : Component
         Instance = this;
         preferences = new Dictionary<string, object>();
         var stored = Runner.Preferences;
+        // Defaults are not written back: a setting the user never changed keeps following the
+        // platform's own default, also when the same folder is later used on another platform.
         int controlsDefault = Runner.Platform.IsMobile ? 2 : 1;
-        bool wroteDefaults = false;
-        int Load(string key, int defaultValue)
-        {
-            // A first start writes the defaults, so the user's preferences file exists from then on.
-            if (!stored.HasKey(key))
-            {
-                stored.SetInt(key, defaultValue);
-                wroteDefaults = true;
-            }
-            return stored.GetInt(key, defaultValue);
-        }
-        preferences[PREFS_CONTROL_CHOOSE] = Load(PREFS_CONTROL_CHOOSE, controlsDefault);
-        preferences[PREFS_HEIGHT] = Load(PREFS_HEIGHT, 180);
-        preferences[PREFS_ALLOW_STEPS_BACK] = Load(PREFS_ALLOW_STEPS_BACK, 1);
-        preferences[PREFS_SHOW_FURNITURE] = Load(PREFS_SHOW_FURNITURE, 1);
-        preferences[CONTROLS_CHOOSE_DIALOG_DONT_ASK] = Load(CONTROLS_CHOOSE_DIALOG_DONT_ASK, 0);
-        if (wroteDefaults) stored.Flush();
+        preferences[PREFS_CONTROL_CHOOSE] = stored.GetInt(PREFS_CONTROL_CHOOSE, controlsDefault);
+        preferences[PREFS_HEIGHT] = stored.GetInt(PREFS_HEIGHT, 180);
+        preferences[PREFS_ALLOW_STEPS_BACK] = stored.GetInt(PREFS_ALLOW_STEPS_BACK, 1);
+        preferences[PREFS_SHOW_FURNITURE] = stored.GetInt(PREFS_SHOW_FURNITURE, 1);
+        preferences[CONTROLS_CHOOSE_DIALOG_DONT_ASK] = stored.GetInt(CONTROLS_CHOOSE_DIALOG_DONT_ASK, 0);
         updateRequestsList ??= new List<SettingUpdateRequest>();
     }
 
@@ -161,7 +151,22 @@ public partial class SettingsManager : Component
     private InvalidCastException WrongType(string key, string wanted) =>
         new($"the setting \"{key}\" holds {GetPreferenceValue(key)!.GetType().Name}, not {wanted}");
 
+    /// <summary>The five settings as the store holds them now.</summary>
+    public void ReportState(IDictionary<string, object?> state)
+    {
+        var settings = new Dictionary<string, object?>();
+        foreach (var key in new[] { PREFS_CONTROL_CHOOSE, PREFS_HEIGHT, PREFS_ALLOW_STEPS_BACK, PREFS_SHOW_FURNITURE, CONTROLS_CHOOSE_DIALOG_DONT_ASK })
+            settings[key] = GetPreferenceValue(key);
+        state["settings"] = settings;
+    }
+
     // ----- back stack of open settings pages -----
+
+    /// <summary>
+    /// The frame in which the Back key last closed a page: one press closes one page, not also
+    /// the page that became the last one on the stack within the same frame.
+    /// </summary>
+    public int BackKeyUsedInFrame { get; set; } = -1;
 
     public void AddToBackStack(GUIBehavior script)
     {

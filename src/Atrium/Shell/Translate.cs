@@ -15,6 +15,12 @@ public sealed class Translate : Component
     public const string Slovak = "sk-SK";
     public const string English = "en-US";
 
+    /// <summary>The language the user chose in the settings; absent until a choice is made, and then preferred to the system's.</summary>
+    public const string PREFS_LANGUAGE = "prefs_language";
+
+    /// <summary>The keys of the controls modes' names, in mode order.</summary>
+    public static readonly string[] ControlsValueKeys = { "buttons", "buttons and touch", "step detection" };
+
     /// <summary>Where the program's translation tables lie, one JSON file per language code.</summary>
     public static string TablesFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Localization");
 
@@ -35,14 +41,28 @@ public sealed class Translate : Component
     public TranslatableDropdown[] translatableDropdownsList = Array.Empty<TranslatableDropdown>();
     public LanguageManager? languageManager;
 
+    /// <summary>Menu rows that show a controls mode by name: they get the names in the current language.</summary>
+    public GUIBehavior[] controlsValueItems = Array.Empty<GUIBehavior>();
+
     public string LanguageCode { get; private set; } = English;
 
     protected override void OnCreated()
     {
         languageManager = Runner.Localization;
         languageManager.LanguageChanged += TranslateItems;
-        LanguageCode = SystemLanguageToLangCode(Runner.Platform.SystemLanguage);
+        string chosen = Runner.Preferences.GetString(PREFS_LANGUAGE, "");
+        LanguageCode = chosen is Slovak or English ? chosen : SystemLanguageToLangCode(Runner.Platform.SystemLanguage);
         languageManager.ChangeLanguage(LanguageCode);
+    }
+
+    /// <summary>The user's choice of language: applied at once and kept for the next start.</summary>
+    public void ChooseLanguage(string code)
+    {
+        if (code is not (Slovak or English)) throw new ArgumentException($"there is no interface language \"{code}\"", nameof(code));
+        LanguageCode = code;
+        Runner.Preferences.SetString(PREFS_LANGUAGE, code);
+        Runner.Preferences.Flush();
+        (languageManager ?? Runner.Localization).ChangeLanguage(code);
     }
 
     protected override void OnDestroyed()
@@ -77,6 +97,12 @@ public sealed class Translate : Component
                 if (text != null) entry.Dropdown.Options[i] = text;
             }
             entry.Dropdown.RefreshShownValue();
+        }
+        foreach (var item in controlsValueItems)
+        {
+            for (int i = 0; i < ControlsValueKeys.Length && i < item.controlsValues.Length; i++)
+                item.controlsValues[i] = manager.GetText(ControlsValueKeys[i]) ?? item.controlsValues[i];
+            item.UpdateSecondaryText();
         }
     }
 

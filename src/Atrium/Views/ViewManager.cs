@@ -42,11 +42,15 @@ public sealed class ViewManager : Component, IReportsState
         transitionCamera?.SceneObject.SetActive(false);
         hideMenuItems = viewSelectorDropdown?.SceneObject.GetComponent<HideMenuItems>();
         ChangeView(0, true);
-        if (viewSelectorDropdown != null && viewSelectorDropdown.Options.Count > 1)
-        {
-            viewSelectorDropdown.Options[1] = Runner.Platform.IsMobile ? AR : WALK;
-            viewSelectorDropdown.RefreshShownValue();
-        }
+        NameWalkOption();
+    }
+
+    // On a phone the walk is named augmented reality, also after the selector's options were translated.
+    private void NameWalkOption()
+    {
+        if (viewSelectorDropdown == null || viewSelectorDropdown.Options.Count <= 1) return;
+        viewSelectorDropdown.Options[1] = Runner.Platform.IsMobile ? AR : WALK;
+        viewSelectorDropdown.RefreshShownValue();
     }
 
     protected override void OnDestroyed()
@@ -167,6 +171,7 @@ public sealed class ViewManager : Component, IReportsState
     {
         AR = languageManager.GetText("Switch AR") ?? AR;
         WALK = languageManager.GetText("walk") ?? WALK;
+        NameWalkOption();
     }
 
     public void ReportState(IDictionary<string, object?> state) => state["view"] = currentView;

@@ -72,10 +72,9 @@ public class SettingsManagerTests : IDisposable
         Assert.Equal(new object[] { 180 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
         Assert.Equal(new object[] { controls }, listener.ValuesOf(SettingsManager.PREFS_CONTROL_CHOOSE));
         Assert.Same(settings, SettingsManager.Instance);
-        // The first start leaves the defaults in the preferences file.
-        var onDisk = new StoredPreferences(runner.Preferences.FilePath, runner.Log);
-        Assert.Equal(controls, onDisk.GetInt(SettingsManager.PREFS_CONTROL_CHOOSE, -1));
-        Assert.Equal(0, onDisk.GetInt(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, -1));
+        // Defaults are not written: nothing was chosen yet.
+        runner.Dispose();
+        Assert.False(File.Exists(runner.Preferences.FilePath));
     }
 
     [Fact]
@@ -116,7 +115,7 @@ public class SettingsManagerTests : IDisposable
         settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 175, false);
         Assert.Equal(new object[] { 180 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
         Assert.Equal(175, settings.GetPreferenceValueAsInteger(SettingsManager.PREFS_HEIGHT));
-        Assert.Equal(180, runner.Preferences.GetInt(SettingsManager.PREFS_HEIGHT, -1)); // not saved
+        Assert.False(runner.Preferences.HasKey(SettingsManager.PREFS_HEIGHT)); // not saved
 
         // The unsaved boolean form stores first, so its own ProcessSettings already carries
         // this change and the earlier one.
@@ -203,6 +202,36 @@ public class SettingsManagerTests : IDisposable
         Assert.Equal(172, again.GetPreferenceValueAsInteger(SettingsManager.PREFS_HEIGHT));
         Assert.False(again.GetPreferenceValueAsBoolean(SettingsManager.PREFS_ALLOW_STEPS_BACK));
         Assert.Equal(new object[] { 172 }, listener.ValuesOf(SettingsManager.PREFS_HEIGHT));
+    }
+
+    [Fact]
+    public void Only_what_the_user_set_is_written_so_a_phone_later_keeps_its_own_controls_default()
+    {
+        string folder = TestRunners.NewFolder();
+        var (desktop, settings, _) = Start(PlatformKind.Desktop, folder: folder);
+        settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 175, true);
+        desktop.Dispose();
+        var onDisk = new StoredPreferences(desktop.Preferences.FilePath, desktop.Log);
+        Assert.True(onDisk.HasKey(SettingsManager.PREFS_HEIGHT));
+        Assert.False(onDisk.HasKey(SettingsManager.PREFS_CONTROL_CHOOSE));
+
+        var (_, phone, _) = Start(PlatformKind.Android, folder: folder);
+        Assert.Equal(2, phone.GetPreferenceValueAsInteger(SettingsManager.PREFS_CONTROL_CHOOSE));
+        Assert.Equal(175, phone.GetPreferenceValueAsInteger(SettingsManager.PREFS_HEIGHT));
+    }
+
+    [Fact]
+    public void An_older_file_with_all_five_keys_written_is_read_as_it_stands()
+    {
+        string folder = TestRunners.NewFolder();
+        File.WriteAllText(Path.Combine(folder, StoredPreferences.FileName),
+            """{"int": {"pref_controls": 1, "prefs_height": 190, "prefs_allow_steps_back2": 0, "prefs_show_furniture": 0, "controls_dialog_dont_ask": 1}, "float": {}, "string": {}}""");
+        var (_, settings, _) = Start(PlatformKind.Android, folder: folder);
+        Assert.Equal(new object[] { 1, 190, 0, 0, 1 }, new[]
+        {
+            SettingsManager.PREFS_CONTROL_CHOOSE, SettingsManager.PREFS_HEIGHT, SettingsManager.PREFS_ALLOW_STEPS_BACK,
+            SettingsManager.PREFS_SHOW_FURNITURE, SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK,
+        }.Select(k => settings.GetPreferenceValue(k)!).ToArray());
     }
 
     [Fact]

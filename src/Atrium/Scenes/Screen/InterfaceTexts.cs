@@ -36,7 +36,7 @@ public static class InterfaceTexts
     {
         var translate = scene.CreateObject("Translate").AddComponent<Translate>();
         var items = new List<Translate.TranslatableItem>();
-        foreach (var (name, key) in Labels)
+        foreach (var (name, key) in Labels.Concat(SettingsPages.Labels))
         {
             var label = scene.Find(name, includeInactive: true)?.GetComponentInChildren<TextLabel>(includeInactive: true);
             if (label != null) items.Add(new Translate.TranslatableItem { Text = label, Key = key });

@@ -1,0 +1,338 @@
+using System.Globalization;
+using System.Numerics;
+using Atrium.Engine.Core;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
+using Atrium.Sensing;
+using Atrium.Shell;
+using Atrium.Views;
+using Atrium.Walkthrough;
+using static Atrium.Shell.GUIBehavior;
+
+namespace Atrium.Scenes.Screen;
+
+/// <summary>
+/// The settings menu of the drone and walk screens: the button "SettingsButton" in the top-right
+/// corner and the pages it opens. The main page holds the controls mode, the body height, the
+/// backward steps, the furniture, the language, the field of view (shown in the walk only, as it
+/// sets the walk's camera) and a row that opens the building chooser once one is connected.
+/// </summary>
+public sealed class SettingsPages
+{
+    /// <summary>The body heights, in centimetres, that the height page accepts.</summary>
+    public const int MinimumHeight = 100;
+    public const int MaximumHeight = 250;
+
+    public const float MinimumFieldOfView = 30f;
+    public const float MaximumFieldOfView = 90f;
+
+    private const float PageWidth = SettingsRows.PageWidth;
+    private const float RowHeight = SettingsRows.Height;
+    private static readonly Color ErrorColor = Color.FromHex("#B3261E");
+
+    /// <summary>The labels of the menu that follow the language, by object name and translation key.</summary>
+    public static readonly (string ObjectName, string Key)[] Labels =
+    {
+        ("SettingsTitle", "settings"), ("SettingsPageBack", "back"),
+        ("ControlsRowLabel", "controls"), ("HeightRowLabel", "body height"), ("StepsBackRowLabel", "steps back"),
+        ("FurnitureRowLabel", "show furniture"), ("LanguageRowLabel", "language"), ("LanguageRowValue", "language name"),
+        ("BuildingsRowLabel", "buildings"), ("FieldOfViewLabel", "field of view"),
+        ("ControlsTitle", "controls"), ("ControlsPageBack", "back"),
+        ("ButtonsRowLabel", "buttons"), ("ButtonsAndTouchRowLabel", "buttons and touch"), ("StepDetectionRowLabel", "step detection"),
+        ("HeightTitle", "body height"), ("HeightPageBack", "back"), ("HeightConfirm", "confirm"), ("HeightMessage", "height range"),
+        ("LanguageTitle", "language"), ("LanguagePageBack", "back"),
+    };
+
+    private readonly SettingsManager _settings;
+    private readonly List<SceneObject> _subPages = new();
+
+    private SettingsPages(SceneObject screenRoot, SettingsManager settings)
+    {
+        _settings = settings;
+        Root = ScreenWidgets.Child(screenRoot, "SettingsMenu");
+        Root.GetComponent<RectTransform>()!.Stretch();
+
+        Button = ScreenWidgets.Button(Root, "SettingsButton", "", new Vector2(1f, 1f), new Vector2(-24f, -24f), new Vector2(56f, 44f), new Vector2(1f, 1f));
+        // Three bars: the menu's usual sign, the same in every language.
+        for (int i = 0; i < 3; i++)
+        {
+            var bar = ScreenWidgets.Child(Button.SceneObject, "Bar" + i);
+            bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 9f - 9f * i), new Vector2(24f, 3.5f));
+            bar.AddComponent<Image>().Color = Color.White;
+        }
+        Button.Clicked += Toggle;
+
+        Page = NewPage(Root, "SettingsPage", "SettingsTitle", "Nastavenia", out var back, out var layout);
+        back.processSettingsOnExit = true;
+
+        var controlsRow = Row(Page, "ControlsRow", "Ovládanie", MenuItemType.Submenu, out ControlsRow);
+        ControlsRow.preferenceType = PreferenceType.Controls;
+        ControlsRow.preferenceKey = SettingsManager.PREFS_CONTROL_CHOOSE;
+        ControlsRow.secondaryText = SettingsRows.Value(controlsRow, "ControlsRowValue");
+
+        var heightRow = Row(Page, "HeightRow", "Výška postavy", MenuItemType.Submenu, out HeightRow);
+        HeightRow.preferenceType = PreferenceType.Height;
+        HeightRow.preferenceKey = SettingsManager.PREFS_HEIGHT;
+        HeightRow.secondaryText = SettingsRows.Value(heightRow, "HeightRowValue");
+
+        var stepsRow = Row(Page, "StepsBackRow", "Kroky dozadu", MenuItemType.Toggle, out StepsBackRow);
+        StepsBackRow.preferenceKey = SettingsManager.PREFS_ALLOW_STEPS_BACK;
+        StepsBackRow.toggle = SettingsRows.Switch(stepsRow, "StepsBackToggle", ToggleStyle.Switch);
+
+        var furnitureRow = Row(Page, "FurnitureRow", "Zobraziť nábytok", MenuItemType.Toggle, out FurnitureRow);
+        FurnitureRow.preferenceKey = SettingsManager.PREFS_SHOW_FURNITURE;
+        FurnitureRow.toggle = SettingsRows.Switch(furnitureRow, "FurnitureToggle", ToggleStyle.Switch);
+
+        var languageRow = Row(Page, "LanguageRow", "Jazyk", MenuItemType.Submenu, out var languageItem);
+        SettingsRows.Value(languageRow, "LanguageRowValue").Text = "Slovenčina";
+
+        BuildingsRow = Row(Page, "BuildingsRow", "Budovy", MenuItemType.Submenu, out _);
+        BuildingsRow.SetActive(false);
+
+        FieldOfView = FieldOfViewRow(Page);
+
+        layout.rows = new[] { controlsRow, heightRow, stepsRow, furnitureRow, languageRow, BuildingsRow, FieldOfView.SceneObject }
+            .Select(r => r.GetComponent<RectTransform>()!).ToArray();
+
+        ControlsRow.menuItem = BuildControlsPage();
+        HeightRow.menuItem = BuildHeightPage();
+        languageItem.menuItem = BuildLanguagePage();
+
+        foreach (var page in _subPages) page.SetActive(false);
+        Page.SetActive(false);
+    }
+
+    /// <summary>Shown on the drone and walk screens, hidden on the map's.</summary>
+    public SceneObject Root { get; }
+    public Button Button { get; }
+
+    /// <summary>The main page.</summary>
+    public SceneObject Page { get; }
+    public readonly GUIBehavior ControlsRow;
+    public readonly GUIBehavior HeightRow;
+    public readonly GUIBehavior StepsBackRow;
+    public readonly GUIBehavior FurnitureRow;
+    public GUIBehavior[] ControlsChoices { get; private set; } = Array.Empty<GUIBehavior>();
+    public InputField HeightField { get; private set; } = null!;
+    public LanguageChoice[] LanguageChoices { get; private set; } = Array.Empty<LanguageChoice>();
+    public Slider FieldOfView { get; }
+
+    /// <summary>The row that opens the building chooser; hidden until <see cref="ConnectBuildingChooser"/>.</summary>
+    public SceneObject BuildingsRow { get; }
+
+    /// <summary>The checks that mark step detection unsupported where steps cannot be detected.</summary>
+    public CheckSensorsAvailable SensorsCheck { get; private set; } = null!;
+
+    public static SettingsPages Build(SceneObject screenRoot, SettingsManager settings) => new(screenRoot, settings);
+
+    /// <summary>Shows the buildings row; a click closes the menu and calls <paramref name="openChooser"/>.</summary>
+    public void ConnectBuildingChooser(Action openChooser)
+    {
+        BuildingsRow.SetActive(true);
+        BuildingsRow.GetComponentInChildren<Button>(includeInactive: true)!.Clicked += () =>
+        {
+            CloseAll();
+            openChooser();
+        };
+    }
+
+    /// <summary>Binds the walk's field of view and the translated texts once the walk and the translator exist.</summary>
+    public void Connect(ZvInterface zv, ZvPersonController walk, Translate translate)
+    {
+        zv.fovSlider = FieldOfView;
+        if (walk.SceneObject.GetComponentInChildren<Camera>(includeInactive: true) is { } camera) FieldOfView.SetValueWithoutNotify(camera.FieldOfView);
+        FieldOfView.ValueChanged += value => walk.SetFieldOfView(value.ToString(CultureInfo.CurrentCulture));
+        foreach (var choice in LanguageChoices) choice.translate = translate;
+        translate.controlsValueItems = new[] { ControlsRow };
+    }
+
+    private void Toggle()
+    {
+        if (Page.ActiveSelf) CloseAll();
+        else Page.SetActive(true);
+    }
+
+    private void CloseAll()
+    {
+        foreach (var page in _subPages) page.SetActive(false);
+        Page.SetActive(false);
+    }
+
+    private SceneObject BuildControlsPage()
+    {
+        var page = SubPage("ControlsPage", "ControlsTitle", "Ovládanie", out var layout);
+        var names = new[] { ("ButtonsRow", "Šípky"), ("ButtonsAndTouchRow", "Šípky a dotyk"), ("StepDetectionRow", "Detekcia krokov") };
+        var rows = new List<RectTransform>();
+        var choices = new List<GUIBehavior>();
+        for (int id = 0; id < names.Length; id++)
+        {
+            var row = Row(page, names[id].Item1, names[id].Item2, MenuItemType.List, out var choice);
+            choice.listItemId = id;
+            choice.preferenceKey = SettingsManager.PREFS_CONTROL_CHOOSE;
+            choice.parentItem = ControlsRow;
+            choice.menuItem = page;
+            choice.toggle = SettingsRows.Switch(row, names[id].Item1 + "Check", ToggleStyle.Checkbox);
+            rows.Add(row.GetComponent<RectTransform>()!);
+            choices.Add(choice);
+        }
+        layout.rows = rows.ToArray();
+        ControlsChoices = choices.ToArray();
+
+        var stepRow = page.Find("StepDetectionRow")!;
+        // On the menu's root, which is active from the start: the check runs once, when it is first active.
+        SensorsCheck = Root.AddComponent<CheckSensorsAvailable>();
+        SensorsCheck.stepDetectionText = stepRow.Find("StepDetectionRowLabel")!.GetComponent<TextLabel>();
+        SensorsCheck.itemsToDestroy = new[] { stepRow.Find("StepDetectionRowCheck")! };
+        SensorsCheck.itemsToDisable = new[] { stepRow.Find("StepDetectionRowButton")!.GetComponent<Button>()! };
+        return page;
+    }
+
+    private SceneObject BuildHeightPage()
+    {
+        var page = SubPage("HeightPage", "HeightTitle", "Výška postavy", out var layout);
+        var entry = ScreenWidgets.Child(page, "HeightEntry");
+        entry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, RowHeight), new Vector2(0.5f, 1f));
+        var fieldObject = ScreenWidgets.Child(entry, "HeightField");
+        fieldObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(120f, 44f), new Vector2(0f, 0.5f));
+        HeightField = fieldObject.AddComponent<InputField>();
+        HeightField.ContentType = InputContentType.IntegerNumber;
+        HeightField.CharacterLimit = 4;
+        HeightField.FontSize = 20f;
+        var field = fieldObject.AddComponent<GUIBehavior>();
+        field.menuType = MenuItemType.InputField;
+        field.settingsManager = _settings;
+        field.preferenceKey = SettingsManager.PREFS_HEIGHT;
+        field.inputField = HeightField;
+
+        var unit = ScreenWidgets.Child(entry, "HeightUnit");
+        unit.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(40f, 44f), new Vector2(0f, 0.5f));
+        var unitLabel = unit.AddComponent<TextLabel>();
+        unitLabel.Text = "cm";
+        unitLabel.FontSize = 20f;
+
+        var confirmButton = ScreenWidgets.Button(entry, "HeightConfirm", "Potvrdiť", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150f, 44f), new Vector2(1f, 0.5f), fontSize: 18f);
+        var confirm = confirmButton.SceneObject.AddComponent<GUIBehavior>();
+        confirm.menuType = MenuItemType.Confirm;
+        confirm.settingsManager = _settings;
+        confirm.preferenceKey = SettingsManager.PREFS_HEIGHT;
+        confirm.inputField = HeightField;
+        confirm.parentItem = HeightRow;
+        confirm.menuItem = page;
+        confirm.minimumValue = MinimumHeight;
+        confirm.maximumValue = MaximumHeight;
+        confirmButton.Clicked += () => Apply(confirm);
+        // Enter in the field confirms, as the button does.
+        HeightField.Submitted += _ => Apply(confirm);
+
+        var message = ScreenWidgets.Child(page, "HeightMessage");
+        message.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, 30f), new Vector2(0.5f, 1f));
+        var messageLabel = message.AddComponent<TextLabel>();
+        messageLabel.Text = $"Zadajte celé číslo od {MinimumHeight} do {MaximumHeight}.";
+        messageLabel.Color = ErrorColor;
+        messageLabel.FontSize = 16f;
+        confirm.invalidEntryMessage = message;
+
+        layout.rows = new[] { entry.GetComponent<RectTransform>()!, message.GetComponent<RectTransform>()! };
+        return page;
+    }
+
+    private SceneObject BuildLanguagePage()
+    {
+        var page = SubPage("LanguagePage", "LanguageTitle", "Jazyk", out var layout);
+        var rows = new List<RectTransform>();
+        var choices = new List<LanguageChoice>();
+        // Each language by its own name, so it can be found whichever is in use.
+        foreach (var (name, label, code) in new[] { ("SlovakRow", "Slovenčina", Translate.Slovak), ("EnglishRow", "English", Translate.English) })
+        {
+            var row = SettingsRows.Frame(page, name, label, 56f, out var clickArea);
+            var choice = row.AddComponent<LanguageChoice>();
+            choice.languageCode = code;
+            choice.menuItem = page;
+            choice.toggle = SettingsRows.Switch(row, name + "Check", ToggleStyle.Checkbox);
+            clickArea.Clicked += choice.OnItemClick;
+            rows.Add(row.GetComponent<RectTransform>()!);
+            choices.Add(choice);
+        }
+        layout.rows = rows.ToArray();
+        LanguageChoices = choices.ToArray();
+        return page;
+    }
+
+    private Slider FieldOfViewRow(SceneObject page)
+    {
+        // The slider's own object is the row's right part, so the walk that shows and hides the
+        // slider shows and hides the row; the label hangs to its left.
+        var obj = ScreenWidgets.Child(page, "FieldOfView");
+        const float labelWidth = 156f;
+        obj.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(PageWidth - 62f - labelWidth, RowHeight), new Vector2(1f, 1f));
+        var slider = obj.AddComponent<Slider>();
+        slider.MinValue = MinimumFieldOfView;
+        slider.MaxValue = MaximumFieldOfView;
+        slider.WholeNumbers = true;
+        var label = ScreenWidgets.Child(obj, "FieldOfViewLabel");
+        label.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(-12f, 0f), new Vector2(labelWidth, RowHeight), new Vector2(1f, 0.5f));
+        var text = label.AddComponent<TextLabel>();
+        text.Text = "Zorné pole";
+        text.FontSize = 18f;
+        return slider;
+    }
+
+    // ----- building blocks -----
+
+    private SceneObject SubPage(string name, string titleName, string title, out SettingsPageLayout layout)
+    {
+        // Over the main page and as large: the main page stays open below, out of sight.
+        var page = NewPage(Page, name, titleName, title, out _, out layout);
+        page.GetComponent<RectTransform>()!.Stretch();
+        page.GetComponent<Image>()!.Color = SettingsRows.PageColor.WithAlpha(1f);
+        layout.page = null;
+        _subPages.Add(page);
+        return page;
+    }
+
+    private SceneObject NewPage(SceneObject parent, string name, string titleName, string title, out GUIBehavior back, out SettingsPageLayout layout)
+    {
+        var page = ScreenWidgets.Panel(parent, name, new Vector2(1f, 1f), new Vector2(-24f, -80f), new Vector2(PageWidth, 200f), new Vector2(1f, 1f));
+        // The page takes the pointer, so a click on it does not reach the view below.
+        page.GetComponent<Image>()!.RaycastTarget = true;
+        page.GetComponent<Image>()!.Color = SettingsRows.PageColor;
+
+        var titleObject = ScreenWidgets.Child(page, titleName);
+        titleObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(PageWidth - 160f, 44f), new Vector2(0f, 1f));
+        var titleLabel = titleObject.AddComponent<TextLabel>();
+        titleLabel.Text = title;
+        titleLabel.FontSize = 22f;
+        titleLabel.Bold = true;
+
+        var backButton = ScreenWidgets.Button(page, name + "Back", "Späť", new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(110f, 44f), new Vector2(1f, 1f), fontSize: 18f);
+        back = backButton.SceneObject.AddComponent<GUIBehavior>();
+        back.menuType = MenuItemType.Back;
+        back.settingsManager = _settings;
+        back.menuItem = page;
+        backButton.Clicked += back.OnItemClick;
+
+        layout = page.AddComponent<SettingsPageLayout>();
+        layout.page = page.GetComponent<RectTransform>();
+        return page;
+    }
+
+    /// <summary>A row with its label; the item sits on the row's click area.</summary>
+    private SceneObject Row(SceneObject page, string name, string label, MenuItemType type, out GUIBehavior item)
+    {
+        // The label keeps clear of what the row shows at its right: a value, a switch or a check mark.
+        var row = SettingsRows.Frame(page, name, label, type switch { MenuItemType.Submenu => 150f, MenuItemType.Toggle => 80f, _ => 56f }, out var button);
+        item = button.SceneObject.AddComponent<GUIBehavior>();
+        item.menuType = type;
+        item.settingsManager = _settings;
+        var clicked = item;
+        button.Clicked += () => Apply(clicked);
+        return row;
+    }
+
+    // A change made in the menu reaches the walk, the step detector and the furniture at once.
+    private void Apply(GUIBehavior item)
+    {
+        item.OnItemClick();
+        if (item.menuType is MenuItemType.Toggle or MenuItemType.List or MenuItemType.Confirm) _settings.ProcessSettings(false);
+    }
+}
