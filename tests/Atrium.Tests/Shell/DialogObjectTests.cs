@@ -106,6 +106,29 @@ public sealed class DialogObjectTests : IDisposable
     }
 
     [Fact]
+    public void The_controls_choice_speaks_the_interface_language_and_falls_back_to_its_slovak_texts()
+    {
+        _runner.Localization.LoadFolder(Translate.TablesFolder);
+        InterfaceTexts.AddTranslate(_scene);
+        Start();
+        _runner.Localization.ChangeLanguage(Translate.English);
+        _dialog.AddToQueue(new DialogTask(DialogType.Choose_controls));
+        _runner.RunFrames(20);
+
+        Assert.Equal("Controls", Label("Title"));
+        Assert.Equal("Arrows|Arrows and touch|Step detection", string.Join("|", VisibleButtons().labels));
+        Assert.Equal("Don't ask again", Label("DontAskAgain"));
+
+        // a key the tables lack keeps the dialog's own Slovak text
+        _runner.Localization.AddTable(Translate.English, new Dictionary<string, string>());
+        _runner.Localization.ChangeLanguage(Translate.English);
+        _dialog.OnOkButtonClicked();
+        _dialog.AddToQueue(new DialogTask(DialogType.Choose_controls));
+        _runner.RunFrames(20);
+        Assert.Equal(CHOOSE_CONTROLS_TITLE, Label("Title"));
+    }
+
+    [Fact]
     public void Queued_dialogs_show_one_at_a_time_and_the_closed_one_gets_the_press()
     {
         Start();
@@ -143,7 +166,7 @@ public sealed class DialogObjectTests : IDisposable
             b => answers.Add((2, b)), b => answers.Add((1, b)), b => answers.Add((0, b)), null);
 
         _dialog.AddToQueue(Choice());
-        ClickOn(Part("DontAskAgain/Toggle"));
+        ClickOn(Part("DontAskAgain/" + DialogBoxLayout.DontAskAgainName));
         Assert.True(_dialog.dialogToggle!.IsOn);
         ClickOn(Part("ThreeButtons/Ok"));
 
@@ -151,7 +174,7 @@ public sealed class DialogObjectTests : IDisposable
         ClickOn(Part("ThreeButtons/Cancel"));
 
         _dialog.AddToQueue(Choice());
-        ClickOn(Part("DontAskAgain/Toggle"));
+        ClickOn(Part("DontAskAgain/" + DialogBoxLayout.DontAskAgainName));
         ClickOn(Part("ThreeButtons/Neutral"));
 
         Assert.Equal(new[] { (2, true), (0, true), (1, false) }, answers);

@@ -17,6 +17,7 @@ namespace Atrium.Scenes.Screen;
 public static class DialogBoxLayout
 {
     public const string DontAskAgainText = "Už sa nepýtať";
+    public const string DontAskAgainName = "DontAskAgainToggle";
 
     /// <summary>The dialog's answers keep the labels' usual size.</summary>
     private const float DialogButtonFontSize = 18f;
@@ -38,7 +39,7 @@ public static class DialogBoxLayout
         dialog.description.Alignment = TextAlignment.TopLeft;
 
         var toggleParent = Rect(box, "DontAskAgain", new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(BoxSize.X - 48, 34));
-        var toggleObject = scene.CreateObject("Toggle", toggleParent);
+        var toggleObject = scene.CreateObject(DontAskAgainName, toggleParent);
         toggleObject.AddComponent<RectTransform>().Stretch();
         dialog.dialogToggle = toggleObject.AddComponent<Toggle>();
         var toggleLabel = scene.CreateObject("Label", toggleObject);

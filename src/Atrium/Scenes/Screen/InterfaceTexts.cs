@@ -26,6 +26,7 @@ public static class InterfaceTexts
         ("DragToMoveToggle", "drag to move"),
         (BuildingTypeLabels.LabelName, "apartment building"),
         (OrbitSetup.HintName, "orbit hint"),
+        (DialogBoxLayout.DontAskAgainName, "dont ask again"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>

@@ -170,8 +170,10 @@ public partial class DialogObject : Component, IReportsState
                 twoButtons?.SetActive(true);
                 break;
             case DialogType.Choose_controls:
-                SetTexts(CHOOSE_CONTROLS_TITLE, CHOOSE_CONTROLS);
-                ShowThreeButtons("Šípky", "Šípky + dotyk", "Detekcia krokov");
+                // The only dialog this system raises speaks the interface's language; the others
+                // keep their Slovak texts until something raises them.
+                SetTexts(Translated("choose controls title", CHOOSE_CONTROLS_TITLE), Translated("choose controls text", CHOOSE_CONTROLS));
+                ShowThreeButtons(Translated("buttons", "Šípky"), Translated("buttons and touch", "Šípky + dotyk"), Translated("step detection", "Detekcia krokov"));
                 dialogToggleObject?.SetActive(true);
                 break;
             case DialogType.Gps_not_enabled:
@@ -225,6 +227,8 @@ public partial class DialogObject : Component, IReportsState
         Close();
         callback?.Invoke(toggleState);
     }
+
+    private string Translated(string key, string slovak) => Translate.TranslateWithCheck(Runner.Localization, key, slovak);
 
     private void SetTexts(string title, string text)
     {
