@@ -20,6 +20,7 @@ public sealed class Scene
     private readonly List<Component> _destroyComponents = new();
     private readonly HookTable _hooks = new();
     private readonly ComponentIndex _index = new();
+    private readonly Dictionary<string, List<SceneObject>> _byName = new();
     private int _nullSlots;
 
     public Scene(string name)
@@ -71,9 +72,36 @@ public sealed class Scene
     /// <summary>The first object of that name anywhere in the scene; only active ones unless asked.</summary>
     public SceneObject? Find(string name, bool includeInactive = false)
     {
+        // Set-up code looks names up once per door, room and floor: a scan of the whole scene
+        // each time made building grow with the square of its floors. The index answers at
+        // once when no object or one object has the name; only several need the scene's order.
+        if (!_byName.TryGetValue(name, out var named)) return null;
+        SceneObject? only = null;
+        int matches = 0;
+        foreach (var o in named)
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInScene) && matches++ == 0) only = o;
+        if (matches <= 1) return only;
         foreach (var o in AllObjects())
             if (o.Name == name && (includeInactive || o.ActiveInScene)) return o;
         return null;
+    }
+
+    internal void Named(SceneObject obj, string? oldName)
+    {
+        if (oldName != null && _byName.TryGetValue(oldName, out var old))
+        {
+            old.Remove(obj);
+            if (old.Count == 0) _byName.Remove(oldName);
+        }
+        if (!_byName.TryGetValue(obj.Name, out var list)) _byName[obj.Name] = list = new List<SceneObject>(1);
+        list.Add(obj);
+    }
+
+    private void Unnamed(SceneObject obj)
+    {
+        if (!_byName.TryGetValue(obj.Name, out var list)) return;
+        list.Remove(obj);
+        if (list.Count == 0) _byName.Remove(obj.Name);
     }
 
     public SceneObject? FindWithTag(string tag, bool includeInactive = false)
@@ -147,6 +175,7 @@ public sealed class Scene
         {
             foreach (var c in o.Components.ToArray()) FinishComponent(c);
             o.IsDestroyed = true;
+            Unnamed(o);
         }
         obj.DetachFromParentForDestroy();
     }
@@ -299,12 +328,13 @@ public sealed class Scene
         pending.AddRange(_firstRunPending);
         foreach (var c in pending)
         {
-            if (c.IsDestroyed) { _firstRunPending.Remove(c); continue; }
-            if (!c.IsActiveAndEnabled || c.HasRunFirst) continue;
+            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.HasRunFirst) continue;
             c.HasRunFirst = true;
-            _firstRunPending.Remove(c);
             try { c.OnFirstRun(); } catch (Exception e) when (Runner!.ReportIfCaught(e)) { }
         }
+        // Removed in one pass: one at a time from the front of the list cost the square of the
+        // components of a large scene.
+        _firstRunPending.RemoveAll(c => c.IsDestroyed || c.HasRunFirst);
     }
 
     internal void RunFixedSteps()

@@ -22,11 +22,25 @@ public sealed class SceneObject
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
-        Name = name;
+        _name = name;
+        scene.Named(this, null);
     }
 
     public Scene Scene { get; }
-    public string Name { get; set; }
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (value == _name) return;
+            string old = _name;
+            _name = value;
+            if (!IsDestroyed) Scene.Named(this, old);
+        }
+    }
+
+    private string _name;
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer 0–31.</summary>
