@@ -1,5 +1,4 @@
 using Atrium.Engine.Core;
-using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Scenes;
@@ -14,7 +13,7 @@ namespace Atrium.Bench;
 [MemoryDiagnoser, MedianColumn]
 public class BlockAFrameBenchmarks
 {
-    private string _folder = "";
+    private BenchRunner _bench = null!;
     private SceneRunner _runner = null!;
     private Scene _scene = null!;
     private readonly List<UiDrawItem> _items = new();
@@ -28,23 +27,14 @@ public class BlockAFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _folder = Directory.CreateTempSubdirectory("atrium-bench-").FullName;
-        _runner = new SceneRunner(PlatformInfo.ForTests(PlatformKind.Desktop, _folder));
-        _runner.Screen.Width = 1280;
-        _runner.Screen.Height = 720;
-        SceneCatalog.RegisterAll(_runner.Scenes);
-        _runner.Scenes.LoadScene(SceneCatalog.DefaultScene);
+        _bench = new BenchRunner();
+        _runner = _bench.Runner;
         // Past the start, the first runs, batching and the drone settling on the terrain.
-        _runner.RunFor(3f);
-        _scene = _runner.ActiveScene!;
+        _scene = _bench.Load(SceneCatalog.DefaultScene, 3f);
     }
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        _runner.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
-    }
+    public void Cleanup() => _bench.Dispose();
 
     /// <summary>One 60 Hz frame of the runner.</summary>
     [Benchmark]

@@ -128,6 +128,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that need a window; skipped with the reason when no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (VirtualScreen.UnavailableReason is { } reason) Skip = reason;
+    }
+}
+
 /// <summary>Window tests run one at a time: the window library has one window per process.</summary>
 [CollectionDefinition("Window", DisableParallelization = true)]
 public sealed class WindowCollection

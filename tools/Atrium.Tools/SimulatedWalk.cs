@@ -1,5 +1,5 @@
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Platform;
 
 namespace Atrium.Tools;

@@ -141,7 +141,7 @@ public sealed class GpuMeshCache : IDisposable
             if (hasColors)
             {
                 var c = mesh.Colors[v];
-                colors[i] = new Raylib_cs.Color(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
+                colors[i] = new Raylib_cs.Color(RaylibColors.ToByte(c.R), RaylibColors.ToByte(c.G), RaylibColors.ToByte(c.B), RaylibColors.ToByte(c.A));
             }
         }
         var gpuIndices = gpu.IndicesAs<ushort>();
@@ -152,7 +152,6 @@ public sealed class GpuMeshCache : IDisposable
         return new Part(gpu, triangles, facing);
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     private static void Unload(Entry entry)
     {

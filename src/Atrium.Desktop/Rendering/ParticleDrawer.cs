@@ -23,7 +23,7 @@ public static class ParticleDrawer
             var p = particles[i];
             // Fade out over the last third of the life.
             float fade = Math.Clamp((1f - p.NormalizedAge) * 3f, 0f, 1f);
-            Rlgl.Color4ub(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A * fade));
+            Rlgl.Color4ub(RaylibColors.ToByte(c.R), RaylibColors.ToByte(c.G), RaylibColors.ToByte(c.B), RaylibColors.ToByte(c.A * fade));
             var pos = p.Position;
             Vertex(pos - r - u, 0, 0);
             Vertex(pos + r - u, 1, 0);
@@ -41,5 +41,4 @@ public static class ParticleDrawer
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 }

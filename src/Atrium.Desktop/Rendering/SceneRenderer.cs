@@ -84,7 +84,7 @@ public sealed class SceneRenderer : IDisposable
 
         var cameras = _cameras;
         Camera.InDrawOrder(scene, cameras);
-        if (cameras.Count == 0) Raylib.ClearBackground(ToRaylib(scene.RenderSettings.SkyColor));
+        if (cameras.Count == 0) Raylib.ClearBackground(RaylibColors.ToRaylib(scene.RenderSettings.SkyColor));
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
         _meshes.EndFrame();
@@ -175,7 +175,7 @@ public sealed class SceneRenderer : IDisposable
         if (camera.ClearFlags == CameraClearFlags.SolidColor)
         {
             var c = camera.EffectiveBackground;
-            Rlgl.ClearColor(ToByte(c.R), ToByte(c.G), ToByte(c.B), 255);
+            Rlgl.ClearColor(RaylibColors.ToByte(c.R), RaylibColors.ToByte(c.G), RaylibColors.ToByte(c.B), 255);
             Rlgl.ClearScreenBuffers();
         }
         else
@@ -335,9 +335,6 @@ public sealed class SceneRenderer : IDisposable
         _indexCounts = new int[size];
         _byteOffsets = new nint[size];
     }
-
-    private static Raylib_cs.Color ToRaylib(EngineColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
 
     public void Dispose()
     {

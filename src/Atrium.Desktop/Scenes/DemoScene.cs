@@ -3,6 +3,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
+using Atrium.Scenes.Screen;
 
 namespace Atrium.Desktop.Scenes;
 
@@ -119,9 +120,9 @@ public static class DemoScene
         field.Placeholder = "cm";
         field.SetTextWithoutNotify("175");
 
-        var dialogButton = SceneKit.Button(scene, "Dialog button", p, "Otvoriť dialóg", topLeft, new Vector2(20, -368), new Vector2(170, 42));
-        var toastButton = SceneKit.Button(scene, "Toast button", p, "Ukázať správu", topLeft, new Vector2(210, -368), new Vector2(170, 42));
-        var disabled = SceneKit.Button(scene, "Disabled button", p, "Nedostupné", topLeft, new Vector2(20, -420), new Vector2(170, 42));
+        var dialogButton = ScreenWidgets.Button(p, "Dialog button", "Otvoriť dialóg", topLeft, new Vector2(20, -368), new Vector2(170, 42), topLeft, fontSize: 18f);
+        var toastButton = ScreenWidgets.Button(p, "Toast button", "Ukázať správu", topLeft, new Vector2(210, -368), new Vector2(170, 42), topLeft, fontSize: 18f);
+        var disabled = ScreenWidgets.Button(p, "Disabled button", "Nedostupné", topLeft, new Vector2(20, -420), new Vector2(170, 42), topLeft, fontSize: 18f);
         disabled.Interactable = false;
 
         var toast = SceneKit.Rect(scene, "Toast", canvasObj, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(420, 48)).SceneObject.AddComponent<Toast>();
@@ -141,8 +142,8 @@ public static class DemoScene
         title.Bold = true;
         SceneKit.Label(scene, "Dialog text", rect.SceneObject, "Chcete ovládať pohyb pomocou šípok a dotyku?", top, new Vector2(0, -80), new Vector2(460, 70), 18, TextAlignment.Middle);
         var bottom = new Vector2(0.5f, 0);
-        var yes = SceneKit.Button(scene, "Dialog yes", rect.SceneObject, "ÁNO", bottom, new Vector2(-90, 28), new Vector2(150, 44));
-        var no = SceneKit.Button(scene, "Dialog no", rect.SceneObject, "NIE", bottom, new Vector2(90, 28), new Vector2(150, 44));
+        var yes = ScreenWidgets.Button(rect.SceneObject, "Dialog yes", "ÁNO", bottom, new Vector2(-90, 28), new Vector2(150, 44), bottom, fontSize: 18f);
+        var no = ScreenWidgets.Button(rect.SceneObject, "Dialog no", "NIE", bottom, new Vector2(90, 28), new Vector2(150, 44), bottom, fontSize: 18f);
         yes.Clicked += dialog.Close;
         no.Clicked += dialog.Close;
         return dialog;

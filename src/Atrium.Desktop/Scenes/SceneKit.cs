@@ -54,19 +54,4 @@ public static class SceneKit
         label.Alignment = alignment;
         return label;
     }
-
-    /// <summary>A button with a centred label child named "Text".</summary>
-    public static Button Button(Scene scene, string name, SceneObject parent, string textValue, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var rect = Rect(scene, name, parent, anchor, position, size);
-        var button = rect.SceneObject.AddComponent<Button>();
-        var label = scene.CreateObject("Text", rect.SceneObject);
-        label.AddComponent<RectTransform>().Stretch();
-        var text = label.AddComponent<TextLabel>();
-        text.Text = textValue;
-        text.Alignment = TextAlignment.Middle;
-        text.Color = Color.White;
-        text.Bold = true;
-        return button;
-    }
 }

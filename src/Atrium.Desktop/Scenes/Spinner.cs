@@ -9,6 +9,6 @@ public sealed class Spinner : Component
 {
     public float DegreesPerSecond { get; set; } = 30f;
 
-    protected internal override void OnFrame() =>
+    protected override void OnFrame() =>
         SceneObject.LocalRotation = Rotations.FromEuler(0, DegreesPerSecond * Time.DeltaTime, 0) * SceneObject.LocalRotation;
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.ExceptionServices;
-using Atrium.Desktop.Input;
+using Atrium.Desktop.InputSources;
 using Atrium.Desktop.Rendering;
 using Atrium.Desktop.Reporting;
 using Atrium.Desktop.Scenes;
@@ -31,7 +31,6 @@ public sealed class DesktopSession : IDisposable
     private readonly List<int> _drawCalls = new();
     private readonly List<int> _triangles = new();
     private SceneRenderer? _renderer;
-    private UiFonts? _fonts;
     private UiDrawer? _ui;
     private bool _windowOpen;
 
@@ -136,13 +135,12 @@ public sealed class DesktopSession : IDisposable
         _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling };
         try
         {
-            _fonts = new UiFonts(UiFontFiles.Find());
+            _ui = UiDrawer.WithSystemFonts();
         }
         catch (FileNotFoundException e)
         {
             throw new StartupException(e.Message, e);
         }
-        _ui = new UiDrawer(_fonts);
     }
 
     /// <summary>Dots per inch of the window's monitor; 0 when the monitor does not say (the engine then assumes 96).</summary>
@@ -230,7 +228,7 @@ public sealed class DesktopSession : IDisposable
     {
         _runner.Dispose();
         _renderer?.Dispose();
-        _fonts?.Dispose();
+        _ui?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Desktop.Rendering;
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
 using Raylib_cs;
@@ -10,11 +11,13 @@ namespace Atrium.Desktop.Ui;
 
 /// <summary>
 /// Draws the scene's canvases over the 3D view, in the order the UI model gives. The model's
-/// rectangles are from the bottom-left of the screen; raylib's from the top-left.
+/// rectangles are from the bottom-left of the screen; raylib's from the top-left. It owns the
+/// fonts and the uploaded pictures it draws with, and frees them when disposed.
 /// </summary>
 public sealed class UiDrawer : IDisposable
 {
     private readonly UiFonts _fonts;
+    private readonly UiTheme _theme;
     private readonly UiTextures _textures = new();
     private readonly List<UiDrawItem> _items = new();
     private readonly List<string> _lines = new();
@@ -23,9 +26,11 @@ public sealed class UiDrawer : IDisposable
     private readonly Func<string, float, float> _measureRegular;
     private readonly Func<string, float, float> _measureBold;
 
-    public UiDrawer(UiFonts fonts)
+    /// <summary>A drawer with the fonts of these files; call once the window is open.</summary>
+    public UiDrawer(UiFontFiles fonts, UiTheme? theme = null)
     {
-        _fonts = fonts;
+        _theme = theme ?? UiTheme.Default;
+        _fonts = new UiFonts(fonts);
         _measureRegular = (text, px) => _fonts.Measure(text, px, false).X;
         _measureBold = (text, px) => _fonts.Measure(text, px, true).X;
     }
@@ -34,7 +39,7 @@ public sealed class UiDrawer : IDisposable
     /// A drawer with the system's interface font; call once the window is open. Throws
     /// <see cref="FileNotFoundException"/> with what to install when there is no such font.
     /// </summary>
-    public static UiDrawer WithSystemFonts() => new(new UiFonts(UiFontFiles.Find()));
+    public static UiDrawer WithSystemFonts() => new(UiFontFiles.Find());
 
     public UiFonts Fonts => _fonts;
 
@@ -90,7 +95,7 @@ public sealed class UiDrawer : IDisposable
                 if (image.OutlineWidth > 0) Outline(r, image.CornerRadius * s, image.OutlineWidth * s, image.OutlineColor, item.Opacity);
                 break;
             case TextLabel label:
-                DrawLabel(label, r, s, item.Opacity * FadeOfDisabledParent(label));
+                DrawLabel(label, r, s, item.Opacity * OpacityUnder(label));
                 break;
             case Button button:
                 DrawButton(button, r, s, item.Opacity);
@@ -133,7 +138,7 @@ public sealed class UiDrawer : IDisposable
         var dest = new Rectangle(centre.X, centre.Y, r.Width, r.Height);
         // The engine turns counter-clockwise on the screen for a positive z angle; raylib clockwise.
         float angle = -image.SceneObject.LocalEulerAngles.Z;
-        Raylib.DrawTexturePro(gpu, source, dest, new Vector2(r.Width / 2, r.Height / 2), angle, ToRaylib(image.Color, opacity));
+        Raylib.DrawTexturePro(gpu, source, dest, new Vector2(r.Width / 2, r.Height / 2), angle, RaylibColors.ToRaylib(image.Color, opacity));
     }
 
     private void DrawButton(Button button, Rect r, float s, float opacity)
@@ -143,58 +148,58 @@ public sealed class UiDrawer : IDisposable
         if (color.A <= 0.01f)
         {
             // A button that is only its label or icon shows its state as a light wash.
-            float wash = button.VisualState switch { VisualState.Hovered => 0.10f, VisualState.Pressed => 0.2f, _ => 0f };
+            float wash = button.VisualState switch { VisualState.Hovered => _theme.WashHovered, VisualState.Pressed => _theme.WashPressed, _ => 0f };
             if (wash > 0) Fill(r, radius, UiColors.Accent.WithAlpha(wash), opacity);
             return;
         }
         Fill(r, radius, StateColor(color, button.VisualState), opacity);
     }
 
-    private static EngineColor StateColor(EngineColor c, VisualState state) => state switch
+    private EngineColor StateColor(EngineColor c, VisualState state) => state switch
     {
-        VisualState.Hovered => EngineColor.Lerp(c, EngineColor.White.WithAlpha(c.A), 0.14f),
-        VisualState.Pressed => EngineColor.Lerp(c, EngineColor.Black.WithAlpha(c.A), 0.18f),
-        VisualState.Disabled => EngineColor.Lerp(c, new EngineColor(0.72f, 0.74f, 0.75f, c.A * 0.7f), 0.65f),
+        VisualState.Hovered => EngineColor.Lerp(c, EngineColor.White.WithAlpha(c.A), _theme.HoverLighten),
+        VisualState.Pressed => EngineColor.Lerp(c, EngineColor.Black.WithAlpha(c.A), _theme.PressDarken),
+        VisualState.Disabled => EngineColor.Lerp(c, _theme.DisabledGrey.WithAlpha(c.A * _theme.DisabledAlpha), _theme.DisabledFade),
         _ => c,
     };
 
     private void DrawToggle(Toggle toggle, Rect r, float s, float opacity)
     {
         var state = toggle.VisualState;
-        if (state == VisualState.Disabled) opacity *= 0.5f;
+        if (state == VisualState.Disabled) opacity *= _theme.DisabledOpacity;
         if (toggle.Style == ToggleStyle.Switch)
         {
-            float h = MathF.Min(r.Height, 24 * s), w = h * 1.75f;
+            float h = MathF.Min(r.Height, _theme.SwitchHeight * s), w = h * _theme.SwitchWidthPerHeight;
             var track = new Rect(r.X, r.Center.Y - h / 2, w, h);
             var trackColor = toggle.IsOn ? toggle.Color : UiColors.Track;
             Fill(track, h / 2, state == VisualState.Hovered ? StateColor(trackColor, state) : trackColor, opacity);
-            float knob = h / 2 - 2.5f * s;
+            float knob = h / 2 - _theme.SwitchKnobInset * s;
             float cx = toggle.IsOn ? track.XMax - h / 2 : track.X + h / 2;
             Circle(new Vector2(cx, track.Center.Y), knob, EngineColor.White, opacity);
             return;
         }
-        float side = MathF.Min(r.Height, 22 * s);
+        float side = MathF.Min(r.Height, _theme.CheckboxSide * s);
         var box = new Rect(r.X, r.Center.Y - side / 2, side, side);
-        float radius = 5 * s;
+        float radius = _theme.CheckboxRadius * s;
         if (toggle.IsOn)
         {
             Fill(box, radius, state == VisualState.Pressed ? StateColor(toggle.Color, state) : toggle.Color, opacity);
-            CheckMark(box, 2.2f * s, EngineColor.White, opacity);
+            CheckMark(box, _theme.CheckboxMarkThickness * s, EngineColor.White, opacity);
         }
         else
         {
             Fill(box, radius, EngineColor.White, opacity);
-            var border = state is VisualState.Hovered or VisualState.Pressed ? toggle.Color : new EngineColor(0.55f, 0.58f, 0.6f);
-            Outline(box, radius, 1.6f * s, border, opacity);
+            var border = state is VisualState.Hovered or VisualState.Pressed ? toggle.Color : _theme.CheckboxBorder;
+            Outline(box, radius, _theme.OutlineLit * s, border, opacity);
         }
     }
 
     private void DrawSlider(Slider slider, Rect r, float s, float opacity)
     {
         var state = slider.VisualState;
-        if (state == VisualState.Disabled) opacity *= 0.5f;
+        if (state == VisualState.Disabled) opacity *= _theme.DisabledOpacity;
         bool horizontal = slider.Direction == SliderDirection.LeftToRight;
-        float thickness = 6 * s;
+        float thickness = _theme.SliderTrack * s;
         float t = slider.NormalizedValue;
         Rect track, fill;
         Vector2 handle;
@@ -212,25 +217,31 @@ public sealed class UiDrawer : IDisposable
         }
         Fill(track, thickness / 2, UiColors.Track, opacity);
         if (fill.Width > 0 && fill.Height > 0) Fill(fill, thickness / 2, slider.Color, opacity);
-        float radius = state switch { VisualState.Pressed => 12f, VisualState.Hovered => 11f, _ => 10f } * s;
-        Circle(handle + new Vector2(0, -1.2f * s), radius + 1.2f * s, new EngineColor(0, 0, 0, 0.12f), opacity);
+        float radius = state switch
+        {
+            VisualState.Pressed => _theme.HandleRadiusPressed,
+            VisualState.Hovered => _theme.HandleRadiusHovered,
+            _ => _theme.HandleRadius,
+        } * s;
+        float grow = _theme.HandleShadowGrow * s;
+        Circle(handle + new Vector2(0, -grow), radius + grow, _theme.HandleShadow, opacity);
         Circle(handle, radius, slider.Color, opacity);
-        Circle(handle, radius - 3f * s, EngineColor.White, opacity);
+        Circle(handle, radius - _theme.HandleRing * s, EngineColor.White, opacity);
     }
 
     private void DrawDropdown(Dropdown dropdown, Rect r, float s, float opacity)
     {
         var state = dropdown.VisualState;
-        if (state == VisualState.Disabled) opacity *= 0.5f;
+        if (state == VisualState.Disabled) opacity *= _theme.DisabledOpacity;
         float radius = dropdown.CornerRadius * s;
         Fill(r, radius, dropdown.Color, opacity);
         bool lit = state is VisualState.Hovered or VisualState.Pressed || dropdown.IsOpen;
-        Outline(r, radius, (lit ? 1.6f : 1f) * s, lit ? UiColors.Accent : new EngineColor(0, 0, 0, 0.14f), opacity);
-        float pad = 12 * s, arrow = 10 * s;
-        var textRect = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad - arrow - 6 * s), r.Height);
+        Outline(r, radius, (lit ? _theme.OutlineLit : _theme.Outline) * s, lit ? UiColors.Accent : _theme.DropdownOutline, opacity);
+        float pad = _theme.DropdownPadding * s, arrow = _theme.DropdownArrow * s;
+        var textRect = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad - arrow - _theme.DropdownArrowGap * s), r.Height);
         DrawText(dropdown.ShownText, textRect, dropdown.FontSize * s, false, TextAlignment.MiddleLeft, false, dropdown.TextColor, opacity);
         var c = new Vector2(r.XMax - pad - arrow / 2, r.Center.Y);
-        float h = arrow * 0.55f;
+        float h = arrow * _theme.DropdownArrowHeight;
         // Points up while the list is open above or below, as a hint that another click closes it.
         float dir = dropdown.IsOpen ? -1f : 1f;
         Triangle(new Vector2(c.X - arrow / 2, c.Y + dir * h / 2), new Vector2(c.X + arrow / 2, c.Y + dir * h / 2), new Vector2(c.X, c.Y - dir * h / 2), UiColors.MutedText, opacity);
@@ -243,20 +254,20 @@ public sealed class UiDrawer : IDisposable
         float radius = dropdown.CornerRadius * s;
         Shadow(list, radius, s, item.Opacity);
         Fill(list, radius, EngineColor.White, item.Opacity);
-        Outline(list, radius, 1f * s, new EngineColor(0, 0, 0, 0.12f), item.Opacity);
-        float pad = 12 * s;
+        Outline(list, radius, _theme.Outline * s, _theme.ListOutline, item.Opacity);
+        float pad = _theme.DropdownPadding * s;
         for (int i = 0; i < dropdown.Options.Count; i++)
         {
             var row = dropdown.GetItemRect(i);
             bool selected = i == dropdown.Value;
-            if (i == dropdown.HoveredOption) Fill(Inset(row, 3 * s), radius * 0.7f, UiColors.AccentLight, item.Opacity);
-            var textRect = new Rect(row.X + pad, row.Y, MathF.Max(0, row.Width - 2 * pad - 18 * s), row.Height);
+            if (i == dropdown.HoveredOption) Fill(Inset(row, _theme.ListHoverInset * s), radius * _theme.ListHoverRounding, UiColors.AccentLight, item.Opacity);
+            var textRect = new Rect(row.X + pad, row.Y, MathF.Max(0, row.Width - 2 * pad - _theme.ListCheckSpace * s), row.Height);
             DrawText(dropdown.Options[i], textRect, dropdown.FontSize * s, selected, TextAlignment.MiddleLeft, false,
                 selected ? UiColors.Accent : dropdown.TextColor, item.Opacity);
             if (selected)
             {
-                float side = 14 * s;
-                CheckMark(new Rect(row.XMax - pad - side, row.Center.Y - side / 2, side, side), 2f * s, UiColors.Accent, item.Opacity);
+                float side = _theme.ListCheckSide * s;
+                CheckMark(new Rect(row.XMax - pad - side, row.Center.Y - side / 2, side, side), _theme.ListCheckThickness * s, UiColors.Accent, item.Opacity);
             }
         }
     }
@@ -264,55 +275,57 @@ public sealed class UiDrawer : IDisposable
     private void DrawInputField(InputField field, Rect r, float s, float opacity)
     {
         var state = field.VisualState;
-        if (state == VisualState.Disabled) opacity *= 0.5f;
+        if (state == VisualState.Disabled) opacity *= _theme.DisabledOpacity;
         float radius = field.CornerRadius * s;
         Fill(r, radius, field.Color, opacity);
         bool lit = field.IsFocused || state == VisualState.Hovered;
-        Outline(r, radius, (field.IsFocused ? 2f : 1f) * s, lit ? UiColors.Accent : new EngineColor(0, 0, 0, 0.2f), opacity);
+        Outline(r, radius, (field.IsFocused ? _theme.OutlineFocused : _theme.Outline) * s, lit ? UiColors.Accent : _theme.FieldOutline, opacity);
 
         float pad = InputField.TextPadding * s, px = field.FontSize * s;
         var inner = new Rect(r.X + pad, r.Y, MathF.Max(0, r.Width - 2 * pad), r.Height);
         string before = field.Text[..Math.Min(field.CaretPosition, field.Text.Length)];
         float caretX = _fonts.Measure(before, px, false).X;
         // Keep the caret in view when the text is wider than the field.
-        float shift = MathF.Max(0, caretX - inner.Width + 2 * s);
+        float shift = MathF.Max(0, caretX - inner.Width + _theme.CaretMargin * s);
         var window = ToWindow(r);
         Raylib.BeginScissorMode((int)window.X, (int)window.Y, (int)MathF.Ceiling(window.Width), (int)MathF.Ceiling(window.Height));
         var textRect = inner with { X = inner.X - shift, Width = inner.Width + shift };
         if (field.IsAllSelected)
         {
             float width = _fonts.Measure(field.Text, px, false).X;
-            Fill(new Rect(textRect.X - 2 * s, r.Center.Y - px * 0.65f, width + 4 * s, px * 1.3f), 3 * s, UiColors.Accent.WithAlpha(0.28f), opacity);
+            float pad2 = _theme.SelectionPadding * s, height = px * _theme.SelectionHeightPerPixel;
+            Fill(new Rect(textRect.X - pad2, r.Center.Y - height / 2, width + 2 * pad2, height), _theme.SelectionRadius * s, UiColors.Accent.WithAlpha(_theme.SelectionAlpha), opacity);
         }
         if (field.Text.Length == 0 && !field.IsFocused)
             DrawText(field.Placeholder, textRect, px, false, TextAlignment.MiddleLeft, false, UiColors.MutedText, opacity);
         else
             DrawText(field.Text, textRect, px, false, TextAlignment.MiddleLeft, false, field.TextColor, opacity);
-        if (field.IsFocused && field.CaretTime % 1f < 0.55f)
+        if (field.IsFocused && field.CaretTime % 1f < _theme.CaretOnPart)
         {
-            float x = inner.X - shift + caretX;
-            Fill(new Rect(x, r.Center.Y - px * 0.6f, MathF.Max(1.5f, 1.6f * s), px * 1.2f), 0, UiColors.Accent, opacity);
+            float x = inner.X - shift + caretX, height = px * _theme.CaretHeightPerPixel;
+            Fill(new Rect(x, r.Center.Y - height / 2, MathF.Max(_theme.CaretMinimumWidth, _theme.CaretWidth * s), height), 0, UiColors.Accent, opacity);
         }
         Raylib.EndScissorMode();
     }
 
     private void DrawToast(Toast toast, Rect r, float s, float opacity)
     {
-        float px = toast.FontSize * s, padX = 20 * s, padY = 10 * s;
-        float maxWidth = MathF.Max(r.Width, 200 * s);
+        float px = toast.FontSize * s, padX = _theme.ToastPaddingX * s, padY = _theme.ToastPaddingY * s;
+        float maxWidth = MathF.Max(r.Width, _theme.ToastMinimumWidth * s);
         var size = _fonts.Measure(toast.Text, px, false);
         float w = MathF.Min(size.X, maxWidth - 2 * padX) + 2 * padX;
         float h = MathF.Max(r.Height, size.Y + 2 * padY);
         var pill = new Rect(r.Center.X - w / 2, r.Center.Y - h / 2, w, h);
-        Fill(pill, MathF.Min(h / 2, 22 * s), toast.Color, opacity);
+        Fill(pill, MathF.Min(h / 2, _theme.ToastMaximumRadius * s), toast.Color, opacity);
         DrawText(toast.Text, Inset(pill, padX, 0), px, false, TextAlignment.Middle, false, toast.TextColor, opacity);
     }
 
-    private static float FadeOfDisabledParent(TextLabel label)
+    // A label on a control that cannot be used fades with it.
+    private float OpacityUnder(TextLabel label)
     {
         var o = label.SceneObject;
         for (int depth = 0; o != null && depth < 3; depth++, o = o.Parent)
-            if (o.GetComponent<Selectable>() is { } sel) return sel.Interactable ? 1f : 0.5f;
+            if (o.GetComponent<Selectable>() is { } sel) return sel.Interactable ? 1f : _theme.DisabledOpacity;
         return 1f;
     }
 
@@ -331,7 +344,7 @@ public sealed class UiDrawer : IDisposable
             _ => r.Center.Y + blockHeight / 2,
         };
         float windowTop = _screenHeight - top;
-        var tint = ToRaylib(color, opacity);
+        var tint = RaylibColors.ToRaylib(color, opacity);
         foreach (var line in _lines)
         {
             float width = _fonts.Measure(line, px, bold).X;
@@ -352,60 +365,54 @@ public sealed class UiDrawer : IDisposable
 
     private Vector2 ToWindow(Vector2 p) => new(p.X, _screenHeight - p.Y);
 
-    private static Raylib_cs.Color ToRaylib(EngineColor c, float opacity) => new(
-        (byte)Math.Clamp(MathF.Round(c.R * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.G * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.B * 255f), 0, 255),
-        (byte)Math.Clamp(MathF.Round(c.A * opacity * 255f), 0, 255));
-
     private static float Roundness(Rect r, float radius) =>
         radius <= 0 ? 0 : Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
 
     private void Fill(Rect r, float radius, EngineColor color, float opacity)
     {
-        var tint = ToRaylib(color, opacity);
+        var tint = RaylibColors.ToRaylib(color, opacity);
         if (tint.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         float roundness = Roundness(r, radius);
         if (roundness <= 0) Raylib.DrawRectangleRec(ToWindow(r), tint);
-        else Raylib.DrawRectangleRounded(ToWindow(r), roundness, 12, tint);
+        else Raylib.DrawRectangleRounded(ToWindow(r), roundness, _theme.CornerSegments, tint);
     }
 
     private void Outline(Rect r, float radius, float width, EngineColor color, float opacity)
     {
-        var tint = ToRaylib(color, opacity);
+        var tint = RaylibColors.ToRaylib(color, opacity);
         if (tint.A == 0 || width <= 0) return;
         // raylib strokes outside the rectangle; inset so that the stroke lies on the edge.
         var inner = Inset(r, width);
-        Raylib.DrawRectangleRoundedLinesEx(ToWindow(inner), Roundness(inner, MathF.Max(0, radius - width)), 12, width, tint);
+        Raylib.DrawRectangleRoundedLinesEx(ToWindow(inner), Roundness(inner, MathF.Max(0, radius - width)), _theme.CornerSegments, width, tint);
     }
 
     private void Shadow(Rect r, float radius, float s, float opacity)
     {
-        for (int i = 1; i <= 3; i++)
+        for (int i = 1; i <= _theme.ShadowLayers; i++)
         {
-            float grow = i * 2.5f * s;
-            var shadow = new Rect(r.X - grow, r.Y - grow - 3 * s, r.Width + 2 * grow, r.Height + 2 * grow);
-            Fill(shadow, radius + grow, new EngineColor(0, 0, 0, 0.045f), opacity);
+            float grow = i * _theme.ShadowStep * s;
+            var shadow = new Rect(r.X - grow, r.Y - grow - _theme.ShadowDrop * s, r.Width + 2 * grow, r.Height + 2 * grow);
+            Fill(shadow, radius + grow, _theme.ShadowColor, opacity);
         }
     }
 
     private void Circle(Vector2 centre, float radius, EngineColor color, float opacity)
     {
-        var tint = ToRaylib(color, opacity);
+        var tint = RaylibColors.ToRaylib(color, opacity);
         if (tint.A == 0 || radius <= 0) return;
         Raylib.DrawCircleV(ToWindow(centre), radius, tint);
     }
 
     private void Triangle(Vector2 a, Vector2 b, Vector2 c, EngineColor color, float opacity)
     {
-        var tint = ToRaylib(color, opacity);
+        var tint = RaylibColors.ToRaylib(color, opacity);
         if (tint.A == 0) return;
         Raylib.DrawTriangle(ToWindow(a), ToWindow(b), ToWindow(c), tint);
     }
 
     private void CheckMark(Rect box, float thickness, EngineColor color, float opacity)
     {
-        var tint = ToRaylib(color, opacity);
+        var tint = RaylibColors.ToRaylib(color, opacity);
         var a = ToWindow(new Vector2(box.X + box.Width * 0.24f, box.Y + box.Height * 0.52f));
         var b = ToWindow(new Vector2(box.X + box.Width * 0.43f, box.Y + box.Height * 0.3f));
         var c = ToWindow(new Vector2(box.X + box.Width * 0.78f, box.Y + box.Height * 0.72f));

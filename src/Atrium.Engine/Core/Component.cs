@@ -1,4 +1,5 @@
 using System.Collections;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Engine.Core;
 
@@ -20,8 +21,11 @@ public abstract class Component
     public SceneRunner Runner => RunnerOrNull ?? throw new InvalidOperationException("the scene has not been started");
 
     public Time Time => Runner.Time;
-    public Input.Input Input => Runner.InputState;
+    public Input Input => Runner.InputState;
     public Log Log => Runner.Log;
+
+    /// <summary>Where the scene keeps this component in its lists, so removing it searches none of them.</summary>
+    internal SceneSlots Slots = new();
 
     internal bool IsCreated { get; set; }
     internal bool HasRunFirst { get; set; }

@@ -3,13 +3,15 @@ namespace Atrium.Engine.Core;
 /// <summary>
 /// The live components of a scene by the kinds asked for, in creation order, kept up to date as
 /// components come and go, so a lookup made every frame walks only the components of its kind.
+/// A destroyed component stays in its lists, skipped by the readers, until the scene compacts
+/// them: removing one then searches nothing.
 /// </summary>
 internal sealed class ComponentIndex
 {
     private abstract class Entry
     {
         public abstract void Offer(Component c);
-        public abstract void Withdraw(Component c);
+        public abstract void DropDestroyed();
     }
 
     private sealed class Entry<T> : Entry where T : class
@@ -24,13 +26,18 @@ internal sealed class ComponentIndex
             Owners.Add(c);
         }
 
-        public override void Withdraw(Component c)
+        public override void DropDestroyed()
         {
-            if (c is not T) return;
-            int i = Owners.IndexOf(c);
-            if (i < 0) return;
-            Items.RemoveAt(i);
-            Owners.RemoveAt(i);
+            int to = 0;
+            for (int from = 0; from < Owners.Count; from++)
+            {
+                if (Owners[from].IsDestroyed) continue;
+                Owners[to] = Owners[from];
+                Items[to] = Items[from];
+                to++;
+            }
+            Owners.RemoveRange(to, Owners.Count - to);
+            Items.RemoveRange(to, Items.Count - to);
         }
     }
 
@@ -42,12 +49,16 @@ internal sealed class ComponentIndex
         for (int i = 0; i < _entries.Count; i++) _entries[i].Offer(c);
     }
 
-    public void Remove(Component c)
+    /// <summary>Drops the destroyed components from every list, keeping the order of the rest.</summary>
+    public void Compact()
     {
-        for (int i = 0; i < _entries.Count; i++) _entries[i].Withdraw(c);
+        for (int i = 0; i < _entries.Count; i++) _entries[i].DropDestroyed();
     }
 
-    /// <summary>The components of a kind and their owners (the same objects), parallel lists; built from the scene's list the first time.</summary>
+    /// <summary>
+    /// The components of a kind and their owners (the same objects), parallel lists that may
+    /// still hold destroyed ones; built from the scene's list the first time.
+    /// </summary>
     public (List<T> Items, List<Component> Owners) Of<T>(List<Component?> all) where T : class
     {
         if (_byKind.TryGetValue(typeof(T), out var found))

@@ -16,6 +16,7 @@ public sealed class Scene
     private readonly List<Component?> _fixedList = new();
     private readonly List<Component> _firstRunPending = new();
     private readonly List<Component> _firstRunBuffer = new();
+    private readonly List<Component> _firstRunWaiting = new();
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly HookTable _hooks = new();
@@ -156,16 +157,19 @@ public sealed class Scene
     public void Destroy(SceneObject obj)
     {
         if (!IsStarted) { DestroyImmediate(obj); return; }
-        if (!_destroyObjects.Contains(obj)) _destroyObjects.Add(obj);
+        // A repeated request is kept: by its turn the object is destroyed and it does nothing.
+        _destroyObjects.Add(obj);
     }
 
     public void Destroy(Component component)
     {
         if (!IsStarted) { DestroyImmediate(component); return; }
-        if (!_destroyComponents.Contains(component)) _destroyComponents.Add(component);
+        _destroyComponents.Add(component);
     }
 
-    public void DestroyImmediate(SceneObject obj)
+    public void DestroyImmediate(SceneObject obj) => DestroyImmediate(obj, detach: true);
+
+    private void DestroyImmediate(SceneObject obj, bool detach)
     {
         if (obj.IsDestroyed) return;
         var subtree = obj.SelfAndDescendants().ToList();
@@ -177,7 +181,7 @@ public sealed class Scene
             o.IsDestroyed = true;
             Unnamed(o);
         }
-        obj.DetachFromParentForDestroy();
+        if (detach) obj.DetachFromParentForDestroy();
     }
 
     public void DestroyImmediate(Component c)
@@ -199,15 +203,12 @@ public sealed class Scene
         bool created = c.IsCreated;
         c.IsDestroyed = true;
         ActivityVersion++;
-        _index.Remove(c);
         Runner?.Tasks.StopAllOf(c);
-        int i = _components.IndexOf(c);
-        if (i >= 0) { _components[i] = null; _nullSlots++; }
-        i = _frameList.IndexOf(c);
-        if (i >= 0) _frameList[i] = null;
-        i = _fixedList.IndexOf(c);
-        if (i >= 0) _fixedList[i] = null;
-        _firstRunPending.Remove(c);
+        // Slots are left empty, not removed, so the lists keep creation order; Compact closes them.
+        if (c.Slots.Scene >= 0) { _components[c.Slots.Scene] = null; _nullSlots++; }
+        if (c.Slots.Frame >= 0) _frameList[c.Slots.Frame] = null;
+        if (c.Slots.FixedStep >= 0) _fixedList[c.Slots.FixedStep] = null;
+        // A pending first run of a destroyed component is dropped by the next RunFirstRuns.
         if (created)
             try { c.OnDestroyed(); } catch (Exception e) when (Caught(e)) { }
     }
@@ -223,15 +224,30 @@ public sealed class Scene
             foreach (var c in comps) DestroyImmediate(c);
             foreach (var o in objects) DestroyImmediate(o);
         }
-        if (_nullSlots > 64) Compact();
+        // In proportion to the scene, so that each destruction costs the same however large it is.
+        if (_nullSlots > Math.Max(64, _components.Count / 4)) Compact();
     }
 
     private void Compact()
     {
-        _components.RemoveAll(c => c == null);
-        _frameList.RemoveAll(c => c == null);
-        _fixedList.RemoveAll(c => c == null);
+        Close(_components, static (c, i) => c.Slots.Scene = i);
+        Close(_frameList, static (c, i) => c.Slots.Frame = i);
+        Close(_fixedList, static (c, i) => c.Slots.FixedStep = i);
+        _index.Compact();
         _nullSlots = 0;
+    }
+
+    // Removes the empty slots in place, keeping the order, and tells each component its new slot.
+    private static void Close(List<Component?> list, Action<Component, int> moved)
+    {
+        int to = 0;
+        for (int from = 0; from < list.Count; from++)
+        {
+            if (list[from] is not { } c) continue;
+            list[to] = c;
+            moved(c, to++);
+        }
+        list.RemoveRange(to, list.Count - to);
     }
 
     // ----- life cycle -----
@@ -249,18 +265,29 @@ public sealed class Scene
     /// <summary>Ends the scene: every component is disabled and destroyed.</summary>
     internal void Stop()
     {
-        foreach (var r in _roots.ToArray()) DestroyImmediate(r);
+        // The roots list is emptied once at the end rather than searched for each root.
+        foreach (var r in _roots.ToArray()) DestroyImmediate(r, detach: false);
+        _roots.Clear();
         Physics.Dispose();
     }
 
     internal void OnComponentAdded(Component c)
     {
+        c.Slots.Scene = _components.Count;
         _components.Add(c);
         _index.Add(c);
         ActivityVersion++;
         var hooks = _hooks.For(c.GetType());
-        if (hooks.Frame) _frameList.Add(c);
-        if (hooks.FixedStep) _fixedList.Add(c);
+        if (hooks.Frame)
+        {
+            c.Slots.Frame = _frameList.Count;
+            _frameList.Add(c);
+        }
+        if (hooks.FixedStep)
+        {
+            c.Slots.FixedStep = _fixedList.Count;
+            _fixedList.Add(c);
+        }
         if (Runner == null || !c.SceneObject.ActiveInScene) return;
         Create(c);
         NotifyEnabledState(c);
@@ -321,20 +348,25 @@ public sealed class Scene
     internal void RunFirstRuns()
     {
         if (_firstRunPending.Count == 0) return;
-        // A kept copy: components created by a first run wait for the next frame, and disabled
-        // ones stay pending, so this runs every frame.
-        var pending = _firstRunBuffer;
-        pending.Clear();
-        pending.AddRange(_firstRunPending);
-        foreach (var c in pending)
+        // This frame's batch is taken out whole: components created by a first run join the
+        // emptied list and wait for the next frame; disabled ones go back in front of them, in
+        // their order, so this runs every frame without searching the list per component.
+        var batch = _firstRunBuffer;
+        batch.Clear();
+        batch.AddRange(_firstRunPending);
+        _firstRunPending.Clear();
+        var waiting = _firstRunWaiting;
+        waiting.Clear();
+        foreach (var c in batch)
         {
-            if (c.IsDestroyed || !c.IsActiveAndEnabled || c.HasRunFirst) continue;
+            if (c.IsDestroyed || c.HasRunFirst) continue;
+            if (!c.IsActiveAndEnabled) { waiting.Add(c); continue; }
             c.HasRunFirst = true;
             try { c.OnFirstRun(); } catch (Exception e) when (Runner!.ReportIfCaught(e)) { }
         }
-        // Removed in one pass: one at a time from the front of the list cost the square of the
-        // components of a large scene.
-        _firstRunPending.RemoveAll(c => c.IsDestroyed || c.HasRunFirst);
+        _firstRunPending.InsertRange(0, waiting);
+        batch.Clear();
+        waiting.Clear();
     }
 
     internal void RunFixedSteps()
@@ -366,6 +398,11 @@ public sealed class Scene
     }
 
     internal void AddRoot(SceneObject obj) => _roots.Add(obj);
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    // From the end: the object leaving the roots is most often the one just created there.
+    internal void RemoveRoot(SceneObject obj)
+    {
+        int i = _roots.LastIndexOf(obj);
+        if (i >= 0) _roots.RemoveAt(i);
+    }
     internal int RootIndex(SceneObject obj) => _roots.IndexOf(obj);
 }

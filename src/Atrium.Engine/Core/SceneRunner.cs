@@ -1,4 +1,4 @@
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Localization;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
@@ -20,7 +20,7 @@ public sealed class SceneRunner : IDisposable
         Log = log ?? new Log(echoToConsole: false);
         Time = new Time();
         Input = new InputSnapshot();
-        InputState = new Input.Input(this);
+        InputState = new Input(this);
         Screen = new Screen();
         Tasks = new FrameTaskScheduler(this);
         Scenes = new SceneManager(this);
@@ -39,7 +39,7 @@ public sealed class SceneRunner : IDisposable
     public InputSnapshot Input { get; }
 
     /// <summary>What components read during a frame: keys, buttons, axes, touches, cursor.</summary>
-    public Input.Input InputState { get; }
+    public Input InputState { get; }
 
     public Screen Screen { get; }
     public FrameTaskScheduler Tasks { get; }
@@ -118,6 +118,7 @@ public sealed class SceneRunner : IDisposable
             scene.RunFrames();
             Tasks.ResumeAll();
             scene.FlushDestroyed();
+            scene.Ui.EndFrame();
         }
         Capture.MovePendingTo(_readyCaptures);
         Input.EndFrame();

@@ -1,3 +1,5 @@
+using Atrium.Engine.UserInput;
+
 namespace Atrium.Engine.Sensors;
 
 /// <summary>Where the device-sensor package gets its samples: a phone, a trace, a simulation.</summary>
@@ -17,7 +19,7 @@ public interface ISensorSource
 /// <param name="Input">The input of the current frame.</param>
 /// <param name="FrameCount">The frame the fixed step belongs to.</param>
 /// <param name="StepSeconds">The fixed-step duration.</param>
-public readonly record struct SensorSampleContext(Input.Input Input, int FrameCount, float StepSeconds);
+public readonly record struct SensorSampleContext(Input Input, int FrameCount, float StepSeconds);
 
 /// <summary>No motion sensors: the desktop.</summary>
 public sealed class NoSensorSource : ISensorSource

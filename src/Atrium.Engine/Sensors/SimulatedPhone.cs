@@ -1,4 +1,4 @@
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Engine.Sensors;
 

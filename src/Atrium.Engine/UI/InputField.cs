@@ -1,5 +1,5 @@
 using System.Text;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Rendering;
 
 namespace Atrium.Engine.UI;
@@ -207,7 +207,7 @@ public sealed class InputField : Selectable
     }
 
     // Held editing keys repeat after a short delay, as in any text box.
-    private bool Repeats(Input.Input input, Key key)
+    private bool Repeats(Input input, Key key)
     {
         if (input.GetKeyDown(key))
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 
 namespace Atrium.Engine.UI;
@@ -11,10 +11,16 @@ namespace Atrium.Engine.UI;
 /// are routed to the topmost widget under them: down, drag, up, and a click when the release
 /// comes over the widget that was pressed.
 /// </summary>
+/// <remarks>
+/// The screen is laid out once, at the end of each frame's update: that layout is what is drawn,
+/// and the pointers of the next frame hit what was drawn. Widgets added, removed, shown or hidden
+/// since (or a new screen size) lay it out again when it is next read.
+/// </remarks>
 public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = new();
-    private readonly List<UiDrawItem> _items = new();
+    private readonly List<UiDrawItem> _layout = new();
+    private (int Activity, int Width, int Height)? _laidOutFor;
     private readonly List<Canvas> _rootCanvases = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Vector2> _caughtThisFrame = new();
@@ -56,9 +62,36 @@ public sealed class UiSystem
         return list;
     }
 
+    /// <summary>The frame's layout, in drawing order, into a list the caller keeps; changes nothing on the screen.</summary>
     public void CollectDrawItems(List<UiDrawItem> into)
     {
         into.Clear();
+        into.AddRange(Layout);
+    }
+
+    /// <summary>The frame's step of the screen layer: an open list whose dropdown went away closes, and the screen is laid out.</summary>
+    internal void EndFrame()
+    {
+        if (OpenDropdown is { IsActiveAndEnabled: false } gone) gone.Close();
+        LayOut();
+    }
+
+    private List<UiDrawItem> Layout
+    {
+        get
+        {
+            if (_laidOutFor != LayoutKey) LayOut();
+            return _layout;
+        }
+    }
+
+    private (int, int, int) LayoutKey => (Scene.ActivityVersion, Scene.Runner?.Screen.Width ?? 0, Scene.Runner?.Screen.Height ?? 0);
+
+    private void LayOut()
+    {
+        var into = _layout;
+        into.Clear();
+        _laidOutFor = LayoutKey;
         // Stable by sort order, then by when they appeared; a kept list, as this runs every frame.
         var roots = _rootCanvases;
         roots.Clear();
@@ -72,11 +105,8 @@ public sealed class UiSystem
         foreach (var canvas in roots)
             Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, true, into);
 
-        if (OpenDropdown is { } dd)
-        {
-            if (!dd.IsActiveAndEnabled) dd.Close();
-            else into.Add(new UiDrawItem(UiDrawKind.DropdownList, dd, dd.ListRect, dd.ScaleFactor, 1f, true));
-        }
+        if (OpenDropdown is { IsActiveAndEnabled: true } dd)
+            into.Add(new UiDrawItem(UiDrawKind.DropdownList, dd, dd.ListRect, dd.ScaleFactor, 1f, true));
     }
 
     private readonly record struct Affine(float Scale, Vector2 Offset)
@@ -132,9 +162,10 @@ public sealed class UiSystem
 
     private readonly record struct Hit(bool Caught, Widget? Handler);
 
-    private Hit HitTest(List<UiDrawItem> items, Vector2 point)
+    private Hit HitTest(Vector2 point)
     {
         if (OpenDropdown != null) return new Hit(true, OpenDropdown);
+        var items = Layout;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
@@ -165,8 +196,7 @@ public sealed class UiSystem
     public bool IsOverControl(Vector2 screenPoint)
     {
         if (_caughtFrame == CurrentFrame && _caughtThisFrame.Contains(screenPoint)) return true;
-        CollectDrawItems(_items);
-        return HitTest(_items, screenPoint).Caught;
+        return HitTest(screenPoint).Caught;
     }
 
     private int CurrentFrame => Scene.Runner?.Time.FrameCount ?? -1;
@@ -181,16 +211,15 @@ public sealed class UiSystem
         public int Option = -1;
     }
 
-    internal void ProcessPointers(Input.Input input)
+    internal void ProcessPointers(Input input)
     {
-        CollectDrawItems(_items);
         UpdateHover(input);
 
         // A locked cursor looks around; it does not point at the controls.
         bool mouse = !input.Cursor.Locked;
-        if (mouse && input.GetMouseButtonDown(0)) Down(Input.Input.MousePointerId, input.MousePosition);
-        else if (input.GetMouseButton(0)) Move(Input.Input.MousePointerId, input.MousePosition);
-        if (input.GetMouseButtonUp(0)) Up(Input.Input.MousePointerId, input.MousePosition, canceled: false);
+        if (mouse && input.GetMouseButtonDown(0)) Down(Input.MousePointerId, input.MousePosition);
+        else if (input.GetMouseButton(0)) Move(Input.MousePointerId, input.MousePosition);
+        if (input.GetMouseButtonUp(0)) Up(Input.MousePointerId, input.MousePosition, canceled: false);
 
         foreach (var t in input.Touches)
         {
@@ -205,12 +234,12 @@ public sealed class UiSystem
         }
     }
 
-    private void UpdateHover(Input.Input input)
+    private void UpdateHover(Input input)
     {
         Widget? now = null;
         if (input.MousePresent && input.TouchCount == 0 && !input.Cursor.Locked)
         {
-            var hit = HitTest(_items, input.MousePosition);
+            var hit = HitTest(input.MousePosition);
             if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;
             if (OpenDropdown is { } dd) dd.HoveredOption = dd.OptionAt(input.MousePosition);
         }
@@ -234,7 +263,7 @@ public sealed class UiSystem
             return;
         }
 
-        var hit = HitTest(_items, position);
+        var hit = HitTest(position);
         if (hit.Caught) NoteCaught(position);
         var handler = hit.Handler is { AcceptsPointers: true } h ? h : null;
         if (FocusedInputField is { } field && field != handler) field.Unfocus();
@@ -274,8 +303,7 @@ public sealed class UiSystem
         if (w.IsDestroyed) return;
         w.PointerUp(e);
         if (canceled || !w.AcceptsPointers) return;
-        CollectDrawItems(_items);
-        if (HitTest(_items, position).Handler == w) w.Click(e);
+        if (HitTest(position).Handler == w) w.Click(e);
     }
 
     private void NoteCaught(Vector2 position)

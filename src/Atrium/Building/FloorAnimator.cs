@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.UI;
 using Atrium.Shell;
@@ -89,10 +89,10 @@ public sealed class FloorAnimator : Component, IReportsState
         }
         if (floorGUI != null)
         {
-            upArrow = floorGUI.Find("UpButton") ?? upArrow;
-            downArrow = floorGUI.Find("DownButton") ?? downArrow;
-            var text = floorGUI.Find("Text")?.GetComponent<TextLabel>();
-            if (text != null) currentFloorText = text;
+            var (up, down, text) = FloorPanelView.Find(floorGUI);
+            upArrow = up ?? upArrow;
+            downArrow = down ?? downArrow;
+            currentFloorText = text ?? currentFloorText;
         }
     }
 
@@ -239,26 +239,10 @@ public sealed class FloorAnimator : Component, IReportsState
 
     public void CollapseFloorsWebGL(int animate) => CollapseFloors(animate == 1);
 
-    /// <summary>Shows both buttons, then hides the one that would leave the building.</summary>
-    public static void ShowHideFloorGuiArrows(SceneObject? upArrow, SceneObject? downArrow, SceneObject[] floors, int currentFloorIndex)
-    {
-        if (upArrow == null || downArrow == null) return;
-        upArrow.SetActive(true);
-        downArrow.SetActive(true);
-        if (currentFloorIndex + 1 == floors.Length) upArrow.SetActive(false);
-        if (currentFloorIndex == 0) downArrow.SetActive(false);
-    }
+    public static void ShowHideFloorGuiArrows(SceneObject? upArrow, SceneObject? downArrow, SceneObject[] floors, int currentFloorIndex) =>
+        FloorPanelView.ShowArrows(upArrow, downArrow, currentFloorIndex, floors.Length);
 
-    public void SetFloorNumberText(int floorIndex)
-    {
-        if (currentFloorText == null) return;
-        if (floorNames.Length > 0)
-        {
-            if (floorIndex >= 0 && floorIndex < floorNames.Length) currentFloorText.Text = floorNames[floorIndex];
-        }
-        else
-            currentFloorText.Text = (floorIndex + 1).ToString(CultureInfo.InvariantCulture);
-    }
+    public void SetFloorNumberText(int floorIndex) => FloorPanelView.ShowName(currentFloorText, floorIndex, floorNames);
 
     private IEnumerator FromBasePositionCorout(SceneObject floorTransform, bool managingTopFloor)
     {

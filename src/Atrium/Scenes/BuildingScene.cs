@@ -26,6 +26,7 @@ public sealed class BuildingScene
     public static readonly Vector3 DroneStartPosition = new(0f, SiteBuilder.GroundTop, -46f);
     public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
     public const float DroneStartElevation = 12f;
+    public const float DroneRadius = 0.5f;
 
     private BuildingScene(string name, BuildingDescription description)
     {
@@ -94,25 +95,12 @@ public sealed class BuildingScene
 
     private DroneFlying BuildDrone()
     {
-        var body = Scene.CreateObject("Drone");
+        var rig = ViewerRig.Build(Scene, "Drone", "DroneCamera", DroneRadius, DroneStartElevation, nearClip: 0.3f);
+        var body = rig.Body;
         body.Layer = SiteLayers.Viewer;
         body.Position = DroneStartPosition;
         body.Rotation = Rotations.Heading(DroneStartRotation.Y);
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.5f;
-        capsule.Height = DroneStartElevation + 0.15f;
-        capsule.Center = new Vector3(0f, capsule.Height / 2f, 0f);
-        body.AddComponent<RigidBody>();
-
-        var eye = Scene.CreateObject("DroneCamera", body);
-        eye.Tag = Camera.MainCameraTag;
-        eye.LocalPosition = new Vector3(0f, DroneStartElevation, 0f);
-        eye.LocalRotation = Rotations.Pitch(DroneStartRotation.X);
-        var camera = eye.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClip = 0.3f;
-        camera.FarClip = 1200f;
-        camera.BackgroundColor = Scene.RenderSettings.SkyColor;
+        rig.Eye.LocalRotation = Rotations.Pitch(DroneStartRotation.X);
 
         return body.AddComponent<DroneFlying>();
     }
@@ -133,16 +121,13 @@ public sealed class BuildingScene
         drone.elevationSlider = Screen.ElevationSlider;
         drone.elevationText = Screen.ElevationText;
         drone.resetButton = Screen.ResetButton.SceneObject;
-        drone.arrowsGUI = Screen.Arrows;
+        drone.arrowsGUI = Screen.Arrows.Root;
         drone.crosshair = Screen.Crosshair;
         drone.SceneObject.AddComponent<ControlsFollowViewer>().controls = Screen.DroneControls;
 
         Screen.ElevationSlider.ValueChanged += drone.SetElevationSetting;
         Screen.ResetButton.Clicked += drone.ResetFromGui;
-        BindArrow(Screen.ArrowForward, 0);
-        BindArrow(Screen.ArrowBackward, 1);
-        BindArrow(Screen.ArrowLeft, 2);
-        BindArrow(Screen.ArrowRight, 3);
+        Screen.Arrows.BindTo(zv);
 
         zv.sceneInterface = SceneInterface;
         zv.zvCanvases = new[] { Screen.Root };
@@ -166,12 +151,5 @@ public sealed class BuildingScene
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
-    }
-
-    private void BindArrow(Engine.UI.Button arrow, int keycode)
-    {
-        var zv = Screen.Interface;
-        arrow.PointerPressed += () => zv.MoveStart(keycode);
-        arrow.PointerReleased += () => zv.MoveStop(keycode);
     }
 }

@@ -7,6 +7,7 @@ using Atrium.Engine.UI;
 using Atrium.Sensing;
 using Atrium.Shell;
 using Atrium.Views;
+using Atrium.Walkthrough;
 
 namespace Atrium.Scenes;
 
@@ -19,6 +20,7 @@ public sealed class StepLab
 {
     public const string Name = "StepLab";
     public const float EyeHeight = 1.6f;
+    public const float BodyRadius = 0.3f;
 
     private readonly Material _light = new("TileLight", new Color(0.86f, 0.85f, 0.82f));
     private readonly Material _dark = new("TileDark", new Color(0.55f, 0.57f, 0.6f));
@@ -74,19 +76,10 @@ public sealed class StepLab
 
     private void BuildBody()
     {
-        Body = Scene.CreateObject("Body");
-        var capsule = Body.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.3f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0f, 0.9f, 0f);
-        var rigid = Body.AddComponent<RigidBody>();
-
-        var eye = Scene.CreateObject("Camera", Body);
-        eye.Tag = Camera.MainCameraTag;
-        eye.LocalPosition = new Vector3(0f, EyeHeight, 0f);
-        var camera = eye.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.NearClip = 0.1f;
+        var rig = ViewerRig.Build(Scene, "Body", "Camera", BodyRadius, EyeHeight, nearClip: 0.1f);
+        Body = rig.Body;
+        var rigid = rig.RigidBody;
+        var eye = rig.Eye;
 
         Gyro = Body.AddComponent<VrelGyro>();
         Krokomer = Body.AddComponent<Krokomer>();

@@ -81,7 +81,7 @@ public sealed class ViewsSetup
 
         var menus = MenuItems;
         menus.menuItems3D = droneMenu;
-        // Menu 2 is the one shown in the map view, 0 and 1 those of the drone and the walk.
+        // The groups go by view number, not by their names: the map view's group holds its way back.
         menus.menuItemsFps = new SceneObject?[] { BackButton.SceneObject };
         menus.menuItems2D = walkMenu;
 

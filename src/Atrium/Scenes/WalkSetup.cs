@@ -24,7 +24,6 @@ public sealed class WalkSetup
 {
     public const float CapsuleRadius = 0.3f;
     public const float DefaultEyeHeight = 1.65f;
-    public const float FieldOfView = 60f;
 
 
     private readonly Scene _scene;
@@ -53,16 +52,10 @@ public sealed class WalkSetup
     public Slider ElevationSlider { get; private set; } = null!;
     public TextLabel ElevationText { get; private set; } = null!;
     public Button ResetButton { get; private set; } = null!;
-    public SceneObject FloorPanel { get; private set; } = null!;
-    public Button UpButton { get; private set; } = null!;
-    public Button DownButton { get; private set; } = null!;
-    public TextLabel FloorText { get; private set; } = null!;
+    public FloorPanel FloorPanel { get; private set; } = null!;
+    public TextLabel FloorText => FloorPanel.Label;
     public Toggle OverheadToggle { get; private set; } = null!;
-    public SceneObject Arrows { get; private set; } = null!;
-    public Button ArrowForward { get; private set; } = null!;
-    public Button ArrowBackward { get; private set; } = null!;
-    public Button ArrowLeft { get; private set; } = null!;
-    public Button ArrowRight { get; private set; } = null!;
+    public ArrowButtons Arrows { get; private set; } = null!;
 
     /// <summary>Where a walk starts in a generated building: in the living room of the first apartment of the lowest floor.</summary>
     public static (Vector3 Position, float Heading) StartIn(GeneratedBuilding building)
@@ -82,24 +75,12 @@ public sealed class WalkSetup
 
     private void BuildBody(Vector3 start, float heading)
     {
-        Body = _scene.CreateObject("Walk");
+        var rig = ViewerRig.Build(_scene, "Walk", "WalkCamera", CapsuleRadius, DefaultEyeHeight, nearClip: 0.05f);
+        Body = rig.Body;
         Body.Layer = SiteLayers.Viewer;
         Body.Position = start;
         Body.Rotation = Rotations.Heading(heading);
-        var capsule = Body.AddComponent<CapsuleCollider>();
-        capsule.Radius = CapsuleRadius;
-        capsule.Height = DefaultEyeHeight + 0.15f;
-        capsule.Center = new Vector3(0f, capsule.Height / 2f, 0f);
-        Body.AddComponent<RigidBody>();
-
-        var eye = _scene.CreateObject("WalkCamera", Body);
-        eye.Tag = Camera.MainCameraTag;
-        eye.LocalPosition = new Vector3(0f, DefaultEyeHeight, 0f);
-        Camera = eye.AddComponent<Camera>();
-        Camera.FieldOfView = FieldOfView;
-        Camera.NearClip = 0.05f;
-        Camera.FarClip = 1200f;
-        Camera.BackgroundColor = _scene.RenderSettings.SkyColor;
+        Camera = rig.Camera;
 
         HeadingMarker = _scene.CreateObject("HeadingMarker", Body);
         HeadingMarker.LocalPosition = new Vector3(0f, 0.1f, 0f);
@@ -190,14 +171,11 @@ public sealed class WalkSetup
         label.Text = "Pôdorys";
         label.Bold = true;
 
-        // Left of the elevation panel, at the top.
-        FloorPanel = ScreenWidgets.Panel(Controls, "WalkFloorPanel", new Vector2(1f, 1f), new Vector2(-132f, -24f), new Vector2(96f, 176f), new Vector2(1f, 1f));
-        (UpButton, DownButton, FloorText) = ScreenWidgets.FloorButtons(FloorPanel, new Vector2(72f, 52f), new Vector2(90f, 40f), 20f);
-        FloorPanel.SetActive(false);
+        FloorPanel = FloorPanel.BuildForWalk(Controls);
 
         // The phone's arrows; the manual controls show them on a touch screen only.
-        (Arrows, ArrowForward, ArrowBackward, ArrowLeft, ArrowRight) = ScreenWidgets.Arrows(Controls, "Walk");
-        Arrows.SetActive(false);
+        Arrows = ArrowButtons.Build(Controls, "Walk");
+        Arrows.Root.SetActive(false);
 
         Controls.SetActive(false);
     }
@@ -217,7 +195,7 @@ public sealed class WalkSetup
         walk.krokomer = StepDetector;
         walk.zaviraAux = cameraFeed;
         walk.settingsManager = settings;
-        walk.floorChangeCanvas = FloorPanel;
+        walk.floorChangeCanvas = FloorPanel.Root;
         walk.floorColliderObject = FloorPlane;
         walk.floorButtonsInArrowMode = true;
         walk.overheadCameraScript = Overhead;
@@ -245,21 +223,18 @@ public sealed class WalkSetup
         plan.hiddenWhileShown = new[] { ElevationSlider.SceneObject.Parent };
         Body.AddComponent<WalkEntry>().walk = walk;
         Body.AddComponent<ControlsFollowViewer>().controls = Controls;
-        manual.arrowsGUI = Arrows;
-        BindArrow(zv, ArrowForward, 0);
-        BindArrow(zv, ArrowBackward, 1);
-        BindArrow(zv, ArrowLeft, 2);
-        BindArrow(zv, ArrowRight, 3);
+        manual.arrowsGUI = Arrows.Root;
+        Arrows.BindTo(zv);
 
         ElevationSlider.ValueChanged += walk.SetElevationSetting;
         // The controls' reset entry point resets the walk while the walk is shown.
         ResetButton.Clicked += zv.Reset;
-        UpButton.Clicked += () => walk.Ascend(true);
-        DownButton.Clicked += () => walk.Descend(true);
+        FloorPanel.Up.Clicked += () => walk.Ascend(true);
+        FloorPanel.Down.Clicked += () => walk.Descend(true);
         OverheadToggle.ValueChanged += walk.ChangeOverheadCamera;
 
         zv.zvPersonController = walk;
-        zv.fpsFloorChangePanel = FloorPanel;
+        zv.fpsFloorChangePanel = FloorPanel.Root;
         // The arrows and keys of the screen layer steer the walk too while it is shown.
         zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
     }
@@ -295,12 +270,6 @@ public sealed class WalkSetup
                 piece.Layer = Layers.IgnoreRaycast;
             }
         }
-    }
-
-    private static void BindArrow(ZvInterface zv, Button arrow, int keycode)
-    {
-        arrow.PointerPressed += () => zv.MoveStart(keycode);
-        arrow.PointerReleased += () => zv.MoveStop(keycode);
     }
 
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.UI;

@@ -2,7 +2,11 @@ using Atrium.Engine.Core;
 
 namespace Atrium.Views;
 
-/// <summary>Shows one of three groups of menu objects: 0 the drone view's, 1 the map's, 2 the walk's.</summary>
+/// <summary>
+/// Shows the menu objects of the view given by its number and hides the others: the drone
+/// view (0) shows <see cref="menuItems3D"/>, the walk (1) <see cref="menuItems2D"/> and the map
+/// view (2) <see cref="menuItemsFps"/>.
+/// </summary>
 public sealed class HideMenuItems : Component
 {
     public SceneObject?[] menuItems3D = Array.Empty<SceneObject?>();

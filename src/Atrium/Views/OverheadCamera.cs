@@ -1,7 +1,7 @@
 using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Physics;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
 
@@ -91,7 +91,7 @@ public sealed class OverheadCamera : Component
         var pointer = mobile ? touch.Position : Input.MousePosition;
         bool pressBegins = wasTwoFingersTouch || (mobile ? touch.Phase == TouchPhase.Began : Input.GetMouseButtonDown(0));
         if (pressBegins)
-            wasOverGuiElement = Input.IsPointerOverControl(mobile ? touch.FingerId : Engine.Input.Input.MousePointerId);
+            wasOverGuiElement = Input.IsPointerOverControl(mobile ? touch.FingerId : Engine.UserInput.Input.MousePointerId);
 
         if (!wasOverGuiElement)
         {

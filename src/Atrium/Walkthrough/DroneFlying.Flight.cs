@@ -1,6 +1,6 @@
 using System.Collections;
 using System.Numerics;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 
@@ -101,12 +101,7 @@ public partial class DroneFlying
         }
         if (!resetting)
         {
-            if (enableStickingToGround) Velocity = StickToGroundHelper(Velocity);
-            if (playerRigidbody != null)
-            {
-                playerRigidbody.IsKinematic = !IsMoving && enableStickingToGround && IsGrounded;
-                playerRigidbody.Velocity = Velocity;
-            }
+            Velocity = DriveBody(Velocity, IsMoving);
         }
         UpdateCameraElevation();
 
@@ -115,15 +110,7 @@ public partial class DroneFlying
         body.Rotation = Quaternion.Normalize(RotationHeading);
         if (useGravity)
         {
-            if (cameraTransform == null) return;
-            var local = cameraTransform.LocalPosition;
-            cameraTransform.LocalPosition = new Vector3(local.X, cameraElevation, local.Z);
-            if (physicsCollider != null)
-            {
-                float height = cameraTransform.LocalPosition.Y + 0.15f;
-                physicsCollider.Height = height;
-                physicsCollider.Center = new Vector3(0f, height / 2f, 0f);
-            }
+            PlaceEyeAtCameraElevation();
         }
         else
         {

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Platform;
@@ -92,8 +92,6 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
     /// <summary>Heading offsets added since the last rotation reset, in degrees.</summary>
     public float HeadingOffset => headingOffset;
 
-    private bool IsMobile => Runner.Platform.IsMobile;
-
     // ----- life cycle -----
 
     protected override void OnCreated()
@@ -115,23 +113,30 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
         SetAllowMovement(allowMovement);
     }
 
-    protected override void OnEnabled()
-    {
-        ShowArrows();
-        if (!hasDirectControl) return;
-        resetButton?.SetActive(true);
-        elevationSlider?.SceneObject.SetActive(true);
-    }
+    protected override void OnEnabled() => UpdateControlsShown();
 
     protected override void OnDisabled()
     {
-        crosshair?.SetActive(false);
-        arrowsGUI?.SetActive(false);
         Velocity = Vector3.Zero;
         ClearDirectionFlags();
+        UpdateControlsShown();
+    }
+
+    /// <summary>
+    /// Shows this controller's widgets as its state asks: the on-screen arrows on a touch screen
+    /// while it runs and may move (a keyboard has its own), and with direct control the reset
+    /// button and the elevation slider while it runs. The crosshair follows the cursor lock while
+    /// it runs and is hidden otherwise. The walk calls this after switching its manual controls,
+    /// whose hooks do not run when they are switched off before they ever ran.
+    /// </summary>
+    public void UpdateControlsShown()
+    {
+        bool running = IsActiveAndEnabled;
+        arrowsGUI?.SetActive(running && IsMobile && allowMovement);
+        if (!running) crosshair?.SetActive(false);
         if (!hasDirectControl) return;
-        resetButton?.SetActive(false);
-        elevationSlider?.SceneObject.SetActive(false);
+        resetButton?.SetActive(running);
+        elevationSlider?.SceneObject.SetActive(running);
     }
 
     protected override void OnFrame()
@@ -221,11 +226,8 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
             if (IsMoving) Velocity = Vector3.Zero;
             ClearDirectionFlags();
         }
-        ShowArrows();
+        UpdateControlsShown();
     }
-
-    // The arrows are for touch screens; a keyboard has its own.
-    private void ShowArrows() => arrowsGUI?.SetActive(IsMobile && allowMovement && Enabled);
 
     public void SetAllowRotation(bool allow) => allowRotation = allow;
 
@@ -283,9 +285,8 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
         float mx = Input.MouseX, my = Input.MouseY, wheel = Input.ScrollWheel;
         if (allowElevationChange && hasDirectControl && wheel != 0f)
         {
-            float min = elevationSlider != null ? elevationSlider.MinValue : minimumElevation;
-            elevationSetting = Math.Clamp(elevationSetting + wheel * elevationChangeSpeedMouseWheel * scrollMultiplier,
-                min, MathF.Max(min, elevationMaxSetting));
+            // The slider's lowest value, which follows the surface below the body.
+            ChangeElevationSettingByWheel(wheel, elevationChangeSpeedMouseWheel, elevationSlider?.MinValue ?? minimumElevation);
         }
 
         PreventCameraBouncing(ref mx, ref my, wheel);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Atrium.Building;
 using Atrium.Engine.Core;
@@ -77,22 +76,10 @@ public sealed partial class ZvPersonController
         floorColliderObject.Position = new Vector3(p.X, y, p.Z);
     }
 
-    public static void ShowHideFloorGuiArrows(SceneObject? upArrow, SceneObject? downArrow, float[] floors, int currentFloorIndex)
-    {
-        if (upArrow == null || downArrow == null) return;
-        upArrow.SetActive(true);
-        downArrow.SetActive(true);
-        if (floors.Length <= currentFloorIndex + 1) upArrow.SetActive(false);
-        if (currentFloorIndex == 0) downArrow.SetActive(false);
-    }
+    public static void ShowHideFloorGuiArrows(SceneObject? upArrow, SceneObject? downArrow, float[] floors, int currentFloorIndex) =>
+        FloorPanelView.ShowArrows(upArrow, downArrow, currentFloorIndex, floors.Length);
 
-    /// <summary>Floor 0 is shown as 1 without names; an index past the names leaves the label as it is.</summary>
-    private void SetFloorNumberText(TextLabel? label, int floorIndex)
-    {
-        if (label == null) return;
-        if (floorNames.Length == 0) label.Text = (floorIndex + 1).ToString(CultureInfo.InvariantCulture);
-        else if (floorIndex >= 0 && floorIndex < floorNames.Length) label.Text = floorNames[floorIndex];
-    }
+    private void SetFloorNumberText(TextLabel? label, int floorIndex) => FloorPanelView.ShowName(label, floorIndex, floorNames);
 
     // ----- trigger volumes -----
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Atrium.Building;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
@@ -20,6 +21,12 @@ namespace Atrium.Walkthrough;
 /// </summary>
 public sealed partial class ZvPersonController : ZvPersonControllerBase, IReportsState
 {
+    /// <summary>A forward step's length for each metre of the user's height.</summary>
+    public const float ForwardStepPerHeight = 0.415f;
+
+    /// <summary>A backward step's length as a share of a forward one.</summary>
+    public const float BackwardStepRatio = 0.786f;
+
     /// <summary>The walk camera's field of view after a reset, in degrees.</summary>
     private const float DefaultFieldOfView = 48f;
 
@@ -55,6 +62,9 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     private bool IsStepDetection => controlsMode == ControlsMode.StepDetection;
     private IMovementProvider? Provider => IsStepDetection ? krokomer : manualControls;
 
+    /// <summary>The scene's settings store: the one given, else the one the scene registered.</summary>
+    private SettingsManager? Settings => settingsManager ?? SettingsManager.Instance;
+
     // ----- creation and first run -----
 
     protected override void OnCreated()
@@ -73,9 +83,10 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
 
         if (floorChangeCanvas != null)
         {
-            upArrow = floorChangeCanvas.Find("UpButton") ?? upArrow;
-            downArrow = floorChangeCanvas.Find("DownButton") ?? downArrow;
-            floorNumberText = floorChangeCanvas.Find("Text")?.GetComponent<TextLabel>() ?? floorNumberText;
+            var (up, down, text) = FloorPanelView.Find(floorChangeCanvas);
+            upArrow = up ?? upArrow;
+            downArrow = down ?? downArrow;
+            floorNumberText = text ?? floorNumberText;
             floorChangeCanvas.SetActive(false);
         }
 
@@ -119,29 +130,53 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     protected override void OnEnabled()
     {
         if (overheadToggle != null) overheadToggle.IsOn = false;
-        elevationSlider?.SceneObject.SetActive(true);
-        floorColliderObject?.SetActive(true);
         resetButton ??= Scene.Find("ResetButton", includeInactive: true);
-        resetButton?.SetActive(!resetToDefaultPositionAutomatically);
-        fieldOfViewSlider?.SetActive(true);
-        if (floorChangeCanvas != null && floorElevations.Length > 1)
-            floorChangeCanvas.SetActive(IsStepDetection || floorButtonsInArrowMode);
-        zaviraAux?.ActivateDeactivateAuxItems(IsStepDetection);
+        UpdateControlsShown();
         UpdateColliders(false);
     }
 
     protected override void OnDisabled()
     {
         if (overheadToggle != null) overheadToggle.IsOn = false;
-        elevationSlider?.SceneObject.SetActive(false);
-        floorColliderObject?.SetActive(false);
-        zaviraAux?.ActivateDeactivateAuxItems(false);
-        resetButton?.SetActive(false);
-        fieldOfViewSlider?.SetActive(false);
+        UpdateControlsShown();
         // The other views collide with the walls.
         foreach (var c in wallColliders)
             if (!c.IsDestroyed) c.Enabled = true;
-        floorChangeCanvas?.SetActive(false);
+    }
+
+    // Whether the camera feed's items were last switched on, so that they are switched only on a change.
+    private bool? auxItemsShown;
+
+    /// <summary>
+    /// Shows the walk's widgets and objects as its state asks. While the walk runs: the floor
+    /// plane; the reset button unless a new default moves the viewer there by itself; the
+    /// elevation and field-of-view sliders unless the plan is shown; the floor panel when there
+    /// is more than one floor, the plan is not shown, and the mode is step detection or the panel
+    /// is wanted in the arrow modes too; the camera feed in step detection. The manual controls
+    /// show their arrows while they run. Nothing of it is shown while the walk does not run.
+    /// </summary>
+    public void UpdateControlsShown()
+    {
+        bool running = IsActiveAndEnabled;
+        bool view = running && !overheadMode;
+        floorColliderObject?.SetActive(running);
+        resetButton?.SetActive(running && !resetToDefaultPositionAutomatically);
+        elevationSlider?.SceneObject.SetActive(view);
+        fieldOfViewSlider?.SetActive(view);
+        bool floorPanel = view && floorElevations.Length > 1 && (IsStepDetection || floorButtonsInArrowMode);
+        floorChangeCanvas?.SetActive(floorPanel);
+        if (zvInterface?.fpsFloorChangePanel is { } shared && shared != floorChangeCanvas) shared.SetActive(view);
+
+        overheadCameraScript?.SceneObject.SetActive(overheadMode);
+        if (fpsCamera != null) fpsCamera.Enabled = !overheadMode;
+
+        bool aux = running && IsStepDetection;
+        if (auxItemsShown != aux)
+        {
+            zaviraAux?.ActivateDeactivateAuxItems(aux);
+            auxItemsShown = aux;
+        }
+        manualControls?.UpdateControlsShown();
     }
 
     // ----- each frame -----
@@ -156,11 +191,8 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             if (wasLastFrameResetting) FinishPositionReset();
             else
             {
-                playerRigidbody.IsKinematic = enableStickingToGround && !provider.IsMoving && IsGrounded;
                 var wanted = provider.Velocity;
-                var v = new Vector3(wanted.X, playerRigidbody.Velocity.Y, wanted.Z);
-                if (enableStickingToGround) v = StickToGroundHelper(v);
-                playerRigidbody.Velocity = v;
+                DriveBody(new Vector3(wanted.X, playerRigidbody.Velocity.Y, wanted.Z), provider.IsMoving);
             }
         }
         else if (!wasLastFrameResetting)
@@ -176,7 +208,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
         if (allowElevationChange && !overheadMode) UpdateEyeHeight();
         if (floorElevations.Length > 1 && !provider.IsResettingPosition) DetectFloor();
 
-        if (RUNNING_ON_MOBILE)
+        if (IsMobile)
         {
             playerRigidbody.UseGravity = false;
             enableStickingToGround = false;
@@ -225,18 +257,9 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     private void UpdateEyeHeight()
     {
         float wheel = Input.ScrollWheel;
-        if (wheel != 0f)
-            elevationSetting = Math.Clamp(elevationSetting + wheel * elevationChangeSpeedMouseWheel * scrollMultiplier,
-                minimumElevation, MathF.Max(minimumElevation, elevationMaxSetting));
+        if (wheel != 0f) ChangeElevationSettingByWheel(wheel, elevationChangeSpeedMouseWheel, minimumElevation);
         UpdateCameraElevation();
-        if (cameraTransform == null) return;
-        var p = cameraTransform.LocalPosition;
-        cameraTransform.LocalPosition = new Vector3(p.X, cameraElevation, p.Z);
-        if (physicsCollider == null) return;
-        // The capsule stands on the body's origin and reaches 15 cm above the eyes.
-        float height = cameraTransform.LocalPosition.Y + 0.15f;
-        physicsCollider.Height = height;
-        physicsCollider.Center = new Vector3(0f, height / 2f, 0f);
+        PlaceEyeAtCameraElevation();
     }
 
     /// <summary>Keeps a phone's viewer on the highest walkable surface below it.</summary>
@@ -280,37 +303,26 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     public override void SetControlsMode(ControlsMode newControlsMode)
     {
         controlsMode = newControlsMode;
-        bool bodyActive = Body.ActiveInScene;
-        resetButton?.SetActive(bodyActive && !resetToDefaultPositionAutomatically);
-
-        if (newControlsMode == ControlsMode.StepDetection)
-        {
-            zaviraAux?.InitializeCamera();
-            if (gyroController != null) gyroController.Enabled = true;
-            if (krokomer != null) krokomer.Enabled = true;
-            if (manualControls != null) manualControls.Enabled = false;
-            if (bodyActive) zaviraAux?.ActivateDeactivateAuxItems(true);
-            UpdateColliders(false);
-            if (bodyActive && floorChangeCanvas != null && floorElevations.Length > 1) floorChangeCanvas.SetActive(true);
-            return;
-        }
-
-        if (gyroController != null) gyroController.Enabled = false;
-        if (krokomer != null) krokomer.Enabled = false;
-        if (manualControls != null) manualControls.Enabled = true;
-        if (bodyActive) zaviraAux?.ActivateDeactivateAuxItems(false);
+        bool stepDetection = newControlsMode == ControlsMode.StepDetection;
+        if (stepDetection) zaviraAux?.InitializeCamera();
+        if (gyroController != null) gyroController.Enabled = stepDetection;
+        if (krokomer != null) krokomer.Enabled = stepDetection;
         if (manualControls != null)
         {
-            // The manual controls take over the current view, so that it does not jump.
-            if (cameraTransform != null)
+            manualControls.Enabled = !stepDetection;
+            if (!stepDetection)
             {
-                manualControls.RotationHeading = Rotations.Heading(cameraTransform.EulerAngles.Y);
-                manualControls.RotationView = Rotations.Pitch(cameraTransform.LocalEulerAngles.X);
+                // The manual controls take over the current view, so that it does not jump.
+                if (cameraTransform != null)
+                {
+                    manualControls.RotationHeading = Rotations.Heading(cameraTransform.EulerAngles.Y);
+                    manualControls.RotationView = Rotations.Pitch(cameraTransform.LocalEulerAngles.X);
+                }
+                manualControls.SetControlsMode(overheadMode ? ControlsMode.Buttons : newControlsMode);
             }
-            manualControls.SetControlsMode(overheadMode ? ControlsMode.Buttons : newControlsMode);
         }
         UpdateColliders(false);
-        floorChangeCanvas?.SetActive(bodyActive && floorElevations.Length > 1 && floorButtonsInArrowMode && !overheadMode);
+        UpdateControlsShown();
     }
 
     // ----- controls-choice dialog -----
@@ -318,7 +330,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     /// <summary>Offers the choice of controls, unless the user asked not to be asked again.</summary>
     public void ShowControlsChooseDialog()
     {
-        var settings = SettingsManager.Instance;
+        var settings = Settings;
         if (settings != null && settings.GetPreferenceValueAsBoolean(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK)) return;
         if (dialogObject == null)
         {
@@ -332,9 +344,9 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             null));
     }
 
-    private static void ControlsChooseDialogCallback(bool dialogToggleIsOn, int chosenControls)
+    private void ControlsChooseDialogCallback(bool dialogToggleIsOn, int chosenControls)
     {
-        var settings = SettingsManager.Instance;
+        var settings = Settings;
         if (settings == null) return;
         settings.PreferenceChanged(SettingsManager.PREFS_CONTROL_CHOOSE, chosenControls, true);
         settings.PreferenceChanged(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, dialogToggleIsOn, true);
@@ -347,12 +359,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     public void ChangeOverheadCamera(bool isOverhead)
     {
         overheadMode = isOverhead;
-        var floorPanel = zvInterface?.fpsFloorChangePanel;
-        overheadCameraScript?.SceneObject.SetActive(isOverhead);
-        if (fpsCamera != null) fpsCamera.Enabled = !isOverhead;
-        elevationSlider?.SceneObject.SetActive(!isOverhead);
-        fieldOfViewSlider?.SetActive(!isOverhead);
-        floorPanel?.SetActive(!isOverhead);
+        UpdateControlsShown();
         if (isOverhead)
         {
             manualControls?.SetControlsMode(ControlsMode.Buttons);
@@ -427,10 +434,10 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     {
         if (krokomer != null)
         {
-            krokomer.StepForwardLength = 0.415f * personHeight;
-            krokomer.StepBackwardLength = 0.786f * krokomer.StepForwardLength;
+            krokomer.StepForwardLength = ForwardStepPerHeight * personHeight;
+            krokomer.StepBackwardLength = BackwardStepRatio * krokomer.StepForwardLength;
         }
-        elevationSetting = personHeight - 0.15f;
+        elevationSetting = personHeight - HeadroomAboveEyes;
         UpdateCameraElevation();
     }
 
@@ -438,7 +445,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     {
         if (krokomer == null) return;
         krokomer.StepForwardLength = forwardStepLength;
-        krokomer.StepBackwardLength = 0.786f * forwardStepLength;
+        krokomer.StepBackwardLength = BackwardStepRatio * forwardStepLength;
     }
 
     /// <summary>Text that is not a number changes nothing.</summary>

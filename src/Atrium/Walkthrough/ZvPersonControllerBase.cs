@@ -25,6 +25,9 @@ public abstract class ZvPersonControllerBase : Component
         StepDetection = 2,
     }
 
+    /// <summary>How far the capsule reaches above the eyes; also how far the eyes sit below the top of the head.</summary>
+    public const float HeadroomAboveEyes = 0.15f;
+
     /// <summary>Effects, ignore-raycast and UI objects never count as a ceiling.</summary>
     private const int CeilingMask = ~((1 << Layers.Effects) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI));
 
@@ -75,6 +78,7 @@ public abstract class ZvPersonControllerBase : Component
     }
 
     protected bool IsWebBuild => Runner.Platform.Kind == PlatformKind.Web;
+    protected bool IsMobile => Runner.Platform.IsMobile;
 
     /// <summary>Start-up shared by both controllers; each calls it first when created.</summary>
     protected void AwakeBase()
@@ -144,7 +148,7 @@ public abstract class ZvPersonControllerBase : Component
 
     protected float GetElevationMaxSetting(bool useGravity, bool useElevationASL, float elevationOfGround)
     {
-        float margin = useGravity ? 0.15f
+        float margin = useGravity ? HeadroomAboveEyes
             : MathF.Max(physicsCollider?.Radius ?? 0f, (physicsCollider?.Height ?? 0f) * 0.5f);
         float ground = useElevationASL ? 0f : elevationOfGround;
         if (useGravity && useElevationASL) ground = SceneObject.Position.Y;
@@ -206,6 +210,43 @@ public abstract class ZvPersonControllerBase : Component
         operatingSystem = systemIndex;
         PersistentStorage.operatingSystemIndex = systemIndex;
         if (IsWebBuild) scrollMultiplier = scrollMultipliers[systemIndex];
+    }
+
+    /// <summary>The mouse wheel's change of the elevation setting, kept between <paramref name="lowest"/> and the highest allowed.</summary>
+    protected void ChangeElevationSettingByWheel(float wheel, float speed, float lowest) =>
+        elevationSetting = Math.Clamp(elevationSetting + wheel * speed * scrollMultiplier, lowest, MathF.Max(lowest, elevationMaxSetting));
+
+    // ----- body -----
+
+    /// <summary>Fits a capsule that stands on its body's origin to eyes <paramref name="eyeHeight"/> above it.</summary>
+    public static void FitCapsule(CapsuleCollider capsule, float eyeHeight)
+    {
+        float height = eyeHeight + HeadroomAboveEyes;
+        capsule.Height = height;
+        capsule.Center = new Vector3(0f, height / 2f, 0f);
+    }
+
+    /// <summary>Puts the camera <see cref="cameraElevation"/> above the body's origin and fits the capsule to it.</summary>
+    protected void PlaceEyeAtCameraElevation()
+    {
+        if (cameraTransform == null) return;
+        var p = cameraTransform.LocalPosition;
+        cameraTransform.LocalPosition = new Vector3(p.X, cameraElevation, p.Z);
+        if (physicsCollider != null) FitCapsule(physicsCollider, cameraTransform.LocalPosition.Y);
+    }
+
+    /// <summary>
+    /// Gives the rigid body <paramref name="velocity"/>, along the ground's slope when sticking to
+    /// the ground; a body that stands still on the ground is held kinematic so it does not slide.
+    /// Returns the velocity given.
+    /// </summary>
+    protected Vector3 DriveBody(Vector3 velocity, bool moving)
+    {
+        if (enableStickingToGround) velocity = StickToGroundHelper(velocity);
+        if (playerRigidbody == null) return velocity;
+        playerRigidbody.IsKinematic = enableStickingToGround && !moving && IsGrounded;
+        playerRigidbody.Velocity = velocity;
+        return velocity;
     }
 
     // ----- ground -----

@@ -83,7 +83,7 @@ public sealed class FacingCullingDrawingTests : IDisposable
         { new Vector3(12, 12, -12), new Vector3(0, 0, 9), true },
     };
 
-    [Theory]
+    [WindowTheory]
     [MemberData(nameof(Views))]
     public void ThePictureIsTheSameWithAndWithoutFacingCulling(Vector3 cameraAt, Vector3 lookAt, bool orthographic)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Atrium.Desktop.Input;
+using Atrium.Desktop.InputSources;
 using Atrium.Desktop.Startup;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Desktop.Tests.Session;
 

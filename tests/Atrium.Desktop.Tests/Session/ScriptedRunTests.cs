@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Desktop.Rendering;
 using Atrium.Desktop.Ui;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
@@ -78,13 +79,13 @@ public sealed class UiDrawerTests : IDisposable
 
         // The up arrow sits near the bottom-left corner of the model's screen.
         var up = _screen.Up.ScreenRect;
-        AssertNear(ToRaylib(UiColors.Accent), shot.AtModel(up.Center.X - 15, up.Center.Y), 40);
+        AssertNear(RaylibColors.ToRaylib(UiColors.Accent), shot.AtModel(up.Center.X - 15, up.Center.Y), 40);
         // Beside the controls there is the plain background.
         AssertNear(Background, shot.AtModel(640, 400), 2);
         // The ÁNO button is accent-coloured around its label; the disabled one is paler.
         var yes = _screen.Yes.ScreenRect;
         var off = _screen.Off.ScreenRect;
-        AssertNear(ToRaylib(UiColors.Accent), shot.AtModel(yes.X + 8, yes.Center.Y), 12);
+        AssertNear(RaylibColors.ToRaylib(UiColors.Accent), shot.AtModel(yes.X + 8, yes.Center.Y), 12);
         Assert.True(Brightness(shot.AtModel(off.X + 8, off.Center.Y)) > Brightness(shot.AtModel(yes.X + 8, yes.Center.Y)) + 60);
         // Labels are drawn: the rectangle of a long Slovak text holds dark text pixels.
         Assert.True(CountDark(shot, _screen.Unsupported.ScreenRect) > 100);
@@ -155,9 +156,6 @@ public sealed class UiDrawerTests : IDisposable
         var turned = Draw("picture-turned");
         AssertNear(new Color(0, 0, 255, 255), turned.AtModel(640, 390), 5);
     }
-
-    private static Color ToRaylib(Atrium.Engine.Rendering.Color c) =>
-        new((byte)(c.R * 255 + 0.5f), (byte)(c.G * 255 + 0.5f), (byte)(c.B * 255 + 0.5f), (byte)255);
 
     private static int Brightness(Color c) => c.R + c.G + c.B;
 

@@ -89,10 +89,19 @@ public sealed class DestructionTests : CoreFixture
 
         Assert.All(survivors, s => Assert.Equal(3, s.Frames));
         Assert.All(doomed, d => Assert.Equal(2, d.Frames));
-        Assert.Equal(survivors.Count, Scene.FindComponents<Probe>().Count);
+        Assert.Equal(survivors, Scene.FindComponents<Probe>()); // in creation order
         var late = Add("late");
         Runner.RunFrames(2);
         Assert.Equal(2, late.Frames);
+
+        // The lists closed up behind the destroyed: a later destruction still finds its own slot.
+        var next = survivors[^2];
+        Scene.Destroy(next);
+        Runner.Tick(1f / 60);
+        Runner.Tick(1f / 60);
+        Assert.Equal(6, next.Frames);
+        Assert.All(survivors.Where(s => s != next), s => Assert.Equal(7, s.Frames));
+        Assert.Equal(survivors.Where(s => s != next).Append(late), Scene.FindComponents<Probe>());
     }
 
     [Fact]

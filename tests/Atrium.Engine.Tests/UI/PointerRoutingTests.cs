@@ -1,5 +1,5 @@
 using System.Numerics;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.UI;
 
 namespace Atrium.Engine.Tests.UI;
@@ -90,6 +90,37 @@ public class PointerRoutingTests
         Assert.Equal(1, clicks);
     }
 
+    // Moves its rectangle before the pointers are routed, so a stale drawing would be missed.
+    private sealed class SlidesEachFixedStep : Atrium.Engine.Core.Component
+    {
+        protected internal override void OnFixedStep() =>
+            SceneObject.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(200, 0);
+    }
+
+    [Fact]
+    public void PointersHitWhatWasDrawn()
+    {
+        using var f = new UiFixture();
+        var (obj, button) = f.Add<Button>("Sliding", 0, 100, 100, 100);
+        obj.AddComponent<SlidesEachFixedStep>();
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.Start();
+        f.Frame();
+
+        var drawn = f.Scene.Ui.CollectDrawItems().Single(i => i.Widget == button).Rect;
+        Assert.True(f.Scene.Ui.IsOverControl(drawn.Center));
+        f.Runner.Input.MousePosition = drawn.Center;
+        f.Runner.Input.SetMouseButton(0, true);
+        f.Frame(); // the button slides on before the press is routed
+        Assert.NotEqual(drawn, button.ScreenRect);
+        Assert.Equal(VisualState.Pressed, button.VisualState);
+
+        drawn = f.Scene.Ui.CollectDrawItems().Single(i => i.Widget == button).Rect;
+        f.MouseUp(drawn.Center.X, drawn.Center.Y);
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void OverAControlPerMouseAndPerFinger()
     {
@@ -106,7 +137,7 @@ public class PointerRoutingTests
         f.Runner.Input.SetTouch(5, new Vector2(1000, 200)); // over the target image
         f.Runner.Input.SetTouch(6, new Vector2(700, 200));  // over the plain image
         f.MouseTo(160, 160);
-        Assert.True(input.IsPointerOverControl(Input.Input.MousePointerId));
+        Assert.True(input.IsPointerOverControl(Input.MousePointerId));
         Assert.True(input.IsPointerOverControl(3));
         Assert.False(input.IsPointerOverControl(4));
         Assert.True(input.IsPointerOverControl(5));

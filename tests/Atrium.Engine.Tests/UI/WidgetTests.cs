@@ -1,5 +1,5 @@
 using System.Numerics;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.UI;
 
 namespace Atrium.Engine.Tests.UI;
@@ -113,6 +113,26 @@ public class WidgetTests
         dd.RefreshShownValue();
         Assert.Equal("Dron", dd.ShownText);
         Assert.Single(reported);
+    }
+
+    [Fact]
+    public void AnOpenListWhoseDropdownIsDisabledClosesInTheFrameNotWhenDrawn()
+    {
+        using var f = new UiFixture();
+        var (_, dd) = f.Add<Dropdown>("D", 100, 500, 200, 40);
+        dd.Options.AddRange(new[] { "a", "b" });
+        f.Start();
+        dd.Enabled = false;
+        dd.Open(); // code may open it while disabled
+
+        var drawn = f.Scene.Ui.CollectDrawItems();
+        Assert.True(dd.IsOpen);
+        Assert.Same(dd, f.Scene.Ui.OpenDropdown);
+        Assert.DoesNotContain(drawn, i => i.Kind == UiDrawKind.DropdownList);
+
+        f.Frame();
+        Assert.False(dd.IsOpen);
+        Assert.Null(f.Scene.Ui.OpenDropdown);
     }
 
     [Fact]

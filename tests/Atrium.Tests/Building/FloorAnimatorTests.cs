@@ -1,7 +1,7 @@
 using System.Numerics;
 using Atrium.Building;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.UI;
 using Atrium.Shell;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Scenes.Screen;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Scenes;
 using Atrium.Shell;
 
@@ -79,7 +79,7 @@ public class DroneViewTests
     public void The_arrows_are_shown_on_phones_only_and_move_the_drone_while_held()
     {
         var (_, desktop) = Start();
-        Assert.False(desktop.Screen.Arrows.ActiveSelf);
+        Assert.False(desktop.Screen.Arrows.Root.ActiveSelf);
         Assert.True(desktop.Screen.ResetButton.SceneObject.ActiveInScene);
         Assert.False(desktop.Screen.Crosshair.ActiveSelf);
 
@@ -88,7 +88,7 @@ public class DroneViewTests
         runner.Start(phone.Scene);
         ShowDroneView(phone);
         runner.RunFor(0.3f);
-        Assert.True(phone.Screen.Arrows.ActiveSelf);
+        Assert.True(phone.Screen.Arrows.Root.ActiveSelf);
         phone.Interface.MoveStart(0);
         runner.RunFor(0.5f);
         phone.Interface.MoveStop(0);

@@ -14,11 +14,8 @@ public class ZvInterfaceTests
     private static (DroneRig Rig, DroneFlying Manual, ZvInterface Zv) Build()
     {
         var rig = new DroneRig();
-        var walkBody = rig.Scene.CreateObject("WalkBody");
+        var walkBody = ViewerRig.Build(rig.Scene, "WalkBody", "WalkCamera", 0.3f, 1.65f, nearClip: 0.05f).Body;
         walkBody.Position = new Vector3(20f, 0f, 0f);
-        walkBody.AddComponent<CapsuleCollider>();
-        walkBody.AddComponent<RigidBody>();
-        rig.Scene.CreateObject("WalkCamera", walkBody).AddComponent<Camera>();
         var manual = walkBody.AddComponent<DroneFlying>();
         manual.hasDirectControl = false;
         manual.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;

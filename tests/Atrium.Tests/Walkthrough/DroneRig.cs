@@ -29,16 +29,11 @@ public sealed class DroneRig
         Scene.Physics.Layers.Define(ViewerLayer, "Viewer");
         if (ground) AddBox("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f), TerrainLayer);
 
-        Body = Scene.CreateObject("Drone");
+        var rig = ViewerRig.Build(Scene, "Drone", "Camera", 0.4f, elevation, nearClip: 0.3f);
+        Body = rig.Body;
         Body.Layer = ViewerLayer;
-        var capsule = Body.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.4f;
-        capsule.Height = elevation + 0.15f;
-        capsule.Center = new Vector3(0f, capsule.Height / 2f, 0f);
-        RigidBody = Body.AddComponent<RigidBody>();
-        CameraObject = Scene.CreateObject("Camera", Body);
-        CameraObject.LocalPosition = new Vector3(0f, elevation, 0f);
-        CameraObject.AddComponent<Camera>();
+        RigidBody = rig.RigidBody;
+        CameraObject = rig.Eye;
 
         var ui = Scene.CreateObject("Ui");
         ui.AddComponent<Canvas>();
@@ -68,7 +63,7 @@ public sealed class DroneRig
     public SceneObject ResetButton { get; }
     public SceneObject Crosshair { get; }
     public DroneFlying Drone { get; }
-    public Engine.Input.InputSnapshot Input => Runner.Input;
+    public Engine.UserInput.InputSnapshot Input => Runner.Input;
 
     public SceneObject AddBox(string name, Vector3 centre, Vector3 size, int layer = 0)
     {

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Platform;
 using Atrium.Walkthrough;

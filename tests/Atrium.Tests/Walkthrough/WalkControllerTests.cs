@@ -223,6 +223,29 @@ public class WalkControllerTests
     }
 
     [Fact]
+    public void On_a_phone_the_arrows_are_shown_in_the_arrow_modes_and_hidden_while_walking_in_place()
+    {
+        try
+        {
+            var rig = new WalkRig(kind: Engine.Platform.PlatformKind.Android).Start();
+            Assert.Equal(ControlsMode.StepDetection, rig.Controller.controlsMode); // the phone's default
+            Assert.True(rig.Walk.Controls.ActiveInScene);
+            Assert.False(rig.Walk.Arrows.Root.ActiveInScene);
+
+            foreach (var (mode, shown) in new[] { (ControlsMode.ButtonsAndTouch, true), (ControlsMode.StepDetection, false), (ControlsMode.Buttons, true), (ControlsMode.StepDetection, false) })
+            {
+                rig.Controller.SetControlsMode(mode);
+                rig.Frames(1);
+                Assert.True(shown == rig.Walk.Arrows.Root.ActiveInScene, $"arrows after {mode}");
+            }
+        }
+        finally
+        {
+            ZvPersonControllerBase.ResetPlatformFlags();
+        }
+    }
+
+    [Fact]
     public void On_a_phone_the_body_does_not_fall_but_stands_on_the_floor_plane_below_it()
     {
         try
@@ -246,7 +269,7 @@ public class WalkControllerTests
 
     [Theory]
     [InlineData("75", 75f)]
-    [InlineData("abc", WalkSetup.FieldOfView)]
+    [InlineData("abc", ViewerRig.FieldOfView)]
     public void The_field_of_view_takes_a_number_and_ignores_other_text(string text, float expected)
     {
         var rig = new WalkRig().Start();

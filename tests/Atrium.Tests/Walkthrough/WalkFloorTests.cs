@@ -38,7 +38,7 @@ public class WalkFloorTests
 
         Assert.Equal(expected, rig.Controller.CurrentFloorIndex);
         Assert.Equal(ThreeFloors[expected], rig.Walk.FloorPlane.Position.Y, 3);
-        Assert.Equal((expected + 1).ToString(), rig.Walk.FloorText.Text);
+        Assert.Equal((expected + 1).ToString(), rig.Walk.FloorPanel.Label.Text);
     }
 
     [Fact]
@@ -48,17 +48,17 @@ public class WalkFloorTests
         var events = new List<(int, bool)>();
         rig.Controller.RegisterOnPersonFloorChangedEvent((floor, up) => events.Add((floor, up)));
 
-        Assert.True(rig.Walk.UpButton.SceneObject.ActiveSelf);
-        Assert.False(rig.Walk.DownButton.SceneObject.ActiveSelf);
-        Assert.Equal("Ground", rig.Walk.FloorText.Text);
+        Assert.True(rig.Walk.FloorPanel.Up.SceneObject.ActiveSelf);
+        Assert.False(rig.Walk.FloorPanel.Down.SceneObject.ActiveSelf);
+        Assert.Equal("Ground", rig.Walk.FloorPanel.Label.Text);
 
         rig.Controller.Ascend(false);
-        Assert.True(rig.Walk.DownButton.SceneObject.ActiveSelf);
-        Assert.Equal("First", rig.Walk.FloorText.Text);
+        Assert.True(rig.Walk.FloorPanel.Down.SceneObject.ActiveSelf);
+        Assert.Equal("First", rig.Walk.FloorPanel.Label.Text);
 
         rig.Controller.Ascend(false);
-        Assert.False(rig.Walk.UpButton.SceneObject.ActiveSelf);
-        Assert.Equal("First", rig.Walk.FloorText.Text);
+        Assert.False(rig.Walk.FloorPanel.Up.SceneObject.ActiveSelf);
+        Assert.Equal("First", rig.Walk.FloorPanel.Label.Text);
 
         rig.Controller.Ascend(true); // already on top
         rig.Controller.Descend(false);
@@ -71,12 +71,12 @@ public class WalkFloorTests
     public void One_floor_hides_the_panel_and_both_arrows()
     {
         var rig = new WalkRig(new[] { 0f }).Start();
-        Assert.False(rig.Walk.FloorPanel.ActiveSelf);
-        Assert.False(rig.Walk.UpButton.SceneObject.ActiveSelf);
-        Assert.False(rig.Walk.DownButton.SceneObject.ActiveSelf);
+        Assert.False(rig.Walk.FloorPanel.Root.ActiveSelf);
+        Assert.False(rig.Walk.FloorPanel.Up.SceneObject.ActiveSelf);
+        Assert.False(rig.Walk.FloorPanel.Down.SceneObject.ActiveSelf);
 
         var twoFloors = new WalkRig(ThreeFloors).Start();
-        Assert.True(twoFloors.Walk.FloorPanel.ActiveInScene);
+        Assert.True(twoFloors.Walk.FloorPanel.Root.ActiveInScene);
     }
 
     [Fact]
@@ -91,12 +91,12 @@ public class WalkFloorTests
         rig.Frames(2);
         Assert.Equal(0f, rig.Walk.FloorPlane.Position.Y, 3);
         Assert.Equal(1, rig.Controller.CurrentFloorIndex);
-        Assert.Equal("2", rig.Walk.FloorText.Text);
+        Assert.Equal("2", rig.Walk.FloorPanel.Label.Text);
 
         rig.Place(new Vector3(5f, 2.5f, 0f));
         rig.Frames(1);
         Assert.Equal(0, rig.Controller.CurrentFloorIndex);
-        Assert.Equal("1", rig.Walk.FloorText.Text);
+        Assert.Equal("1", rig.Walk.FloorPanel.Label.Text);
     }
 
     [Theory]
@@ -140,7 +140,7 @@ public class WalkFloorTests
         rig.Manual.RotationView = Rotations.Pitch(15f);
         rig.Frames(5);
 
-        rig.Walk.UpButton.PerformClick();
+        rig.Walk.FloorPanel.Up.PerformClick();
         Assert.Equal(1, rig.Controller.CurrentFloorIndex);
         var heights = new List<float>();
         for (int i = 0; i < 60; i++)

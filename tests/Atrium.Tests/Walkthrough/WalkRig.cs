@@ -75,7 +75,7 @@ public sealed class WalkRig
     public SceneObject Body => Walk.Body;
     public SceneObject Eye => Walk.Camera.SceneObject;
     public CapsuleCollider Capsule => Body.GetComponent<CapsuleCollider>()!;
-    public Engine.Input.InputSnapshot Input => Runner.Input;
+    public Engine.UserInput.InputSnapshot Input => Runner.Input;
 
     public SceneObject AddBox(string name, Vector3 centre, Vector3 size, int layer = 0, SceneObject? parent = null)
     {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Scenes;

@@ -18,6 +18,9 @@ public static class DialogBoxLayout
 {
     public const string DontAskAgainText = "Už sa nepýtať";
 
+    /// <summary>The dialog's answers keep the labels' usual size.</summary>
+    private const float DialogButtonFontSize = 18f;
+
     private static readonly Vector2 BoxSize = new(600, 340);
     private static readonly Vector2 ButtonSize = new(180, 48);
 
@@ -92,17 +95,10 @@ public static class DialogBoxLayout
     {
         const float gap = 12f;
         float fromRight = (slots - 1 - slot) * (ButtonSize.X + gap);
-        var obj = Rect(group, name, new Vector2(1f, 0.5f), new Vector2(-fromRight, 0), ButtonSize);
-        var button = obj.AddComponent<Button>();
+        var anchor = new Vector2(1f, 0.5f);
+        var button = ScreenWidgets.Button(group, name, text, anchor, new Vector2(-fromRight, 0), ButtonSize, anchor,
+            fontSize: DialogButtonFontSize, captionInset: 6f, wrap: false);
         button.Clicked += onClick;
-        var labelObject = group.Scene.CreateObject("Text", obj);
-        labelObject.AddComponent<RectTransform>().Stretch(left: 6, right: 6);
-        var label = labelObject.AddComponent<TextLabel>();
-        label.Alignment = TextAlignment.Middle;
-        label.Color = Color.White;
-        label.Bold = true;
-        label.Wrap = false;
-        label.Text = text;
-        return label;
+        return ScreenWidgets.CaptionOf(button);
     }
 }

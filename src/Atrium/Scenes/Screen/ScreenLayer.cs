@@ -31,7 +31,7 @@ public sealed class ScreenLayer
         ResetButton = ScreenWidgets.Button(DroneControls, "ResetButton", "Obnoviť",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
 
-        (Arrows, ArrowForward, ArrowBackward, ArrowLeft, ArrowRight) = ScreenWidgets.Arrows(DroneControls, "");
+        Arrows = ArrowButtons.Build(DroneControls, "");
 
         Crosshair = ScreenWidgets.Child(Root, "Crosshair");
         Crosshair.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(26f, 26f));
@@ -58,11 +58,7 @@ public sealed class ScreenLayer
     public Slider ElevationSlider { get; }
     public TextLabel ElevationText { get; }
     public Button ResetButton { get; }
-    public SceneObject Arrows { get; }
-    public Button ArrowForward { get; }
-    public Button ArrowBackward { get; }
-    public Button ArrowLeft { get; }
-    public Button ArrowRight { get; }
+    public ArrowButtons Arrows { get; }
     public SceneObject Crosshair { get; }
 
     public static ScreenLayer Build(Scene scene) => new(scene);

@@ -2,10 +2,10 @@ using System.Numerics;
 using Atrium.Desktop.Session;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Atrium.Engine.UI;
 
-namespace Atrium.Desktop.Input;
+namespace Atrium.Desktop.InputSources;
 
 /// <summary>
 /// Plays an input script into the runner's snapshot before each frame. A click or select takes

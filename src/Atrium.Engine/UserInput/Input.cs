@@ -1,7 +1,7 @@
 using System.Numerics;
 using Atrium.Engine.Core;
 
-namespace Atrium.Engine.Input;
+namespace Atrium.Engine.UserInput;
 
 /// <summary>
 /// The input of the current frame as components read it; down and up are derived from this

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Atrium.Engine.Input;
+namespace Atrium.Engine.UserInput;
 
 /// <summary>
 /// The state of the devices as the host (or a test) reports it for the next frame. Held state

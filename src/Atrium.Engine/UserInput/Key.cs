@@ -1,4 +1,4 @@
-namespace Atrium.Engine.Input;
+namespace Atrium.Engine.UserInput;
 
 /// <summary>Keyboard keys the engine knows.</summary>
 public enum Key

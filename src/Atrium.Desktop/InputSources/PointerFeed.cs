@@ -1,7 +1,7 @@
 using System.Numerics;
 using Atrium.Engine.Core;
 
-namespace Atrium.Desktop.Input;
+namespace Atrium.Desktop.InputSources;
 
 /// <summary>
 /// The mouse as the engine sees it: on a simulated phone the left button is finger 0 instead

@@ -1,4 +1,4 @@
-namespace Atrium.Engine.Input;
+namespace Atrium.Engine.UserInput;
 
 /// <summary>The mouse cursor as components want it; the host applies it to the window.</summary>
 public sealed class Cursor

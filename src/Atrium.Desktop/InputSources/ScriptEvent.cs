@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Atrium.Desktop.Input;
+namespace Atrium.Desktop.InputSources;
 
 public enum ScriptAction { Key, MouseMove, MouseDelta, MouseButton, Wheel, Touch, Click, Select, Screenshot }
 
@@ -9,7 +9,7 @@ public enum TouchStep { Down, Move, Up }
 /// <summary>One line of an input script: at scene time <see cref="Time"/>, do something.</summary>
 public sealed record ScriptEvent(int Line, float Time, ScriptAction Action)
 {
-    public Engine.Input.Key Key { get; init; }
+    public Engine.UserInput.Key Key { get; init; }
     public bool Down { get; init; }
     public int Button { get; init; }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Atrium.Desktop.Startup;
 
-namespace Atrium.Desktop.Input;
+namespace Atrium.Desktop.InputSources;
 
 /// <summary>
 /// Timed input events, one a line: "TIME key NAME down|up", "TIME mouse move X Y",

@@ -1,6 +1,6 @@
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 
-namespace Atrium.Desktop.Input;
+namespace Atrium.Desktop.InputSources;
 
 /// <summary>The character a key types, as a keyboard would send it with a scripted key press.</summary>
 public static class ScriptTyping

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Atrium.Engine.Input;
+namespace Atrium.Engine.UserInput;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Raylib_cs;
 
-namespace Atrium.Desktop.Input;
+namespace Atrium.Desktop.InputSources;
 
 /// <summary>Reads keyboard and mouse from the window into the runner's input snapshot, once a frame.</summary>
 public sealed class DeviceInput

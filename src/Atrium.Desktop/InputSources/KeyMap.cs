@@ -1,7 +1,7 @@
-using Atrium.Engine.Input;
+using Atrium.Engine.UserInput;
 using Raylib_cs;
 
-namespace Atrium.Desktop.Input;
+namespace Atrium.Desktop.InputSources;
 
 /// <summary>The engine's keys and the window library's keys they are read from.</summary>
 public static class KeyMap
