@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Atrium.Desktop.Startup;
+using Atrium.Engine.Platform;
 
 namespace Atrium.Desktop.InputSources;
 
@@ -31,24 +32,35 @@ public sealed class InputScript
     /// <summary>In time order; events of the same time keep their line order.</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
+    /// <summary>Longer than any event line: past it the file is not a script (or has no line breaks, as /dev/zero).</summary>
+    public const int MaxLineLength = 4096;
+
     public static InputScript Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            using var reader = new StreamReader(path);
+            return Read(reader, path, Path.GetDirectoryName(Path.GetFullPath(path)));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StartupException($"the input script {path} cannot be read: {e.Message}", e);
         }
-        return Parse(text, path, Path.GetDirectoryName(Path.GetFullPath(path)));
     }
 
-    public static InputScript Parse(string text, string source = "input script", string? folder = null)
+    public static InputScript Parse(string text, string source = "input script", string? folder = null) =>
+        Read(new StringReader(text), source, folder);
+
+    private static InputScript Read(TextReader reader, string source, string? folder)
     {
         var events = new List<ScriptEvent>();
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var lines = new BoundedLineReader(reader, MaxLineLength);
+        for (int i = 0; ; i++)
         {
-            string line = lines[i];
+            string? line;
+            try { line = lines.ReadLine(); }
+            catch (InvalidDataException e) { throw new StartupException($"{source} line {i + 1}: {e.Message}", e); }
+            if (line == null) break;
             int comment = line.IndexOf('#');
             if (comment >= 0) line = line[..comment];
             line = line.Trim();

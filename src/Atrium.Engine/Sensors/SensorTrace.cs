@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Atrium.Engine.Platform;
 
 namespace Atrium.Engine.Sensors;
 

@@ -68,5 +68,9 @@ public sealed class InputScriptTests
     {
         var e = Assert.Throws<StartupException>(() => InputScript.Load("/nonexistent/script.txt"));
         Assert.Contains("/nonexistent/script.txt", e.Message);
+        // Endless and without line breaks: refused at the first line instead of read whole.
+        if (!File.Exists("/dev/zero")) return;
+        var endless = Assert.Throws<StartupException>(() => InputScript.Load("/dev/zero"));
+        Assert.Contains("/dev/zero line 1: a line longer than", endless.Message);
     }
 }

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Atrium.Engine.Sensors;
+namespace Atrium.Engine.Platform;
 
 /// <summary>
 /// Reads lines ending in '\n' from a stream without ever holding more than one line, and refuses
