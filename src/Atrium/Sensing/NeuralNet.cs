@@ -29,15 +29,7 @@ public sealed class NeuralNet
     {
         nfi = new NumberFormatInfo { NumberDecimalSeparator = "." };
         alpha = 1.0;
-        try { ReadWeights(weightFile, log, fileName); }
-        catch (WeightFileException)
-        {
-            // A half-read network must not run: callers that go on keep one without layers.
-            layerCount = 0;
-            layerSize = Array.Empty<int>();
-            neuron = Array.Empty<Neuron[]>();
-            throw;
-        }
+        ReadWeights(weightFile, log, fileName);
     }
 
     public int LayerCount => layerCount;
@@ -45,6 +37,7 @@ public sealed class NeuralNet
     public IReadOnlyList<IReadOnlyList<Neuron>> Neurons => neuron;
     public double Alpha => alpha;
 
+    /// <exception cref="WeightFileException">The file is malformed; the network is then left without layers, so it never answers.</exception>
     public void ReadWeights(string? weightFile, Log? log = null, string? fileName = null)
     {
         if (weightFile == null)
@@ -52,6 +45,18 @@ public sealed class NeuralNet
             log?.Info("subor neexistuje " + fileName);
             return;
         }
+        try { ReadLines(weightFile, fileName); }
+        catch (WeightFileException)
+        {
+            layerCount = 0;
+            layerSize = Array.Empty<int>();
+            neuron = Array.Empty<Neuron[]>();
+            throw;
+        }
+    }
+
+    private void ReadLines(string weightFile, string? fileName)
+    {
         var lines = weightFile.Split('\n');
         int layer = 0, index = -1;
         bool structured = false;
