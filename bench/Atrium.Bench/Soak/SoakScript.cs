@@ -41,6 +41,12 @@ public static class SoakScript
             // Every view in turn, chosen where a user chooses it, and a picture now and then.
             if (t >= nextView)
             {
+                // A press in the bottom-left corner first closes a list a random click left open,
+                // which the selector's own press would otherwise close again.
+                Add(t, $"mouse move 4 {height - 4}");
+                Add(t + 0.02, "mouse down 0");
+                Add(t + 0.1, "mouse up 0");
+                t += 0.2;
                 Add(t, $"select ViewSelector {random.Next(3)}");
                 nextView = t + 10 + random.NextDouble() * 30;
                 t += 1;
