@@ -42,11 +42,14 @@ public static class SoakScript
             if (t >= nextView)
             {
                 // A press in the bottom-left corner first closes a list a random click left open,
-                // which the selector's own press would otherwise close again.
+                // which the selector's own press would otherwise close again; the right button
+                // then frees the mouse that press may have locked into the view.
                 Add(t, $"mouse move 4 {height - 4}");
                 Add(t + 0.02, "mouse down 0");
                 Add(t + 0.1, "mouse up 0");
-                t += 0.2;
+                Add(t + 0.15, "mouse down 1");
+                Add(t + 0.2, "mouse up 1");
+                t += 0.3;
                 Add(t, $"select ViewSelector {random.Next(3)}");
                 nextView = t + 10 + random.NextDouble() * 30;
                 t += 1;
