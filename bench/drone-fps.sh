@@ -11,7 +11,7 @@ dotnet build src/Atrium.Desktop -c Release -v q -nologo > /dev/null
 data=$(mktemp -d)
 for i in $(seq "$runs"); do
   xvfb-run -a -s "-screen 0 ${size}x24" dotnet run --project src/Atrium.Desktop -c Release --no-build -- \
-    --size "$size" --frames 300 --report "$data/report.json" --data-dir "$data" "$@" > "$data/log" 2>&1 \
+    --scene BlockA --size "$size" --frames 300 --report "$data/report.json" --data-dir "$data" "$@" > "$data/log" 2>&1 \
     || { cat "$data/log"; exit 1; }
   python3 -c "
 import json,sys; r=json.load(open(sys.argv[1])); m=r['frames']['medianMs']

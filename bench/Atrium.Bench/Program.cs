@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 
 namespace Atrium.Bench;
@@ -6,13 +7,18 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "soak")
-            return Soak.SoakRun.Run(args.Length > 1 ? int.Parse(args[1]) : 60_000, args.Length > 2 ? int.Parse(args[2]) : 1);
-        if (args.Length > 0 && args[0] == "floors")
+        int Arg(int index, int fallback) => args.Length > index ? int.Parse(args[index], CultureInfo.InvariantCulture) : fallback;
+        switch (args.Length > 0 ? args[0] : "")
         {
-            var counts = args.Skip(1).Select(int.Parse).DefaultIfEmpty().ToList();
-            FloorScaling.Run(counts.All(c => c == 0) ? new[] { 6, 24, 48 } : counts, frames: 120);
-            return 0;
+            case "scene-changes":
+                SceneChangeTour.Run(Arg(1, 20));
+                return 0;
+            case "soak":
+                return Soak.SoakRun.Run(Arg(1, 60_000), Arg(2, 1));
+            case "floors":
+                var counts = args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToList();
+                FloorScaling.Run(counts.Count == 0 ? new[] { 6, 24, 48 } : counts, frames: 120);
+                return 0;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

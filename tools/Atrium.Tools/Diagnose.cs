@@ -3,36 +3,81 @@ using Atrium.Sensing;
 
 namespace Atrium.Tools;
 
-/// <summary>Prints, for each step of one held-out trace that the detector missed, how it reacted around it.</summary>
+/// <summary>
+/// Why the detector missed the steps of one labelled trace: the network of the step's direction
+/// never held at 0.8 or above for three fixed steps in a row, or it did but the counting gate was
+/// shut, the plausibility limits rejected the window, or the other network's count blocked it.
+/// </summary>
 public static class Diagnose
 {
-    public static int Run(int seed, string kind, string folder)
+    public enum Reason { Found, Network, Gate, Limits, OtherNetwork, TakenTheOtherWay }
+
+    public static Dictionary<Reason, int> Sum(IEnumerable<Dictionary<Reason, int>> counts) =>
+        Enum.GetValues<Reason>().ToDictionary(r => r, r => counts.Sum(c => c[r]));
+
+    public static string Describe(Dictionary<Reason, int> c) =>
+        $"not found because: the step's network never held {c[Reason.Network]}, the counting gate was shut {c[Reason.Gate]}, " +
+        $"the limits rejected the window {c[Reason.Limits]}, the other network's count blocked it {c[Reason.OtherNetwork]}; " +
+        $"taken the other way {c[Reason.TakenTheOtherWay]}";
+
+    private readonly record struct Moment(double Forward, double Backward, bool GateOpen, bool LimitsPass, bool BackwardLimitsPass);
+
+    public static Dictionary<Reason, int> Run(LabelledTrace trace, string fw, string bw, TextWriter? each = null)
     {
-        var (fw, bw) = StepNetworkFiles.Read(folder);
-        var trace = new TraceGenerator(seed).Make(kind, 30f);
-        using var harness = new DetectorHarness(trace.Trace, fw, bw);
-        var outF = new List<double>();
-        var outB = new List<double>();
-        var rejects = new List<int>();
         var nf = new NeuralNet(fw);
         var nb = new NeuralNet(bw);
-        var detected = harness.Run((i, k) =>
+        var moments = new List<Moment>();
+        List<(float Time, StepDirection Direction)> detected;
+        using (var harness = new DetectorHarness(trace.Trace, fw, bw))
+            detected = harness.Run((i, k) =>
+            {
+                var p = k.CurrentPattern();
+                // Asking the limits counts a rejection; the detector's own count stays as it was.
+                int rejected = k.NotStepFilterCount;
+                bool pass = k.CheckLimits(), passBack = k.CheckLimitsBackwards();
+                k.notStepFilterCount = rejected;
+                // The gate as the next fixed step will see it.
+                bool gate = k.Timer > 0.6f && k.Timer - k.lastStepTime > Krokomer.MinStepSpacing;
+                moments.Add(new Moment(nf.Run(p), nb.Run(p), gate, pass, passBack));
+            });
+        var counts = Enum.GetValues<Reason>().ToDictionary(r => r, _ => 0);
+        var used = new bool[detected.Count];
+        foreach (var (landing, dir) in trace.Steps)
         {
-            var p = k.CurrentPattern();
-            outF.Add(nf.Run(p));
-            outB.Add(nb.Run(p));
-            rejects.Add(k.NotStepFilterCount);
-        });
-        foreach (var (t, d) in trace.Steps)
-        {
-            int i0 = (int)(t / TraceGenerator.Step);
-            string line = $"{t:F2} {d,-8}";
-            for (int i = i0 - 5; i < i0 + 25 && i < outF.Count; i += 1)
-                if (i >= 0) line += (d == StepDirection.Forward ? outF[i] : outB[i]) >= 0.8 ? "#" : (outF[i] >= 0.8 || outB[i] >= 0.8 ? "o" : ".");
-            var hit = detected.Where(x => x.Time - t >= -0.2f && x.Time - t <= 0.8f).Select(x => $"{x.Time - t:F2}{x.Direction.ToString()[0]}");
-            bool found = detected.Any(x => x.Time - t >= -0.011f && x.Time - t <= 0.6f && x.Direction == d);
-            if (!found) Console.WriteLine(line + "  " + string.Join(" ", hit) + $"  rej {rejects[Math.Min(i0 + 25, rejects.Count - 1)]}");
+            var reason = Classify(landing, dir, detected, used, moments);
+            counts[reason]++;
+            if (reason != Reason.Found) each?.WriteLine($"{landing:F2} {dir}: {reason}");
         }
-        return 0;
+        return counts;
+    }
+
+    /// <summary>Matches detections to steps as <see cref="Evaluation"/> does, each detection to one step.</summary>
+    private static Reason Classify(float landing, StepDirection dir, List<(float Time, StepDirection Direction)> detected, bool[] used, List<Moment> moments)
+    {
+        for (int n = 0; n < detected.Count; n++)
+        {
+            var (t, d) = detected[n];
+            float after = t - landing;
+            if (used[n] || after < -Evaluation.TimeTolerance || after > Evaluation.DetectionWindow) continue;
+            used[n] = true;
+            return d == dir ? Reason.Found : Reason.TakenTheOtherWay;
+        }
+        int from = Math.Max(0, (int)MathF.Round(landing / TraceGenerator.Step) - 1);
+        int to = Math.Min(moments.Count - 1, from + (int)(Evaluation.DetectionWindow / TraceGenerator.Step));
+        bool forward = dir == StepDirection.Forward;
+        int run = 0;
+        var best = Reason.Network;
+        for (int i = from; i <= to; i++)
+        {
+            var m = moments[i];
+            run = (forward ? m.Forward : m.Backward) >= 0.8 ? run + 1 : 0;
+            if (run < 3) continue;
+            var reason = !m.GateOpen ? Reason.Gate
+                : !(forward ? m.LimitsPass : m.BackwardLimitsPass) ? Reason.Limits
+                : Reason.OtherNetwork;
+            // The reason nearest to a step wins: a fixed part is blamed only if it stood in the way each time the network held.
+            if (best == Reason.Network || reason > best) best = reason;
+        }
+        return best;
     }
 }

@@ -8,19 +8,23 @@ var root = new RootCommand("Atrium tools: sensor traces and the step networks");
 var seedOption = new Option<int>("--seed") { Description = "seed of the generated traces and of the training", DefaultValueFactory = _ => 1 };
 var contentOption = new Option<string>("--weights") { Description = "folder of the weight files", DefaultValueFactory = _ => StepNetworkFiles.DefaultFolder() };
 
-var train = new Command("train", "generate training traces, train both step networks, write their weight files");
+var recordingsOption = new Option<string>("--recordings") { Description = "folder of the real phone recordings", DefaultValueFactory = _ => RealRecordings.DefaultFolder() };
+
+var train = new Command("train", "generate training traces, add the real recordings trained on, train both step networks, write their weight files");
 train.Options.Add(seedOption);
 train.Options.Add(contentOption);
-train.SetAction(r => Commands.Train(r.GetValue(seedOption), r.GetValue(contentOption)!));
+train.Options.Add(recordingsOption);
+train.SetAction(r => Commands.Train(r.GetValue(seedOption), r.GetValue(contentOption)!, r.GetValue(recordingsOption)!));
 root.Subcommands.Add(train);
 
 var heldOutSeed = new Option<int>("--seed") { Description = "seed of the held-out traces (the training uses 1)", DefaultValueFactory = _ => 1001 };
 var traceOption = new Option<string[]>("--trace") { Description = "also score a recorded trace with step labels (from --simulate-phone --record-sensors)", AllowMultipleArgumentsPerToken = true };
-var evaluate = new Command("evaluate", "detection quality of the whole detector on held-out traces");
+var evaluate = new Command("evaluate", "detection quality of the whole detector on held-out generated traces and on every real recording");
 evaluate.Options.Add(heldOutSeed);
 evaluate.Options.Add(contentOption);
+evaluate.Options.Add(recordingsOption);
 evaluate.Options.Add(traceOption);
-evaluate.SetAction(r => Commands.Evaluate(r.GetValue(heldOutSeed), r.GetValue(contentOption)!, r.GetValue(traceOption) ?? Array.Empty<string>()));
+evaluate.SetAction(r => Commands.Evaluate(r.GetValue(heldOutSeed), r.GetValue(contentOption)!, r.GetValue(recordingsOption)!, r.GetValue(traceOption) ?? Array.Empty<string>()));
 root.Subcommands.Add(evaluate);
 
 var kindOption = new Option<string>("--kind") { Description = "forward, backward, mixed or still", DefaultValueFactory = _ => "mixed" };
@@ -41,56 +45,118 @@ simulate.SetAction(r => Commands.RecordSimulated(r.GetValue(secondsOption), r.Ge
 root.Subcommands.Add(simulate);
 
 var kindArg = new Option<string>("--kind") { DefaultValueFactory = _ => "forward" };
-var diagnose = new Command("diagnose", "show the detector's reaction around each step of one held-out trace");
+var diagnoseTrace = new Option<string?>("--trace") { Description = "a recorded trace with step lines instead of a generated one" };
+var diagnose = new Command("diagnose", "say why the detector missed each step of one held-out generated trace or of a recording");
 diagnose.Options.Add(heldOutSeed);
 diagnose.Options.Add(kindArg);
 diagnose.Options.Add(contentOption);
-diagnose.SetAction(r => Diagnose.Run(r.GetValue(heldOutSeed), r.GetValue(kindArg)!, r.GetValue(contentOption)!));
+diagnose.Options.Add(diagnoseTrace);
+diagnose.SetAction(r =>
+{
+    var (fw, bw) = StepNetworkFiles.Read(r.GetValue(contentOption)!);
+    string? path = r.GetValue(diagnoseTrace);
+    var trace = path != null
+        ? RealRecordings.FromTrace(path, SensorTrace.Load(path))
+        : new TraceGenerator(r.GetValue(heldOutSeed)).Make(r.GetValue(kindArg)!, 30f);
+    Console.WriteLine(Diagnose.Describe(Diagnose.Run(trace, fw, bw, Console.Out)));
+    return 0;
+});
 root.Subcommands.Add(diagnose);
+
+var traceArg = new Option<string>("--trace") { Description = "the trace to look at", Required = true };
+var signals = new Command("signals", "write what the detector sees at every fixed step of a trace, as CSV");
+signals.Options.Add(traceArg);
+signals.Options.Add(contentOption);
+signals.Options.Add(outOption);
+signals.SetAction(r =>
+{
+    var (fw, bw) = StepNetworkFiles.Read(r.GetValue(contentOption)!);
+    SignalDump.Write(SensorTrace.Load(r.GetValue(traceArg)!), fw, bw, r.GetValue(outOption)!);
+    return 0;
+});
+root.Subcommands.Add(signals);
 
 return root.Parse(args).Invoke();
 
 static class Commands
 {
-    public static int Train(int seed, string folder)
+    public static int Train(int seed, string folder, string recordingsFolder)
     {
         var clock = Stopwatch.StartNew();
         var traces = TraceSets.Training(seed);
+        int generated = traces.Count;
+        try
+        {
+            foreach (var recording in RealRecordings.Load(recordingsFolder).Where(r => r.Training))
+                traces.AddRange(RecordingVariants.Of(recording.Trace));
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or SensorTraceException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
         var (forward, backward) = StepDataset.Build(traces);
-        Console.WriteLine($"{traces.Count} traces, {forward.Count} forward and {backward.Count} backward patterns ({clock.Elapsed.TotalSeconds:F0} s)");
+        Console.WriteLine($"{generated} generated traces and {traces.Count - generated} from real recordings, {forward.Count} forward and {backward.Count} backward patterns ({clock.Elapsed.TotalSeconds:F0} s)");
         var nets = new Trainer[2];
         Parallel.For(0, 2, n =>
         {
             var trainer = new Trainer(32, 16, seed + n);
-            trainer.Train(n == 0 ? forward : backward, StepNetworkFiles.Epochs, 0.01, seed + 10 + n);
+            trainer.Train(n == 0 ? forward : backward, StepNetworkFiles.Epochs, StepNetworkFiles.LearningRate, seed + 10 + n);
             nets[n] = trainer;
         });
         Directory.CreateDirectory(folder);
-        File.WriteAllText(Path.Combine(folder, StepNetworkFiles.Forward), nets[0].ToWeightFile($"forward steps, 32 inputs, 16 hidden, 1 output; trained from seed {seed}"));
-        File.WriteAllText(Path.Combine(folder, StepNetworkFiles.Backward), nets[1].ToWeightFile($"backward steps, 32 inputs, 16 hidden, 1 output; trained from seed {seed}"));
+        string from = $"trained from seed {seed} and the real recordings {string.Join(" ", RealRecordings.TrainedOn)}";
+        File.WriteAllText(Path.Combine(folder, StepNetworkFiles.Forward), nets[0].ToWeightFile($"forward steps, 32 inputs, 16 hidden, 1 output; {from}"));
+        File.WriteAllText(Path.Combine(folder, StepNetworkFiles.Backward), nets[1].ToWeightFile($"backward steps, 32 inputs, 16 hidden, 1 output; {from}"));
         Console.WriteLine($"wrote {StepNetworkFiles.Forward} and {StepNetworkFiles.Backward} into {folder} ({clock.Elapsed.TotalSeconds:F0} s)");
         return 0;
     }
 
-    public static int Evaluate(int seed, string folder, string[] recorded)
+    public static int Evaluate(int seed, string folder, string recordingsFolder, string[] extra)
     {
         var (fw, bw) = StepNetworkFiles.Read(folder);
         var traces = TraceSets.HeldOut(seed);
-        var result = new Evaluation();
-        Parallel.ForEach(traces, t => result.Add(t, fw, bw));
-        Console.WriteLine($"held-out generated traces (seed {seed}), through the whole detector:");
-        Console.Write(result.Summary());
-        bool pass = result.ForwardRate >= 0.95 && result.BackwardRate >= 0.90 && result.StillSteps == 0;
-        foreach (var path in recorded)
+        var generated = new Evaluation();
+        List<RealRecording> recordings;
+        try
         {
-            var trace = SensorTrace.Load(path);
-            float offset = trace.Samples.Count == 0 ? 0 : trace.Samples[0].Time - TraceGenerator.Step;
-            var steps = trace.Steps.Select(s => (s.Time - offset, s.Direction)).ToArray();
-            var one = new Evaluation();
-            one.Add(new LabelledTrace("recorded", trace, steps), fw, bw);
-            Console.WriteLine($"recorded trace {path}:");
-            Console.Write(one.Summary());
-            pass &= one.ForwardRate >= 0.95 && one.BackwardRate >= 0.90;
+            recordings = RealRecordings.Load(recordingsFolder);
+            recordings.AddRange(extra.Select(path => new RealRecording(path, RealRecordings.FromTrace(path, SensorTrace.Load(path)), false)));
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or SensorTraceException)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        var real = recordings.Select(_ => new Evaluation()).ToArray();
+        var reasons = new Dictionary<Diagnose.Reason, int>[recordings.Count];
+        var generatedReasons = new Dictionary<Diagnose.Reason, int>[traces.Count];
+        Parallel.For(0, traces.Count, i =>
+        {
+            generated.Add(traces[i], fw, bw);
+            generatedReasons[i] = Diagnose.Run(traces[i], fw, bw);
+        });
+        Parallel.For(0, recordings.Count, i =>
+        {
+            real[i].Add(recordings[i].Trace, fw, bw);
+            reasons[i] = Diagnose.Run(recordings[i].Trace, fw, bw);
+        });
+
+        Console.WriteLine($"held-out generated traces (seed {seed}), through the whole detector:");
+        Console.Write(generated.Summary());
+        Console.WriteLine("  " + Diagnose.Describe(Diagnose.Sum(generatedReasons)));
+        bool pass = generated.MeetsGeneratedTargets;
+        Console.WriteLine($"real recordings in {recordingsFolder} (targets for those kept out of training: " +
+                          $"{Evaluation.RealForwardTarget:P0} found forward, at most {Evaluation.RealBackwardLimit:P0} backward, no step while still):");
+        for (int i = 0; i < recordings.Count; i++)
+        {
+            var r = recordings[i];
+            // A trace with backward steps (a recording of the simulated phone) is held to the generated traces' targets.
+            bool met = r.Trace.Steps.Any(s => s.Direction == StepDirection.Backward) ? real[i].MeetsGeneratedTargets : real[i].MeetsRealTargets;
+            string mark = r.Training ? "  [trained on]" : met ? "" : "  [target NOT met]";
+            Console.WriteLine("  " + real[i].Line(r.Name) + mark);
+            if (real[i].Steps > 0) Console.WriteLine("    " + Diagnose.Describe(reasons[i]));
+            if (!r.Training) pass &= met;
         }
         Console.WriteLine(pass ? "targets met" : "targets NOT met");
         return pass ? 0 : 1;

@@ -12,8 +12,17 @@ public static class StepDataset
     /// <summary>After a landing, the fixed steps whose window should read as a step.</summary>
     public const float PositiveFrom = 0.08f, PositiveTo = 0.28f;
 
-    /// <summary>Around a landing, the fixed steps that are neither.</summary>
-    public const float IgnoreFrom = 0f, IgnoreTo = 0.5f;
+    /// <summary>
+    /// Around a landing, the fixed steps that are neither. Later than this the window must read
+    /// as no step again, or a slow walker's step would be counted twice once the gate reopens.
+    /// </summary>
+    public const float IgnoreFrom = 0f, IgnoreTo = 0.34f;
+
+    /// <summary>
+    /// How many times each pattern of a step is trained on: steps are rare next to the moments
+    /// without one, and a step is counted only after three confident outputs in a row.
+    /// </summary>
+    public const int PositiveWeight = 2;
 
     /// <summary>The first fixed steps after activation, before the windows are full.</summary>
     public const int Warmup = 60;
@@ -34,8 +43,8 @@ public static class StepDataset
                 var pattern = k.CurrentPattern();
                 double? lf = Label(trace.Steps, StepDirection.Forward, t);
                 double? lb = Label(trace.Steps, StepDirection.Backward, t);
-                if (lf is { } vf) f.Add(WithLabel(pattern, vf));
-                if (lb is { } vb) b.Add(WithLabel(pattern, vb));
+                if (lf is { } vf) for (int r = 0; r < (vf == 1 ? PositiveWeight : 1); r++) f.Add(WithLabel(pattern, vf));
+                if (lb is { } vb) for (int r = 0; r < (vb == 1 ? PositiveWeight : 1); r++) b.Add(WithLabel(pattern, vb));
             });
             perTrace[n] = (f, b);
         });

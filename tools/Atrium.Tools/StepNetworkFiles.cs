@@ -5,18 +5,21 @@ public static class StepNetworkFiles
 {
     public const string Forward = Atrium.Sensing.StepNetworkWeights.ForwardFile;
     public const string Backward = Atrium.Sensing.StepNetworkWeights.BackwardFile;
-    public const int Epochs = 12;
+    public const int Epochs = 20;
+    public const double LearningRate = 0.003;
 
     /// <summary>The texts of the forward and the backward weight file in that folder.</summary>
     public static (string Forward, string Backward) Read(string folder) =>
         (File.ReadAllText(Path.Combine(folder, Forward)), File.ReadAllText(Path.Combine(folder, Backward)));
 
     /// <summary>src/Atrium/Content/StepNetworks of the repository this tool runs from.</summary>
-    public static string DefaultFolder()
+    public static string DefaultFolder() => Path.Combine(RepositoryRoot(), "src", "Atrium", "Content", "StepNetworks");
+
+    /// <summary>The folder of Atrium.sln above this tool, or the current folder.</summary>
+    public static string RepositoryRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Atrium.sln"))) dir = dir.Parent;
-        string root = dir?.FullName ?? Directory.GetCurrentDirectory();
-        return Path.Combine(root, "src", "Atrium", "Content", "StepNetworks");
+        return dir?.FullName ?? Directory.GetCurrentDirectory();
     }
 }

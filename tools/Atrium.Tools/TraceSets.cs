@@ -3,7 +3,7 @@ namespace Atrium.Tools;
 /// <summary>The traces the networks are trained on, and the held-out ones they are judged on.</summary>
 public static class TraceSets
 {
-    public static List<LabelledTrace> Training(int seed) => Make(seed, forward: 40, backward: 40, mixed: 30, still: 80, seconds: 40f);
+    public static List<LabelledTrace> Training(int seed) => Make(seed, forward: 40, backward: 40, mixed: 30, still: 120, seconds: 40f);
 
     /// <summary>Ten minutes of still traces and a few hundred steps of each direction.</summary>
     public static List<LabelledTrace> HeldOut(int seed) => Make(seed, forward: 12, backward: 12, mixed: 6, still: 10, seconds: 60f);

@@ -10,9 +10,13 @@ public sealed class GpuTextureCache : IDisposable
     {
         public int Version;
         public Texture2D Texture;
+        public int LastUsedFrame;
     }
 
     private readonly Dictionary<EngineTexture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    public int Count => _entries.Count;
 
     public GpuTextureCache()
     {
@@ -27,14 +31,32 @@ public sealed class GpuTextureCache : IDisposable
     public Texture2D Get(EngineTexture? texture)
     {
         if (texture == null) return White;
-        if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Texture;
+        if (_entries.TryGetValue(texture, out var entry) && entry.Version == texture.Version)
+        {
+            entry.LastUsedFrame = _frame;
+            return entry.Texture;
+        }
         if (entry != null) Raylib.UnloadTexture(entry.Texture);
         var gpu = TextureUpload.FromRgba(texture.Pixels, texture.Width, texture.Height);
         Raylib.GenTextureMipmaps(ref gpu);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
-        _entries[texture] = new Entry { Version = texture.Version, Texture = gpu };
+        _entries[texture] = new Entry { Version = texture.Version, Texture = gpu, LastUsedFrame = _frame };
         return gpu;
+    }
+
+    public void BeginFrame() => _frame++;
+
+    /// <summary>Frees textures not drawn for a while: each building scene brings its own, and the old ones would stay forever.</summary>
+    public void EndFrame(int keepFrames = 120)
+    {
+        if (_frame % 60 != 0) return;
+        foreach (var (texture, entry) in _entries.ToArray())
+        {
+            if (_frame - entry.LastUsedFrame <= keepFrames) continue;
+            Raylib.UnloadTexture(entry.Texture);
+            _entries.Remove(texture);
+        }
     }
 
     public void Dispose()

@@ -61,10 +61,14 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool FacingCulling { get; set; } = true;
 
+    /// <summary>The pictures of the world-space canvases, drawn by every camera as signs in the scene.</summary>
+    public WorldCanvasPainter? Signs { get; set; }
+
     /// <summary>Draws every enabled camera of the scene into the current frame.</summary>
     public void Draw(Scene scene, RenderStats stats, int screenWidth, int screenHeight)
     {
         _meshes.BeginFrame();
+        _textures.BeginFrame();
         scene.FindComponents(_batches);
         foreach (var batch in _batches) batch.Refresh();
         var renderers = _renderers;
@@ -88,6 +92,7 @@ public sealed class SceneRenderer : IDisposable
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
         _meshes.EndFrame();
+        _textures.EndFrame();
     }
 
     private void DrawCamera(Scene scene, Camera camera, List<MeshRenderer> renderers, List<ParticleEmitter> emitters,
@@ -151,6 +156,19 @@ public sealed class SceneRenderer : IDisposable
             }
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthMask();
+        }
+
+        if (Signs != null)
+        {
+            // Signs are labels over the scene: seen from both sides, never hidden by what stands in front.
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthTest();
+            Rlgl.DisableDepthMask();
+            int signs = Signs.DrawSigns(camera);
+            for (int i = 0; i < signs; i++) stats.CountDraw(2);
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
         }
 
         Raylib.EndMode3D();

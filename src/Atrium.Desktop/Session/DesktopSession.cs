@@ -32,7 +32,9 @@ public sealed class DesktopSession : IDisposable
     private readonly List<int> _triangles = new();
     private SceneRenderer? _renderer;
     private UiDrawer? _ui;
+    private readonly WorldCanvasPainter _signs = new();
     private bool _windowOpen;
+    private int _appliedFrameRate = -1;
 
     public DesktopSession(ProgramOptions options)
     {
@@ -102,9 +104,13 @@ public sealed class DesktopSession : IDisposable
             else device.Read();
 
             _runner.Tick(dt);
+            if (_runner.TargetFrameRate != _appliedFrameRate) Raylib.SetTargetFPS(_appliedFrameRate = _runner.TargetFrameRate);
             bool lastFrame = frame == _options.Frames;
             DrawFrame(lastFrame);
 
+            // While a scene is built on a worker the loading screen needs no more than the display's
+            // rate; unpaced, it would spin through a run's frames before the building is there.
+            if (_runner.Scenes.CurrentLoad != null) WaitUntil(clock, last + LoadingFrameMs);
             double now = clock.Elapsed.TotalMilliseconds;
             _frameMs.Add(now - last);
             _drawCalls.Add(_runner.RenderStats.DrawCalls);
@@ -114,6 +120,14 @@ public sealed class DesktopSession : IDisposable
             _options.AfterFrame?.Invoke(new DesktopFrame(_runner, frame));
             if (lastFrame) break;
         }
+    }
+
+    private const double LoadingFrameMs = 1000.0 / 60.0;
+
+    private static void WaitUntil(Stopwatch clock, double ms)
+    {
+        double left = ms - clock.Elapsed.TotalMilliseconds;
+        if (left > 0) Thread.Sleep(TimeSpan.FromMilliseconds(left));
     }
 
     private void OpenWindow()
@@ -132,7 +146,7 @@ public sealed class DesktopSession : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _runner.Screen.Dpi = MonitorDpi();
-        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling };
+        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling, Signs = _signs };
         try
         {
             _ui = UiDrawer.WithSystemFonts();
@@ -163,7 +177,7 @@ public sealed class DesktopSession : IDisposable
         }
         SceneCatalog.RegisterAll(_runner.Scenes);
         DesktopScenes.RegisterAll(_runner.Scenes);
-        string name = _options.Scene ?? SceneCatalog.DefaultScene;
+        string name = _options.Scene ?? SceneCatalog.Interloader;
         if (!_runner.Scenes.IsRegistered(name))
         {
             if (_options.Scene != null)
@@ -182,6 +196,7 @@ public sealed class DesktopSession : IDisposable
         var scene = _runner.ActiveScene;
         if (scene != null)
         {
+            _signs.Paint(scene, _ui!);
             _renderer!.Draw(scene, _runner.RenderStats, w, h);
             _ui!.Draw(scene, w, h);
         }
@@ -228,6 +243,7 @@ public sealed class DesktopSession : IDisposable
     {
         _runner.Dispose();
         _renderer?.Dispose();
+        _signs.Dispose();
         _ui?.Dispose();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = false;

@@ -54,13 +54,19 @@ public sealed class UiDrawer : IDisposable
     {
         scene.Ui.TextMeasurer ??= _measureRegular;
         scene.Ui.CollectDrawItems(_items);
-        if (_items.Count == 0) return;
+        DrawItems(_items, screenWidth, screenHeight);
+    }
+
+    /// <summary>Draws laid-out widgets into the current target (the window, or a world-space canvas's picture) of the given size.</summary>
+    public void DrawItems(List<UiDrawItem> items, int screenWidth, int screenHeight)
+    {
+        if (items.Count == 0) return;
         _screenHeight = screenHeight;
         // The 3D pass may leave culling and depth testing on; flat shapes need neither.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
-        foreach (var item in _items)
+        foreach (var item in items)
         {
             switch (item.Kind)
             {

@@ -55,6 +55,9 @@ public sealed class SceneRunner : IDisposable
 
     public Scene? ActiveScene { get; private set; }
 
+    /// <summary>Frames per second the host should hold; −1 lets it run as fast as the display allows.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
     /// <summary>Whether mesh combining and batching run (off only to measure what they save).</summary>
     public bool BatchingEnabled { get; set; } = true;
 

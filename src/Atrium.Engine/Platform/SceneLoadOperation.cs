@@ -11,7 +11,10 @@ public sealed class SceneLoadOperation
     public string SceneName { get; }
 
     /// <summary>0 when requested, up to 0.9 while building, 1 once the scene is active.</summary>
-    public float Progress { get; private set; }
+    public float Progress => Volatile.Read(ref _progress);
+
+    // Written by a worker thread while it builds the scene, read by the engine's thread.
+    private float _progress;
 
     /// <summary>The new scene has replaced the old one.</summary>
     public bool IsDone { get; private set; }
@@ -29,12 +32,12 @@ public sealed class SceneLoadOperation
     {
         if (float.IsNaN(buildProgress)) return;
         float p = Math.Clamp(buildProgress, 0f, 1f) * ReadyProgress;
-        if (p > Progress) Progress = p;
+        if (p > Progress) Volatile.Write(ref _progress, p);
     }
 
     internal void Finish()
     {
-        Progress = 1f;
+        Volatile.Write(ref _progress, 1f);
         IsDone = true;
         Completed?.Invoke(this);
     }

@@ -30,7 +30,7 @@ public sealed class SceneManager
     {
         RequireName(name);
         ArgumentNullException.ThrowIfNull(build);
-        _builders[name] = new Registration(build, null);
+        _builders[name] = new Registration(build, null, null);
     }
 
     /// <summary>
@@ -41,7 +41,20 @@ public sealed class SceneManager
     {
         RequireName(name);
         ArgumentNullException.ThrowIfNull(build);
-        _builders[name] = new Registration(null, build);
+        _builders[name] = new Registration(null, build, null);
+    }
+
+    /// <summary>
+    /// A scene whose builder runs on a worker thread when loaded in the background, telling its
+    /// progress (0 to 1) through the callback; the frames go on meanwhile, and the built scene is
+    /// started on the engine's thread. The builder must touch nothing but the new scene and the
+    /// log. Loaded at once, it runs on the engine's thread.
+    /// </summary>
+    public void RegisterOnWorker(string name, Func<Log, Action<float>, Scene> build)
+    {
+        RequireName(name);
+        ArgumentNullException.ThrowIfNull(build);
+        _builders[name] = new Registration(null, null, build);
     }
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
@@ -117,6 +130,15 @@ public sealed class SceneManager
         if (load.Built) return;
         var op = load.Operation;
         var registration = _builders[op.SceneName];
+        if (registration.OnWorker != null)
+        {
+            load.Worker ??= Task.Run(() => registration.OnWorker(_runner.Log, op.ReportBuildProgress));
+            if (!load.Worker.IsCompleted) return;
+            load.Scene = load.Worker.GetAwaiter().GetResult();
+            load.Built = true;
+            op.ReportBuildProgress(1f);
+            return;
+        }
         if (registration.Plain != null)
         {
             load.Scene = registration.Plain(_runner);
@@ -167,6 +189,7 @@ public sealed class SceneManager
     {
         var registration = _builders[name];
         if (registration.Plain != null) return registration.Plain(_runner);
+        if (registration.OnWorker != null) return registration.OnWorker(_runner.Log, _ => { });
         var scene = new Scene(name);
         foreach (var _ in registration.Steps!(_runner, scene)) { }
         return scene;
@@ -177,7 +200,8 @@ public sealed class SceneManager
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a scene needs a name", nameof(name));
     }
 
-    private sealed record Registration(Func<SceneRunner, Scene>? Plain, Func<SceneRunner, Scene, IEnumerable<float>>? Steps);
+    private sealed record Registration(Func<SceneRunner, Scene>? Plain, Func<SceneRunner, Scene, IEnumerable<float>>? Steps,
+        Func<Log, Action<float>, Scene>? OnWorker);
 
     private sealed class BackgroundLoad
     {
@@ -185,6 +209,9 @@ public sealed class SceneManager
         public SceneLoadOperation Operation { get; }
         public Scene? Scene { get; set; }
         public IEnumerator<float>? Steps { get; set; }
+
+        /// <summary>The worker building the scene; a cancelled load lets it finish and drops its scene.</summary>
+        public Task<Scene>? Worker { get; set; }
         public bool Built { get; set; }
     }
 }

@@ -7,19 +7,23 @@ public enum StepDirection { None, Forward, Backward }
 /// <summary>How one person walks in place with the phone in hand.</summary>
 /// <param name="Cadence">Steps per second.</param>
 /// <param name="Strength">Peak vertical acceleration of a step, m/s².</param>
-/// <param name="Surge">Peak acceleration along the heading during a step, m/s².</param>
+/// <param name="Surge">Peak braking acceleration along the heading as the foot lands, m/s².</param>
 /// <param name="NodDegrees">How far the phone nods with each step.</param>
 /// <param name="Noise">Standard deviation of the sensors' noise, m/s².</param>
 /// <param name="Hand">+1 right hand, −1 left hand.</param>
-public readonly record struct WalkStyle(float Cadence, float Strength, float Surge, float NodDegrees, float Noise, int Hand)
+/// <param name="Sway">Peak sideways acceleration as the weight moves from foot to foot, m/s².</param>
+/// <param name="DriftDegrees">How far the hand wanders slowly in tilt and roll (standard deviation).</param>
+public readonly record struct WalkStyle(float Cadence, float Strength, float Surge, float NodDegrees, float Noise, int Hand, float Sway, float DriftDegrees)
 {
-    public static WalkStyle Typical => new(1.35f, 2.4f, 0.8f, 4f, 0.05f, 1);
+    /// <summary>As the real recordings of people stepping with a phone in the hand show them.</summary>
+    public static WalkStyle Typical => new(1.8f, 2.6f, 1.2f, 1f, 0.3f, 1, 1f, 3f);
 }
 
 /// <summary>
 /// A person holding a phone in front of them and walking in place: each step bounces the body,
-/// surges it a little along the heading (forwards for a forward step, backwards for a backward
-/// one), nods the phone and sways it sideways, foot by foot. The hand's pose is set from outside.
+/// brakes it sharply along the heading as the foot lands (as a step of a walk does; mirrored for a
+/// backward step), nods the phone and sways it sideways, foot by foot, while the hand wanders
+/// slowly. The hand's pose is set from outside.
 /// </summary>
 public sealed class WalkingInPlace
 {
@@ -27,7 +31,7 @@ public sealed class WalkingInPlace
     private StepDirection _current = StepDirection.None;
     private float _phase;
     private int _foot = 1;
-    private float _tremorPitch, _tremorRoll, _tremorHeading;
+    private float _tremorPitch, _tremorRoll, _tremorHeading, _driftPitch, _driftRoll;
     private Vector3 _drift;
 
     public WalkingInPlace(WalkStyle style, int seed)
@@ -81,8 +85,8 @@ public sealed class WalkingInPlace
             float sign = _current == StepDirection.Forward ? 1f : -1f;
             // Vertical: lift, fall, then the landing's sharper push; zero on average over a step.
             float vertical = Style.Strength * (-0.55f * MathF.Sin(2f * MathF.PI * p) - 0.45f * MathF.Sin(4f * MathF.PI * p));
-            float surge = sign * Style.Surge * MathF.Sin(2f * MathF.PI * p);
-            float lateral = _foot * 0.25f * Style.Strength * MathF.Sin(MathF.PI * p) * MathF.Sin(2f * MathF.PI * p);
+            float surge = sign * Style.Surge * Braking(p);
+            float lateral = _foot * Style.Sway * MathF.Sin(MathF.PI * p);
             nod = sign * Style.NodDegrees * MathF.Sin(MathF.PI * p) * (1f - p);
             sway = _foot * 1.5f * MathF.Sin(2f * MathF.PI * p);
             float h = HeadingDegrees * MathF.PI / 180f;
@@ -102,14 +106,32 @@ public sealed class WalkingInPlace
         _tremorRoll = 0.97f * _tremorRoll + Gaussian() * 0.15f;
         _tremorHeading = 0.98f * _tremorHeading + Gaussian() * 0.1f;
         _drift = 0.9f * _drift + new Vector3(Gaussian(), Gaussian(), Gaussian()) * 0.03f;
+        // The hand wanders over seconds: about 3 s to forget where it was.
+        const float slow = 0.9933f, spread = 0.1156f; // spread = √(1 − slow²)
+        _driftPitch = slow * _driftPitch + Gaussian() * spread * Style.DriftDegrees;
+        _driftRoll = slow * _driftRoll + Gaussian() * spread * Style.DriftDegrees;
 
         var attitude = PhonePose.Attitude(
             HeadingDegrees + _tremorHeading,
-            TiltDegrees + nod + _tremorPitch,
-            RollDegrees + Style.Hand * 2f + sway + _tremorRoll);
+            TiltDegrees + nod + _tremorPitch + _driftPitch,
+            RollDegrees + Style.Hand * 2f + sway + _tremorRoll + _driftRoll);
         var noise = new Vector3(Gaussian(), Gaussian(), Gaussian()) * Style.Noise;
         var sample = PhonePose.Sample(Time, attitude, world + _drift + ExtraAcceleration);
         return sample with { LinearAcceleration = sample.LinearAcceleration + noise };
+    }
+
+    /// <summary>
+    /// Along the heading over one step: a sharp pull back just after the foot lands (−1 at its
+    /// deepest) and the push that makes up for it over the rest of the step, so the step ends at rest.
+    /// </summary>
+    public static float Braking(float p)
+    {
+        const float land = LandingPhase + 0.05f, width = 0.07f;
+        float u = (p - land) / width;
+        // The dip's area is width·√(2π); sin² over the step has area 1/2.
+        const float makeUp = width * 2.5066283f * 2f;
+        float s = MathF.Sin(MathF.PI * p);
+        return -MathF.Exp(-0.5f * u * u) + makeUp * s * s;
     }
 
     private float Gaussian()

@@ -18,6 +18,9 @@ public sealed class Button : Selectable
     public event Action? PointerPressed;
     public event Action? PointerReleased;
 
+    /// <summary>A pointer that pressed the button moved (a dial turned by dragging).</summary>
+    public event Action? PointerDragged;
+
     /// <summary>Acts as if clicked (keyboard shortcuts, tests).</summary>
     public void PerformClick()
     {
@@ -27,4 +30,5 @@ public sealed class Button : Selectable
     internal override void PointerDown(PointerEvent e) => PointerPressed?.Invoke();
     internal override void PointerUp(PointerEvent e) => PointerReleased?.Invoke();
     internal override void Click(PointerEvent e) => Clicked?.Invoke();
+    internal override void Drag(PointerEvent e) => PointerDragged?.Invoke();
 }

@@ -7,6 +7,9 @@ namespace Atrium.Engine.UI;
 /// <summary>
 /// The root of a screen-space layer of widgets. Its children are laid out in reference pixels and
 /// scaled to the screen: the scale blends the width and height ratios by <see cref="MatchWidthOrHeight"/>.
+/// A world-space canvas is a flat sign in the scene instead: its own rectangle, in canvas pixels
+/// of <see cref="WorldPixelSize"/> metres, centred on its object and facing along its forward
+/// axis; it takes no pointers.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -24,11 +27,21 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher order are drawn later (on top) and get pointers first.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>The screen size in pixels; the reference resolution while the scene is not running.</summary>
+    /// <summary>Drawn in the scene as a sign rather than over the screen.</summary>
+    public bool WorldSpace { get; set; }
+
+    /// <summary>The side of one canvas pixel in metres, for a world-space canvas.</summary>
+    public float WorldPixelSize { get; set; } = 0.02f;
+
+    /// <summary>
+    /// The screen size in pixels; the reference resolution while the scene is not running. A
+    /// world-space canvas is as large as its own rectangle (or the reference resolution without one).
+    /// </summary>
     public Vector2 ScreenSize
     {
         get
         {
+            if (WorldSpace) return SceneObject.GetComponent<RectTransform>()?.SizeDelta ?? ReferenceResolution;
             var screen = RunnerOrNull?.Screen;
             return screen == null ? ReferenceResolution : new Vector2(screen.Width, screen.Height);
         }
@@ -48,6 +61,7 @@ public sealed class Canvas : Component
     {
         get
         {
+            if (WorldSpace) return 1f;
             var size = ScreenSize;
             if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || size.X <= 0 || size.Y <= 0) return 1f;
             float logWidth = MathF.Log2(size.X / ReferenceResolution.X);

@@ -68,7 +68,9 @@ public sealed class RectTransform : Component
     {
         var anchorLow = parent.Min + parent.Size * AnchorMin;
         var anchorHigh = parent.Min + parent.Size * AnchorMax;
-        var size = anchorHigh - anchorLow + SizeDelta * scale;
+        // The object's own scale shrinks or grows the rectangle about its pivot (a progress bar's fill).
+        var own = SceneObject.LocalScale;
+        var size = (anchorHigh - anchorLow + SizeDelta * scale) * new Vector2(own.X, own.Y);
         var pivotPoint = anchorLow + (anchorHigh - anchorLow) * Pivot + AnchoredPosition * scale;
         var min = pivotPoint - size * Pivot;
         return new Rect(min.X, min.Y, size.X, size.Y);

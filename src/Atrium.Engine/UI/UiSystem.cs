@@ -69,6 +69,14 @@ public sealed class UiSystem
         into.AddRange(Layout);
     }
 
+    /// <summary>What a world-space canvas shows, in drawing order, in its own pixels (from its bottom-left corner).</summary>
+    public void CollectWorldDrawItems(Canvas canvas, List<UiDrawItem> into)
+    {
+        into.Clear();
+        if (!canvas.WorldSpace || !canvas.IsActiveAndEnabled) return;
+        Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, false, into);
+    }
+
     /// <summary>The frame's step of the screen layer: an open list whose dropdown went away closes, and the screen is laid out.</summary>
     internal void EndFrame()
     {
@@ -97,7 +105,7 @@ public sealed class UiSystem
         roots.Clear();
         foreach (var c in _canvases)
         {
-            if (!c.IsActiveAndEnabled || c.SceneObject.Parent?.GetComponentInParent<Canvas>() != null) continue;
+            if (!c.IsActiveAndEnabled || c.WorldSpace || c.SceneObject.Parent?.GetComponentInParent<Canvas>() != null) continue;
             int at = roots.Count;
             while (at > 0 && roots[at - 1].SortOrder > c.SortOrder) at--;
             roots.Insert(at, c);

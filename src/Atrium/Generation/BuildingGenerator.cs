@@ -15,11 +15,13 @@ public static class BuildingGenerator
     public const string STAIRWAY_TAG = "Stairway";
     public const string FURNITURE_TAG = "object";
 
-    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true);
+    /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
+    public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, Action<float>? progress = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
-    internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces)
+    internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces,
+        Action<float>? progress = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
@@ -52,10 +54,12 @@ public static class BuildingGenerator
             foreach (var (apartment, plan) in d.ApartmentsOn(i))
                 foreach (var piece in plan.Furniture)
                     placed.Add(furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), $"{apartment} {d.Floors[i].Name}"));
+            progress?.Invoke((i + 1f) / (n + 1f));
         }
 
         var site = new SiteBuilder(pieces, materials, d);
         site.Build();
+        progress?.Invoke(1f);
 
         return new GeneratedBuilding
         {

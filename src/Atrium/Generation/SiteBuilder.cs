@@ -73,7 +73,8 @@ internal sealed class SiteBuilder
         float length = Vector3.Distance(from, to);
         var rotation = Rotations.LookRotation(dir, Vector3.UnitY);
         var middle = (from + to) / 2;
-        var asphalt = _p.Box("Street", Streets, middle + new Vector3(0, GroundTop + 0.01f, 0), new Vector3(street.Width, 0.04f, length), _m.Asphalt, faces: OnTheGround);
+        // Its collider is where the map's street jump lands.
+        var asphalt = _p.Box("Street", Streets, middle + new Vector3(0, GroundTop + 0.01f, 0), new Vector3(street.Width, 0.04f, length), _m.Asphalt, collider: true, faces: OnTheGround);
         asphalt.LocalRotation = rotation;
         asphalt.Layer = SiteLayers.Street;
         if (street.Pavement <= 0) return;

@@ -11,6 +11,10 @@ public static class SiteLayers
     public const int Movable = 11;
     public const int Viewer = 12;
 
+    /// <summary>The drone's body: the only one that touches the elevation limiters.</summary>
+    public const int Drone = 13;
+    public const int Limiters = 14;
+
     public static void Define(PhysicsWorld physics)
     {
         var layers = physics.Layers;
@@ -19,5 +23,8 @@ public static class SiteLayers
         layers.Define(FloorPlane, "FloorPlane");
         layers.Define(Movable, "Movable");
         layers.Define(Viewer, "Viewer");
+        layers.Define(Drone, "Drone");
+        layers.Define(Limiters, "Limiters");
+        for (int other = 0; other < 32; other++) physics.IgnoreLayerCollision(Limiters, other, other != Drone);
     }
 }

@@ -28,7 +28,7 @@ public sealed class BuildingScene
     public const float DroneStartElevation = 12f;
     public const float DroneRadius = 0.5f;
 
-    private BuildingScene(string name, BuildingDescription description)
+    private BuildingScene(string name, BuildingDescription description, Action<float>? progress = null)
     {
         Scene = new Scene(name);
         SiteLayers.Define(Scene.Physics);
@@ -36,7 +36,8 @@ public sealed class BuildingScene
         // Created first: it loads the stored settings before anyone registers with it.
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
 
-        Building = BuildingGenerator.Generate(Scene, description);
+        Building = BuildingGenerator.Generate(Scene, description,
+            progress: progress == null ? null : p => progress(DescriptionShare + p * GenerationShare));
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
@@ -64,13 +65,36 @@ public sealed class BuildingScene
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
     public ViewsSetup Views { get; }
+    public MapSetup Map { get; private set; } = null!;
+    public OrbitSetup Orbit { get; private set; } = null!;
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
+    public SceneChangeSetup SceneChange { get; private set; } = null!;
+    public IReadOnlyList<ElevationLimiter> ElevationLimiters { get; private set; } = Array.Empty<ElevationLimiter>();
+    public QuickPlayerShift PlayerShift { get; private set; } = null!;
+    public IntervalovaFontana? Fountain { get; private set; }
     public ZvInterface Interface => Screen.Interface;
 
     /// <summary>The scene of a shipped building; its description is read first, so one that cannot be used stops before anything is built.</summary>
-    public static BuildingScene Build(string name) => new(name, BuildingDescription.Load(BuildingAssembly.DescriptionPath(name)));
+    public static BuildingScene Build(string name) => Build(name, _ => { });
+
+    // How much of the build each phase takes: reading the description, generating the building,
+    // then the viewers, views and screen layer.
+    private const float DescriptionShare = 0.05f, GenerationShare = 0.8f;
+
+    /// <summary>
+    /// <see cref="Build(string)"/>, telling <paramref name="progress"/> the share done (0 to 1):
+    /// the description read, each floor generated, the site, and the scene wired up.
+    /// </summary>
+    public static BuildingScene Build(string name, Action<float> progress)
+    {
+        var description = BuildingDescription.Load(BuildingAssembly.DescriptionPath(name));
+        progress(DescriptionShare);
+        var built = new BuildingScene(name, description, progress);
+        progress(1f);
+        return built;
+    }
 
     /// <summary>A building scene, named after the building, of a description made elsewhere.</summary>
     public static BuildingScene Build(BuildingDescription description) => new(description.Name, description);
@@ -141,14 +165,23 @@ public sealed class BuildingScene
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
         CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
+        CameraFeed.renderTexture = CameraPictureSurface.Build(Walk.Camera);
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
         WalkSetup.MakeFurnitureMovable(Building);
         // Built-in furniture is passed through in step detection, like the walls.
         SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
 
+        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
+        ElevationLimiters = LimiterSetup.Build(Scene, Building.Description, drone);
+        PlayerShift = ShiftSetup.Build(Walk);
+        Fountain = AmbientSetup.Build(Scene, Building.Site, Views.MapObject);
+
         var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: Array.Empty<SceneObject?>(), walkMenu: Array.Empty<SceneObject?>());
+        Map = MapSetup.Build(Views, Building, SceneInterface);
+        Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
+        BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, so that every label it translates exists.
         InterfaceTexts.AddTranslate(Scene);
     }

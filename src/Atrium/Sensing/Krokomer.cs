@@ -23,6 +23,18 @@ public sealed partial class Krokomer : Component, IMovementProvider, IReportsSta
     private const float ThresholdOutput = 0.8f;
     private const int StepConfirmCount = 3;
 
+    /// <summary>
+    /// Seconds after a step before the next one is counted. People step up to about two times a
+    /// second (0.48 s apart); with three counted fixed steps on top, 0.4 s lets steps come 0.46 s apart.
+    /// </summary>
+    public const float MinStepSpacing = 0.4f;
+
+    /// <summary>
+    /// Largest smoothed vertical and sideways acceleration a step may show, m/s². A phone held in
+    /// the hand of someone stepping sways sideways by up to about 3.5 m/s² and bounces by up to about 5.
+    /// </summary>
+    public const float MaxVertical = 6f, MaxSideways = 4f;
+
     public ZvInterface? zvInterface;
     public VrelGyro? gyroController;
     public string? nnWeightsForward, nnWeightsBackward;
@@ -250,7 +262,7 @@ public sealed partial class Krokomer : Component, IMovementProvider, IReportsSta
     {
         lastNNOutput = 0;
         wasStepInt = 0;
-        if (timer > 0.6f && timer - lastStepTime > 0.5f)
+        if (timer > 0.6f && timer - lastStepTime > MinStepSpacing)
         {
             findStepNNForward(true);
             if (allowStepsBack) findStepNNBackward(true);
@@ -356,9 +368,9 @@ public sealed partial class Krokomer : Component, IMovementProvider, IReportsSta
                 if (z[i] < min) min = z[i];
                 else if (z[i] > max) max = z[i];
             }
-            if (MathF.Abs(z[i]) > 4.5f || y[i] > 2.5f || (double)y[i] < -3.6
+            if (MathF.Abs(z[i]) > MaxVertical || y[i] > 2.5f || (double)y[i] < -3.6
                 || (rollMatters && MathF.Abs(rollData[i]) > 20f)
-                || MathF.Abs(x[i]) > 2f || nnPitch[i] > 120 || nnPitch[i] < -110)
+                || MathF.Abs(x[i]) > MaxSideways || nnPitch[i] > 120 || nnPitch[i] < -110)
                 return Reject();
         }
         if (backwards && !(max - min > 0.2)) return Reject();

@@ -14,6 +14,7 @@ public sealed class SceneInterface : Component
     public ViewManager? viewManager;
     public DroneFlying? drone;
     public FloorAnimator? floorAnimator;
+    public ScreenFade? screenFade;
     public FurnitureOrganizer? furnitureOrganizer;
 
     /// <summary>Roots of the walls that the walk passes through while it moves by step detection.</summary>

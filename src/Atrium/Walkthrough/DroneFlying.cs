@@ -420,6 +420,7 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
             ["position"] = new double[] { p.X, p.Y, p.Z },
             ["elevationSetting"] = (double)elevationSetting,
             ["resetting"] = resetting,
+            ["elevationLimits"] = new Dictionary<string, object?> { ["min"] = (double)minimumElevation, ["max"] = (double)maximumElevation },
         };
     }
 }

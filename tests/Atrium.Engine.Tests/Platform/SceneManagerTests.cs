@@ -162,4 +162,51 @@ public sealed class SceneManagerTests : IDisposable
             throw new InvalidDataException("bad building description");
         }
     }
+
+    [Fact]
+    public void A_scene_built_on_a_worker_lets_the_frames_go_on_and_starts_on_the_engines_thread()
+    {
+        StartInOld();
+        using var halfway = new ManualResetEventSlim();
+        using var finish = new ManualResetEventSlim();
+        int builderThread = -1;
+        _runner.Scenes.RegisterOnWorker("Worked", (log, progress) =>
+        {
+            builderThread = Environment.CurrentManagedThreadId;
+            progress(0.5f);
+            halfway.Set();
+            finish.Wait(TimeSpan.FromSeconds(30));
+            return SceneWithProbe("Worked");
+        });
+        var op = _runner.Scenes.LoadSceneAsync("Worked");
+
+        _runner.Tick(1f / 60);
+        Assert.True(halfway.Wait(TimeSpan.FromSeconds(30)));
+        _runner.RunFrames(5);
+        Assert.Equal("Old", _runner.Scenes.ActiveSceneName);
+        Assert.Equal(0.45f, op.Progress, 3);
+
+        finish.Set();
+        for (int i = 0; i < 3000 && !op.IsDone; i++)
+        {
+            Thread.Sleep(1);
+            _runner.Tick(1f / 60);
+        }
+
+        Assert.True(op.IsDone);
+        Assert.Equal("Worked", _runner.Scenes.ActiveSceneName);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, builderThread);
+        Assert.Contains("Worked created", _hooks);
+    }
+
+    [Fact]
+    public void A_worker_scene_loaded_at_once_is_built_in_the_frame()
+    {
+        _runner.Scenes.RegisterOnWorker("Worked", (_, progress) => { progress(0.3f); return SceneWithProbe("Worked"); });
+
+        _runner.Scenes.LoadScene("Worked");
+        _runner.Tick(1f / 60);
+
+        Assert.Equal("Worked", _runner.Scenes.ActiveSceneName);
+    }
 }

@@ -115,7 +115,8 @@ public sealed class DeviceSensorsTests : IDisposable
         runner.Input.SetKey(SimulatedPhone.ForwardKey, false);
         runner.RunFor(1f);
         int forward = phone.Walker.Steps.Count;
-        Assert.InRange(forward, 3, 5);
+        // Three seconds at about 1.8 steps a second; a step under way at the release is finished.
+        Assert.InRange(forward, 5, 6);
         Assert.All(phone.Walker.Steps, s => Assert.Equal(StepDirection.Forward, s.Direction));
 
         runner.Input.SetKey(SimulatedPhone.BackwardKey, true);

@@ -125,7 +125,7 @@ public sealed class BuildingSceneTests : IDisposable
         File.WriteAllText(path, json.ToJsonString());
         try
         {
-            var scene = SceneCatalog.BuildingOrExplanation("Broken", _runner);
+            var scene = SceneCatalog.BuildingOrExplanation("Broken", _runner.Log, _ => { });
             var label = scene.FindComponent<TextLabel>(includeInactive: true)!;
             Assert.Contains("floors[1].elevation", label.Text);
             Assert.Contains("expected a number", label.Text);

@@ -80,8 +80,8 @@ public class KrokomerTests
     public void A_candidate_that_fails_the_limits_starts_its_count_over()
     {
         using var rig = new DetectorRig();
-        // A sideways shove of 3 m/s² breaks the |x| ≤ 2 limit.
-        rig.Phone.Sample = i => PhonePose.Sample(i * 0.02f, PhonePose.Attitude(0, 0, 0), new Vector3(3f, 0.2f, 0.3f));
+        // A sideways shove of 5 m/s² breaks the sideways limit.
+        rig.Phone.Sample = i => PhonePose.Sample(i * 0.02f, PhonePose.Attitude(0, 0, 0), new Vector3(5f, 0.2f, 0.3f));
         rig.SetOutputs(0.9, 0.1);
         rig.Step(58);
         Assert.Equal(2, rig.Krokomer.nnOutAboveThrCountForward);
@@ -122,17 +122,19 @@ public class KrokomerTests
         Assert.Equal(1, rig.Krokomer.GetSteps()[0]);
         Assert.Equal(0.75f, rig.Krokomer.LastStepDuration);
 
-        // Back to back: three counted steps after the 0.5 s gate, 0.56 s apart.
-        rig.Step(28);
+        // Back to back: three counted steps after the 0.4 s gate, 0.46 s apart.
+        rig.Step(22);
+        Assert.Equal(1, rig.Krokomer.GetSteps()[0]);
+        rig.Step();
         Assert.Equal(2, rig.Krokomer.GetSteps()[0]);
-        Assert.Equal(0.56f, rig.Krokomer.LastStepDuration, 3);
+        Assert.Equal(0.46f, rig.Krokomer.LastStepDuration, 3);
 
         rig.SetOutputs(0.1, 0.1);
         rig.Step(100);
         rig.SetOutputs(0.9, 0.1);
         rig.Step(3);
         Assert.Equal(3, rig.Krokomer.GetSteps()[0]);
-        Assert.Equal(0.56f, rig.Krokomer.LastStepDuration, 3);
+        Assert.Equal(0.46f, rig.Krokomer.LastStepDuration, 3);
     }
 
     [Fact]
@@ -222,12 +224,14 @@ public class KrokomerTests
     }
 
     [Theory]
-    [InlineData(4.6f, 0f, 0f, false)]
+    [InlineData(6.1f, 0f, 0f, false)]
+    [InlineData(-6.1f, 0f, 0f, false)]
     [InlineData(0f, 2.6f, 0f, false)]
     [InlineData(0f, -3.59f, 0f, true)]
     [InlineData(0f, -3.61f, 0f, false)]
-    [InlineData(0f, 0f, 2.1f, false)]
-    [InlineData(4.4f, 2.4f, 1.9f, true)]
+    [InlineData(0f, 0f, 4.1f, false)]
+    [InlineData(0f, 0f, -4.1f, false)]
+    [InlineData(5.9f, 2.4f, 3.9f, true)]
     public void The_forward_limits(float z, float y, float x, bool accepted)
     {
         var k = new Krokomer();

@@ -12,7 +12,7 @@ public class StepLabTests
     {
         using var runner = TestRunners.Create(PlatformKind.Android);
         runner.Screen.Orientation = ScreenOrientation.Portrait;
-        runner.Sensors.UseSimulatedPhone();
+        var phone = runner.Sensors.UseSimulatedPhone();
         var lab = StepLab.Build();
         runner.Start(lab.Scene);
         runner.RunFor(1.5f);
@@ -22,7 +22,9 @@ public class StepLabTests
         runner.RunFor(1.5f);
 
         int steps = lab.Krokomer.GetSteps()[0];
-        Assert.InRange(steps, 5, 8);
+        // Five seconds at the cadence of real recordings, about 1.8 steps a second.
+        Assert.InRange(phone.Walker.Steps.Count, 8, 10);
+        Assert.InRange(steps, phone.Walker.Steps.Count - 1, phone.Walker.Steps.Count);
         // Heading 0 is +z: the body followed the target, one step length per step.
         Assert.Equal(steps * 0.7f, lab.Body.Position.Z, 0);
         Assert.InRange(lab.Body.Position.X, -0.3f, 0.3f);

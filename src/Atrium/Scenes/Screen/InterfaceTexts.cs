@@ -19,6 +19,13 @@ public static class InterfaceTexts
         ("OverheadToggle", "floor plan"),
         ("ResetButton", "reset"),
         ("WalkResetButton", "reset"),
+        ("LoadingTitle", "loading"),
+        ("FurniturePlacingText", "placing furniture"),
+        ("ChooserTitle", "choose building"),
+        ("ChooserClose", "close"),
+        ("DragToMoveToggle", "drag to move"),
+        (BuildingTypeLabels.LabelName, "apartment building"),
+        (OrbitSetup.HintName, "orbit hint"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>

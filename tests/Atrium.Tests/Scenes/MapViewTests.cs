@@ -1,0 +1,136 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Atrium.BuildingModel;
+using Atrium.Engine.Core;
+using Atrium.Engine.UI;
+using Atrium.Scenes;
+
+namespace Atrium.Tests.Scenes;
+
+[Collection("Statics")]
+public sealed class MapViewTests : IDisposable
+{
+    // A street along x south of the building, 8 m wide with 2 m pavements.
+    private const float StreetZ = -30f;
+    private const float CoveredStreetZ = 27f;
+
+    private readonly SceneRunner _runner = TestRunners.Create();
+    private readonly BuildingScene _block;
+
+    public MapViewTests()
+    {
+        var json = new DescriptionBuilder().Json();
+        json["site"]!["streets"] = new JsonArray(
+            new JsonObject { ["from"] = new JsonArray(-60f, StreetZ), ["to"] = new JsonArray(60f, StreetZ), ["width"] = 8f, ["pavement"] = 2f },
+            // Under the view selector at the top of the map.
+            new JsonObject { ["from"] = new JsonArray(-60f, CoveredStreetZ), ["to"] = new JsonArray(60f, CoveredStreetZ), ["width"] = 8f, ["pavement"] = 0f });
+        _block = BuildingScene.Build(BuildingDescription.Parse(json.ToJsonString(), "Streets.json"));
+        _runner.Start(_block.Scene);
+        _runner.RunFor(0.3f);
+    }
+
+    public void Dispose() => _runner.Dispose();
+
+    private void OpenMap()
+    {
+        _block.Interface.ChangeViewMobile(2);
+        _runner.RunFor(1.2f);
+        Assert.True(_block.Views.MapObject.ActiveInScene);
+    }
+
+    private Vector2 OnScreen(Vector3 world)
+    {
+        var p = _block.Views.MapCamera.WorldToScreenPoint(world);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private void Click(Vector2 at, Vector2? releaseAt = null)
+    {
+        var input = _runner.Input;
+        input.MousePosition = at;
+        input.SetMouseButton(0, true);
+        _runner.Tick(1f / 60);
+        if (releaseAt is { } end)
+            for (int i = 1; i <= 4; i++)
+            {
+                input.MousePosition = Vector2.Lerp(at, end, i / 4f);
+                _runner.Tick(1f / 60);
+            }
+        input.SetMouseButton(0, false);
+        _runner.Tick(1f / 60);
+    }
+
+    private int View => _block.Views.Manager.currentView;
+
+    [Fact]
+    public void While_the_map_is_shown_the_street_highlight_the_way_back_and_labels_twice_their_size_are_shown()
+    {
+        var highlight = _block.Map.Highlight;
+        var back = _block.Views.BackButton.SceneObject;
+        var label = _block.Scene.Find(BuildingTypeLabels.LabelName)!;
+        var rect = label.GetComponent<RectTransform>()!;
+        var text = label.GetComponentInChildren<TextLabel>()!;
+        var (size, font) = (rect.SizeDelta, text.FontSize);
+        Assert.Equal(BuildingTypeLabels.LabelSize, size);
+        Assert.False(highlight.ActiveSelf);
+        Assert.False(back.ActiveInScene);
+
+        for (int visit = 0; visit < 2; visit++)
+        {
+            OpenMap();
+            Assert.True(highlight.ActiveSelf);
+            Assert.True(back.ActiveInScene);
+            Assert.Equal(4, highlight.Children.Count); // the streets and the first one's two pavements
+            Assert.Equal(size * 2f, rect.SizeDelta);
+            Assert.Equal(font * 2f, text.FontSize);
+
+            _block.Views.Manager.ReturnFromMapView();
+            Assert.False(highlight.ActiveSelf);
+            Assert.False(back.ActiveInScene);
+            Assert.Equal(size, rect.SizeDelta);
+            Assert.Equal(font, text.FontSize);
+            _runner.RunFor(1.2f);
+        }
+    }
+
+    [Fact]
+    public void A_click_on_a_street_walks_there_after_the_flight()
+    {
+        OpenMap();
+        var point = new Vector3(20f, 0f, StreetZ + 1f);
+        // A hand that shakes by less than the dead zone still taps.
+        Click(OnScreen(point), OnScreen(point) + new Vector2(3f, 0f));
+        Assert.Equal(1, View);
+
+        _runner.RunFor(1.2f);
+        var walk = _block.Walk.Body;
+        Assert.True(walk.ActiveInScene);
+        var p = walk.Position;
+        Assert.True(new Vector2(p.X - point.X, p.Z - point.Z).Length() < 1f, $"the walk stands at {p}");
+        Assert.InRange(p.Y, -0.3f, 0.1f); // on the street, not up where the map camera hangs
+    }
+
+    public static TheoryData<string, Vector3, float> NoJumps => new()
+    {
+        // The roof is no street, nor is the grass.
+        { "roof", new Vector3(0f, 0f, 0f), 0f },
+        { "grass", new Vector3(20f, 0f, StreetZ + 15f), 0f },
+        // The map follows the pointer, so a pan released over a street began on it: no choice of it.
+        { "pan over the street", new Vector3(20f, 0f, StreetZ), 120f },
+        // A street under an on-screen control (the view selector) cannot be chosen through it.
+        { "street under a control", new Vector3(-5.6f, 0f, CoveredStreetZ), 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoJumps))]
+    public void A_release_off_the_streets_or_after_a_pan_stays_on_the_map(string what, Vector3 press, float panPixels)
+    {
+        OpenMap();
+        var walkBefore = _block.Walk.Body.Position;
+        var at = OnScreen(press);
+        Click(at, panPixels > 0f ? at + new Vector2(panPixels, 0f) : null);
+        _runner.RunFor(0.3f);
+        Assert.True(View == 2, what);
+        Assert.Equal(walkBefore, _block.Walk.Body.Position);
+    }
+}
