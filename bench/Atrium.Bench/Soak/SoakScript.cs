@@ -36,6 +36,9 @@ public static class SoakScript
 
         int pictures = 0;
         double nextView = 2, nextPicture = 10;
+        // Every view within the first 2,000 frames, so that the short run has used each of them
+        // and the long run's memory is compared with that of a program that has seen them all.
+        var firstViews = new Queue<int>(new[] { 1, 2, 0 });
         for (double t = 0.5; t < seconds; t += 0.05 + random.NextDouble() * 0.6)
         {
             // Every view in turn, chosen where a user chooses it, and a picture now and then.
@@ -50,8 +53,8 @@ public static class SoakScript
                 Add(t + 0.15, "mouse down 1");
                 Add(t + 0.2, "mouse up 1");
                 t += 0.3;
-                Add(t, $"select ViewSelector {random.Next(3)}");
-                nextView = t + 10 + random.NextDouble() * 30;
+                Add(t, $"select ViewSelector {(firstViews.Count > 0 ? firstViews.Dequeue() : random.Next(3))}");
+                nextView = t + (firstViews.Count > 0 ? 8 : 10 + random.NextDouble() * 30);
                 t += 1;
             }
             if (t >= nextPicture)
