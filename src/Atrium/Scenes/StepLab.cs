@@ -14,7 +14,8 @@ namespace Atrium.Scenes;
 /// <summary>
 /// The road of one step, end to end, without the building: a body with its capsule, rigid
 /// body and camera carries the step detector and the device orientation; each detected step
-/// moves the target one step length along the heading and the body follows.
+/// moves the target one step length along the heading and the body follows. The floor goes
+/// with the body, so that a walk of any length stays on it.
 /// </summary>
 public sealed class StepLab
 {
@@ -27,6 +28,9 @@ public sealed class StepLab
     private readonly Material _post = new("Post", new Color(0.75f, 0.35f, 0.25f));
     private readonly Material _marker = new("Target", new Color(0.2f, 0.6f, 0.95f));
 
+    /// <summary>Metres after which the tiles and posts repeat: the floor moves by that much to stay under the body.</summary>
+    public const float FloorPeriod = 4f;
+
     private StepLab()
     {
         Scene = new Scene(Name);
@@ -35,12 +39,14 @@ public sealed class StepLab
         Interface.settingsManager = Settings;
         BuildRoom();
         BuildBody();
+        Floor.AddComponent<FloorUnderBody>().body = Body;
         BuildReadout();
     }
 
     public Scene Scene { get; }
     public SettingsManager Settings { get; }
     public ZvInterface Interface { get; }
+    public SceneObject Floor { get; private set; } = null!;
     public SceneObject Body { get; private set; } = null!;
     public Krokomer Krokomer { get; private set; } = null!;
     public VrelGyro Gyro { get; private set; } = null!;
@@ -58,9 +64,8 @@ public sealed class StepLab
         Scene.RenderSettings.AmbientColor = new Color(0.45f, 0.45f, 0.5f);
         Scene.RenderSettings.SkyColor = new Color(0.7f, 0.78f, 0.86f);
 
-        var floor = Scene.CreateObject("Floor");
+        var floor = Floor = Scene.CreateObject("Floor");
         floor.Position = new Vector3(0f, -0.1f, 0f);
-        floor.IsStatic = true;
         floor.AddComponent<BoxCollider>().Size = new Vector3(60f, 0.2f, 60f);
 
         // Tiles of one step's size or so, so that every step shows.
@@ -68,10 +73,10 @@ public sealed class StepLab
         for (int i = -15; i < 15; i++)
             for (int j = -15; j < 15; j++)
                 Visual("Tile", floor, new Vector3((i + 0.5f) * tile, 0.1f, (j + 0.5f) * tile), new Vector3(tile, 0.02f, tile), (i + j) % 2 == 0 ? _light : _dark);
-        for (int i = -3; i <= 3; i++)
-            for (int j = -3; j <= 3; j++)
-                if (i != 0 || j != 0)
-                    Visual("Post", floor, new Vector3(i * 4f, 1.1f, j * 4f), new Vector3(0.2f, 2.2f, 0.2f), _post);
+        // Posts between the lines a walk along an axis takes, one period apart.
+        for (int i = -3; i < 3; i++)
+            for (int j = -3; j < 3; j++)
+                Visual("Post", floor, new Vector3((i + 0.5f) * FloorPeriod, 1.1f, (j + 0.5f) * FloorPeriod), new Vector3(0.2f, 2.2f, 0.2f), _post);
     }
 
     private void BuildBody()
@@ -119,7 +124,6 @@ public sealed class StepLab
     {
         var obj = Scene.CreateObject(name, parent);
         obj.LocalPosition = centre;
-        obj.IsStatic = true;
         obj.AddComponent<MeshFilter>().Mesh = Primitives.Box(size);
         obj.AddComponent<MeshRenderer>().Material = material;
     }

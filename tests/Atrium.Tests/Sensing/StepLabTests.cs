@@ -1,3 +1,4 @@
+using System.Numerics;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Sensors;
 using Atrium.Scenes;
@@ -30,6 +31,21 @@ public class StepLabTests
         Assert.InRange(lab.Body.Position.X, -0.3f, 0.3f);
         Assert.Contains($"Steps forward {steps}", lab.Readout.Text);
         Assert.Equal(lab.Krokomer.Position.Z, lab.Target.Position.Z, 3);
+    }
+
+    [Fact]
+    public void The_floor_stays_under_a_body_far_from_the_start_in_whole_periods_of_its_pattern()
+    {
+        using var runner = TestRunners.Create(PlatformKind.Android);
+        runner.Sensors.UseSimulatedPhone();
+        var lab = StepLab.Build();
+        runner.Start(lab.Scene);
+        runner.RunFor(0.5f);
+        lab.Body.Position = new Vector3(101.5f, lab.Body.Position.Y, -250.9f);
+        runner.RunFor(2f);
+        Assert.Equal(new Vector3(100f, -0.1f, -252f), lab.Floor.Position);
+        Assert.InRange(lab.Body.Position.Y, -0.05f, 0.05f);
+        Assert.Equal(101.5f, lab.Body.Position.X, 2);
     }
 
     [Fact]
