@@ -44,7 +44,7 @@ public static partial class OutputFile
         string full = Path.GetFullPath(path, Path.GetFullPath(baseFolder));
         var allowed = roots.Select(r => Path.TrimEndingDirectorySeparator(Path.GetFullPath(r))).Distinct().ToList();
         foreach (var root in allowed)
-            if (full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return full;
+            if (full.StartsWith(Path.EndsInDirectorySeparator(root) ? root : root + Path.DirectorySeparatorChar, StringComparison.Ordinal)) return full;
         throw new OutputFileException($"{full} lies outside {string.Join(" and ", allowed)}; only files there may be written");
     }
 
