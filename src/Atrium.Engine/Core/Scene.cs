@@ -16,7 +16,7 @@ public sealed class Scene
     private readonly List<Component?> _fixedList = new();
     private readonly List<Component> _firstRunPending = new();
     private readonly List<Component> _firstRunBuffer = new();
-    private readonly List<Component> _firstRunWaiting = new();
+    private readonly HashSet<Component> _firstRunAsleep = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly HookTable _hooks = new();
@@ -209,6 +209,7 @@ public sealed class Scene
         if (c.Slots.Frame >= 0) _frameList[c.Slots.Frame] = null;
         if (c.Slots.FixedStep >= 0) _fixedList[c.Slots.FixedStep] = null;
         // A pending first run of a destroyed component is dropped by the next RunFirstRuns.
+        _firstRunAsleep.Remove(c);
         if (created)
             try { c.OnDestroyed(); } catch (Exception e) when (Caught(e)) { }
     }
@@ -312,6 +313,7 @@ public sealed class Scene
     {
         if (!c.IsCreated || c.IsDestroyed) return;
         bool on = c.IsActiveAndEnabled;
+        if (on && _firstRunAsleep.Remove(c)) _firstRunPending.Add(c);
         if (on && !c.IsEnabledNotified)
         {
             c.IsEnabledNotified = true;
@@ -349,24 +351,21 @@ public sealed class Scene
     {
         if (_firstRunPending.Count == 0) return;
         // This frame's batch is taken out whole: components created by a first run join the
-        // emptied list and wait for the next frame; disabled ones go back in front of them, in
-        // their order, so this runs every frame without searching the list per component.
+        // emptied list and wait for the next frame. Disabled ones are set aside until they are
+        // enabled: a large scene holds thousands (hidden floors, their furniture), and going
+        // through them every frame cost more than all the components' frames together.
         var batch = _firstRunBuffer;
         batch.Clear();
         batch.AddRange(_firstRunPending);
         _firstRunPending.Clear();
-        var waiting = _firstRunWaiting;
-        waiting.Clear();
         foreach (var c in batch)
         {
             if (c.IsDestroyed || c.HasRunFirst) continue;
-            if (!c.IsActiveAndEnabled) { waiting.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { _firstRunAsleep.Add(c); continue; }
             c.HasRunFirst = true;
             try { c.OnFirstRun(); } catch (Exception e) when (Runner!.ReportIfCaught(e)) { }
         }
-        _firstRunPending.InsertRange(0, waiting);
         batch.Clear();
-        waiting.Clear();
     }
 
     internal void RunFixedSteps()
