@@ -64,9 +64,47 @@ public sealed class GpuMeshCache : IDisposable
         }
     }
 
-    private static List<Part>[] Upload(EngineMesh mesh)
+    /// <summary>
+    /// Readies the meshes among these that are new or changed side by side (grouping triangles
+    /// by facing and ordering vertices is most of an upload), then uploads them here. The first
+    /// frame of a building has dozens of meshes to upload.
+    /// </summary>
+    public void Prepare(IReadOnlyList<EngineMesh> meshes)
     {
-        var result = new List<Part>[mesh.SubMeshCount];
+        // Most frames upload nothing: found out without allocating.
+        int count = 0;
+        for (int i = 0; i < meshes.Count && count < 2; i++)
+            if (IsStale(meshes[i])) count++;
+        if (count < 2) return;
+        var stale = meshes.Where(IsStale).Distinct(ReferenceEqualityComparer.Instance).Cast<EngineMesh>().ToList();
+        var ready = new PartData[stale.Count][][];
+        Parallel.For(0, stale.Count, i => ready[i] = Ready(stale[i]));
+        for (int i = 0; i < stale.Count; i++)
+        {
+            var mesh = stale[i];
+            if (!_entries.TryGetValue(mesh, out var entry)) _entries[mesh] = entry = new Entry();
+            Unload(entry);
+            entry.SubMeshes = Upload(ready[i]);
+            entry.Version = mesh.Version;
+            entry.LastUsedFrame = _frame;
+            Uploads++;
+        }
+    }
+
+    private bool IsStale(EngineMesh mesh) => !_entries.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version;
+
+    private static List<Part>[] Upload(EngineMesh mesh) => Upload(Ready(mesh));
+
+    private static List<Part>[] Upload(PartData[][] ready) => ready.Select(parts => parts.Select(UploadPart).ToList()).ToArray();
+
+    /// <summary>A part's vertices and triangles as they go to the GPU, made without it.</summary>
+    private sealed record PartData(Vector3[] Positions, Vector3[] Normals, Vector2[] Uv, Vector2[]? Uv2, Raylib_cs.Color[]? Colors, ushort[] Indices,
+        FacingGroups Facing);
+
+    /// <summary>Each sub-mesh's parts, ready to upload; reads the mesh and nothing else, so any thread may.</summary>
+    private static PartData[][] Ready(EngineMesh mesh)
+    {
+        var result = new PartData[mesh.SubMeshCount][];
         var normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : null;
         if (normals == null)
         {
@@ -77,7 +115,7 @@ public sealed class GpuMeshCache : IDisposable
         }
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            result[s] = new List<Part>();
+            var parts = new List<PartData>();
             var indices = mesh.GetIndices(s);
             int start = 0;
             while (start < indices.Length)
@@ -93,14 +131,15 @@ public sealed class GpuMeshCache : IDisposable
                     for (int k = 0; k < 3; k++) used.Add(indices[end + k]);
                     end += 3;
                 }
-                result[s].Add(UploadPart(mesh, normals, indices, start, end));
+                parts.Add(ReadyPart(mesh, normals, indices, start, end));
                 start = end;
             }
+            result[s] = parts.ToArray();
         }
         return result;
     }
 
-    private static Part UploadPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end)
+    private static PartData ReadyPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end)
     {
         int triangles = (end - start) / 3;
         var facing = FacingGroups.Build(mesh.Positions, indices.AsSpan(start, end - start), out var order);
@@ -114,21 +153,14 @@ public sealed class GpuMeshCache : IDisposable
                 int v = indices[start + 3 * t + k];
                 if (remap.TryAdd(v, used.Count)) used.Add(v);
             }
-        var gpu = new Raylib_cs.Mesh(used.Count, triangles);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocIndices();
         bool hasUv = mesh.Uv.Length == mesh.VertexCount;
         bool hasUv2 = mesh.Uv2.Length == mesh.VertexCount;
         bool hasColors = mesh.Colors.Length == mesh.VertexCount;
-        if (hasUv2) gpu.AllocTexCoords2();
-        if (hasColors) gpu.AllocColors();
-        var positions = gpu.VerticesAs<Vector3>();
-        var gpuNormals = gpu.NormalsAs<Vector3>();
-        var uv = gpu.TexCoordsAs<Vector2>();
-        var uv2 = hasUv2 ? gpu.TexCoords2As<Vector2>() : default;
-        var colors = hasColors ? gpu.ColorsAs<Raylib_cs.Color>() : default;
+        var positions = new Vector3[used.Count];
+        var gpuNormals = new Vector3[used.Count];
+        var uv = new Vector2[used.Count];
+        var uv2 = hasUv2 ? new Vector2[used.Count] : null;
+        var colors = hasColors ? new Raylib_cs.Color[used.Count] : null;
         for (int i = 0; i < used.Count; i++)
         {
             int v = used[i];
@@ -137,21 +169,38 @@ public sealed class GpuMeshCache : IDisposable
             var n = normals[v];
             gpuNormals[i] = n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY;
             uv[i] = hasUv ? mesh.Uv[v] : Vector2.Zero;
-            if (hasUv2) uv2[i] = mesh.Uv2[v];
-            if (hasColors)
+            if (uv2 != null) uv2[i] = mesh.Uv2[v];
+            if (colors != null)
             {
                 var c = mesh.Colors[v];
                 colors[i] = new Raylib_cs.Color(RaylibColors.ToByte(c.R), RaylibColors.ToByte(c.G), RaylibColors.ToByte(c.B), RaylibColors.ToByte(c.A));
             }
         }
-        var gpuIndices = gpu.IndicesAs<ushort>();
+        var gpuIndices = new ushort[triangles * 3];
         for (int t = 0; t < triangles; t++)
             for (int k = 0; k < 3; k++)
                 gpuIndices[3 * t + k] = (ushort)remap[indices[start + 3 * order[t] + k]];
-        Raylib.UploadMesh(ref gpu, false);
-        return new Part(gpu, triangles, facing);
+        return new PartData(positions, gpuNormals, uv, uv2, colors, gpuIndices, facing);
     }
 
+    private static Part UploadPart(PartData data)
+    {
+        var gpu = new Raylib_cs.Mesh(data.Positions.Length, data.Indices.Length / 3);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocIndices();
+        if (data.Uv2 != null) gpu.AllocTexCoords2();
+        if (data.Colors != null) gpu.AllocColors();
+        data.Positions.CopyTo(gpu.VerticesAs<Vector3>());
+        data.Normals.CopyTo(gpu.NormalsAs<Vector3>());
+        data.Uv.CopyTo(gpu.TexCoordsAs<Vector2>());
+        if (data.Uv2 != null) data.Uv2.CopyTo(gpu.TexCoords2As<Vector2>());
+        if (data.Colors != null) data.Colors.CopyTo(gpu.ColorsAs<Raylib_cs.Color>());
+        data.Indices.CopyTo(gpu.IndicesAs<ushort>());
+        Raylib.UploadMesh(ref gpu, false);
+        return new Part(gpu, data.Indices.Length / 3, data.Facing);
+    }
 
     private static void Unload(Entry entry)
     {

@@ -8,11 +8,13 @@ namespace Atrium.Desktop.Rendering;
 /// <summary>
 /// The scene's shader: up to four directional lights, ambient light, linear fog by distance
 /// from the camera, the material's colour times vertex colour times an optional texture, and
-/// emission. Positions, normals and light directions are in the engine's world space. Four
-/// programs: with and without a texture, and for objects that are only moved (no rotation or
+/// emission. Positions, normals and light directions are in the engine's world space. Eight
+/// programs: with and without a texture; for objects that are only moved (no rotation or
 /// scale), which the combined building and the batches are — those skip two matrix products
-/// and a normalisation per vertex, which a software rasterizer runs on the drawing thread.
-/// <see cref="Prepare"/> picks one.
+/// and a normalisation per vertex, which a software rasterizer runs on the drawing thread; and
+/// with and without fog, which objects wholly nearer than where it begins do without — a
+/// software rasterizer then sets up one interpolated vector fewer per triangle and shades
+/// their pixels without it. <see cref="Prepare"/> picks one.
 /// </summary>
 public sealed class LitShader : IDisposable
 {
@@ -41,7 +43,9 @@ public sealed class LitShader : IDisposable
         uniform vec3 ambient;
         uniform vec3 viewPosition;
         out vec4 fragColor;
+        #ifdef FOGGED
         out vec3 fragFromViewer;
+        #endif
         #ifdef TEXTURED
         uniform vec2 textureScale;
         out vec2 fragTexCoord;
@@ -63,10 +67,12 @@ public sealed class LitShader : IDisposable
                 rgb *= light;
             }
             fragColor = vec4(rgb, albedo.a);
+            #ifdef FOGGED
             #ifdef TRANSLATED
             fragFromViewer = vertexPosition + modelOffset - viewPosition;
             #else
             fragFromViewer = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
+            #endif
             #endif
             #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * textureScale;
@@ -77,7 +83,9 @@ public sealed class LitShader : IDisposable
 
     private const string FragmentSource = """
         in vec4 fragColor;
+        #ifdef FOGGED
         in vec3 fragFromViewer;
+        #endif
         uniform vec3 emission;
         uniform int fogEnabled;
         uniform vec3 fogColor;
@@ -95,12 +103,14 @@ public sealed class LitShader : IDisposable
             albedo *= texture(texture0, fragTexCoord);
             #endif
             vec3 rgb = albedo.rgb + emission;
+            #ifdef FOGGED
             if (fogEnabled == 1)
             {
                 float d = length(fragFromViewer);
                 float f = fogEnd > fogStart ? clamp((d - fogStart) / (fogEnd - fogStart), 0.0, 1.0) : (d >= fogEnd ? 1.0 : 0.0);
                 rgb = mix(rgb, fogColor, f);
             }
+            #endif
             finalColor = vec4(rgb, albedo.a);
         }
         """;
@@ -111,11 +121,12 @@ public sealed class LitShader : IDisposable
     public LitShader()
     {
         // Materials without a texture get programs that do not sample a white texel.
-        _programs = new Program[4];
+        _programs = new Program[8];
         for (int i = 0; i < _programs.Length; i++)
         {
-            bool textured = (i & 1) != 0, translated = (i & 2) != 0;
-            string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (translated ? "#define TRANSLATED\n" : "");
+            bool textured = (i & 1) != 0, translated = (i & 2) != 0, fogged = (i & 4) != 0;
+            string defines = "#version 330\n" + (textured ? "#define TEXTURED\n" : "") + (translated ? "#define TRANSLATED\n" : "")
+                + (fogged ? "#define FOGGED\n" : "");
             _programs[i] = new Program(defines + VertexSource, defines + FragmentSource, translated);
         }
         _current = _programs[0];
@@ -140,10 +151,11 @@ public sealed class LitShader : IDisposable
     /// what changed: the material's values when this program last drew another one, then the
     /// matrices — transposed for the shader, the normal matrix as the transpose of the inverse.
     /// </summary>
-    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection)
+    /// <param name="fogged">False when no part of the object lies where the fog begins: its program leaves the fog out.</param>
+    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection, bool fogged = true)
     {
         bool translated = IsTranslationOnly(world);
-        var program = _programs[(material.Texture != null ? 1 : 0) | (translated ? 2 : 0)];
+        var program = _programs[(material.Texture != null ? 1 : 0) | (translated ? 2 : 0) | (fogged ? 4 : 0)];
         if (!ReferenceEquals(program, _current)) Use(program);
         if (!ReferenceEquals(program.Material, material))
         {

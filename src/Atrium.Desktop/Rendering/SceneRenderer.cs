@@ -32,6 +32,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
+    private readonly List<EngineMesh> _drawn = new();
     private readonly List<Light> _lights = new();
     // Kept between frames so the per-frame lookups allocate nothing.
     private readonly List<StaticBatch> _batches = new();
@@ -51,7 +52,9 @@ public sealed class SceneRenderer : IDisposable
     private int[] _indexCounts = new int[8];
     private nint[] _byteOffsets = new nint[8];
 
-    private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance, float Extent);
+    /// <param name="Fogged">Whether part of it lies where the fog has begun.</param>
+    private readonly record struct DrawItem(MeshRenderer Renderer, EngineMesh Mesh, int SubMesh, EngineMaterial Material, Matrix4x4 World, float Distance, float Extent,
+        bool Fogged);
 
     public GpuMeshCache Meshes => _meshes;
 
@@ -113,6 +116,10 @@ public sealed class SceneRenderer : IDisposable
         var cameraPosition = camera.SceneObject.Position;
         SetEye(camera);
         CollectDraws(camera, renderers, viewProjection, cameraPosition);
+        _drawn.Clear();
+        foreach (var item in _opaque) _drawn.Add(item.Mesh);
+        foreach (var item in _transparent) _drawn.Add(item.Mesh);
+        _meshes.Prepare(_drawn);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibMatrices.ToRaylib(projection));
@@ -207,40 +214,59 @@ public sealed class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        var settings = camera.SceneObject.Scene.RenderSettings;
+        bool fog = settings.FogEnabled;
+        float fogStart = MathF.Min(settings.FogStart, settings.FogEnd);
         foreach (var renderer in renderers)
         {
             if (!renderer.IsActiveAndEnabled || renderer.IsBatched) continue;
             if (!camera.DrawsLayer(renderer.SceneObject.Layer)) continue;
-            var mesh = renderer.Mesh;
+            var filter = renderer.SceneObject.GetComponent<MeshFilter>();
+            var mesh = filter?.Mesh;
             if (mesh == null || mesh.VertexCount == 0) continue;
             var world = renderer.SceneObject.LocalToWorld;
             var bounds = mesh.Bounds.Transform(world);
             if (IsOutside(bounds, viewProjection)) continue;
+            mesh = filter!.MeshAt(NearestPoint(bounds, cameraPosition));
+            if (mesh == null || mesh.VertexCount == 0) continue;
             float distance = Vector3.Distance(bounds.Center, cameraPosition);
             float extent = bounds.Size.Length();
+            bool fogged = fog && FarthestCorner(bounds, cameraPosition) > fogStart;
             var materials = renderer.Materials;
             for (int s = 0; s < mesh.SubMeshCount && s < materials.Length; s++)
             {
                 var material = materials[s];
                 if (material == null) continue;
-                var item = new DrawItem(renderer, mesh, s, material, world, distance, extent);
+                var item = new DrawItem(renderer, mesh, s, material, world, distance, extent, fogged);
                 (material.IsTransparent ? _transparent : _opaque).Add(item);
             }
         }
-        // Large before small, near before far among equals. The ground, the fields and the hills
-        // come first and go to the pixel workers in the first flushed slice, so they are shaded
-        // while this thread still prepares the building's many small triangles; drawn last they
-        // were shaded after it, with nothing left to overlap (measured ~1 ms a frame more). A
-        // floor's walls and slabs also come before its furniture, whose hidden pixels then fail
-        // the depth test before shading. A material switch costs little next to the matrices set
-        // for every draw, so materials are not grouped.
+        // Large before small, near before far among equals: the streets and the hills come first
+        // and go to the pixel workers in the first flushed slice, so they are shaded while this
+        // thread still prepares the building's many small triangles (drawn last, ~1 ms a frame
+        // more at 1280x720). A floor's walls and slabs also come before its furniture, whose
+        // hidden pixels then fail the depth test before shading. Ground goes after everything
+        // standing on it, smaller first (the site's grass before the fields it lies on): shading
+        // the grass under the streets and the fields under the grass took a fifth of the frame at
+        // 1920x1080 on four rasterizer threads. A material switch costs little next to the
+        // matrices set for every draw, so materials are not grouped.
         _opaque.Sort((a, b) =>
         {
-            int e = b.Extent.CompareTo(a.Extent);
+            bool ga = a.Material.Ground, gb = b.Material.Ground;
+            if (ga != gb) return ga ? 1 : -1;
+            int e = ga ? a.Extent.CompareTo(b.Extent) : b.Extent.CompareTo(a.Extent);
             return e != 0 ? e : a.Distance.CompareTo(b.Distance);
         });
         // Back to front, so glass behind glass blends in the right order.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+    }
+
+    private static float NearestPoint(Bounds bounds, Vector3 from) => Vector3.Distance(Vector3.Clamp(from, bounds.Min, bounds.Max), from);
+
+    private static float FarthestCorner(Bounds bounds, Vector3 from)
+    {
+        var far = Vector3.Max(Vector3.Abs(bounds.Min - from), Vector3.Abs(bounds.Max - from));
+        return far.Length();
     }
 
     /// <summary>Whether a box lies wholly outside one plane of the view volume (clip-space test).</summary>
@@ -288,7 +314,7 @@ public sealed class SceneRenderer : IDisposable
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.Prepare(item.Material, item.World, viewProjection);
+        _shader.Prepare(item.Material, item.World, viewProjection, item.Fogged);
         float determinant = item.World.GetDeterminant();
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && determinant > 0f && LocalViewer(item.World, out viewer);

@@ -12,10 +12,17 @@ public sealed class RunReport
     /// <summary>Triangles submitted for drawing a frame.</summary>
     public required CountSummary Triangles { get; init; }
 
+    /// <summary>From the process's start to the end of the first frame of the scene the run ended in (built and drawn once).</summary>
+    public required double StartMs { get; init; }
+
+    /// <summary>The most memory the process held at once, in megabytes.</summary>
+    public required double PeakMemoryMb { get; init; }
+
     /// <summary>"scene", "camera" and what each reporting component adds.</summary>
     public required Dictionary<string, object?> State { get; init; }
 
-    public sealed record FrameSummary(int Count, double MedianMs, double P95Ms, double MaxMs)
+    /// <param name="FirstMs">The first frame alone, in which the scene is built.</param>
+    public sealed record FrameSummary(int Count, double MedianMs, double P95Ms, double MaxMs, double FirstMs)
     {
         public double FramesPerSecond => MedianMs > 0 ? 1000.0 / MedianMs : 0;
     }
@@ -23,12 +30,15 @@ public sealed class RunReport
     public sealed record CountSummary(double Median, int Max);
 
     public static RunReport From(IReadOnlyList<double> frameMs, IReadOnlyList<int> drawCalls, IReadOnlyList<int> triangles,
-        Dictionary<string, object?> state)
+        Dictionary<string, object?> state, double startMs = 0, double peakMemoryMb = 0)
     {
         var ms = frameMs.OrderBy(v => v).ToArray();
         return new RunReport
         {
-            Frames = new FrameSummary(ms.Length, Round(Median(ms)), Round(Percentile(ms, 0.95)), Round(ms.Length > 0 ? ms[^1] : 0)),
+            Frames = new FrameSummary(ms.Length, Round(Median(ms)), Round(Percentile(ms, 0.95)), Round(ms.Length > 0 ? ms[^1] : 0),
+                Round(frameMs.Count > 0 ? frameMs[0] : 0)),
+            StartMs = Round(startMs),
+            PeakMemoryMb = Round(peakMemoryMb),
             DrawCalls = Summarise(drawCalls),
             Triangles = Summarise(triangles),
             State = state,
@@ -67,7 +77,9 @@ public sealed class RunReport
 
     public string ToJson() => JsonSerializer.Serialize(new
     {
-        frames = new { count = Frames.Count, medianMs = Frames.MedianMs, p95Ms = Frames.P95Ms, maxMs = Frames.MaxMs },
+        frames = new { count = Frames.Count, medianMs = Frames.MedianMs, p95Ms = Frames.P95Ms, maxMs = Frames.MaxMs, firstMs = Frames.FirstMs },
+        startMs = StartMs,
+        peakMemoryMb = PeakMemoryMb,
         drawCalls = new { median = DrawCalls.Median, max = DrawCalls.Max },
         triangles = new { median = Triangles.Median, max = Triangles.Max },
         state = State,

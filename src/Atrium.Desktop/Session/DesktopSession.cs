@@ -30,6 +30,8 @@ public sealed class DesktopSession : IDisposable
     private readonly List<double> _frameMs = new();
     private readonly List<int> _drawCalls = new();
     private readonly List<int> _triangles = new();
+    private double _startMs;
+    private Scene? _startedScene;
     private SceneRenderer? _renderer;
     private UiDrawer? _ui;
     private readonly WorldCanvasPainter _signs = new();
@@ -82,7 +84,7 @@ public sealed class DesktopSession : IDisposable
         try { RunFrames(); }
         catch (StartupException e) { failure = e; }
         // What ran is reported even when a script stopped the run part-way.
-        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner));
+        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner), _startMs, PeakMemoryMb());
         if (_options.Report != null) WriteReport(report, _options.Report);
         if (failure != null) ExceptionDispatchInfo.Throw(failure);
         return report;
@@ -113,6 +115,13 @@ public sealed class DesktopSession : IDisposable
             if (_runner.Scenes.CurrentLoad != null) WaitUntil(clock, last + LoadingFrameMs);
             double now = clock.Elapsed.TotalMilliseconds;
             _frameMs.Add(now - last);
+            // The start is until the first frame of the scene the run ends in: through a loading
+            // scene, the building's first frame.
+            if (!ReferenceEquals(_runner.ActiveScene, _startedScene))
+            {
+                _startedScene = _runner.ActiveScene;
+                _startMs = SinceProcessStart();
+            }
             _drawCalls.Add(_runner.RenderStats.DrawCalls);
             _triangles.Add(_runner.RenderStats.Triangles);
             if (_options.FixedDeltaTime == null) dt = (float)((now - last) / 1000.0);
@@ -120,6 +129,18 @@ public sealed class DesktopSession : IDisposable
             _options.AfterFrame?.Invoke(new DesktopFrame(_runner, frame));
             if (lastFrame) break;
         }
+    }
+
+    private static double SinceProcessStart()
+    {
+        using var process = Process.GetCurrentProcess();
+        return (DateTime.Now - process.StartTime).TotalMilliseconds;
+    }
+
+    private static double PeakMemoryMb()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.PeakWorkingSet64 / (1024.0 * 1024.0);
     }
 
     private const double LoadingFrameMs = 1000.0 / 60.0;

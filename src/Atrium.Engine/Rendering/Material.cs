@@ -28,6 +28,13 @@ public sealed class Material
     /// <summary>Ignores the lights: drawn in its colour (fog still applies).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Ground that other opaque things stand or lie on (grass under streets, fields under the
+    /// site): drawn after them, the smaller first, so the pixels they cover fail the depth test
+    /// instead of being shaded twice.
+    /// </summary>
+    public bool Ground { get; set; }
+
     public bool IsTransparent => Transparent || Color.A < 0.999f;
 
     public Material Clone(string? name = null) => new(name ?? Name)
@@ -38,6 +45,7 @@ public sealed class Material
         TextureScale = TextureScale,
         Emission = Emission,
         Unlit = Unlit,
+        Ground = Ground,
     };
 
     public override string ToString() => Name;

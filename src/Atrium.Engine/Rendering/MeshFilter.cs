@@ -6,4 +6,17 @@ namespace Atrium.Engine.Rendering;
 public sealed class MeshFilter : Component
 {
     public Mesh? Mesh { get; set; }
+
+    /// <summary>
+    /// A cheaper mesh of the same surfaces (its sub-meshes the same), drawn instead once the
+    /// camera is farther than <see cref="FarDistance"/> from the object's bounds, where what it
+    /// leaves out is too small to see.
+    /// </summary>
+    public Mesh? FarMesh { get; set; }
+
+    public float FarDistance { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The mesh to draw seen from a camera this far from the object.</summary>
+    public Mesh? MeshAt(float distance) =>
+        FarMesh != null && distance > FarDistance && FarMesh.SubMeshCount == Mesh?.SubMeshCount ? FarMesh : Mesh;
 }

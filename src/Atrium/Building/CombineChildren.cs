@@ -33,11 +33,21 @@ public sealed class CombineChildren : Component
                     order.Add(material);
                 }
 
+        // Far meshes are combined alongside when a part has one; the parts without draw the same near and far.
+        var farTable = order.ToDictionary(m => m, _ => new List<CombineInstance>());
+        float farDistance = float.PositiveInfinity;
+        bool anyFar = false;
         foreach (var holder in root.GetComponentsInChildren<MeshFilter>())
         {
             var mesh = holder.Mesh;
             var renderer = holder.SceneObject.GetComponent<MeshRenderer>();
             if (mesh == null || renderer == null || renderer.Material == null || renderer.IsDestroyed) continue;
+            var far = holder.FarMesh is { } f && f.SubMeshCount == mesh.SubMeshCount ? f : mesh;
+            if (far != mesh)
+            {
+                anyFar = true;
+                farDistance = MathF.Min(farDistance, holder.FarDistance);
+            }
             var toRoot = holder.SceneObject.LocalToWorld * worldToLocal;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
@@ -45,8 +55,11 @@ public sealed class CombineChildren : Component
                 var material = s < renderer.Materials.Length ? renderer.Materials[s] : null;
                 if (material == null) continue;
                 table[material].Add(new CombineInstance(CreateMesh(mesh.GetIndices(s), s, mesh), 0, toRoot));
+                farTable[material].Add(new CombineInstance(CreateMesh(far.GetIndices(s), s, far), 0, toRoot));
             }
             renderer.Destroy();
+            // Only the combined mesh draws from far off now: the part's copy is not kept.
+            holder.FarMesh = null;
         }
 
         foreach (var material in order)
@@ -55,7 +68,13 @@ public sealed class CombineChildren : Component
             combined.LocalPosition = Vector3.Zero;
             combined.LocalRotation = Quaternion.Identity;
             combined.LocalScale = Vector3.One;
-            combined.AddComponent<MeshFilter>().Mesh = Mesh.Combine(table[material], mergeSubMeshes: true);
+            var filter = combined.AddComponent<MeshFilter>();
+            filter.Mesh = Mesh.Combine(table[material], mergeSubMeshes: true);
+            if (anyFar)
+            {
+                filter.FarMesh = Mesh.Combine(farTable[material], mergeSubMeshes: true);
+                filter.FarDistance = farDistance;
+            }
             combined.AddComponent<MeshRenderer>().Material = material;
         }
     }

@@ -82,8 +82,11 @@ public sealed class DoorAnim : Component
         doorBounds = doorRenderer.WorldBounds;
         doorParentName = SceneObject.Name + " Movable Parent";
         doorGrandParentName = SceneObject.Name + " Collider Parent";
-        doorParent = Scene.Find(doorParentName, includeInactive: true);
-        doorGrandParent = Scene.Find(doorGrandParentName, includeInactive: true);
+        // The door's own wrapping, from its parents: a search of the scene by name for every door
+        // took most of a building's start, and could find another door's parents of that name.
+        bool wrapped = IsInFinishedStructure();
+        doorParent = wrapped ? SceneObject.Parent : null;
+        doorGrandParent = wrapped ? SceneObject.Parent!.Parent : null;
     }
 
     private bool IsInFinishedStructure()

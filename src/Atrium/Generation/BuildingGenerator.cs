@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Generation.Lighting;
 
 namespace Atrium.Generation;
 
@@ -15,13 +16,15 @@ public static class BuildingGenerator
     public const string STAIRWAY_TAG = "Stairway";
     public const string FURNITURE_TAG = "object";
 
+    /// <summary>The building, its light baked in the background and put in place when the scene starts (see <see cref="BakedLight"/>).</summary>
     /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
     public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, Action<float>? progress = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress);
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, LightBaking.WhenTheSceneStarts);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
+    /// <param name="light">When the light is baked: before this returns, when the scene starts, or (to look at the bare geometry) not at all.</param>
     internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces,
-        Action<float>? progress = null)
+        Action<float>? progress = null, LightBaking light = LightBaking.Now)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
@@ -61,7 +64,7 @@ public static class BuildingGenerator
         site.Build();
         progress?.Invoke(1f);
 
-        return new GeneratedBuilding
+        var building = new GeneratedBuilding
         {
             Description = d,
             Root = root,
@@ -78,5 +81,15 @@ public static class BuildingGenerator
             Streets = site.Streets,
             Panorama = site.Panorama,
         };
+        if (light == LightBaking.Now) BuildingLight.Bake(building);
+        else if (light == LightBaking.WhenTheSceneStarts) BuildingLight.Begin(building);
+        return building;
     }
+}
+
+internal enum LightBaking
+{
+    Now,
+    WhenTheSceneStarts,
+    Not,
 }

@@ -21,6 +21,9 @@ public sealed class BuildingMaterials
     public Paint Base { get; }
     public Paint BalconyFront { get; }
     public Paint Frame { get; }
+    /// <summary>The shade under furniture and trees: black, its darkness in the vertices' alpha.</summary>
+    public Material ContactShadow { get; } = new("Contact shadow", Color.White) { Transparent = true, Unlit = true };
+
     public Paint Glass { get; } = new(new Material("Glass", new Color(0.62f, 0.78f, 0.86f, 0.28f)) { Transparent = true }, Color.White);
     public Paint InteriorWall { get; }
     public Paint Ceiling { get; }
@@ -33,7 +36,7 @@ public sealed class BuildingMaterials
     public Paint Railing { get; }
     public Paint Roof { get; } = new(new Material("Roof", Color.White) { Texture = TexturePatterns.Noise(Color.FromHex("#6E6D69"), Color.FromHex("#8C8A84"), seed: 13) }, Color.White);
 
-    public Paint Grass { get; } = new(new Material("Grass", Color.White) { Texture = TexturePatterns.Noise(Color.FromHex("#5E8A3A"), Color.FromHex("#79A24C"), seed: 17), TextureScale = new(0.2f, 0.2f) }, Color.White);
+    public Paint Grass { get; } = new(new Material("Grass", Color.White) { Ground = true, Texture = TexturePatterns.Noise(Color.FromHex("#5E8A3A"), Color.FromHex("#79A24C"), seed: 17), TextureScale = new(0.2f, 0.2f) }, Color.White);
     public Paint Asphalt { get; } = new(new Material("Asphalt", Color.White) { Texture = TexturePatterns.Noise(Color.FromHex("#3C3E42"), Color.FromHex("#4B4D51"), seed: 19), TextureScale = new(0.25f, 0.25f) }, Color.White);
     public Paint Pavement { get; } = new(new Material("Pavement", Color.White) { Texture = TexturePatterns.Tiles(Color.FromHex("#B6B2AA"), Color.FromHex("#8F8B84"), tilesPerSide: 2, seed: 23), TextureScale = new(0.5f, 0.5f) }, Color.White);
     public Paint Bark { get; }

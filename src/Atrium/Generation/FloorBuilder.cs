@@ -10,7 +10,8 @@ namespace Atrium.Generation;
 /// <summary>Builds one floor: its slab, outer and inner walls, windows, floors, balconies, doors, stairs, and the roof on the top floor.</summary>
 internal sealed class FloorBuilder
 {
-    private const float FinishThickness = 0.01f;
+    /// <summary>The room floors' finish over the slab: what furniture stands on.</summary>
+    public const float FinishThickness = 0.01f;
     private const float LiningHeight = 2.1f;
     private const float PlinthTop = 0.45f;
     private const float PlinthBottom = -0.6f;

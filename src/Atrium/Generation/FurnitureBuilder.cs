@@ -3,6 +3,7 @@ using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
+using Atrium.Generation.Lighting;
 
 namespace Atrium.Generation;
 
@@ -57,7 +58,20 @@ internal sealed class FurnitureBuilder
         _p.BeginCovered(_piece, solidBelow: 0f);
         shape();
         _p.EndCovered();
+        AddContactShadow();
         return new FurniturePiece(_piece, description.Kind);
+    }
+
+    /// <summary>The shade the piece casts on the floor under and around it, a part of the piece.</summary>
+    private void AddContactShadow()
+    {
+        var parts = _piece.Children.Select(c => c.GetComponent<MeshFilter>()?.Mesh is { } m ? m.Bounds.Transform(Matrix4x4.CreateTranslation(c.LocalPosition)) : (Bounds?)null)
+            .OfType<Bounds>().ToList();
+        if (parts.Count == 0) return;
+        var footprint = parts.Aggregate((a, b) => a.Encapsulate(b));
+        var shadow = _p.Group("Contact shadow", _piece);
+        shadow.AddComponent<MeshFilter>().Mesh = ContactShadow.UnderRectangle(new Vector2(footprint.Min.X, footprint.Min.Z), new Vector2(footprint.Max.X, footprint.Max.Z), FloorBuilder.FinishThickness);
+        shadow.AddComponent<MeshRenderer>().Material = _m.ContactShadow;
     }
 
     private void Part(Vector3 center, Vector3 size, Paint material) => _p.Box("Part", _piece, center, size, material);

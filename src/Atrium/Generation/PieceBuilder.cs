@@ -47,8 +47,16 @@ internal sealed class PieceBuilder
     {
         var group = _covered ?? throw new InvalidOperationException("no boxes are being collected");
         _covered = null;
-        foreach (var (obj, min, max, make) in group.Boxes)
-            obj.GetComponent<MeshFilter>()!.Mesh = make(_leaveOutCovered ? group.Faces.Visible(min, max) : BoxFaces.All);
+        // Each box's faces are found against all the group's solids, which for a floor's
+        // hundreds of boxes is most of its making: done side by side, as it only reads them.
+        var boxes = group.Boxes;
+        var meshes = new Mesh[boxes.Count];
+        Parallel.For(0, boxes.Count, i =>
+        {
+            var (_, min, max, make) = boxes[i];
+            meshes[i] = make(_leaveOutCovered ? group.Faces.Visible(min, max) : BoxFaces.All);
+        });
+        for (int i = 0; i < boxes.Count; i++) boxes[i].Obj.GetComponent<MeshFilter>()!.Mesh = meshes[i];
     }
 
     /// <summary>Makes the box's mesh now, or records it for the group being collected.</summary>

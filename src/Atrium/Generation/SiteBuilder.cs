@@ -5,6 +5,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
+using Atrium.Generation.Lighting;
 
 namespace Atrium.Generation;
 
@@ -113,6 +114,9 @@ internal sealed class SiteBuilder
         Mesh lowerBall = Primitives.Sphere(h * 0.26f, 12, 8), upperBall = Primitives.Sphere(h * 0.18f, 10, 7);
         _p.Mesh("Crown", tree, lower, ShapeOverlap.WithoutFacesInside(lowerBall, lower, upperBall, upper), _m.Leaves);
         _p.Mesh("Crown", tree, upper, ShapeOverlap.WithoutFacesInside(upperBall, upper, lowerBall, lower), _m.Leaves);
+        var shadow = _p.Group("Contact shadow", tree);
+        shadow.AddComponent<MeshFilter>().Mesh = ContactShadow.UnderDisc(h * 0.3f, 0f);
+        shadow.AddComponent<MeshRenderer>().Material = _m.ContactShadow;
     }
 
     private void BuildFountain(Vector2 at)

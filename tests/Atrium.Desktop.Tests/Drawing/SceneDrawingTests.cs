@@ -79,6 +79,48 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void ABoxWhollyNearerThanTheFogIsDrawnWithoutItAndAFarOneBesideItWith()
+    {
+        var fog = new Color(0.8f, 0.8f, 0.8f);
+        _window.Run(_ => Stage(s =>
+        {
+            s.RenderSettings.FogEnabled = true;
+            s.RenderSettings.FogColor = fog;
+            s.RenderSettings.FogStart = 50;
+            s.RenderSettings.FogEnd = 100;
+            // Left: 10 m away, all of it before the fog; right: a wall whose far end is in the fog.
+            Box(s, new Vector3(-1.5f, 0, 10), new Vector3(2, 2, 1), new Material("Red", Color.Red));
+            Box(s, new Vector3(45, 0, 80.5f), new Vector3(80, 40, 1), new Material("Red", Color.Red));
+        }));
+        var picture = _window.ReadPicture();
+        var near = picture[130, 120];
+        Assert.True(near.R > 240 && near.G < 15 && near.B < 15, $"the near box is {near}");
+        // About 96 m away: over 90 % fog.
+        var far = picture[300, 120];
+        Assert.True(far.G > 170 && far.B > 170, $"the far wall is {far}");
+    }
+
+    [Theory]
+    [InlineData(5f, false)]
+    [InlineData(20f, true)]
+    public void AnObjectFartherThanItsFarDistanceDrawsItsFarMesh(float distance, bool far)
+    {
+        _window.Run(_ => Stage(s =>
+        {
+            var box = Box(s, new Vector3(0, 0, distance), Vector3.One, new Material("White", Color.White));
+            var filter = box.GetComponent<MeshFilter>()!;
+            // Near: the box's own colours; far: the same box painted green.
+            filter.Mesh!.Colors = Enumerable.Repeat(Color.Red, filter.Mesh.VertexCount).ToArray();
+            var green = Primitives.Box(Vector3.One);
+            green.Colors = Enumerable.Repeat(Color.Green, green.VertexCount).ToArray();
+            filter.FarMesh = green;
+            filter.FarDistance = 10f;
+        }));
+        var c = _window.ReadPicture()[160, 120];
+        Assert.True(far ? c.G > 100 && c.R < 30 : c.R > 200 && c.G < 30, $"at {distance} m the centre is {c}");
+    }
+
+    [WindowFact]
     public void AMovedOnlyBoxIsLitAndFoggedLikeATurnedOne()
     {
         // A full turn leaves the box where it was but takes the general path of the shader.

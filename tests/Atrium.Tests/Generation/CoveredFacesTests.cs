@@ -103,7 +103,7 @@ public sealed class CoveredFacesTests
         .Build();
 
     private static GeneratedBuilding Generate(bool leaveOut, Scene? scene = null) =>
-        BuildingGenerator.Generate(scene ?? new Scene("Gen"), EveryPart(), null, leaveOut);
+        BuildingGenerator.Generate(scene ?? new Scene("Gen"), EveryPart(), null, leaveOut, light: LightBaking.Not);
 
     private static int Triangles(SceneObject root) =>
         root.GetComponentsInChildren<MeshFilter>(includeInactive: true).Sum(f => f.Mesh?.TriangleCount ?? 0);
@@ -124,7 +124,7 @@ public sealed class CoveredFacesTests
         Assert.All(table.Children.Skip(1), leg => Assert.Equal(0, DownFaces(leg)));
         // Frame, mattress on it, headboard, pillows: no bottom shows; the duvet is wider than the mattress.
         var bed = Piece(FurnitureKind.Bed);
-        Assert.Equal(new[] { 0, 0, 1, 0, 0, 0 }, bed.Children.Select(DownFaces));
+        Assert.Equal(new[] { 0, 0, 1, 0, 0, 0 }, bed.Children.Where(c => c.Name == "Part").Select(DownFaces));
         // A plant's pot has no bottom, yet its top shows between pot and leaves.
         var pot = Piece(FurnitureKind.Plant).GetChild(0).GetComponent<MeshFilter>()!.Mesh!;
         Assert.DoesNotContain(pot.Normals, n => n.Y < -0.99f);
