@@ -12,7 +12,14 @@ commandLine.Command.SetAction(parsed =>
     catch (StartupException e)
     {
         Console.Error.WriteLine("atrium: " + e.Message);
-        return 2;
+        return e.ExitCode;
     }
 });
-return commandLine.Command.Parse(args).Invoke();
+var result = commandLine.Command.Parse(args);
+// A bad option is one line and exit code 2, like a bad script or file.
+if (result.Errors.Count > 0)
+{
+    foreach (var error in result.Errors) Console.Error.WriteLine("atrium: " + error.Message);
+    return 2;
+}
+return result.Invoke();

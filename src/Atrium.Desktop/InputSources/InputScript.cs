@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Atrium.Desktop.Startup;
+using Atrium.Engine.Platform;
 
 namespace Atrium.Desktop.InputSources;
 
@@ -8,44 +9,65 @@ namespace Atrium.Desktop.InputSources;
 /// Timed input events, one a line: "TIME key NAME down|up", "TIME mouse move X Y",
 /// "TIME mouse delta DX DY", "TIME mouse down|up BUTTON", "TIME wheel NOTCHES",
 /// "TIME touch ID down|move|up X Y", "TIME click OBJECT-NAME", "TIME select OBJECT-NAME INDEX",
-/// "TIME screenshot FILE". Times are seconds of scene time; blank lines and lines starting
-/// with '#' are skipped.
+/// "TIME screenshot FILE". Times are seconds of scene time; '#' starts a comment anywhere on a
+/// line, and blank lines are skipped.
 /// </summary>
 public sealed class InputScript
 {
-    private InputScript(string source, List<ScriptEvent> events)
+    /// <summary>Window pixels beyond the largest window; a position past it is a mistake, and would overflow the pointer's arithmetic.</summary>
+    public const float MaxCoordinate = 100_000f;
+
+    private InputScript(string source, string? folder, List<ScriptEvent> events)
     {
         Source = source;
+        Folder = folder;
         Events = events;
     }
 
     public string Source { get; }
 
+    /// <summary>The folder of the script file, from which its relative paths are taken; null for a script not read from a file.</summary>
+    public string? Folder { get; }
+
     /// <summary>In time order; events of the same time keep their line order.</summary>
     public IReadOnlyList<ScriptEvent> Events { get; }
 
+    /// <summary>Longer than any event line: past it the file is not a script (or has no line breaks, as /dev/zero).</summary>
+    public const int MaxLineLength = 4096;
+
     public static InputScript Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            using var reader = new StreamReader(path);
+            return Read(reader, path, Path.GetDirectoryName(Path.GetFullPath(path)));
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new StartupException($"the input script {path} cannot be read: {e.Message}", e);
         }
-        return Parse(text, path);
     }
 
-    public static InputScript Parse(string text, string source = "input script")
+    public static InputScript Parse(string text, string source = "input script", string? folder = null) =>
+        Read(new StringReader(text), source, folder);
+
+    private static InputScript Read(TextReader reader, string source, string? folder)
     {
         var events = new List<ScriptEvent>();
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        var lines = new BoundedLineReader(reader, MaxLineLength);
+        for (int i = 0; ; i++)
         {
-            string line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
+            string? line;
+            try { line = lines.ReadLine(); }
+            catch (InvalidDataException e) { throw new StartupException($"{source} line {i + 1}: {e.Message}", e); }
+            if (line == null) break;
+            int comment = line.IndexOf('#');
+            if (comment >= 0) line = line[..comment];
+            line = line.Trim();
+            if (line.Length == 0) continue;
             events.Add(ParseLine(line, i + 1, source));
         }
-        return new InputScript(source, events.OrderBy(e => e.Time).ThenBy(e => e.Line).ToList());
+        return new InputScript(source, folder, events.OrderBy(e => e.Time).ThenBy(e => e.Line).ToList());
     }
 
     private static ScriptEvent ParseLine(string line, int number, string source)
@@ -57,6 +79,12 @@ public sealed class InputScript
             if (i >= t.Length) throw Bad($"{what} is missing");
             if (!float.TryParse(t[i], NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
                 throw Bad($"{what} \"{t[i]}\" is not a number");
+            return v;
+        }
+        float Coordinate(int i, string what)
+        {
+            float v = Number(i, what);
+            if (MathF.Abs(v) > MaxCoordinate) throw Bad($"{what} {t[i]} lies far outside any window");
             return v;
         }
         int Integer(int i, string what)
@@ -96,10 +124,10 @@ public sealed class InputScript
                 {
                     case "move":
                         Count(5);
-                        return e with { Action = ScriptAction.MouseMove, Point = new Vector2(Number(3, "X"), Number(4, "Y")) };
+                        return e with { Action = ScriptAction.MouseMove, Point = new Vector2(Coordinate(3, "X"), Coordinate(4, "Y")) };
                     case "delta":
                         Count(5);
-                        return e with { Action = ScriptAction.MouseDelta, Point = new Vector2(Number(3, "DX"), Number(4, "DY")) };
+                        return e with { Action = ScriptAction.MouseDelta, Point = new Vector2(Coordinate(3, "DX"), Coordinate(4, "DY")) };
                     case "down":
                     case "up":
                         Count(4);
@@ -116,7 +144,7 @@ public sealed class InputScript
                 }
             case "wheel":
                 Count(3);
-                return e with { Action = ScriptAction.Wheel, Notches = Number(2, "NOTCHES") };
+                return e with { Action = ScriptAction.Wheel, Notches = Coordinate(2, "NOTCHES") };
             case "touch":
                 Count(6);
                 var step = t[3].ToLowerInvariant() switch
@@ -128,7 +156,7 @@ public sealed class InputScript
                 };
                 int id = Integer(2, "the finger id");
                 if (id < 0) throw Bad("the finger id must not be negative");
-                return e with { Action = ScriptAction.Touch, FingerId = id, TouchStep = step, Point = new Vector2(Number(4, "X"), Number(5, "Y")) };
+                return e with { Action = ScriptAction.Touch, FingerId = id, TouchStep = step, Point = new Vector2(Coordinate(4, "X"), Coordinate(5, "Y")) };
             case "click":
                 if (t.Length < 3) throw Bad("the object name is missing");
                 return e with { Action = ScriptAction.Click, Text = RestFrom(2) };

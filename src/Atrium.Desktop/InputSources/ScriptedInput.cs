@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Desktop.Session;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
 using Atrium.Engine.UserInput;
@@ -56,6 +57,7 @@ public sealed class ScriptedInput
                 if (e.Down && ScriptTyping.CharacterOf(e.Key, shift) is char typed) input.TypedText.Append(typed);
                 break;
             case ScriptAction.MouseMove:
+                RequireNearWindow(e);
                 _pointer.MoveTo(FromTopLeft(e.Point));
                 break;
             case ScriptAction.MouseDelta:
@@ -69,10 +71,14 @@ public sealed class ScriptedInput
                 break;
             case ScriptAction.Touch:
                 if (e.TouchStep == TouchStep.Up) input.ReleaseTouch(e.FingerId);
-                else input.SetTouch(e.FingerId, FromTopLeft(e.Point));
+                else
+                {
+                    RequireNearWindow(e);
+                    input.SetTouch(e.FingerId, FromTopLeft(e.Point));
+                }
                 break;
             case ScriptAction.Screenshot:
-                _runner.Capture.Capture(e.Text);
+                _runner.Capture.Capture(PicturePath(e));
                 break;
             case ScriptAction.Click:
                 QueueClick(e, () => WidgetCentre(e));
@@ -90,6 +96,27 @@ public sealed class ScriptedInput
                 });
                 break;
         }
+    }
+
+    // A pointer may leave the window a little, as a real one does while dragging; far beyond it is a mistake in the script.
+    private void RequireNearWindow(ScriptEvent e)
+    {
+        float w = _runner.Screen.Width, h = _runner.Screen.Height;
+        if (e.Point.X < -w || e.Point.X > 2 * w || e.Point.Y < -h || e.Point.Y > 2 * h)
+            throw Fail(e, $"{e.Point.X}, {e.Point.Y} lies far outside the {w}x{h} window");
+    }
+
+    /// <summary>A script's picture goes inside the script's folder or the data folder, and never over a file.</summary>
+    private string PicturePath(ScriptEvent e)
+    {
+        string folder = _script.Folder ?? Environment.CurrentDirectory;
+        try
+        {
+            string full = OutputFile.Inside(e.Text, folder, new[] { folder, _runner.Platform.DataFolder });
+            if (OutputFile.Problem(full, mayReplaceFile: false) is { } problem) throw new OutputFileException(problem);
+            return full;
+        }
+        catch (OutputFileException x) { throw Fail(e, x.Message); }
     }
 
     /// <summary>Press at the target in one frame, release in the next.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.ExceptionServices;
 using Atrium.Desktop.InputSources;
 using Atrium.Desktop.Rendering;
 using Atrium.Desktop.Reporting;
@@ -41,6 +42,17 @@ public sealed class DesktopSession : IDisposable
     {
         _options = options;
         var platform = PlatformInfo.FromEnvironment(SensorOptions.PlatformFor(options), options.DataDir, options.Language);
+        // Found out now rather than as preferences and pictures that are silently not kept.
+        try
+        {
+            OutputFile.RequireWritableFolder(platform.DataFolder, "the data folder");
+            OutputFile.RequireWritableFolder(platform.PreferencesFolder, "the preferences folder");
+        }
+        catch (OutputFileException e) { throw new StartupException(e.Message, e); }
+        // Asked before the run rather than after it: a device or a folder is never the file to write.
+        foreach (var (path, what) in new[] { (options.Screenshot, "screenshot"), (options.Report, "report") })
+            if (path != null && OutputFile.Problem(path, mayReplaceFile: true) is { } problem)
+                throw new StartupException($"the {what} cannot be written: {problem}");
         var log = new Log(Path.Combine(platform.DataFolder, LogFileName));
         _runner = new SceneRunner(platform, log)
         {
@@ -68,6 +80,18 @@ public sealed class DesktopSession : IDisposable
     {
         OpenWindow();
         StartScene();
+        StartupException? failure = null;
+        try { RunFrames(); }
+        catch (StartupException e) { failure = e; }
+        // What ran is reported even when a script stopped the run part-way.
+        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner), _startMs, PeakMemoryMb());
+        if (_options.Report != null) WriteReport(report, _options.Report);
+        if (failure != null) ExceptionDispatchInfo.Throw(failure);
+        return report;
+    }
+
+    private void RunFrames()
+    {
         var device = new DeviceInput(_runner, _pointer);
         var clock = Stopwatch.StartNew();
         double last = 0;
@@ -105,9 +129,6 @@ public sealed class DesktopSession : IDisposable
             _options.AfterFrame?.Invoke(new DesktopFrame(_runner, frame));
             if (lastFrame) break;
         }
-        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner), _startMs, PeakMemoryMb());
-        if (_options.Report != null) WriteReport(report, _options.Report);
-        return report;
     }
 
     private static double SinceProcessStart()
@@ -139,6 +160,7 @@ public sealed class DesktopSession : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         NativeHeap.KeepFreedMemory();
+        if (DisplayCheck.Problem() is { } noDisplay) throw new StartupException(noDisplay, exitCode: StartupException.Unavailable);
         Raylib.InitWindow(_options.Width, _options.Height, "Atrium");
         if (!Raylib.IsWindowReady())
             throw new StartupException("the window could not be opened (is there a display? try xvfb-run)");
@@ -218,23 +240,38 @@ public sealed class DesktopSession : IDisposable
         {
             Raylib.ClearBackground(Color.Black);
         }
-        foreach (var path in _runner.TakeCaptureRequests()) ScreenshotWriter.Write(path, _runner.Log);
-        if (lastFrame && _options.Screenshot != null && !ScreenshotWriter.Write(_options.Screenshot, _runner.Log))
-            throw new StartupException($"the screenshot {_options.Screenshot} could not be written");
+        foreach (var path in _runner.TakeCaptureRequests()) WritePicture(path);
+        if (lastFrame && _options.Screenshot != null)
+        {
+            // The user named this exact path: an existing picture there is replaced, nothing else is.
+            try { ScreenshotWriter.Write(_options.Screenshot, mayReplaceFile: true); }
+            catch (OutputFileException e) { throw new StartupException($"the screenshot was not written: {e.Message}", e); }
+        }
         Raylib.EndDrawing();
+    }
+
+    /// <summary>A picture the program asked for itself: only inside the folders it may write, never over a file.</summary>
+    private void WritePicture(string path)
+    {
+        try { ScreenshotWriter.Write(OutputFile.Inside(path, _runner.Platform.DataFolder, PictureFolders()), mayReplaceFile: false); }
+        catch (OutputFileException e) { _runner.Log.Error($"the picture was not written: {e.Message}"); }
+    }
+
+    /// <summary>Where pictures asked for by the program or its script may go.</summary>
+    private IEnumerable<string> PictureFolders()
+    {
+        yield return _runner.Platform.DataFolder;
+        yield return _runner.Platform.PicturesFolder;
+        if (_options.InputScript != null) yield return Path.GetDirectoryName(Path.GetFullPath(_options.InputScript))!;
     }
 
     private void WriteReport(RunReport report, string path)
     {
-        try
+        // The user named this exact path: an earlier report there is replaced, nothing else is.
+        try { OutputFile.Write(path, mayReplaceFile: true, temporary => File.WriteAllText(temporary, report.ToJson())); }
+        catch (OutputFileException e)
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            File.WriteAllText(path, report.ToJson());
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new StartupException($"the report {path} could not be written: {e.Message}", e);
+            throw new StartupException($"the report was not written: {e.Message}", e);
         }
     }
 

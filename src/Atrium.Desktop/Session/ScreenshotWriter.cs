@@ -1,4 +1,3 @@
-using Atrium.Engine.Core;
 using Raylib_cs;
 
 namespace Atrium.Desktop.Session;
@@ -6,33 +5,18 @@ namespace Atrium.Desktop.Session;
 /// <summary>Writes the frame being drawn as PNG files; call before the frame is shown.</summary>
 public static class ScreenshotWriter
 {
-    /// <returns>Whether the file was written.</returns>
-    public static bool Write(string path, Log log)
+    /// <param name="mayReplaceFile">Whether an existing file there may be replaced: only when the user named that exact path.</param>
+    /// <exception cref="OutputFileException">The picture may not or could not be written; the message says which and why.</exception>
+    public static void Write(string path, bool mayReplaceFile)
     {
-        try
+        Rlgl.DrawRenderBatchActive();
+        // The library picks the format by the extension, hence the temporary file's ".png".
+        OutputFile.Write(path, mayReplaceFile, temporary =>
         {
-            string full = Path.GetFullPath(path);
-            var folder = Path.GetDirectoryName(full);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            // Written next to the target under a .png name (the library picks the format by
-            // extension) and moved into place, so a reader never sees half a file.
-            string temporary = full + ".part.png";
-            Rlgl.DrawRenderBatchActive();
             var image = Raylib.LoadImageFromScreen();
             bool ok = Raylib.ExportImage(image, temporary);
             Raylib.UnloadImage(image);
-            if (!ok)
-            {
-                log.Error($"the picture {full} could not be written");
-                return false;
-            }
-            File.Move(temporary, full, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            log.Error($"the picture {path} could not be written: {e.Message}");
-            return false;
-        }
+            if (!ok) throw new OutputFileException($"the picture {Path.GetFullPath(path)} could not be encoded");
+        }, ".png");
     }
 }

@@ -38,19 +38,34 @@ public sealed class CommandLineOptions
             var text = r.GetValueOrDefault<string?>();
             if (text != null && ParseSize(text) == null) r.AddError($"--size must look like 1280x720, not \"{text}\"");
         });
-        _frames.Validators.Add(r =>
+        // Parsed here rather than by the library, whose own failure to convert is an exception, not an error.
+        _frames.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1");
-        });
-        _fixedDt.Validators.Add(r =>
+            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= 1 && n <= MaxFrames) return n;
+            r.AddError($"--frames must be a whole number from 1 to {MaxFrames}, not \"{text}\"");
+            return null;
+        };
+        _fixedDt.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<float?>() is { } dt && !(dt > 0f && dt <= 1f)) r.AddError("--fixed-dt must be a number of seconds above 0 and at most 1");
-        });
+            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) && dt > 0f && dt <= 1f) return dt;
+            r.AddError($"--fixed-dt must be a number of seconds above 0 and at most 1, not \"{text}\"");
+            return null;
+        };
+        foreach (var path in new[] { _dataDir, _screenshot, _report, _inputScript, _sensorTrace, _recordSensors })
+            path.Validators.Add(r =>
+            {
+                if (r.Tokens.Count > 0 && string.IsNullOrWhiteSpace(r.Tokens[0].Value)) r.AddError($"{path.Name} needs a path, not an empty one");
+            });
         Command = new RootCommand("Atrium: the interactive 3D presentation of a residential building project");
         foreach (var o in new Option[] { _platform, _size, _dataDir, _language, _scene, _building, _frames, _screenshot, _report, _fixedDt,
                      _inputScript, _noBatching, _noFacingCulling, _sensorTrace, _simulatePhone, _recordSensors })
             Command.Options.Add(o);
     }
+
+    /// <summary>A day at 60 frames a second: more is a typing mistake, not a run.</summary>
+    public const int MaxFrames = 60 * 60 * 60 * 24;
 
     public RootCommand Command { get; }
 

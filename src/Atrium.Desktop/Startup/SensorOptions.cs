@@ -1,3 +1,4 @@
+using Atrium.Desktop.Session;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
 using Atrium.Engine.Sensors;
@@ -39,7 +40,12 @@ public static class SensorOptions
 
         if (options.RecordSensors != null)
         {
-            try { runner.Sensors.StartRecording(options.RecordSensors); }
+            string target = Path.GetFullPath(options.RecordSensors);
+            if (options.SensorTrace != null && target == Path.GetFullPath(options.SensorTrace))
+                throw new StartupException($"the sensor recording {target} is the trace being replayed; record into another file");
+            if (OutputFile.Problem(target, mayReplaceFile: false) is { } problem)
+                throw new StartupException($"the sensor recording was not started: {problem}");
+            try { runner.Sensors.StartRecording(target); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 throw new StartupException($"the sensor recording {options.RecordSensors} cannot be written: {e.Message}");

@@ -16,11 +16,12 @@ public sealed class Scene
     private readonly List<Component?> _fixedList = new();
     private readonly List<Component> _firstRunPending = new();
     private readonly List<Component> _firstRunBuffer = new();
-    private readonly List<Component> _firstRunWaiting = new();
+    private readonly HashSet<Component> _firstRunAsleep = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
     private readonly HookTable _hooks = new();
     private readonly ComponentIndex _index = new();
+    private readonly Dictionary<string, List<SceneObject>> _byName = new();
     private int _nullSlots;
 
     public Scene(string name)
@@ -72,9 +73,36 @@ public sealed class Scene
     /// <summary>The first object of that name anywhere in the scene; only active ones unless asked.</summary>
     public SceneObject? Find(string name, bool includeInactive = false)
     {
+        // Set-up code looks names up once per door, room and floor: a scan of the whole scene
+        // each time made building grow with the square of its floors. The index answers at
+        // once when no object or one object has the name; only several need the scene's order.
+        if (!_byName.TryGetValue(name, out var named)) return null;
+        SceneObject? only = null;
+        int matches = 0;
+        foreach (var o in named)
+            if (!o.IsDestroyed && (includeInactive || o.ActiveInScene) && matches++ == 0) only = o;
+        if (matches <= 1) return only;
         foreach (var o in AllObjects())
             if (o.Name == name && (includeInactive || o.ActiveInScene)) return o;
         return null;
+    }
+
+    internal void Named(SceneObject obj, string? oldName)
+    {
+        if (oldName != null && _byName.TryGetValue(oldName, out var old))
+        {
+            old.Remove(obj);
+            if (old.Count == 0) _byName.Remove(oldName);
+        }
+        if (!_byName.TryGetValue(obj.Name, out var list)) _byName[obj.Name] = list = new List<SceneObject>(1);
+        list.Add(obj);
+    }
+
+    private void Unnamed(SceneObject obj)
+    {
+        if (!_byName.TryGetValue(obj.Name, out var list)) return;
+        list.Remove(obj);
+        if (list.Count == 0) _byName.Remove(obj.Name);
     }
 
     public SceneObject? FindWithTag(string tag, bool includeInactive = false)
@@ -151,6 +179,7 @@ public sealed class Scene
         {
             foreach (var c in o.Components.ToArray()) FinishComponent(c);
             o.IsDestroyed = true;
+            Unnamed(o);
         }
         if (detach) obj.DetachFromParentForDestroy();
     }
@@ -180,6 +209,7 @@ public sealed class Scene
         if (c.Slots.Frame >= 0) _frameList[c.Slots.Frame] = null;
         if (c.Slots.FixedStep >= 0) _fixedList[c.Slots.FixedStep] = null;
         // A pending first run of a destroyed component is dropped by the next RunFirstRuns.
+        _firstRunAsleep.Remove(c);
         if (created)
             try { c.OnDestroyed(); } catch (Exception e) when (Caught(e)) { }
     }
@@ -283,6 +313,7 @@ public sealed class Scene
     {
         if (!c.IsCreated || c.IsDestroyed) return;
         bool on = c.IsActiveAndEnabled;
+        if (on && _firstRunAsleep.Remove(c)) _firstRunPending.Add(c);
         if (on && !c.IsEnabledNotified)
         {
             c.IsEnabledNotified = true;
@@ -320,24 +351,21 @@ public sealed class Scene
     {
         if (_firstRunPending.Count == 0) return;
         // This frame's batch is taken out whole: components created by a first run join the
-        // emptied list and wait for the next frame; disabled ones go back in front of them, in
-        // their order, so this runs every frame without searching the list per component.
+        // emptied list and wait for the next frame. Disabled ones are set aside until they are
+        // enabled: a large scene holds thousands (hidden floors, their furniture), and going
+        // through them every frame cost more than all the components' frames together.
         var batch = _firstRunBuffer;
         batch.Clear();
         batch.AddRange(_firstRunPending);
         _firstRunPending.Clear();
-        var waiting = _firstRunWaiting;
-        waiting.Clear();
         foreach (var c in batch)
         {
             if (c.IsDestroyed || c.HasRunFirst) continue;
-            if (!c.IsActiveAndEnabled) { waiting.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { _firstRunAsleep.Add(c); continue; }
             c.HasRunFirst = true;
             try { c.OnFirstRun(); } catch (Exception e) when (Runner!.ReportIfCaught(e)) { }
         }
-        _firstRunPending.InsertRange(0, waiting);
         batch.Clear();
-        waiting.Clear();
     }
 
     internal void RunFixedSteps()

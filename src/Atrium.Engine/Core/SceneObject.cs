@@ -11,6 +11,7 @@ public sealed class SceneObject
     private SceneObject? _parent;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
+    private bool _warnedNonFinite;
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
@@ -21,11 +22,25 @@ public sealed class SceneObject
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
-        Name = name;
+        _name = name;
+        scene.Named(this, null);
     }
 
     public Scene Scene { get; }
-    public string Name { get; set; }
+
+    public string Name
+    {
+        get => _name;
+        set
+        {
+            if (value == _name) return;
+            string old = _name;
+            _name = value;
+            if (!IsDestroyed) Scene.Named(this, old);
+        }
+    }
+
+    private string _name;
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Layer 0–31.</summary>
@@ -155,19 +170,49 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkWorldDirty(); }
+        set
+        {
+            if (!Finite(value.X, value.Y, value.Z, 0f, "position", value)) return;
+            _localPosition = value;
+            MarkWorldDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = Quaternion.Normalize(value); MarkWorldDirty(); }
+        set
+        {
+            var unit = Quaternion.Normalize(value);
+            if (!Finite(unit.X, unit.Y, unit.Z, unit.W, "rotation", value)) return;
+            _localRotation = unit;
+            MarkWorldDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkWorldDirty(); }
+        set
+        {
+            if (!Finite(value.X, value.Y, value.Z, 0f, "scale", value)) return;
+            _localScale = value;
+            MarkWorldDirty();
+        }
+    }
+
+    // A NaN (a division by zero somewhere) that got into a pose would stay there for good and
+    // spread to the camera, the physics and every child: it is stopped here, where it enters,
+    // and the last good pose stays.
+    private bool Finite(float a, float b, float c, float d, string what, object value)
+    {
+        if (float.IsFinite(a) && float.IsFinite(b) && float.IsFinite(c) && float.IsFinite(d)) return true;
+        if (!_warnedNonFinite)
+        {
+            _warnedNonFinite = true;
+            Scene.Runner?.Log.Warning($"{Name}: a {what} that is not finite ({value}) was ignored; the last good pose stays");
+        }
+        return false;
     }
 
     public Vector3 LocalEulerAngles

@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<RigidBody> _bodies = new();
     private readonly List<Collider> _scratch = new();
     private readonly HashSet<SceneObject> _warnedPoses = new();
+    private bool _warnedCast;
     private readonly LayerCollisionMatrix _matrix = new();
     private readonly ShapeQueries _queries = new();
     private readonly TriggerTracker _triggers;
@@ -75,9 +76,7 @@ public sealed class PhysicsWorld : IDisposable
     public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        FiniteArgument.Check(origin, nameof(origin));
-        FiniteArgument.Check(direction, nameof(direction));
-        CheckDistance(maxDistance);
+        if (!CastIsFinite(origin, direction, maxDistance, 0f)) return null;
         float length = direction.Length();
         if (length < 1e-12f || maxDistance == 0f || _world == null) return null;
         SyncForCasts();
@@ -95,8 +94,7 @@ public sealed class PhysicsWorld : IDisposable
     public RaycastHit? SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        FiniteArgument.Check(origin, nameof(origin));
-        FiniteArgument.Check(direction, nameof(direction));
+        if (!CastIsFinite(origin, direction, maxDistance, radius)) return null;
         CheckRadius(radius);
         CheckDistance(maxDistance);
         if (radius == 0f) return Raycast(origin, direction, maxDistance, layerMask, triggers);
@@ -113,7 +111,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>Every collider that overlaps a sphere.</summary>
     public List<Collider> OverlapSphere(Vector3 centre, float radius, int layerMask = LayerMask.All, QueryTriggers triggers = QueryTriggers.Ignore)
     {
-        FiniteArgument.Check(centre, nameof(centre));
+        if (!CastIsFinite(centre, Vector3.Zero, 0f, radius)) return new List<Collider>();
         CheckRadius(radius);
         if (_world == null || radius == 0f) return new List<Collider>();
         SyncForCasts();
@@ -433,6 +431,22 @@ public sealed class PhysicsWorld : IDisposable
         bool finite = float.IsFinite(m.M11 + m.M12 + m.M13 + m.M21 + m.M22 + m.M23 + m.M31 + m.M32 + m.M33 + m.M41 + m.M42 + m.M43);
         if (!finite && _warnedPoses.Add(o))
             Scene.Runner?.Log.Warning($"physics: {o.Name} has a pose that is not finite; its collider stays where it was");
+        return finite;
+    }
+
+    // A query from a NaN (a camera or body gone wrong) finds nothing rather than throwing every
+    // frame from deep in a component; it is said once. A negative distance or radius stays a
+    // programming error.
+    private bool CastIsFinite(Vector3 origin, Vector3 direction, float maxDistance, float radius)
+    {
+        CheckDistance(maxDistance is float.NaN ? 0f : maxDistance);
+        bool finite = float.IsFinite(origin.X + origin.Y + origin.Z) && float.IsFinite(direction.X + direction.Y + direction.Z)
+            && !float.IsNaN(maxDistance) && float.IsFinite(radius);
+        if (!finite && !_warnedCast)
+        {
+            _warnedCast = true;
+            Scene.Runner?.Log.Warning($"physics: a cast from {origin} along {direction} (distance {maxDistance}, radius {radius}) is not finite; it finds nothing");
+        }
         return finite;
     }
 

@@ -19,13 +19,28 @@ public sealed class RigidBody : Component
     private bool _freezeRotation = true;
     private float _mass = 1f;
 
+    // A NaN from a component would reach the solver and stay; it is ignored where it enters,
+    // said once, and the body keeps its last good motion.
+    private bool IsFinite(Vector3 v, string what)
+    {
+        if (float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z)) return true;
+        if (!_warnedNonFinite)
+        {
+            _warnedNonFinite = true;
+            SceneObject.Scene.Runner?.Log.Warning($"physics: {SceneObject.Name}: a {what} that is not finite ({v}) was ignored");
+        }
+        return false;
+    }
+
+    private bool _warnedNonFinite;
+
     /// <summary>Metres per second, in world axes.</summary>
     public Vector3 Velocity
     {
         get => Body != null ? Body.Velocity : _velocity;
         set
         {
-            FiniteArgument.Check(value, nameof(Velocity));
+            if (!IsFinite(value, nameof(Velocity))) return;
             _velocity = value;
             if (Body != null) Body.Velocity = value;
         }
@@ -37,7 +52,7 @@ public sealed class RigidBody : Component
         get => Body != null ? Body.AngularVelocity : _angularVelocity;
         set
         {
-            FiniteArgument.Check(value, nameof(AngularVelocity));
+            if (!IsFinite(value, nameof(AngularVelocity))) return;
             _angularVelocity = value;
             if (Body != null) Body.AngularVelocity = value;
         }
@@ -93,7 +108,7 @@ public sealed class RigidBody : Component
     /// <summary>Puts the body at a position at once, keeping its velocity.</summary>
     public void MovePosition(Vector3 position)
     {
-        FiniteArgument.Check(position, nameof(position));
+        if (!IsFinite(position, "position")) return;
         SceneObject.Position = position;
         if (Body == null) return;
         Body.Position = position;

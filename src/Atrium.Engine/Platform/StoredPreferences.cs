@@ -151,6 +151,13 @@ public sealed class StoredPreferences
 
     private static Dictionary<string, object> Parse(string json)
     {
+        // JSON may escape half a surrogate pair ("\ud800"): valid JSON, but no text.
+        try { return ParseValues(json); }
+        catch (InvalidOperationException e) { throw new FormatException($"the file holds text that is not valid UTF-16 ({e.Message})", e); }
+    }
+
+    private static Dictionary<string, object> ParseValues(string json)
+    {
         var values = new Dictionary<string, object>();
         using var doc = JsonDocument.Parse(json);
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the file does not hold a JSON object");

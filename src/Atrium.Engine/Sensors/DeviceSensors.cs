@@ -45,6 +45,9 @@ public sealed class DeviceSensors : IDisposable
     /// <summary>The latest sample as the source gave it, before any conversion.</summary>
     public SensorSample? LatestSample { get; private set; }
 
+    /// <summary>Samples dropped because no phone could report them.</summary>
+    public int SkippedSamples { get; private set; }
+
     /// <summary>Portrait for phones; the desktop's screen is landscape.</summary>
     public ScreenOrientation NaturalOrientation => _source.NaturalOrientation;
 
@@ -93,6 +96,15 @@ public sealed class DeviceSensors : IDisposable
         var time = _runner.Time;
         var sample = _source.NextSample(new SensorSampleContext(_runner.InputState, time.FrameCount, time.FixedDeltaTime));
         if (sample is not { } s) return;
+        // One reading no phone could give would poison every filter downstream for good:
+        // it is dropped, and the last good values stay.
+        if (s.Implausibility() is { } why)
+        {
+            SkippedSamples++;
+            if (SkippedSamples == 1 || SkippedSamples % 1000 == 0)
+                _runner.Log.Warning($"sensor sample at {s.Time} s skipped: {why} ({SkippedSamples} skipped so far)");
+            return;
+        }
         LatestSample = s;
         if (_recorder != null)
         {

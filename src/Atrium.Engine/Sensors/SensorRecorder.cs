@@ -7,11 +7,14 @@ public sealed class SensorRecorder : IDisposable
 {
     private readonly StreamWriter _writer;
 
+    /// <exception cref="IOException">The file exists already, or cannot be created.</exception>
     public SensorRecorder(string path)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (folder != null) Directory.CreateDirectory(folder);
-        _writer = new StreamWriter(path, false, new UTF8Encoding(false)) { AutoFlush = true };
+        // Never over an existing file: that may be the trace being replayed, or an earlier recording.
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         _writer.Write(SensorTrace.HeaderLine + "\n");
         FilePath = path;
     }

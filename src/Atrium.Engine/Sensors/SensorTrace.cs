@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Atrium.Engine.Platform;
 
 namespace Atrium.Engine.Sensors;
 
@@ -39,67 +40,96 @@ public sealed class SensorTrace
     public static string StepComment(float time, StepDirection direction) =>
         "# step " + time.ToString("0.###", CultureInfo.InvariantCulture) + " " + (direction == StepDirection.Forward ? "forward" : "backward");
 
-    private static bool TryParseStepComment(string line, out (float, StepDirection) step)
+    // A comment whose first word is "step" is a label; one that does not read is an error, not a comment.
+    private static bool IsStepComment(string line, string sourceName, int lineNumber, out (float, StepDirection) step)
     {
         step = default;
         var parts = line.TrimStart('#').Trim().Split(' ', StringSplitOptions.RemoveEmptyEntries);
-        if (parts.Length != 3 || parts[0] != "step") return false;
-        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float t)) return false;
+        if (parts.Length == 0 || parts[0] != "step") return false;
+        string where = $"{sourceName}, line {lineNumber}";
+        if (parts.Length != 3)
+            throw new SensorTraceException($"{where}: a step label is \"# step SECONDS forward|backward\"");
+        if (!float.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float t) || !float.IsFinite(t) || t < 0)
+            throw new SensorTraceException($"{where}: the step time \"{parts[1]}\" is not a time in seconds");
         StepDirection? dir = parts[2] switch { "forward" => StepDirection.Forward, "backward" => StepDirection.Backward, _ => null };
-        if (dir == null) return false;
+        if (dir == null)
+            throw new SensorTraceException($"{where}: the step direction \"{parts[2]}\" is neither forward nor backward");
         step = (t, dir.Value);
         return true;
     }
 
+    /// <summary>Longer than any row of the format: past it the file is not a trace (or has no line breaks at all).</summary>
+    public const int MaxLineLength = 4096;
+
+    /// <summary>Reads a trace file as a stream; throws <see cref="SensorTraceException"/> naming the file and the line.</summary>
     public static SensorTrace Load(string path)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
+        try
+        {
+            using var reader = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return Read(reader, path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SensorTraceException($"sensor trace {path} cannot be read: {e.Message}");
         }
-        return Parse(text, path);
     }
 
-    public static SensorTrace Parse(string text, string sourceName = "trace")
+    public static SensorTrace Parse(string text, string sourceName = "trace") => Read(new StringReader(text), sourceName);
+
+    private static SensorTrace Read(TextReader reader, string sourceName)
     {
-        var lines = text.Split('\n');
         int[]? map = null;
+        int headerFields = 0;
         var samples = new List<SensorSample>();
         var steps = new List<(float, StepDirection)>();
         var values = new float[Columns.Length];
-        for (int n = 0; n < lines.Length; n++)
+        var lines = new BoundedLineReader(reader, MaxLineLength);
+        int lineNumber = 0;
+        while (true)
         {
-            string line = lines[n].Trim();
+            string? raw;
+            try { raw = lines.ReadLine(); }
+            catch (InvalidDataException e) { throw new SensorTraceException($"{sourceName}, line {lineNumber + 1}: {e.Message}"); }
+            if (raw == null) break;
+            lineNumber++;
+            string line = raw.Trim();
             if (line.Length == 0) continue;
             if (line.StartsWith('#'))
             {
-                if (TryParseStepComment(line, out var step)) steps.Add(step);
+                if (IsStepComment(line, sourceName, lineNumber, out var step)) steps.Add(step);
                 continue;
             }
             var fields = line.Split(',');
             if (map == null)
             {
-                map = MapHeader(fields, sourceName, n + 1);
+                map = MapHeader(fields, sourceName, lineNumber);
+                headerFields = fields.Length;
                 continue;
             }
+            string where = $"{sourceName}, line {lineNumber}";
+            // A comma used as the decimal point adds fields and shifts every column after it.
+            if (fields.Length != headerFields)
+                throw new SensorTraceException($"{where}: {fields.Length} fields where the header has {headerFields} (is a comma used as the decimal point?)");
             for (int c = 0; c < Columns.Length; c++)
             {
                 int f = map[c];
-                if (f >= fields.Length)
-                    throw new SensorTraceException($"{sourceName}, line {n + 1}: column {Columns[c]} is missing");
                 if (!float.TryParse(fields[f], NumberStyles.Float, CultureInfo.InvariantCulture, out values[c]) || !float.IsFinite(values[c]))
-                    throw new SensorTraceException($"{sourceName}, line {n + 1}: {Columns[c]} \"{fields[f].Trim()}\" is not a number");
+                    throw new SensorTraceException($"{where}: {Columns[c]} \"{fields[f].Trim()}\" is not a number");
             }
-            samples.Add(new SensorSample(
+            var sample = new SensorSample(
                 values[0],
                 new Vector3(values[1], values[2], values[3]),
                 new Vector3(values[4], values[5], values[6]),
-                NormalizeOrIdentity(new Quaternion(values[7], values[8], values[9], values[10])),
-                new Vector3(values[11], values[12], values[13])));
+                new Quaternion(values[7], values[8], values[9], values[10]),
+                new Vector3(values[11], values[12], values[13]));
+            if (sample.Implausibility() is { } why) throw new SensorTraceException($"{where}: {why}");
+            if (samples.Count > 0 && !(sample.Time > samples[^1].Time))
+                throw new SensorTraceException($"{where}: the time {sample.Time.ToString(CultureInfo.InvariantCulture)} s does not follow {samples[^1].Time.ToString(CultureInfo.InvariantCulture)} s");
+            samples.Add(sample with { RotationVector = Quaternion.Normalize(sample.RotationVector) });
         }
         if (map == null) throw new SensorTraceException($"{sourceName}: no header line");
+        if (samples.Count == 0) throw new SensorTraceException($"{sourceName}, line {lineNumber}: the header is followed by no rows");
         return new SensorTrace(samples, steps);
     }
 
@@ -114,9 +144,6 @@ public sealed class SensorTrace
         }
         return map;
     }
-
-    private static Quaternion NormalizeOrIdentity(Quaternion q) =>
-        q.LengthSquared() < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
 
     public static string HeaderLine => string.Join(",", Columns);
 

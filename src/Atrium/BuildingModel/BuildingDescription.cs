@@ -17,6 +17,31 @@ public sealed class BuildingDescription
     /// <summary>The highest a window or door may reach above its floor; lower storeys clip their openings.</summary>
     public const float MaxOpeningTop = 2.6f;
 
+    // Upper bounds on what the generator is asked to build, each well past any residential
+    // building: beyond them a file is a mistake (or hostile), and building it would exhaust
+    // memory, hang, or lose the ground to float precision.
+
+    /// <summary>Floor positions of one building (the tallest residential towers have about 100).</summary>
+    public const int MaxFloors = 150;
+
+    /// <summary>The clear height of one storey, up to the next floor.</summary>
+    public const float MaxStoreyHeight = 10f;
+
+    /// <summary>How far a floor's elevation may lie below or above the site's ground.</summary>
+    public const float MinElevation = -50f, MaxElevation = 1000f;
+
+    /// <summary>The width and depth of a footprint.</summary>
+    public const float MaxFootprint = 300f;
+
+    /// <summary>The width and depth of a site, and how far from its centre a street may run.</summary>
+    public const float MaxSiteSize = 2000f;
+
+    /// <summary>Pieces of furniture in one apartment plan.</summary>
+    public const int MaxFurniturePerPlan = 300;
+
+    /// <summary>Trees and streets of one site.</summary>
+    public const int MaxTrees = 2000, MaxStreets = 100;
+
     private readonly Dictionary<string, FloorLayout> _layouts;
     private readonly Dictionary<string, ApartmentPlan> _plans;
 
@@ -126,13 +151,15 @@ public sealed class BuildingDescription
         var position = root.Point("position", Vector2.Zero);
         var footprint = root.Point("footprint");
         if (footprint.X < 4 || footprint.Y < 4) throw root.Error("footprint", "expected [width, depth] of at least 4 m each");
+        if (footprint.X > MaxFootprint || footprint.Y > MaxFootprint)
+            throw root.Error("footprint", string.Create(CultureInfo.InvariantCulture, $"expected [width, depth] of at most {MaxFootprint} m each"));
         float width = footprint.X, depth = footprint.Y;
         var outline = new PlanRect(0, 0, width, depth);
 
         float wall = root.Number("wallThickness", 0.3f, 0.05f, 1f);
         float interior = root.Number("interiorWallThickness", 0.12f, 0.05f, 0.5f);
         float slab = root.Number("slabThickness", 0.25f, 0.1f, 1f);
-        float topStorey = root.Number("topStoreyHeight", 3f, MinStoreyHeight, 10f);
+        float topStorey = root.Number("topStoreyHeight", 3f, MinStoreyHeight, MaxStoreyHeight);
 
         var plans = new Dictionary<string, ApartmentPlan>();
         foreach (var (planName, r) in root.NamedObjects("plans"))
@@ -155,16 +182,19 @@ public sealed class BuildingDescription
         }
 
         var floors = new List<FloorDescription>();
-        var floorReaders = root.Objects("floors", required: true);
+        var floorReaders = root.Objects("floors", required: true, max: MaxFloors);
         foreach (var f in floorReaders)
         {
             f.Only("name", "elevation", "layout");
             string layout = f.String("layout");
             if (!layouts.ContainsKey(layout)) throw f.Error(f.Field("layout"), $"no layout named \"{layout}\" under layouts");
-            var floor = new FloorDescription(f.String("name"), f.Number("elevation"), layout);
+            var floor = new FloorDescription(f.String("name"), f.RequiredNumber("elevation", MinElevation, MaxElevation), layout);
             if (floors.Count > 0 && floor.Elevation - floors[^1].Elevation < MinStoreyHeight)
                 throw f.Error(f.Field("elevation"), string.Create(CultureInfo.InvariantCulture,
                     $"must be at least {MinStoreyHeight} m above the floor below ({floors[^1].Elevation})"));
+            if (floors.Count > 0 && floor.Elevation - floors[^1].Elevation > MaxStoreyHeight)
+                throw f.Error(f.Field("elevation"), string.Create(CultureInfo.InvariantCulture,
+                    $"must be at most {MaxStoreyHeight} m above the floor below ({floors[^1].Elevation})"));
             floors.Add(floor);
         }
 
@@ -286,7 +316,7 @@ public sealed class BuildingDescription
         }
 
         var furniture = new List<FurnitureDescription>();
-        foreach (var f in r.Objects("furniture"))
+        foreach (var f in r.Objects("furniture", max: MaxFurniturePerPlan))
         {
             f.Only("type", "at", "heading", "model", "elevation", "scale", "collider");
             var at = f.Point("at");
@@ -330,19 +360,24 @@ public sealed class BuildingDescription
         s.Only("size", "streets", "trees", "fountain");
         var size = s.Point("size");
         if (size.X < width + 4 || size.Y < depth + 4) throw s.Error(s.Field("size"), "the site must be larger than the building");
+        if (size.X > MaxSiteSize || size.Y > MaxSiteSize)
+            throw s.Error(s.Field("size"), string.Create(CultureInfo.InvariantCulture, $"expected [width, depth] of at most {MaxSiteSize} m each"));
         var ground = new PlanRect(-size.X / 2, -size.Y / 2, size.X / 2, size.Y / 2);
         var building = new PlanRect(buildingPosition.X, buildingPosition.Y, buildingPosition.X + width, buildingPosition.Y + depth);
         if (!building.Inside(ground)) throw s.Error(s.Field("size"), "the building at its position does not stand on the site");
 
         var streets = new List<StreetDescription>();
-        foreach (var st in s.Objects("streets"))
+        var reach = new PlanRect(-MaxSiteSize, -MaxSiteSize, MaxSiteSize, MaxSiteSize);
+        foreach (var st in s.Objects("streets", max: MaxStreets))
         {
             st.Only("from", "to", "width", "pavement");
             var street = new StreetDescription(st.Point("from"), st.Point("to"), st.Number("width", 7f, 2f, 40f), st.Number("pavement", 2f, 0f, 10f));
             if (Vector2.Distance(street.From, street.To) < 1f) throw st.Error(st.Path, "a street is at least 1 m long");
+            if (!reach.Contains(street.From) || !reach.Contains(street.To))
+                throw st.Error(st.Path, string.Create(CultureInfo.InvariantCulture, $"a street runs within {MaxSiteSize} m of the site's centre"));
             streets.Add(street);
         }
-        var trees = s.Points("trees");
+        var trees = s.Points("trees", MaxTrees);
         for (int i = 0; i < trees.Count; i++)
             if (!ground.Contains(trees[i])) throw s.Error($"{s.Field("trees")}[{i}]", "lies outside the site");
         Vector2? fountain = s.Has("fountain") ? s.Point("fountain") : null;

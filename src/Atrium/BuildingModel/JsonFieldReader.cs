@@ -31,9 +31,25 @@ internal readonly struct JsonFieldReader
     public JsonFieldReader Only(params string[] known)
     {
         foreach (var p in _element.EnumerateObject())
-            if (!p.Name.StartsWith("//", StringComparison.Ordinal) && Array.IndexOf(known, p.Name) < 0)
-                throw Error(Field(p.Name), $"is not a field here; expected one of {string.Join(", ", known)}");
+        {
+            string name = NameOf(p);
+            if (!name.StartsWith("//", StringComparison.Ordinal) && Array.IndexOf(known, name) < 0)
+                throw Error(Field(name), $"is not a field here; expected one of {string.Join(", ", known)}");
+        }
         return this;
+    }
+
+    // JSON may escape half a surrogate pair ("\ud800"), which is no text at all.
+    private string NameOf(JsonProperty p)
+    {
+        try { return p.Name; }
+        catch (InvalidOperationException) { throw Error(Path.Length == 0 ? "(root)" : Path, "holds a field name that is not valid text (an unpaired surrogate)"); }
+    }
+
+    private string TextOf(JsonElement v, string field)
+    {
+        try { return v.GetString()!; }
+        catch (InvalidOperationException) { throw Error(field, "is not valid text (an unpaired surrogate)"); }
     }
 
     public bool Has(string name) => _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;
@@ -45,7 +61,7 @@ internal readonly struct JsonFieldReader
     {
         var v = Required(name);
         if (v.ValueKind != JsonValueKind.String) throw Error(Field(name), "expected a string");
-        var s = v.GetString()!;
+        var s = TextOf(v, Field(name));
         if (s.Trim().Length == 0) throw Error(Field(name), "must not be empty");
         return s;
     }
@@ -55,7 +71,7 @@ internal readonly struct JsonFieldReader
     public float Number(string name)
     {
         var v = Required(name);
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !double.IsFinite(d))
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double d) || !float.IsFinite((float)d))
             throw Error(Field(name), "expected a number");
         return (float)d;
     }
@@ -63,9 +79,13 @@ internal readonly struct JsonFieldReader
     public float Number(string name, float fallback) => Has(name) ? Number(name) : fallback;
 
     /// <summary>A number in [min, max].</summary>
-    public float Number(string name, float fallback, float min, float max)
+    public float Number(string name, float fallback, float min, float max) => InRange(name, Number(name, fallback), min, max);
+
+    /// <summary>A required number in [min, max].</summary>
+    public float RequiredNumber(string name, float min, float max) => InRange(name, Number(name), min, max);
+
+    private float InRange(string name, float value, float min, float max)
     {
-        float value = Number(name, fallback);
         if (value < min || value > max)
             throw Error(Field(name), string.Create(CultureInfo.InvariantCulture, $"{value} is outside {min}..{max}"));
         return value;
@@ -131,15 +151,15 @@ internal readonly struct JsonFieldReader
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number || !double.IsFinite(e.GetDouble()))
+            if (e.ValueKind != JsonValueKind.Number || !float.IsFinite((float)e.GetDouble()))
                 throw Error($"{Field(name)}[{i}]", "expected a number");
             result[i++] = (float)e.GetDouble();
         }
         return result;
     }
 
-    /// <summary>The objects of an array field, each with its own reader; an absent field is empty unless required.</summary>
-    public List<JsonFieldReader> Objects(string name, bool required = false)
+    /// <summary>The objects of an array field, each with its own reader; an absent field is empty unless required; more than <paramref name="max"/> is refused.</summary>
+    public List<JsonFieldReader> Objects(string name, bool required = false, int max = int.MaxValue)
     {
         var list = new List<JsonFieldReader>();
         if (!Has(name))
@@ -149,6 +169,7 @@ internal readonly struct JsonFieldReader
         }
         var v = Required(name);
         if (v.ValueKind != JsonValueKind.Array) throw Error(Field(name), "expected an array");
+        if (v.GetArrayLength() > max) throw Error(Field(name), $"lists {v.GetArrayLength()} entries, more than the {max} a building may have");
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
@@ -159,13 +180,14 @@ internal readonly struct JsonFieldReader
         return list;
     }
 
-    /// <summary>Points of an array field, each [x, z].</summary>
-    public List<Vector2> Points(string name)
+    /// <summary>Points of an array field, each [x, z]; more than <paramref name="max"/> is refused.</summary>
+    public List<Vector2> Points(string name, int max = int.MaxValue)
     {
         var list = new List<Vector2>();
         if (!Has(name)) return list;
         var v = Required(name);
         if (v.ValueKind != JsonValueKind.Array) throw Error(Field(name), "expected an array of [x, z] points");
+        if (v.GetArrayLength() > max) throw Error(Field(name), $"lists {v.GetArrayLength()} points, more than the {max} a site may have");
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
@@ -173,7 +195,7 @@ internal readonly struct JsonFieldReader
             if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
                 throw Error(field, "expected [x, z]");
             var a = e.EnumerateArray().ToArray();
-            if (a[0].ValueKind != JsonValueKind.Number || a[1].ValueKind != JsonValueKind.Number)
+            if (a.Any(c => c.ValueKind != JsonValueKind.Number || !float.IsFinite((float)c.GetDouble())))
                 throw Error(field, "expected [x, z]");
             list.Add(new Vector2((float)a[0].GetDouble(), (float)a[1].GetDouble()));
         }
@@ -187,7 +209,10 @@ internal readonly struct JsonFieldReader
         if (v.ValueKind != JsonValueKind.Object) throw Error(Field(name), "expected an object of named entries");
         var list = new List<(string, JsonFieldReader)>();
         foreach (var p in v.EnumerateObject())
-            list.Add((p.Name, new JsonFieldReader(Source, $"{Field(name)}.{p.Name}", p.Value)));
+        {
+            string entry = NameOf(p);
+            list.Add((entry, new JsonFieldReader(Source, $"{Field(name)}.{entry}", p.Value)));
+        }
         if (list.Count == 0) throw Error(Field(name), "must hold at least one entry");
         return list;
     }

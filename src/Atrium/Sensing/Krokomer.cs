@@ -38,6 +38,8 @@ public sealed partial class Krokomer : Component, IMovementProvider, IReportsSta
     public ZvInterface? zvInterface;
     public VrelGyro? gyroController;
     public string? nnWeightsForward, nnWeightsBackward;
+    /// <summary>The names the weight files go by in messages.</summary>
+    public string nnWeightsForwardName = StepNetworkWeights.ForwardFile, nnWeightsBackwardName = StepNetworkWeights.BackwardFile;
     public float resetDuration = 0.5f;
 
     public Vector3 Position { get; set; }
@@ -104,8 +106,8 @@ public sealed partial class Krokomer : Component, IMovementProvider, IReportsSta
         gyro = Sensors.Gyroscope;
         physicsCollider = SceneObject.GetComponent<CapsuleCollider>();
         playerRigidbody = SceneObject.GetComponent<RigidBody>();
-        neuralNetForward = BuildNetwork(nnWeightsForward, "forward");
-        neuralNetBackward = BuildNetwork(nnWeightsBackward, "backward");
+        neuralNetForward = BuildNetwork(nnWeightsForward, nnWeightsForwardName, "forward");
+        neuralNetBackward = BuildNetwork(nnWeightsBackward, nnWeightsBackwardName, "backward");
         rollData = new float[NN_DATA_WINDOW];
         accInGData = NewWindows<float>(3);
         nnData = NewWindows<double>(6);
@@ -115,9 +117,9 @@ public sealed partial class Krokomer : Component, IMovementProvider, IReportsSta
     }
 
     // A malformed file leaves that network without layers: it never reports a step.
-    private NeuralNet BuildNetwork(string? weights, string which)
+    private NeuralNet BuildNetwork(string? weights, string fileName, string which)
     {
-        try { return new NeuralNet(weights, Log); }
+        try { return new NeuralNet(weights, Log, fileName); }
         catch (WeightFileException e)
         {
             Log.Error($"{which} step network: {e.Message}");
@@ -316,8 +318,9 @@ public sealed partial class Krokomer : Component, IMovementProvider, IReportsSta
         if (o > lastNNOutput && logged) lastNNOutput = o;
         if (updateCounter)
         {
-            if (o < ThresholdOutput) counter = 0;
-            else counter++;
+            // Written so that an output that is not a number never counts towards a step.
+            if (o >= ThresholdOutput) counter++;
+            else counter = 0;
         }
         return o > 0.9;
     }

@@ -9,6 +9,12 @@ namespace Atrium.Sensing;
 /// </summary>
 public sealed class NeuralNet
 {
+    /// <summary>More neurons in a layer than any step network needs: a size beyond it is a broken file, not a network.</summary>
+    public const int MaxLayerSize = 1024;
+
+    /// <summary>A trained weight or bias never comes near this; beyond it the sigmoid is saturated and the file is broken.</summary>
+    public const double MaxWeight = 1e6;
+
     private double alpha;
     private int layerCount;
     private int[] layerSize = Array.Empty<int>();
@@ -17,12 +23,13 @@ public sealed class NeuralNet
 
     /// <param name="weightFile">The text of a weight file, or null when there is none.</param>
     /// <param name="log">Where "subor neexistuje " goes when there is no file.</param>
-    /// <exception cref="WeightFileException">The file is malformed; the message names the line.</exception>
-    public NeuralNet(string? weightFile, Log? log = null)
+    /// <param name="fileName">The file's name, for the messages.</param>
+    /// <exception cref="WeightFileException">The file is malformed; the message names the file and the line.</exception>
+    public NeuralNet(string? weightFile, Log? log = null, string? fileName = null)
     {
         nfi = new NumberFormatInfo { NumberDecimalSeparator = "." };
         alpha = 1.0;
-        ReadWeights(weightFile, log);
+        ReadWeights(weightFile, log, fileName);
     }
 
     public int LayerCount => layerCount;
@@ -30,16 +37,30 @@ public sealed class NeuralNet
     public IReadOnlyList<IReadOnlyList<Neuron>> Neurons => neuron;
     public double Alpha => alpha;
 
-    public void ReadWeights(string? weightFile, Log? log = null)
+    /// <exception cref="WeightFileException">The file is malformed; the network is then left without layers, so it never answers.</exception>
+    public void ReadWeights(string? weightFile, Log? log = null, string? fileName = null)
     {
         if (weightFile == null)
         {
-            log?.Info("subor neexistuje ");
+            log?.Info("subor neexistuje " + fileName);
             return;
         }
+        try { ReadLines(weightFile, fileName); }
+        catch (WeightFileException)
+        {
+            layerCount = 0;
+            layerSize = Array.Empty<int>();
+            neuron = Array.Empty<Neuron[]>();
+            throw;
+        }
+    }
+
+    private void ReadLines(string weightFile, string? fileName)
+    {
         var lines = weightFile.Split('\n');
         int layer = 0, index = -1;
         bool structured = false;
+        bool[][] given = Array.Empty<bool[]>();
         for (int n = 0; n < lines.Length; n++)
         {
             string line = lines[n];
@@ -47,8 +68,9 @@ public sealed class NeuralNet
             if (line.Length <= 4) continue;
             if (n == 0)
             {
-                ReadStructure(line);
+                ReadStructure(line, fileName);
                 structured = true;
+                given = layerSize.Select(size => new bool[size]).ToArray();
                 continue;
             }
             if (line.Contains("*****"))
@@ -63,22 +85,37 @@ public sealed class NeuralNet
                 continue;
             }
             if (n == 1) continue;
-            ReadDataLine(line, lineNumber, structured, layer, index);
+            ReadDataLine(line, lineNumber, structured, layer, index, fileName);
+            given[layer][index] = true;
         }
+        CheckComplete(given, lines.Length, fileName);
     }
 
-    private void ReadStructure(string line)
+    // A file cut short would otherwise leave zero weights that still answer, as if trained.
+    private void CheckComplete(bool[][] given, int lineCount, string? fileName)
+    {
+        if (!given.Any()) throw new WeightFileException(lineCount, "the file holds no structure line", fileName);
+        for (int l = 1; l < given.Length; l++)
+            for (int j = 0; j < given[l].Length; j++)
+                if (!given[l][j])
+                    throw new WeightFileException(lineCount, $"the file ends without the weights of neuron {j} of layer {l}", fileName);
+    }
+
+    private void ReadStructure(string line, string? fileName)
     {
         var fields = line.Split(',');
         if (fields.Length < 4)
-            throw new WeightFileException(1, $"the structure line needs four comma-separated integers, it has {fields.Length} fields");
+            throw new WeightFileException(1, $"the structure line needs four comma-separated integers, it has {fields.Length} fields", fileName);
         var sizes = new int[4];
         for (int i = 0; i < 4; i++)
             if (!int.TryParse(fields[i], NumberStyles.Integer, nfi, out sizes[i]))
-                throw new WeightFileException(1, $"field {i + 1} of the structure line, \"{fields[i].Trim()}\", is not an integer");
+                throw new WeightFileException(1, $"field {i + 1} of the structure line, \"{fields[i].Trim()}\", is not an integer", fileName);
         int[] layers = fields[2] == "0" ? new[] { sizes[0], sizes[1], sizes[3] } : sizes;
         foreach (int size in layers)
-            if (size < 1) throw new WeightFileException(1, $"a layer of {size} neurons cannot be built");
+        {
+            if (size < 1) throw new WeightFileException(1, $"a layer of {size} neurons cannot be built", fileName);
+            if (size > MaxLayerSize) throw new WeightFileException(1, $"a layer of {size} neurons is beyond the {MaxLayerSize} a step network may have", fileName);
+        }
         layerCount = layers.Length;
         layerSize = layers;
         MakeNNStructure();
@@ -96,23 +133,28 @@ public sealed class NeuralNet
         }
     }
 
-    private void ReadDataLine(string line, int lineNumber, bool structured, int layer, int index)
+    private void ReadDataLine(string line, int lineNumber, bool structured, int layer, int index, string? fileName)
     {
-        if (!structured) throw new WeightFileException(lineNumber, "a data line before the structure line");
-        if (layer == 0) throw new WeightFileException(lineNumber, "a data line before any layer marker (*****)");
-        if (index < 0) throw new WeightFileException(lineNumber, "a data line before any neuron marker (***)");
-        if (layer >= layerCount) throw new WeightFileException(lineNumber, $"layer {layer} does not exist; the network has {layerCount} layers");
-        if (index >= layerSize[layer]) throw new WeightFileException(lineNumber, $"neuron {index} does not exist; layer {layer} has {layerSize[layer]}");
+        if (!structured) throw new WeightFileException(lineNumber, "a data line before the structure line", fileName);
+        if (layer == 0) throw new WeightFileException(lineNumber, "a data line before any layer marker (*****)", fileName);
+        if (index < 0) throw new WeightFileException(lineNumber, "a data line before any neuron marker (***)", fileName);
+        if (layer >= layerCount) throw new WeightFileException(lineNumber, $"layer {layer} does not exist; the network has {layerCount} layers", fileName);
+        if (index >= layerSize[layer]) throw new WeightFileException(lineNumber, $"neuron {index} does not exist; layer {layer} has {layerSize[layer]}", fileName);
 
         var fields = line.Split(',');
         int weights = fields.Length - 1;
         int previous = layerSize[layer - 1];
-        if (weights > previous)
-            throw new WeightFileException(lineNumber, $"{weights} weights, but the previous layer has {previous} neurons");
+        // A missing column would leave a zero weight that nobody trained.
+        if (weights != previous)
+            throw new WeightFileException(lineNumber, $"{weights} weights, but the previous layer has {previous} neurons", fileName);
         var values = new double[fields.Length];
         for (int i = 0; i < fields.Length; i++)
+        {
             if (!double.TryParse(fields[i], NumberStyles.Float, nfi, out values[i]))
-                throw new WeightFileException(lineNumber, $"\"{fields[i].Trim()}\" is not a number");
+                throw new WeightFileException(lineNumber, $"\"{fields[i].Trim()}\" is not a number", fileName);
+            if (!(Math.Abs(values[i]) <= MaxWeight))
+                throw new WeightFileException(lineNumber, $"\"{fields[i].Trim()}\" is not a weight (beyond ±{MaxWeight:0e0} or not finite)", fileName);
+        }
         var target = neuron[layer][index];
         for (int i = 0; i < weights; i++) target.Weight[i] = values[i];
         target.Bias = values[weights];

@@ -39,13 +39,41 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--size", "1280*720", "--size must look like 1280x720")]
     [InlineData("--size", "10x10", "--size must look like 1280x720")]
-    [InlineData("--frames", "0", "--frames must be at least 1")]
+    [InlineData("--frames", "0", "--frames must be a whole number from 1")]
     [InlineData("--fixed-dt", "-1", "--fixed-dt must be")]
     [InlineData("--platform", "amiga", "amiga")]
+    [InlineData("--frames", "abc", "--frames must be a whole number")]
+    [InlineData("--frames", "1e3", "not \"1e3\"")]
+    [InlineData("--frames", "99999999999", "not \"99999999999\"")]
+    [InlineData("--fixed-dt", "abc", "--fixed-dt must be")]
+    [InlineData("--data-dir", "", "--data-dir needs a path")]
+    [InlineData("--report", " ", "--report needs a path")]
     public void BadValuesAreRefusedWithTheReason(string option, string value, string message)
     {
         var (o, errors) = Parse(option, value);
         Assert.Null(o);
         Assert.Contains(message, errors);
+    }
+
+    [Theory]
+    [InlineData(null, null, "no display (DISPLAY is not set)")]
+    [InlineData(":59000", null, "no display answers at DISPLAY=:59000")]
+    [InlineData("not-a-display", null, "is not of the form :NUMBER")]
+    [InlineData(null, "wayland-404", "no socket")]
+    public void Without_a_display_the_program_says_how_to_run_it(string? display, string? wayland, string problem)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland, ["XDG_RUNTIME_DIR"] = "/nonexistent" };
+        string? message = DisplayCheck.Problem(name => env.GetValueOrDefault(name));
+        Assert.StartsWith("no window could be opened: ", message);
+        Assert.Contains(problem, message);
+        Assert.EndsWith("xvfb-run -a dotnet run --project src/Atrium.Desktop -c Release", message);
+    }
+
+    [WindowFact]
+    public void A_display_that_answers_passes_the_check()
+    {
+        VirtualScreen.Ensure();
+        Assert.Null(DisplayCheck.Problem());
     }
 }

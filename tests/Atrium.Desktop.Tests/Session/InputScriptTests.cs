@@ -13,12 +13,12 @@ public sealed class InputScriptTests
         var script = InputScript.Parse("""
             # a comment, then a blank line
 
-            1.5 key W down
+            1.5 key W down    # a comment after the event
             0.25 mouse move 100 200
             0.5 mouse delta -3 4
             0.75 mouse down left
             0.75 mouse up 1
-            2 wheel -2
+            2 wheel -2#down
             3 touch 1 move 10.5 20
             4 click Dialog yes
             5 select View dropdown 2
@@ -49,6 +49,13 @@ public sealed class InputScriptTests
     [InlineData("1 select Only", "object name and an option index")]
     [InlineData("1 jump", "unknown action")]
     [InlineData("-1 wheel 1", "negative")]
+    [InlineData("1 key 65 down", "unknown key \"65\"")]
+    [InlineData("1 key A,B down", "unknown key \"A,B\"")]
+    [InlineData("1 key None down", "unknown key")]
+    [InlineData("1 touch 0 down 1e30 5", "far outside")]
+    [InlineData("1 touch 0 move 5 -3e38", "far outside")]
+    [InlineData("1 touch 0 down NaN 5", "not a number")]
+    [InlineData("1 mouse move 1e39 5", "not a number")]
     public void AMalformedLineIsAnErrorNamingTheLine(string line, string why)
     {
         var e = Assert.Throws<StartupException>(() => InputScript.Parse("0 key A down\n\n" + line, "test.txt"));
@@ -61,5 +68,9 @@ public sealed class InputScriptTests
     {
         var e = Assert.Throws<StartupException>(() => InputScript.Load("/nonexistent/script.txt"));
         Assert.Contains("/nonexistent/script.txt", e.Message);
+        // Endless and without line breaks: refused at the first line instead of read whole.
+        if (!File.Exists("/dev/zero")) return;
+        var endless = Assert.Throws<StartupException>(() => InputScript.Load("/dev/zero"));
+        Assert.Contains("/dev/zero line 1: a line longer than", endless.Message);
     }
 }

@@ -168,6 +168,32 @@ public sealed class ScriptedRunTests : IDisposable
         Assert.Equal(10, state.GetProperty("recorder").GetProperty("frames").GetInt32());
     }
 
+    [WindowFact]
+    public void A_script_stopped_part_way_still_reports_what_ran()
+    {
+        string outside = Path.Combine(Path.GetDirectoryName(_window.Folder)!, $"outside-{Guid.NewGuid():N}.png");
+        File.WriteAllText(Path.Combine(_window.Folder, "taken.png"), "kept");
+        foreach (var (line, why) in new[]
+                 {
+                     ($"screenshot {outside}", "lies outside"),
+                     ("screenshot taken.png", "exists already"),
+                     ("touch 0 down 5000 10", "far outside the 320x240 window"),
+                 })
+        {
+            string reportPath = Path.Combine(_window.Folder, "run.json");
+            File.Delete(reportPath);
+            string script = Script($"# the picture is refused, the run stops there\n0.1 {line}\n");
+            var e = Assert.Throws<StartupException>(() =>
+                _window.Run(runner => RecorderScene(out _), frames: 30, adjust: o => o with { InputScript = script, Report = reportPath }));
+            Assert.Contains("line 2", e.Message);
+            Assert.Contains(why, e.Message);
+            using var json = JsonDocument.Parse(File.ReadAllText(reportPath));
+            Assert.InRange(json.RootElement.GetProperty("frames").GetProperty("count").GetInt32(), 5, 8);
+        }
+        Assert.False(File.Exists(outside));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(_window.Folder, "taken.png")));
+    }
+
     private sealed class ApproxPair : IEqualityComparer<(float, float)>
     {
         public bool Equals((float, float) a, (float, float) b) => MathF.Abs(a.Item1 - b.Item1) < 1e-4f && MathF.Abs(a.Item2 - b.Item2) < 1e-4f;

@@ -47,4 +47,25 @@ public sealed class SensorOptionsTests : IDisposable
         var e = Assert.Throws<StartupException>(() => SensorOptions.Apply(runner, new ProgramOptions { SensorTrace = trace }));
         Assert.Contains("line 2", e.Message);
     }
+
+    [Theory]
+    [InlineData("trace", "is the trace being replayed")]
+    [InlineData("earlier", "exists already")]
+    [InlineData("folder", "is a folder")]
+    public void A_recording_never_replaces_a_file(string target, string problem)
+    {
+        string trace = Path.Combine(_folder, "walk.csv"), earlier = Path.Combine(_folder, "earlier.csv");
+        File.Copy(WriteTrace(trace), earlier);
+        string path = target switch { "trace" => trace, "earlier" => earlier, _ => _folder };
+        using var runner = new SceneRunner(PlatformInfo.ForTests(PlatformKind.Android, _folder));
+        var e = Assert.Throws<StartupException>(() => SensorOptions.Apply(runner, new ProgramOptions { SensorTrace = trace, RecordSensors = path }));
+        Assert.Contains(problem, e.Message);
+        Assert.Equal(File.ReadAllText(trace), File.ReadAllText(earlier));
+    }
+
+    private static string WriteTrace(string path)
+    {
+        File.WriteAllText(path, SensorTrace.HeaderLine + "\n0,0,0,0,0,0,9.81,0,0,0,1,0,0,0\n");
+        return path;
+    }
 }

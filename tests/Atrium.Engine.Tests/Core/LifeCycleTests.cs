@@ -34,6 +34,26 @@ public sealed class LifeCycleTests : CoreFixture
     }
 
     [Fact]
+    public void A_component_disabled_or_under_an_inactive_object_gets_its_first_run_once_it_is_on()
+    {
+        var off = Add("off");
+        off.Enabled = false;
+        var parent = Scene.CreateObject("parent");
+        Add("child", Scene.CreateObject("inner", parent));
+        parent.SetActive(false);
+        Runner.Start(Scene);
+        Runner.RunFrames(3);
+        Assert.DoesNotContain(Journal, e => e.Contains("first run"));
+
+        off.Enabled = true;
+        parent.SetActive(true);
+        Runner.Tick(1f / 60);
+        Runner.Tick(1f / 60);
+        Assert.Equal(new[] { "child first run 4", "off first run 4" }, Journal.Where(e => e.Contains("first run")).Order());
+        Assert.Single(EntriesOf("child first run"));
+    }
+
+    [Fact]
     public void A_component_added_while_running_is_created_and_enabled_at_once()
     {
         var a = Add("a");

@@ -79,6 +79,32 @@ public sealed class SceneObjectTests
     }
 
     [Fact]
+    public void Find_by_name_follows_renames_destruction_and_the_scene_order_of_namesakes()
+    {
+        var late = _scene.CreateObject("Later");
+        var first = _scene.CreateObject("Root");
+        var twin = _scene.CreateObject("Twin", late);
+        var other = _scene.CreateObject("Twin", first);
+        // Namesakes: the first in the scene's order (depth first, roots in order), not in creation order.
+        var earlier = _scene.CreateObject("Twin");
+        earlier.SetParent(late);
+        Assert.Same(twin, _scene.Find("Twin"));
+        twin.SetActive(false);
+        Assert.Same(earlier, _scene.Find("Twin"));
+        Assert.Same(twin, _scene.Find("Twin", includeInactive: true));
+
+        twin.Name = "Renamed";
+        Assert.Same(twin, _scene.Find("Renamed", includeInactive: true));
+        _scene.DestroyImmediate(earlier);
+        Assert.Same(other, _scene.Find("Twin"));
+        _scene.DestroyImmediate(late);
+        Assert.Null(_scene.Find("Renamed", includeInactive: true));
+        other.Name = "Solo";
+        Assert.Null(_scene.Find("Twin", includeInactive: true));
+        Assert.Same(other, _scene.Find("Solo"));
+    }
+
+    [Fact]
     public void Lookups_by_name_path_tag_and_kind()
     {
         var panel = _scene.CreateObject("Panel");

@@ -178,10 +178,14 @@ public sealed class CastTests : PhysicsFixture
     public void Bad_numbers_are_refused_at_the_boundary()
     {
         BuildCorridor();
-        Assert.Throws<ArgumentException>(() => Physics.Raycast(new Vector3(float.NaN, 0f, 0f), Vector3.UnitZ));
-        Assert.Throws<ArgumentException>(() => Physics.Raycast(Vector3.Zero, new Vector3(0f, float.PositiveInfinity, 0f)));
-        Assert.ThrowsAny<ArgumentException>(() => Physics.Raycast(Vector3.Zero, Vector3.UnitZ, float.NaN));
-        Assert.ThrowsAny<ArgumentException>(() => Physics.SphereCast(Vector3.Zero, float.NaN, Vector3.UnitZ));
+        // A NaN from a component finds nothing and is said once; negative sizes are programming errors.
+        Assert.Null(Physics.Raycast(new Vector3(float.NaN, 0f, 0f), Vector3.UnitZ));
+        Assert.Null(Physics.Raycast(Vector3.Zero, new Vector3(0f, float.PositiveInfinity, 0f)));
+        Assert.Null(Physics.Raycast(Vector3.Zero, Vector3.UnitZ, float.NaN));
+        Assert.Null(Physics.SphereCast(Vector3.Zero, float.NaN, Vector3.UnitZ));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(float.NaN), 1f));
+        Assert.Single(Runner.Log.Recent, l => l.Contains("is not finite; it finds nothing"));
+        Assert.NotNull(Physics.Raycast(Vector3.Zero, Vector3.UnitZ));
         Assert.ThrowsAny<ArgumentException>(() => Physics.SphereCast(Vector3.Zero, -1f, Vector3.UnitZ));
         Assert.Throws<ArgumentException>(() => Scene.Find("Wall")!.GetComponent<BoxCollider>()!.Size = new Vector3(float.NaN));
         Assert.Throws<ArgumentException>(() => Physics.Gravity = new Vector3(0f, float.NegativeInfinity, 0f));

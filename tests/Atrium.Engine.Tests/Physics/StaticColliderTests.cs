@@ -104,7 +104,19 @@ public sealed class StaticColliderTests : PhysicsFixture
         Steps(2);
 
         Assert.Equal(4.5f, DistanceAlongZ(0f)!.Value, 3);
-        AssertNear(new Vector3(3f, 1f, 0f), capsule.SceneObject.Position); // written back from the body
-        Assert.Contains(Runner.Log.Recent, line => line.Contains("Wall has a pose that is not finite"));
+        AssertNear(new Vector3(3f, 1f, 0f), capsule.SceneObject.Position);
+        AssertNear(new Vector3(0f, 1f, 5f), wall.SceneObject.Position);
+        Assert.Single(Runner.Log.Recent, line => line.Contains("Wall: a position that is not finite"));
+
+        // Said once per object; the body's motion is guarded the same way.
+        wall.SceneObject.Rotation = new Quaternion(0f, 0f, 0f, 0f);
+        var body = capsule.SceneObject.GetComponent<RigidBody>()!;
+        body.Velocity = new Vector3(0f, 0f, 1f);
+        body.Velocity = new Vector3(float.NaN, 0f, 0f);
+        Steps(5);
+        Assert.Equal(Quaternion.Identity, wall.SceneObject.Rotation);
+        Assert.Equal(new Vector3(0f, 0f, 1f), body.Velocity);
+        Assert.Single(Runner.Log.Recent, line => line.Contains("Wall:"));
+        Assert.Single(Runner.Log.Recent, line => line.Contains("Body: a Velocity that is not finite"));
     }
 }

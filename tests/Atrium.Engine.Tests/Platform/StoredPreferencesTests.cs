@@ -127,6 +127,8 @@ public sealed class StoredPreferencesTests : IDisposable
     [InlineData("{\"float\": {\"a\": \"fast\"}}")]
     [InlineData("{\"bool\": {\"a\": true}}")]
     [InlineData("{\"int\": {\"a\": 1}")]
+    [InlineData("{\"string\": {\"a\": \"x\\ud800\"}}")]
+    [InlineData("{\"int\": {\"\\udc00\": 1}}")]
     public void A_corrupt_file_is_kept_aside_with_a_warning_and_defaults_are_used(string content)
     {
         File.WriteAllText(PrefsPath, content);

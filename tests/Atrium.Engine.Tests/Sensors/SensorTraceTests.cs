@@ -27,18 +27,46 @@ public class SensorTraceTests
         Assert.Equal(new[] { (0.04f, StepDirection.Forward) }, trace.Steps);
     }
 
+    // Rows of t, lin xyz, grav xyz, rv xyzw, azimuth, pitch, roll; GOOD at t 0, ROW is GOOD at t 0.02.
+    private const string Good = "0,0,0,0,0,0,9.81,0,0,0,1,10,0,0";
+
     [Theory]
     [InlineData("t_s,lin_x\n1,2\n", "line 1", "lin_y")]
-    [InlineData("HEADER\n0,0,0,0,0,0,0,0,0,0,0,1,0,0\n0,0,0,0,0,0,0,0,0,0,0,1,0,x\n", "line 3", "\"x\"")]
-    [InlineData("HEADER\n0,0,0,0,0,0,0,0,0,0,0,1,0\n", "line 2", "roll_deg")]
+    [InlineData("HEADER\nGOOD\n0.02,0,0,0,0,0,9.81,0,0,0,1,0,0,x\n", "line 3", "\"x\"")]
+    [InlineData("HEADER\n0,0,0,0,0,0,9.81,0,0,0,1,0,0\n", "line 2", "13 fields where the header has 14")]
+    [InlineData("HEADER\n0,0,0,0,0,0,9,81,0,0,0,1,0,0,0\n", "line 2", "comma used as the decimal point")]
     [InlineData("# only comments\n", "no header", "")]
+    [InlineData("HEADER\n# a header and nothing more\n", "line 2", "no rows")]
+    [InlineData("HEADER\n0,0,0,0,0,0,9.81,2e19,0,0,1,0,0,0\n", "line 2", "not a unit quaternion")]
+    [InlineData("HEADER\n0,0,0,0,0,0,9.81,0,0,0,0,0,0,0\n", "line 2", "not a unit quaternion")]
+    [InlineData("HEADER\n0,0,0,0,0,0,9.81,0,0,0,1.2,0,0,0\n", "line 2", "not a unit quaternion")]
+    [InlineData("HEADER\nGOOD\n0.02,NaN,0,0,0,0,9.81,0,0,0,1,0,0,0\n", "line 3", "lin_x \"NaN\" is not a number")]
+    [InlineData("HEADER\n0,0,5000,0,0,0,9.81,0,0,0,1,0,0,0\n", "line 2", "linear acceleration")]
+    [InlineData("HEADER\n0,0,0,0,0,0,1e9,0,0,0,1,0,0,0\n", "line 2", "gravity")]
+    [InlineData("HEADER\n0,0,0,0,0,0,9.81,0,0,0,1,1e5,0,0\n", "line 2", "orientation")]
+    [InlineData("HEADER\nGOOD\nGOOD\n", "line 3", "does not follow 0 s")]
+    [InlineData("HEADER\n0.04,0,0,0,0,0,9.81,0,0,0,1,0,0,0\nGOOD\n", "line 3", "does not follow 0.04 s")]
+    [InlineData("HEADER\n# step NaN forward\nGOOD\n", "line 2", "\"NaN\" is not a time")]
+    [InlineData("HEADER\n# step 0.5 sideways\nGOOD\n", "line 2", "\"sideways\"")]
+    [InlineData("HEADER\n# step 0.5\nGOOD\n", "line 2", "step label")]
     public void Errors_name_the_line(string text, string where, string what)
     {
-        text = text.Replace("HEADER", SensorTrace.HeaderLine);
+        text = text.Replace("HEADER", SensorTrace.HeaderLine).Replace("GOOD", Good);
         var e = Assert.Throws<SensorTraceException>(() => SensorTrace.Parse(text, "walk.csv"));
         Assert.Contains("walk.csv", e.Message);
         Assert.Contains(where, e.Message);
         Assert.Contains(what, e.Message);
+    }
+
+    [Fact]
+    public void A_file_without_line_breaks_ends_in_an_error_instead_of_being_read_whole()
+    {
+        // /dev/zero is endless; a file of NUL characters stands for it where there is none.
+        string path = File.Exists("/dev/zero") ? "/dev/zero" : Path.GetTempFileName();
+        if (path != "/dev/zero") File.WriteAllBytes(path, new byte[100_000]);
+        var e = Assert.Throws<SensorTraceException>(() => SensorTrace.Load(path));
+        Assert.Contains($"{path}, line 1", e.Message);
+        Assert.Contains("longer than", e.Message);
     }
 
     [Fact]

@@ -34,7 +34,35 @@ public sealed class BuildingDescriptionTests
         { j => j["site"]!["trees"]![0] = new JsonArray(500, 0), "site.trees[0]", "outside the site" },
         { j => j["site"]!["size"] = new JsonArray(15, 15), "site.size", "larger than the building" },
         { j => j["footprint"] = new JsonArray(24), "footprint", "array of 2 numbers" },
+        // Bounds on what the generator is asked to build.
+        { j => j["floors"] = Floors(BuildingDescription.MaxFloors + 1, 3), "floors", "more than the 150" },
+        { j => j["floors"]![2]!["elevation"] = 1e7, "floors[2].elevation", "outside -50..1000" },
+        { j => j["floors"]![0]!["elevation"] = -1e30, "floors[0].elevation", "outside -50..1000" },
+        { j => j["floors"]![0]!["elevation"] = 1e300, "floors[0].elevation", "expected a number" },
+        { j => j["floors"]![2]!["elevation"] = 16.5, "floors[2].elevation", "at most 10 m above" },
+        { j => j["topStoreyHeight"] = 1e7, "topStoreyHeight", "outside 2.4..10" },
+        { j => j["footprint"] = new JsonArray(1e6, 9), "footprint", "at most 300 m" },
+        { j => j["site"]!["size"] = new JsonArray(1e30, 1e30), "site.size", "at most 2000 m" },
+        { j => j["site"]!["trees"] = new JsonArray(Enumerable.Range(0, 2001).Select(_ => (JsonNode)new JsonArray(1, 1)).ToArray()), "site.trees", "more than the 2000" },
+        { j => j["site"]!["streets"] = new JsonArray(new JsonObject { ["from"] = new JsonArray(0, 0), ["to"] = new JsonArray(1e9, 0) }), "site.streets[0]", "within 2000 m" },
+        { j => j["plans"]!["flat"]!["furniture"] = new JsonArray(Enumerable.Range(0, 301).Select(_ => (JsonNode)new JsonObject { ["type"] = "chair", ["at"] = new JsonArray(1, 1) }).ToArray()), "plans.flat.furniture", "more than the 300" },
     };
+
+    private static JsonArray Floors(int count, float storey) =>
+        new(Enumerable.Range(0, count).Select(i => (JsonNode)new JsonObject { ["name"] = $"{i + 1}. NP", ["elevation"] = i * storey, ["layout"] = "typical" }).ToArray());
+
+    [Theory]
+    [InlineData("\"name\":\"Small", "\"name\":\"\\ud800Small", "name")]
+    [InlineData("\"name\":\"Small", "\"\\udc00\":1,\"name\":\"Small", "(root)")]
+    [InlineData("\"name\":\"1. NP", "\"name\":\"1. NP\\ud800", "floors[0].name")]
+    public void Text_that_is_not_valid_UTF16_is_a_format_error(string find, string replace, string field)
+    {
+        string json = new DescriptionBuilder().Floors(3).Text().Replace(find, replace);
+        Assert.Contains("\\u", json);
+        var e = Assert.Throws<BuildingFormatException>(() => BuildingDescription.Parse(json, "test.json"));
+        Assert.Equal(field, e.Field);
+        Assert.Contains("not valid text", e.Message);
+    }
 
     [Theory]
     [MemberData(nameof(Mistakes))]

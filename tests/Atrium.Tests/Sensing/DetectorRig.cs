@@ -79,7 +79,7 @@ public sealed class DetectorRig : IDisposable
     {
         double logit = Math.Log(output / (1 - output));
         // The hidden unit reads 0.5 whatever the inputs; the output unit adds the logit.
-        return "32,1,0,1\nconstant\n*****\n*** 0\n0.000000\n*****\n*** 0\n0.000000," +
+        return "32,1,0,1\nconstant\n*****\n*** 0\n" + string.Join(",", Enumerable.Repeat("0", 33)) + "\n*****\n*** 0\n0.000000," +
                logit.ToString("F9", CultureInfo.InvariantCulture) + "\n";
     }
 

@@ -321,7 +321,32 @@ public class KrokomerTests
         rig.Phone.Sample = ScriptedPhone.Bobbing();
         rig.Step(300);
         Assert.Equal(new[] { 0, 0 }, rig.Krokomer.GetSteps());
-        Assert.Contains(rig.Runner.Log.Recent, l => l.Contains("forward step network") && l.Contains("line 5"));
+        Assert.Contains(rig.Runner.Log.Recent, l => l.Contains("forward step network") && l.Contains("StepForward.txt, line 5"));
+    }
+
+    [Fact]
+    public void An_output_that_is_not_a_number_never_counts()
+    {
+        using var rig = Bobbing();
+        rig.SetOutputs(0.1, 0.1);
+        rig.Krokomer.neuralNetForward.Neurons[2][0].Bias = double.NaN;
+        rig.Step(500);
+        Assert.Equal(new[] { 0, 0 }, rig.Krokomer.GetSteps());
+        Assert.Equal(0, rig.Krokomer.nnOutAboveThrCountForward);
+    }
+
+    [Fact]
+    public void One_sample_no_phone_could_give_is_skipped_and_steps_are_found_after_it()
+    {
+        using var rig = Bobbing();
+        var bobbing = ScriptedPhone.Bobbing();
+        rig.Phone.Sample = i => i == 80 ? bobbing(i) with { RotationVector = new Quaternion(2e19f, 0, 0, 1) } : bobbing(i);
+        rig.Step(120);
+        rig.SetOutputs(0.9, 0.1);
+        rig.Step(120);
+        Assert.True(rig.Krokomer.GetSteps()[0] > 0);
+        Assert.Equal(1, rig.Runner.Sensors.SkippedSamples);
+        Assert.Contains(rig.Runner.Log.Recent, l => l.Contains("warning") && l.Contains("not a unit quaternion"));
     }
 
     [Fact]

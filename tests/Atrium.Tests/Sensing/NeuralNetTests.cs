@@ -44,7 +44,7 @@ public class NeuralNetTests
     [InlineData("4,3,2,1\r", new[] { 4, 3, 2, 1 })]
     public void The_structure_line_gives_three_or_four_layers(string structure, int[] sizes)
     {
-        var net = new NeuralNet(structure + "\nfree\n");
+        var net = new NeuralNet(Uniform(sizes).Replace(Uniform(sizes).Split('\n')[0], structure));
         Assert.Equal(sizes.Length, net.LayerCount);
         Assert.Equal(sizes, net.LayerSize);
         Assert.All(net.Neurons[^1], n => Assert.Equal(sizes[^2], n.Weight.Length));
@@ -59,18 +59,31 @@ public class NeuralNetTests
     }
 
     [Fact]
-    public void A_short_data_line_keeps_earlier_weights_and_a_second_one_overwrites()
+    public void A_second_data_line_for_a_neuron_overwrites_the_first()
     {
-        var net = new NeuralNet("3,1,0,1\nfree\n*****\n*** 0\n1,2,3,0.5\n0.25,9\n");
+        var net = new NeuralNet("3,1,0,1\nfree\n*****\n*** 0\n1,2,3,0.5\n0.25,4,5,9\n*****\n*** 0\n1.0,0.0\n");
         var n = net.Neurons[1][0];
-        Assert.Equal(new[] { 0.25, 2, 3 }, n.Weight);
+        Assert.Equal(new[] { 0.25, 4, 5 }, n.Weight);
         Assert.Equal(9, n.Bias);
+    }
+
+    /// <summary>A complete file for the given layer sizes with every weight and bias equal to <paramref name="value"/>.</summary>
+    private static string Uniform(int[] sizes, string value = "0")
+    {
+        var text = new System.Text.StringBuilder($"{sizes[0]},{sizes[1]},{(sizes.Length == 4 ? sizes[2] : 0)},{sizes[^1]}\nfree\n");
+        for (int l = 1; l < sizes.Length; l++)
+        {
+            text.Append("*****\n");
+            for (int j = 0; j < sizes[l]; j++)
+                text.Append($"*** {j}\n").Append(string.Join(",", Enumerable.Repeat(value, sizes[l - 1] + 1))).Append('\n');
+        }
+        return text.ToString();
     }
 
     [Fact]
     public void All_zero_weights_give_one_half_for_every_pattern()
     {
-        var net = new NeuralNet("32,16,0,1\nzeros\n");
+        var net = new NeuralNet(Uniform(new[] { 32, 16, 1 }));
         var random = new Random(3);
         for (int i = 0; i < 5; i++)
         {
@@ -90,11 +103,21 @@ public class NeuralNetTests
     [InlineData("2,1,0,1\nx\n*****\n*** 0\n*** 1\n0.5,0.5,1\n", 6, "neuron 1 does not exist")]
     [InlineData("2,1,0,1\nx\n*****\n*****\n*****\n*** 0\n0.5,0.5,1\n", 7, "layer 3 does not exist")]
     [InlineData("2,0,0,1\nx\n", 1, "0 neurons")]
+    [InlineData("32,100000000,0,1\nx\n", 1, "100000000 neurons is beyond")]
+    [InlineData("2,1,0,1\nx\n*****\n*** 0\n0.5,NaN,1\n", 5, "\"NaN\" is not a weight")]
+    [InlineData("2,1,0,1\nx\n*****\n*** 0\n0.5,1e400,1\n", 5, "\"1e400\" is not a weight")]
+    [InlineData("2,1,0,1\nx\n*****\n*** 0\n0.5,-Infinity,1\n", 5, "not a weight")]
+    [InlineData("2,1,0,1\nx\n*****\n*** 0\n0.5,0.5,2e6\n", 5, "\"2e6\" is not a weight")]
+    [InlineData("2,1,0,1\nx\n*****\n*** 0\n0.5,1\n", 5, "1 weights, but the previous layer has 2")]
+    [InlineData("2,1,0,1\n", 2, "without the weights of neuron 0 of layer 1")]
+    [InlineData("2,1,0,1\nx\n*****\n*** 0\n0.5,0.5,1\n", 6, "without the weights of neuron 0 of layer 2")]
+    [InlineData("2,2,0,1\nx\n*****\n*** 0\n0.5,0.5,1\n*** 1\n", 7, "neuron 1 of layer 1")]
+    [InlineData("", 1, "no structure line")]
     public void A_malformed_file_stops_at_the_offending_line(string file, int line, string why)
     {
-        var e = Assert.Throws<WeightFileException>(() => new NeuralNet(file));
+        var e = Assert.Throws<WeightFileException>(() => new NeuralNet(file, fileName: "StepForward.txt"));
         Assert.Equal(line, e.LineNumber);
-        Assert.Contains($"line {line}", e.Message);
+        Assert.Contains($"StepForward.txt, line {line}", e.Message);
         Assert.Contains(why, e.Message);
     }
 
@@ -102,8 +125,8 @@ public class NeuralNetTests
     public void No_file_is_logged_and_the_network_says_no()
     {
         var log = new Log(echoToConsole: false);
-        var net = new NeuralNet(null, log);
-        Assert.Contains("subor neexistuje ", log.Recent);
+        var net = new NeuralNet(null, log, "StepForward.txt");
+        Assert.Contains("subor neexistuje StepForward.txt", log.Recent);
         Assert.Equal(0, net.LayerCount);
         Assert.Equal(0, net.Run(new double[33]));
     }
