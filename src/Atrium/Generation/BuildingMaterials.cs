@@ -21,6 +21,8 @@ public sealed class BuildingMaterials
     public Paint Base { get; }
     public Paint BalconyFront { get; }
     public Paint Frame { get; }
+    /// <summary>The floor plan's cut through a wall: dark and unlit, as drawn on a plan.</summary>
+    public Material PlanCut { get; } = new("Plan cut", Color.FromHex("#3A3A3C")) { Unlit = true };
     /// <summary>The shade under furniture and trees: black, its darkness in the vertices' alpha.</summary>
     public Material ContactShadow { get; } = new("Contact shadow", Color.White) { Transparent = true, Unlit = true };
 

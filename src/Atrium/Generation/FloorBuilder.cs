@@ -25,6 +25,7 @@ internal sealed class FloorBuilder
     private readonly float _wallTop;
     private readonly IReadOnlyList<(string Name, ApartmentPlan Plan)> _apartments;
     private readonly List<WindowDescription> _windows;
+    private readonly List<(Vector3 Min, Vector3 Max)> _cutWalls = new();
 
     public FloorBuilder(PieceBuilder pieces, BuildingMaterials materials, BuildingDescription description, int index, SceneObject parent)
     {
@@ -69,6 +70,7 @@ internal sealed class FloorBuilder
         BuildCentralStairWall();
         if (IsTop) BuildRoof();
         _p.EndCovered();
+        BuildPlanCut();
     }
 
     // ----- slab and floor finishes -----
@@ -129,7 +131,10 @@ internal sealed class FloorBuilder
             float start = alongX ? 0 : w, end = alongX ? f.Length : f.Length - w;
             var openings = OpeningsOn(side).ToList();
             foreach (var (s, en, b, top) in WallCutter.Solids(start, end, height, openings))
+            {
                 _p.TwoSidedBox(Tag("Outer wall"), Structure, f.At(s, -w, _e + b), f.At(en, 0, _e + top), f.Outward, _m.Facade, _m.InteriorWall);
+                CutThrough(f.At(s, -w, _e + b), f.At(en, 0, _e + top));
+            }
 
             foreach (var win in _windows.Where(x => x.Side == side)) BuildWindow(f, win);
             if (_index == 0 && _d.Entrance is { } entrance && entrance.Side == side) BuildEntranceDoor(f, entrance);
@@ -185,6 +190,7 @@ internal sealed class FloorBuilder
                 var min = alongX ? new Vector3(s, _e + b, fixedAt - t / 2) : new Vector3(fixedAt - t / 2, _e + b, s);
                 var max = alongX ? new Vector3(en, _e + top, fixedAt + t / 2) : new Vector3(fixedAt + t / 2, _e + top, en);
                 _p.BoxBetween($"{name} wall", Structure, min, max, _m.InteriorWall, collider: true);
+                CutThrough(min, max);
             }
         }
 
@@ -351,7 +357,37 @@ internal sealed class FloorBuilder
         var s = _d.Staircase;
         float x = s.Rect.Center.X;
         float bottom = _index == 0 ? _e : _e - _d.SlabThickness;
-        _p.BoxBetween("Stair wall", Structure, new Vector3(x - 0.05f, bottom, s.Rect.Z0 + s.LandingDepth), new Vector3(x + 0.05f, _wallTop, s.Rect.Z1), _m.InteriorWall, collider: true);
+        var min = new Vector3(x - 0.05f, bottom, s.Rect.Z0 + s.LandingDepth);
+        var max = new Vector3(x + 0.05f, _wallTop, s.Rect.Z1);
+        _p.BoxBetween("Stair wall", Structure, min, max, _m.InteriorWall, collider: true);
+        CutThrough(min, max);
+    }
+
+    // ----- the floor plan's cut -----
+
+    /// <summary>Notes a wall piece that the plan's cut passes through: one standing on the floor, not a lintel over an opening.</summary>
+    private void CutThrough(Vector3 a, Vector3 b)
+    {
+        var min = Vector3.Min(a, b);
+        var max = Vector3.Max(a, b);
+        if (min.Y <= _e + 0.01f && max.Y > _e + PlanCut.Height) _cutWalls.Add((min, max));
+    }
+
+    /// <summary>
+    /// One mesh of upward caps over the cut walls, beside the floor's structure so that its
+    /// combining leaves it on its own layer, and moving with the floor.
+    /// </summary>
+    private void BuildPlanCut()
+    {
+        if (_cutWalls.Count == 0) return;
+        float y = _e + PlanCut.Height - PlanCut.CapBelow;
+        var mb = new MeshBuilder();
+        foreach (var (min, max) in _cutWalls)
+            mb.AddBox(new Vector3((min.X + max.X) / 2, y, (min.Z + max.Z) / 2), new Vector3(max.X - min.X, 0, max.Z - min.Z), faces: BoxFaces.Top);
+        var obj = _p.Scene.CreateObject("Plan cut", Floor);
+        obj.Layer = SiteLayers.PlanCut;
+        obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
+        obj.AddComponent<MeshRenderer>().Material = _m.PlanCut;
     }
 
     // ----- roof -----

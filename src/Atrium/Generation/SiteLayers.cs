@@ -15,6 +15,9 @@ public static class SiteLayers
     public const int Drone = 13;
     public const int Limiters = 14;
 
+    /// <summary>The caps over cut walls that only the floor plan's camera draws.</summary>
+    public const int PlanCut = 15;
+
     public static void Define(PhysicsWorld physics)
     {
         var layers = physics.Layers;
@@ -25,6 +28,7 @@ public static class SiteLayers
         layers.Define(Viewer, "Viewer");
         layers.Define(Drone, "Drone");
         layers.Define(Limiters, "Limiters");
+        layers.Define(PlanCut, "PlanCut");
         for (int other = 0; other < 32; other++) physics.IgnoreLayerCollision(Limiters, other, other != Drone);
     }
 }

@@ -1,5 +1,6 @@
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
+using Atrium.Generation;
 
 namespace Atrium.Models;
 
@@ -35,9 +36,9 @@ public static class SceneExport
         return writer.TriangleCount;
     }
 
-    /// <summary>The renderers the scene draws: active, enabled, with a mesh.</summary>
+    /// <summary>The renderers the scene draws: active, enabled, with a mesh; the plan's wall caps are no part of the model.</summary>
     public static IEnumerable<MeshRenderer> Drawn(Scene scene) =>
-        scene.FindComponents<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh != null);
+        scene.FindComponents<MeshRenderer>().Where(r => r.IsActiveAndEnabled && r.Mesh != null && r.SceneObject.Layer != SiteLayers.PlanCut);
 
     private static bool IsUnder(SceneObject obj, IReadOnlyCollection<SceneObject> roots)
     {

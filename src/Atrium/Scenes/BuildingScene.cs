@@ -206,5 +206,14 @@ public sealed class BuildingScene
         BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, so that every label it translates exists.
         Menu.Connect(zv, Walk.Controller, InterfaceTexts.AddTranslate(Scene));
+        KeepPlanCutsToThePlan(Walk.Overhead.SceneObject.GetComponent<Camera>()!);
+    }
+
+    /// <summary>The caps over cut walls belong to the floor plan: every other camera leaves them out.</summary>
+    private void KeepPlanCutsToThePlan(Camera plan)
+    {
+        int cuts = LayerMask.GetMask(SiteLayers.PlanCut);
+        foreach (var camera in Scene.FindComponents<Camera>(includeInactive: true))
+            if (camera != plan) camera.CullingMask &= ~cuts;
     }
 }

@@ -1,4 +1,5 @@
 using Atrium.Engine.Core;
+using Atrium.Generation;
 using Atrium.Engine.Rendering;
 using Atrium.Walkthrough;
 
@@ -11,9 +12,6 @@ namespace Atrium.Views;
 /// </summary>
 public sealed class OverheadPlanView : Component
 {
-    /// <summary>Height of the cut above the viewer's feet, in metres: walls stay, ceilings go.</summary>
-    public const float CutHeight = 2.2f;
-
     public ZvPersonController? walk;
     public SceneObject? marker;
 
@@ -46,7 +44,7 @@ public sealed class OverheadPlanView : Component
     private void UpdateCut()
     {
         if (overheadCamera == null || walk == null) return;
-        float cut = walk.SceneObject.Position.Y + CutHeight;
+        float cut = walk.SceneObject.Position.Y + PlanCut.Height;
         overheadCamera.NearClip = MathF.Max(0.01f, SceneObject.Position.Y - cut);
     }
 }
