@@ -185,6 +185,10 @@ public sealed class BuildingScene
 
         Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
         Minimap = MinimapPanel.Build(Walk.Controls, Building, Walk.Controller, Walk.Camera, () => Walk.OverheadToggle.IsOn = true);
+        var floorDetail = Building.Root.AddComponent<WalkFloorDetail>();
+        floorDetail.walk = Walk.Controller;
+        floorDetail.walkCamera = Walk.Camera;
+        floorDetail.floors = Building.Floors;
         // The map is the plan in small: it makes way while the plan is shown.
         var planView = Walk.Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
         planView.hiddenWhileShown = planView.hiddenWhileShown.Append(Minimap.SceneObject).ToArray();
