@@ -18,8 +18,11 @@ public static class BuildingTypeLabels
     /// <summary>The label's object; its text is translated under this name.</summary>
     public const string LabelName = "BuildingTypeLabel";
 
-    /// <summary>How far above the roof the label hangs, in metres.</summary>
-    public const float AboveRoof = 3f;
+    /// <summary>
+    /// How far above the roof the label's centre hangs, in metres: half its height and a little, so it
+    /// stands on the roof and stays below the view selector in the drone's start view.
+    /// </summary>
+    public const float AboveRoof = 1.6f;
 
     /// <summary>The side of one of the label's pixels, in metres.</summary>
     public const float PixelSize = 0.04f;
