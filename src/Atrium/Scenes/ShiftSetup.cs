@@ -28,16 +28,7 @@ public static class ShiftSetup
         shift.obstacleMask = LayerMask.DefaultRaycastLayers
             & ~LayerMask.GetMask(SiteLayers.Viewer, SiteLayers.Drone, SiteLayers.Limiters, SiteLayers.FloorPlane, SiteLayers.Terrain);
 
-        var panel = ScreenWidgets.Panel(walk.Controls, "DragToMovePanel", new Vector2(1f, 0f), new Vector2(-318f, 24f), new Vector2(200f, 44f), new Vector2(1f, 0f));
-        var toggleObject = ScreenWidgets.Child(panel, "DragToMoveToggle");
-        toggleObject.GetComponent<RectTransform>()!.Stretch(left: 10f, right: 6f);
-        var toggle = toggleObject.AddComponent<Toggle>();
-        toggle.Style = ToggleStyle.Switch;
-        var labelObject = ScreenWidgets.Child(toggleObject, "Label");
-        labelObject.GetComponent<RectTransform>()!.Stretch(left: 56f);
-        var label = labelObject.AddComponent<TextLabel>();
-        label.Text = "Posun ťahom";
-        label.Bold = true;
+        var toggle = ScreenWidgets.SwitchPanel(walk.Controls, "DragToMovePanel", "DragToMoveToggle", "Posun ťahom", fromRight: 318f, width: 200f);
         toggle.ValueChanged += on => shift.Enabled = on;
         return shift;
     }

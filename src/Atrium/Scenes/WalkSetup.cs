@@ -160,16 +160,7 @@ public sealed class WalkSetup
         ResetButton = ScreenWidgets.Button(Controls, "WalkResetButton", "Obnoviť",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
 
-        var togglePanel = ScreenWidgets.Panel(Controls, "OverheadPanel", new Vector2(1f, 0f), new Vector2(-156f, 24f), new Vector2(150f, 44f), new Vector2(1f, 0f));
-        var toggleObject = ScreenWidgets.Child(togglePanel, "OverheadToggle");
-        toggleObject.GetComponent<RectTransform>()!.Stretch(left: 10f, right: 6f);
-        OverheadToggle = toggleObject.AddComponent<Toggle>();
-        OverheadToggle.Style = ToggleStyle.Switch;
-        var toggleLabel = ScreenWidgets.Child(toggleObject, "Label");
-        toggleLabel.GetComponent<RectTransform>()!.Stretch(left: 56f);
-        var label = toggleLabel.AddComponent<TextLabel>();
-        label.Text = "Pôdorys";
-        label.Bold = true;
+        OverheadToggle = ScreenWidgets.SwitchPanel(Controls, "OverheadPanel", "OverheadToggle", "Pôdorys", fromRight: 156f, width: 150f);
 
         FloorPanel = FloorPanel.BuildForWalk(Controls);
 

@@ -31,6 +31,25 @@ public static class ScreenWidgets
     }
 
     /// <summary>
+    /// A switch with its bold caption on a panel anchored to the parent's bottom-right corner; the
+    /// switch's object is named <paramref name="toggleName"/>, which its translation is found by.
+    /// </summary>
+    public static Toggle SwitchPanel(SceneObject parent, string panelName, string toggleName, string caption, float fromRight, float width)
+    {
+        var panel = Panel(parent, panelName, new Vector2(1f, 0f), new Vector2(-fromRight, 24f), new Vector2(width, 44f), new Vector2(1f, 0f));
+        var toggleObject = Child(panel, toggleName);
+        toggleObject.GetComponent<RectTransform>()!.Stretch(left: 10f, right: 6f);
+        var toggle = toggleObject.AddComponent<Toggle>();
+        toggle.Style = ToggleStyle.Switch;
+        var labelObject = Child(toggleObject, "Label");
+        labelObject.GetComponent<RectTransform>()!.Stretch(left: 56f);
+        var label = labelObject.AddComponent<TextLabel>();
+        label.Text = caption;
+        label.Bold = true;
+        return toggle;
+    }
+
+    /// <summary>
     /// An accent button with a bold white caption in its child "Text", kept <paramref name="captionInset"/>
     /// pixels from the button's sides; a caption that must stay on one line does not wrap.
     /// </summary>
