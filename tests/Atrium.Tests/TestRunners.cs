@@ -1,5 +1,7 @@
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
+using Atrium.Scenes;
+using Atrium.Shell;
 
 namespace Atrium.Tests;
 
@@ -15,4 +17,23 @@ public static class TestRunners
 
     public static SceneRunner Create(PlatformKind kind = PlatformKind.Desktop, string? folder = null) =>
         new(PlatformInfo.ForTests(kind, folder ?? NewFolder()));
+
+    /// <summary>
+    /// Puts the process-wide values and the settings store's shared instance back as a new process
+    /// has them, so a test that starts building scenes sees nothing of the one before.
+    /// </summary>
+    public static void ResetProcessStatics()
+    {
+        PersistentStorage.ResetToInitialValues();
+        SettingsManager.ForgetInstance();
+    }
+
+    /// <summary>Builds a building scene from <paramref name="building"/>, starts it and runs its first frames.</summary>
+    public static BuildingScene StartBuilding(SceneRunner runner, DescriptionBuilder building, int frames)
+    {
+        var block = BuildingScene.Build(building.Build());
+        runner.Start(block.Scene);
+        runner.RunFrames(frames);
+        return block;
+    }
 }

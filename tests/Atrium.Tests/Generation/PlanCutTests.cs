@@ -3,7 +3,6 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
 using Atrium.Scenes;
-using Atrium.Shell;
 
 namespace Atrium.Tests.Generation;
 
@@ -20,18 +19,14 @@ public sealed class PlanCutTests : IDisposable
 
     public PlanCutTests()
     {
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
-        _block = BuildingScene.Build(new DescriptionBuilder().Floors(2).Build());
-        _runner.Start(_block.Scene);
-        _runner.RunFrames(2);
+        TestRunners.ResetProcessStatics();
+        _block = TestRunners.StartBuilding(_runner, new DescriptionBuilder().Floors(2), frames: 2);
     }
 
     public void Dispose()
     {
         _runner.Dispose();
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
     }
 
     /// <summary>The first opaque surface facing up below a point, among the floor's renderers the camera draws.</summary>

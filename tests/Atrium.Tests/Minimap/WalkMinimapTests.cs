@@ -3,7 +3,6 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Minimap;
 using Atrium.Scenes;
-using Atrium.Shell;
 using Atrium.Views;
 
 namespace Atrium.Tests.Minimap;
@@ -17,8 +16,7 @@ public sealed class WalkMinimapTests : IDisposable
 
     public WalkMinimapTests()
     {
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
         _block = BuildingScene.Build(new DescriptionBuilder().Floors(2).Build());
         _runner.Start(_block.Scene);
         _runner.Tick(Dt);
@@ -31,8 +29,7 @@ public sealed class WalkMinimapTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
     }
 
     [Fact]

@@ -7,7 +7,6 @@ using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Scenes.Screen;
 using Atrium.Scenes;
-using Atrium.Shell;
 
 namespace Atrium.Tests.Scenes;
 
@@ -18,24 +17,16 @@ public sealed class BuildingSceneTests : IDisposable
 
     public BuildingSceneTests()
     {
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
     }
 
     public void Dispose()
     {
         _runner.Dispose();
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
     }
 
-    private BuildingScene Start(DescriptionBuilder building)
-    {
-        var block = BuildingScene.Build(building.Build());
-        _runner.Start(block.Scene);
-        _runner.RunFrames(3);
-        return block;
-    }
+    private BuildingScene Start(DescriptionBuilder building) => TestRunners.StartBuilding(_runner, building, frames: 3);
 
     private static Button ButtonNamed(Scene scene, string name) => scene.Find(name)!.GetComponent<Button>()!;
 

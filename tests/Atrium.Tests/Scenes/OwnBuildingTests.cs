@@ -5,7 +5,6 @@ using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Scenes;
-using Atrium.Shell;
 
 namespace Atrium.Tests.Scenes;
 
@@ -17,8 +16,7 @@ public sealed class OwnBuildingTests : IDisposable
 
     public OwnBuildingTests()
     {
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
         // A copy of the sample, as a newcomer makes one.
         Directory.CreateDirectory(_folder);
         foreach (var file in Directory.GetFiles(Path.GetDirectoryName(OwnBuildingSample.Description())!)) File.Copy(file, Path.Combine(_folder, Path.GetFileName(file)));
@@ -27,8 +25,7 @@ public sealed class OwnBuildingTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
         Directory.Delete(_folder, recursive: true);
     }
 

@@ -4,7 +4,6 @@ using Atrium.Engine.Core;
 using Atrium.Engine.UI;
 using Atrium.Generation;
 using Atrium.Scenes;
-using Atrium.Shell;
 
 namespace Atrium.Tests.Scenes;
 
@@ -15,8 +14,7 @@ public sealed class SceneChangeTests : IDisposable
 
     public SceneChangeTests()
     {
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
         _runner.Screen.Width = 1280;
         _runner.Screen.Height = 720;
     }
@@ -24,17 +22,10 @@ public sealed class SceneChangeTests : IDisposable
     public void Dispose()
     {
         _runner.Dispose();
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
     }
 
-    private BuildingScene Start(DescriptionBuilder building)
-    {
-        var block = BuildingScene.Build(building.Build());
-        _runner.Start(block.Scene);
-        _runner.RunFrames(3);
-        return block;
-    }
+    private BuildingScene Start(DescriptionBuilder building) => TestRunners.StartBuilding(_runner, building, frames: 3);
 
     private static Button ButtonNamed(Scene scene, string name) => scene.Find(name)!.GetComponent<Button>()!;
 

@@ -9,14 +9,12 @@ public class SettingsManagerTests : IDisposable
 {
     public SettingsManagerTests()
     {
-        SettingsManager.ForgetInstance();
-        PersistentStorage.ResetToInitialValues();
+        TestRunners.ResetProcessStatics();
     }
 
     public void Dispose()
     {
-        SettingsManager.ForgetInstance();
-        PersistentStorage.ResetToInitialValues();
+        TestRunners.ResetProcessStatics();
     }
 
     /// <summary>Registers for the height and controls keys when created, as the walk does.</summary>

@@ -3,7 +3,6 @@ using Atrium.Building;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Scenes;
-using Atrium.Shell;
 
 namespace Atrium.Tests.Walkthrough;
 
@@ -15,18 +14,14 @@ public sealed class WalkFloorDetailTests : IDisposable
 
     public WalkFloorDetailTests()
     {
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
-        _block = BuildingScene.Build(new DescriptionBuilder().Floors(2).Build());
-        _runner.Start(_block.Scene);
-        _runner.RunFrames(2);
+        TestRunners.ResetProcessStatics();
+        _block = TestRunners.StartBuilding(_runner, new DescriptionBuilder().Floors(2), frames: 2);
     }
 
     public void Dispose()
     {
         _runner.Dispose();
-        PersistentStorage.ResetToInitialValues();
-        SettingsManager.ForgetInstance();
+        TestRunners.ResetProcessStatics();
     }
 
     /// <summary>Whether each floor draws its baked meshes to a camera standing right at it.</summary>
