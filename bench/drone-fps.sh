@@ -9,6 +9,8 @@
 # "loader" starts as the program does, through the loading screen, for the start to the building's first frame.
 # Environment: CASES (which cases; the default runs in every round regardless), FRAMES (300),
 # BIN (a folder with another build's Atrium.Desktop.dll, e.g. to compare with an older commit).
+# "cpu ms" is the processor time of all the program's threads per frame (the rasterizer's among
+# them): on a busy machine it moves less than the frame time.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds=${1:-3}; shift || true
@@ -43,7 +45,7 @@ run() {
     > "$data/log" 2>&1 || { cat "$data/log"; exit 1; }
   python3 -c "
 import json,sys; r=json.load(open(sys.argv[1]))
-print(sys.argv[2], r['frames']['medianMs'], r.get('startMs', 0), r['frames'].get('firstMs', 0), r.get('peakMemoryMb', 0), r['drawCalls']['median'], r['triangles']['median'])" \
+print(sys.argv[2], r['frames']['medianMs'], r.get('startMs', 0), r['frames'].get('firstMs', 0), r.get('peakMemoryMb', 0), r['drawCalls']['median'], r['triangles']['median'], r['frames'].get('cpuMs', 0))" \
     "$data/report.json" "$name" >> "$work/results"
 }
 
@@ -61,15 +63,16 @@ for line in open(sys.argv[1]):
     f = line.split()
     if f[0] == "round":
         cur = {}; rounds.append(cur); continue
-    cur[f[0]] = dict(ms=float(f[1]), start=float(f[2]), first=float(f[3]), peak=float(f[4]), calls=f[5], tris=f[6])
+    cur[f[0]] = dict(ms=float(f[1]), start=float(f[2]), first=float(f[3]), peak=float(f[4]), calls=f[5], tris=f[6], cpu=float(f[7]) if len(f) > 7 else 0.0)
 names = [n for n in rounds[0]]
-print(f"{'case':16} {'median ms (each round)':34} {'fps':>6} {'ratio to default':>22}  draws  triangles")
+print(f"{'case':16} {'median ms (each round)':34} {'fps':>6} {'ratio to default':>22}  {'cpu ms':>7}  draws  triangles")
 for n in names:
     ms = [r[n]["ms"] for r in rounds]
     ratios = [r[n]["ms"] / r["default"]["ms"] for r in rounds]
     m = statistics.median(ms)
+    cpu = statistics.median(r[n]["cpu"] for r in rounds)
     print(f"{n:16} {' '.join(f'{v:6.2f}' for v in ms):34} {1000/m:6.0f} "
-          f"{statistics.median(ratios):6.2f} ({min(ratios):.2f}-{max(ratios):.2f})  {rounds[0][n]['calls']:>5}  {rounds[0][n]['tris']:>9}")
+          f"{statistics.median(ratios):6.2f} ({min(ratios):.2f}-{max(ratios):.2f})  {cpu:7.1f}  {rounds[0][n]['calls']:>5}  {rounds[0][n]['tris']:>9}")
 d = [r["default"] for r in rounds]
 def span(key):
     v = [x[key] for x in d]

@@ -87,10 +87,8 @@ public sealed class LitShader : IDisposable
         in vec3 fragFromViewer;
         #endif
         uniform vec3 emission;
-        uniform int fogEnabled;
         uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
+        uniform vec3 fogRamp;
         out vec4 finalColor;
         #ifdef TEXTURED
         in vec2 fragTexCoord;
@@ -104,12 +102,8 @@ public sealed class LitShader : IDisposable
             #endif
             vec3 rgb = albedo.rgb + emission;
             #ifdef FOGGED
-            if (fogEnabled == 1)
-            {
-                float d = length(fragFromViewer);
-                float f = fogEnd > fogStart ? clamp((d - fogStart) / (fogEnd - fogStart), 0.0, 1.0) : (d >= fogEnd ? 1.0 : 0.0);
-                rgb = mix(rgb, fogColor, f);
-            }
+            float f = clamp((length(fragFromViewer) - fogRamp.x) * fogRamp.y + fogRamp.z, 0.0, 1.0);
+            rgb = mix(rgb, fogColor, f);
             #endif
             finalColor = vec4(rgb, albedo.a);
         }
@@ -152,7 +146,7 @@ public sealed class LitShader : IDisposable
     /// matrices — transposed for the shader, the normal matrix as the transpose of the inverse.
     /// </summary>
     /// <param name="fogged">False when no part of the object lies where the fog begins: its program leaves the fog out.</param>
-    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection, bool fogged = true)
+    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection, bool fogged)
     {
         bool translated = IsTranslationOnly(world);
         var program = _programs[(material.Texture != null ? 1 : 0) | (translated ? 2 : 0) | (fogged ? 4 : 0)];
@@ -192,6 +186,7 @@ public sealed class LitShader : IDisposable
             var c = lights[i].Color;
             colors[i] = new Vector3(c.R, c.G, c.B) * lights[i].Intensity;
         }
+        var ramp = FogRamp(settings.FogStart, settings.FogEnd);
         var current = _current;
         foreach (var p in _programs)
         {
@@ -203,13 +198,20 @@ public sealed class LitShader : IDisposable
             Raylib.SetShaderValueV(p.Shader, p.LightColor, colors, ShaderUniformDataType.Vec3, MaxLights);
             Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.FogEnabled, settings.FogEnabled ? 1 : 0, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(p.Shader, p.FogStart, settings.FogStart, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(p.Shader, p.FogEnd, settings.FogEnd, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.Shader, p.FogRamp, ramp, ShaderUniformDataType.Vec3);
         }
         Use(current);
     }
+
+    /// <summary>
+    /// The fog's share at distance d is clamp((d − x)·y + z, 0, 1): a ramp from the start to the
+    /// end, or, when the end is not beyond the start, a step at the end. Worked out once a
+    /// frame, so the pixels spend no division or branch on it. Without fog the renderer picks
+    /// the programs that leave it out.
+    /// </summary>
+    public static Vector3 FogRamp(float start, float end) =>
+        end > start ? new Vector3(start, 1f / (end - start), 0f) : new Vector3(end, 1e30f, 1f);
 
     private static void SetMaterial(Program program, Atrium.Engine.Rendering.Material material)
     {
@@ -235,7 +237,7 @@ public sealed class LitShader : IDisposable
         public Atrium.Engine.Rendering.Material? Material;
         public readonly int BaseColor, TextureScale, Emission, Unlit;
         public readonly int LightCount, LightDirection, LightColor, Ambient, ViewPosition;
-        public readonly int FogEnabled, FogColor, FogStart, FogEnd;
+        public readonly int FogColor, FogRamp;
         public readonly int Mvp, Model, Normal, Texture, VertexColor;
 
         public Program(string vertexSource, string fragmentSource, bool translated)
@@ -252,10 +254,8 @@ public sealed class LitShader : IDisposable
             LightColor = Loc("lightColor");
             Ambient = Loc("ambient");
             ViewPosition = Loc("viewPosition");
-            FogEnabled = Loc("fogEnabled");
             FogColor = Loc("fogColor");
-            FogStart = Loc("fogStart");
-            FogEnd = Loc("fogEnd");
+            FogRamp = Loc("fogRamp");
             Mvp = Loc("mvp");
             Model = translated ? -1 : Loc("matModel");
             Normal = translated ? -1 : Loc("matNormal");

@@ -201,7 +201,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var c = camera.EffectiveBackground;
             Rlgl.ClearColor(RaylibColors.ToByte(c.R), RaylibColors.ToByte(c.G), RaylibColors.ToByte(c.B), 255);
-            Rlgl.ClearScreenBuffers();
+            GlDirect.ClearAll();
         }
         else
         {

@@ -18,6 +18,12 @@ public sealed class RunReport
     /// <summary>The most memory the process held at once, in megabytes.</summary>
     public required double PeakMemoryMb { get; init; }
 
+    /// <summary>
+    /// Processor time of all the process's threads (the rasterizer's among them) per frame after
+    /// the first: the work a frame costs, which other programs on the machine change less than its duration.
+    /// </summary>
+    public double CpuMsPerFrame { get; init; }
+
     /// <summary>"scene", "camera" and what each reporting component adds.</summary>
     public required Dictionary<string, object?> State { get; init; }
 
@@ -30,7 +36,7 @@ public sealed class RunReport
     public sealed record CountSummary(double Median, int Max);
 
     public static RunReport From(IReadOnlyList<double> frameMs, IReadOnlyList<int> drawCalls, IReadOnlyList<int> triangles,
-        Dictionary<string, object?> state, double startMs = 0, double peakMemoryMb = 0)
+        Dictionary<string, object?> state, double startMs = 0, double peakMemoryMb = 0, double cpuMsPerFrame = 0)
     {
         var ms = frameMs.OrderBy(v => v).ToArray();
         return new RunReport
@@ -39,6 +45,7 @@ public sealed class RunReport
                 Round(frameMs.Count > 0 ? frameMs[0] : 0)),
             StartMs = Round(startMs),
             PeakMemoryMb = Round(peakMemoryMb),
+            CpuMsPerFrame = Round(cpuMsPerFrame),
             DrawCalls = Summarise(drawCalls),
             Triangles = Summarise(triangles),
             State = state,
@@ -77,7 +84,7 @@ public sealed class RunReport
 
     public string ToJson() => JsonSerializer.Serialize(new
     {
-        frames = new { count = Frames.Count, medianMs = Frames.MedianMs, p95Ms = Frames.P95Ms, maxMs = Frames.MaxMs, firstMs = Frames.FirstMs },
+        frames = new { count = Frames.Count, medianMs = Frames.MedianMs, p95Ms = Frames.P95Ms, maxMs = Frames.MaxMs, firstMs = Frames.FirstMs, cpuMs = CpuMsPerFrame },
         startMs = StartMs,
         peakMemoryMb = PeakMemoryMb,
         drawCalls = new { median = DrawCalls.Median, max = DrawCalls.Max },

@@ -31,6 +31,9 @@ public sealed class DesktopSession : IDisposable
     private readonly List<int> _drawCalls = new();
     private readonly List<int> _triangles = new();
     private double _startMs;
+    // Processor time of every thread since the end of the first frame, and the frames it spans.
+    private TimeSpan _cpuAfterFirstFrame;
+    private int _framesAfterFirst;
     private Scene? _startedScene;
     private SceneRenderer? _renderer;
     private UiDrawer? _ui;
@@ -84,7 +87,7 @@ public sealed class DesktopSession : IDisposable
         try { RunFrames(); }
         catch (StartupException e) { failure = e; }
         // What ran is reported even when a script stopped the run part-way.
-        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner), _startMs, PeakMemoryMb());
+        var report = RunReport.From(_frameMs, _drawCalls, _triangles, StateReporter.Gather(_runner), _startMs, PeakMemoryMb(), CpuMsPerFrame());
         if (_options.Report != null) WriteReport(report, _options.Report);
         if (failure != null) ExceptionDispatchInfo.Throw(failure);
         return report;
@@ -122,6 +125,8 @@ public sealed class DesktopSession : IDisposable
                 _startedScene = _runner.ActiveScene;
                 _startMs = SinceProcessStart();
             }
+            if (frame == 1) _cpuAfterFirstFrame = ProcessorTime();
+            else _framesAfterFirst++;
             _drawCalls.Add(_runner.RenderStats.DrawCalls);
             _triangles.Add(_runner.RenderStats.Triangles);
             if (_options.FixedDeltaTime == null) dt = (float)((now - last) / 1000.0);
@@ -136,6 +141,15 @@ public sealed class DesktopSession : IDisposable
         using var process = Process.GetCurrentProcess();
         return (DateTime.Now - process.StartTime).TotalMilliseconds;
     }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
+    }
+
+    private double CpuMsPerFrame() =>
+        _framesAfterFirst > 0 ? (ProcessorTime() - _cpuAfterFirstFrame).TotalMilliseconds / _framesAfterFirst : 0;
 
     private static double PeakMemoryMb()
     {
