@@ -15,7 +15,10 @@ namespace Atrium.Generation;
 /// </summary>
 internal sealed class FurnitureBuilder
 {
-    /// <summary>From how far the far meshes are drawn: where the baked shade goes too (a leg is then a pixel wide or less at 1280x720).</summary>
+    /// <summary>
+    /// From how far the far meshes of furniture and doors are drawn: where the baked shade goes too
+    /// (a leg or a handle is then a pixel wide or less at 1280x720).
+    /// </summary>
     public const float SimpleBeyond = BuildingLight.PlainBeyond;
 
     /// <summary>A part whose two smaller sides are both thinner than this is left out of the far mesh.</summary>

@@ -10,12 +10,12 @@ using Atrium.Scenes;
 namespace Atrium.Tests.Generation;
 
 [Collection("Statics")]
-public sealed class FurnitureFarMeshTests : IDisposable
+public sealed class FarMeshTests : IDisposable
 {
     private const float Far = FurnitureBuilder.SimpleBeyond + 1f;
     private readonly SceneRunner _runner = TestRunners.Create();
 
-    public FurnitureFarMeshTests() => TestRunners.ResetProcessStatics();
+    public FarMeshTests() => TestRunners.ResetProcessStatics();
 
     public void Dispose()
     {
@@ -66,5 +66,20 @@ public sealed class FurnitureFarMeshTests : IDisposable
         Assert.NotEmpty(batched);
         Assert.All(batched, b => Assert.Equal(BuildingLight.PlainBeyond, b.FarDistance));
         Assert.Equal(Triangles(pieces.Values.SelectMany(p => p), Far), Triangles(batched, Far));
+    }
+
+    [Fact]
+    public void Far_off_a_door_leaves_out_its_handle()
+    {
+        var block = Start();
+        var doors = block.Building.Doors.Select(d => d.SceneObject.GetComponent<MeshFilter>()!).Where(f => f.FarMesh != null).ToList();
+        Assert.NotEmpty(doors);
+        foreach (var door in doors)
+        {
+            var far = door.MeshAt(Far)!;
+            Assert.True(far.TriangleCount < door.MeshAt(0f)!.TriangleCount);
+            // The leaf alone, as thick as it is.
+            Assert.Equal(0.045f, far.Bounds.Size.Z, 3);
+        }
     }
 }
