@@ -227,7 +227,7 @@ public sealed class SceneRenderer : IDisposable
             var world = renderer.SceneObject.LocalToWorld;
             var bounds = mesh.Bounds.Transform(world);
             if (IsOutside(bounds, viewProjection)) continue;
-            mesh = filter!.MeshAt(NearestPoint(bounds, cameraPosition));
+            mesh = filter!.MeshAt(DetailDistance(camera, bounds, cameraPosition));
             if (mesh == null || mesh.VertexCount == 0) continue;
             float distance = Vector3.Distance(bounds.Center, cameraPosition);
             float extent = bounds.Size.Length();
@@ -260,6 +260,15 @@ public sealed class SceneRenderer : IDisposable
         // Back to front, so glass behind glass blends in the right order.
         _transparent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
     }
+
+    /// <summary>
+    /// How far a mesh is for choosing its detail: from the nearest point of its bounds, or for an
+    /// orthographic camera, which shows things the same size wherever it stands (the plan's, 800 m
+    /// up), from where a perspective camera of its field of view shows them that size.
+    /// </summary>
+    private static float DetailDistance(Camera camera, Bounds bounds, Vector3 from) => camera.Orthographic
+        ? camera.OrthographicSize / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad / 2f)
+        : NearestPoint(bounds, from);
 
     private static float NearestPoint(Bounds bounds, Vector3 from) => Vector3.Distance(Vector3.Clamp(from, bounds.Min, bounds.Max), from);
 

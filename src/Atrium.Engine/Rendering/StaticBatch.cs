@@ -7,12 +7,14 @@ namespace Atrium.Engine.Rendering;
 /// One merged mesh of static batching. It follows its sources' visibility: when one of them
 /// is deactivated, disabled or destroyed, the merged mesh is rebuilt without it (and with it
 /// again when it comes back), and when one is moved against the batch it is rebuilt with the
-/// source where it now is, so the picture stays what the separate objects would show.
+/// source where it now is, so the picture stays what the separate objects would show. Sources
+/// with a far mesh make the batch a far mesh of its own, drawn from the nearest of their distances.
 /// </summary>
 public sealed class StaticBatch : Component
 {
     /// <summary>One sub-mesh of a batched renderer, with its transform relative to the batch root.</summary>
-    public readonly record struct Source(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Matrix4x4 ToRoot);
+    /// <param name="FarMesh">The renderer's far mesh, whose same sub-mesh the batch's far mesh takes; null when it has none.</param>
+    public readonly record struct Source(MeshRenderer Renderer, Mesh Mesh, int SubMesh, Matrix4x4 ToRoot, Mesh? FarMesh = null);
 
     private List<Source> _sources = new();
     private bool[] _included = Array.Empty<bool>();
@@ -29,9 +31,12 @@ public sealed class StaticBatch : Component
     /// <summary>Sources drawn by the current merged mesh.</summary>
     public int IncludedCount => _included.Count(i => i);
 
-    internal void Initialize(List<Source> sources)
+    /// <param name="farDistance">From how far the far mesh is drawn; set on the batch's mesh holder once, so others may change it later.</param>
+    internal void Initialize(List<Source> sources, float farDistance)
     {
         _sources = sources;
+        var filter = SceneObject.GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
+        filter.FarDistance = farDistance;
         _included = new bool[sources.Count];
         _checkedVersions = new int[sources.Count];
         _placesChecked = false;
@@ -100,20 +105,33 @@ public sealed class StaticBatch : Component
         return true;
     }
 
+    private Mesh Combined(List<CombineInstance> parts)
+    {
+        var mesh = Mesh.Combine(parts, mergeSubMeshes: true);
+        mesh.Name = SceneObject.Name;
+        return mesh;
+    }
+
     private static bool IsVisible(Source s) =>
         !s.Renderer.IsDestroyed && s.Renderer.IsActiveAndEnabled && s.Renderer.Batch != null;
 
     private void Rebuild()
     {
         var parts = new List<CombineInstance>();
+        var farParts = new List<CombineInstance>();
+        bool anyFar = false;
         for (int i = 0; i < _sources.Count; i++)
         {
-            _included[i] = IsVisible(_sources[i]);
-            if (_included[i]) parts.Add(new CombineInstance(_sources[i].Mesh, _sources[i].SubMesh, _sources[i].ToRoot));
+            var s = _sources[i];
+            _included[i] = IsVisible(s);
+            if (!_included[i]) continue;
+            parts.Add(new CombineInstance(s.Mesh, s.SubMesh, s.ToRoot));
+            // A source without a far mesh draws the same near and far.
+            farParts.Add(new CombineInstance(s.FarMesh ?? s.Mesh, s.SubMesh, s.ToRoot));
+            anyFar |= s.FarMesh != null;
         }
-        var mesh = Mesh.Combine(parts, mergeSubMeshes: true);
-        mesh.Name = SceneObject.Name;
-        var filter = SceneObject.GetComponent<MeshFilter>() ?? SceneObject.AddComponent<MeshFilter>();
-        filter.Mesh = mesh;
+        var filter = SceneObject.GetComponent<MeshFilter>()!;
+        filter.Mesh = Combined(parts);
+        filter.FarMesh = anyFar ? Combined(farParts) : null;
     }
 }

@@ -6,6 +6,7 @@ namespace Atrium.Engine.Rendering;
 /// Merges the meshes of objects that never move into one mesh per material (and layer) under
 /// a root, so they draw in a few calls. The originals stay in the scene (colliders, lookups)
 /// but their renderers are marked as batched and not drawn; moving the root moves the batch.
+/// Their far meshes are merged alongside (see <see cref="StaticBatch"/>).
 /// </summary>
 public static class StaticBatching
 {
@@ -24,14 +25,18 @@ public static class StaticBatching
 
         var worldToRoot = root.WorldToLocal;
         var groups = new Dictionary<(Material, int), List<StaticBatch.Source>>();
+        var farDistances = new Dictionary<(Material, int), float>();
         var order = new List<(Material, int)>();
         var seen = new HashSet<SceneObject>();
         foreach (var obj in objects)
         {
             if (obj == null || obj.IsDestroyed || !seen.Add(obj) || !obj.ActiveInScene) continue;
             var renderer = obj.GetComponent<MeshRenderer>();
-            var mesh = obj.GetComponent<MeshFilter>()?.Mesh;
+            var filter = obj.GetComponent<MeshFilter>();
+            var mesh = filter?.Mesh;
             if (renderer == null || !renderer.Enabled || renderer.IsBatched || mesh == null) continue;
+            // The far mesh as the filter would choose it: only one with the same sub-meshes.
+            var far = filter!.FarMesh is { } f && f.SubMeshCount == mesh.SubMeshCount ? f : null;
             var toRoot = obj.LocalToWorld * worldToRoot;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
@@ -41,9 +46,11 @@ public static class StaticBatching
                 if (!groups.TryGetValue(key, out var list))
                 {
                     groups[key] = list = new List<StaticBatch.Source>();
+                    farDistances[key] = float.PositiveInfinity;
                     order.Add(key);
                 }
-                list.Add(new StaticBatch.Source(renderer, mesh, s, toRoot));
+                list.Add(new StaticBatch.Source(renderer, mesh, s, toRoot, far));
+                if (far != null) farDistances[key] = MathF.Min(farDistances[key], filter.FarDistance);
             }
         }
 
@@ -56,7 +63,7 @@ public static class StaticBatching
             holder.AddComponent<MeshFilter>();
             holder.AddComponent<MeshRenderer>().Material = material;
             var batch = holder.AddComponent<StaticBatch>();
-            batch.Initialize(groups[key]);
+            batch.Initialize(groups[key], farDistances[key]);
             made.Add(batch);
         }
         return made;

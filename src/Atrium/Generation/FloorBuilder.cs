@@ -245,15 +245,23 @@ internal sealed class FloorBuilder
         var hinge = wall.AlongX
             ? new Vector3(door.At.X - door.Width / 2, _e + FinishThickness, door.At.Y)
             : new Vector3(door.At.X, _e + FinishThickness, door.At.Y + door.Width / 2);
-        var mb = new MeshBuilder();
-        // However it turns or slides, the leaf's bottom lies on the floors of the rooms it joins.
-        mb.AddBox(new Vector3(door.Width / 2, (door.Height - 0.02f) / 2, 0), new Vector3(door.Width - 0.02f, door.Height - 0.02f, leaf), faces: BoxFaces.All & ~BoxFaces.Bottom);
-        float handleX = door.Width - 0.09f;
-        mb.AddBox(new Vector3(handleX, 1.0f, 0), new Vector3(0.12f, 0.025f, leaf + 0.12f));
-        var obj = _p.Scene.CreateObject($"Door {_d.Floors[_index].Name} {apartment} {door.Name}", DoorsRoot);
+        string name = $"Door {_d.Floors[_index].Name} {apartment} {door.Name}";
+        Mesh Leaf(bool handle)
+        {
+            var mb = new MeshBuilder();
+            // However it turns or slides, the leaf's bottom lies on the floors of the rooms it joins.
+            mb.AddBox(new Vector3(door.Width / 2, (door.Height - 0.02f) / 2, 0), new Vector3(door.Width - 0.02f, door.Height - 0.02f, leaf), faces: BoxFaces.All & ~BoxFaces.Bottom);
+            if (handle) mb.AddBox(new Vector3(door.Width - 0.09f, 1.0f, 0), new Vector3(0.12f, 0.025f, leaf + 0.12f));
+            return mb.ToMesh(name);
+        }
+        var obj = _p.Scene.CreateObject(name, DoorsRoot);
         obj.LocalPosition = hinge;
         obj.LocalRotation = Rotations.FromEuler(0, wall.AlongX ? 0 : 90, 0);
-        obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
+        var filter = obj.AddComponent<MeshFilter>();
+        filter.Mesh = Leaf(handle: true);
+        // Seen through a window from afar, the handle is thinner than a pixel.
+        filter.FarMesh = Leaf(handle: false);
+        filter.FarDistance = FurnitureBuilder.SimpleBeyond;
         obj.AddComponent<MeshRenderer>().Material = _m.Door.Material;
         var anim = obj.AddComponent<DoorAnim>();
         anim.transitionType = door.Kind == DoorKind.Slide ? DoorAnim.TransitionType.Slide : DoorAnim.TransitionType.Rotate;

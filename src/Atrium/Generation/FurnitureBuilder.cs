@@ -9,10 +9,21 @@ namespace Atrium.Generation;
 
 /// <summary>
 /// Furniture from simple shapes: each piece is one object tagged "object" standing on the floor
-/// at its point, facing +z at heading 0, with its parts as children.
+/// at its point, facing +z at heading 0, with its parts as children. Each part has a far mesh
+/// for where the piece is a few pixels big, seen through a window or from the map: thin parts
+/// (legs, handles, taps) are left out and round ones are coarser.
 /// </summary>
 internal sealed class FurnitureBuilder
 {
+    /// <summary>
+    /// From how far the far meshes of furniture and doors are drawn: where the baked shade goes too
+    /// (a leg or a handle is then a pixel wide or less at 1280x720).
+    /// </summary>
+    public const float SimpleBeyond = BuildingLight.PlainBeyond;
+
+    /// <summary>A part whose two smaller sides are both thinner than this is left out of the far mesh.</summary>
+    public const float ThinBelow = 0.06f;
+
     private readonly PieceBuilder _p;
     private readonly BuildingMaterials _m;
     private readonly Dictionary<FurnitureKind, Action> _shapes;
@@ -58,8 +69,27 @@ internal sealed class FurnitureBuilder
         _p.BeginCovered(_piece, solidBelow: 0f);
         shape();
         _p.EndCovered();
+        AddFarMeshes();
         AddContactShadow();
         return new FurniturePiece(_piece, description.Kind);
+    }
+
+    private void AddFarMeshes()
+    {
+        foreach (var part in _piece.Children)
+        {
+            var filter = part.GetComponent<MeshFilter>();
+            if (filter?.Mesh is not { } mesh) continue;
+            if (filter.FarMesh == null && IsThin(mesh.Bounds.Size)) filter.FarMesh = new Mesh(mesh.Name) { SubMeshCount = mesh.SubMeshCount };
+            if (filter.FarMesh != null) filter.FarDistance = SimpleBeyond;
+        }
+    }
+
+    private static bool IsThin(Vector3 size)
+    {
+        float largest = MathF.Max(size.X, MathF.Max(size.Y, size.Z));
+        float middle = size.X + size.Y + size.Z - largest - MathF.Min(size.X, MathF.Min(size.Y, size.Z));
+        return middle < ThinBelow;
     }
 
     /// <summary>The shade the piece casts on the floor under and around it, a part of the piece.</summary>
@@ -76,7 +106,12 @@ internal sealed class FurnitureBuilder
 
     private void Part(Vector3 center, Vector3 size, Paint material) => _p.Box("Part", _piece, center, size, material);
 
-    private void Shape(Vector3 center, Mesh mesh, Paint material) => _p.Mesh("Part", _piece, center, mesh, material);
+    private void Shape(Vector3 center, Mesh mesh, Mesh far, Paint material)
+    {
+        var part = _p.Mesh("Part", _piece, center, mesh, material);
+        far.Colors = Enumerable.Repeat(material.Tint, far.VertexCount).ToArray();
+        part.GetComponent<MeshFilter>()!.FarMesh = far;
+    }
 
     private void Sofa(float width)
     {
@@ -179,10 +214,12 @@ internal sealed class FurnitureBuilder
 
     private void Plant()
     {
-        Shape(new(0, 0.18f, 0), Primitives.Cylinder(0.18f, 0.36f, 8, topCap: true, bottomCap: false), _m.PlantPot);
+        Mesh Pot(int sides) => Primitives.Cylinder(0.18f, 0.36f, sides, topCap: true, bottomCap: false);
+        Shape(new(0, 0.18f, 0), Pot(8), Pot(6), _m.PlantPot);
         Vector3 lower = new(0, 0.72f, 0), upper = new(0.1f, 1.0f, 0.05f);
-        Mesh lowerBall = Primitives.Sphere(0.34f, 8, 5), upperBall = Primitives.Sphere(0.22f, 8, 5);
-        Shape(lower, ShapeOverlap.WithoutFacesInside(lowerBall, lower, upperBall, upper), _m.Plant);
-        Shape(upper, ShapeOverlap.WithoutFacesInside(upperBall, upper, lowerBall, lower), _m.Plant);
+        Mesh Lower(int segments, int rings) => Primitives.Sphere(0.34f, segments, rings);
+        Mesh Upper(int segments, int rings) => Primitives.Sphere(0.22f, segments, rings);
+        Shape(lower, ShapeOverlap.WithoutFacesInside(Lower(8, 5), lower, Upper(8, 5), upper), ShapeOverlap.WithoutFacesInside(Lower(6, 4), lower, Upper(6, 4), upper), _m.Plant);
+        Shape(upper, ShapeOverlap.WithoutFacesInside(Upper(8, 5), upper, Lower(8, 5), lower), ShapeOverlap.WithoutFacesInside(Upper(6, 4), upper, Lower(6, 4), lower), _m.Plant);
     }
 }

@@ -189,6 +189,8 @@ public sealed class BuildingScene
         floorDetail.walk = Walk.Controller;
         floorDetail.walkCamera = Walk.Camera;
         floorDetail.floors = Building.Floors;
+        floorDetail.planCamera = Walk.Overhead.SceneObject.GetComponent<Camera>();
+        floorDetail.furniture = SceneInterface.furnitureOrganizer;
         // The map is the plan in small: it makes way while the plan is shown.
         var planView = Walk.Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
         planView.hiddenWhileShown = planView.hiddenWhileShown.Append(Minimap.SceneObject).ToArray();

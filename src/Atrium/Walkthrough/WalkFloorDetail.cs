@@ -6,38 +6,55 @@ namespace Atrium.Walkthrough;
 
 /// <summary>
 /// While the walk's camera is in use, the floors the viewer is not on draw their plain meshes,
-/// without the rows of vertices the baked shade needs: seen only through a stair opening or a
-/// window, their shade is not missed, and their rows made the walk a quarter slower.
+/// without the rows of vertices the baked shade needs, and their furniture its far meshes: seen
+/// only through a stair opening or a window, neither is missed, and the rows made the walk a
+/// quarter slower. The plan draws every floor's structure plain, as seen from straight above the
+/// shade at the walls' feet would darken the whole plan; its furniture is still detailed on the
+/// viewer's floor.
 /// </summary>
 public sealed class WalkFloorDetail : Component
 {
     public ZvPersonController? walk;
     public Camera? walkCamera;
+    public Camera? planCamera;
     public SceneObject[] floors = Array.Empty<SceneObject>();
+    public FurnitureOrganizer? furniture;
 
-    /// <summary>Each floor mesh's own distance to go plain from, as it was combined.</summary>
+    /// <summary>Each mesh's own distance to go plain from, as it was combined or batched.</summary>
     private readonly Dictionary<MeshFilter, float> _farDistance = new();
 
     /// <summary>The floor drawn in full, -1 for all of them (the walk's camera not in use).</summary>
     public int DetailedFloor { get; private set; } = -1;
 
+    /// <summary>Whether the plan is shown, which draws the structure plain.</summary>
+    public bool PlanShown { get; private set; }
+
     protected override void OnFrame()
     {
-        int floor = walk != null && walkCamera is { IsActiveAndEnabled: true } ? walk.CurrentFloorIndex : -1;
-        if (floor != DetailedFloor) Show(floor);
+        bool plan = planCamera is { IsActiveAndEnabled: true };
+        int floor = walk != null && (plan || walkCamera is { IsActiveAndEnabled: true }) ? walk.CurrentFloorIndex : -1;
+        if (floor != DetailedFloor || plan != PlanShown) Show(floor, plan);
     }
 
-    private void Show(int detailed)
+    private void Show(int detailed, bool plan)
     {
         DetailedFloor = detailed;
+        PlanShown = plan;
+        bool OtherFloor(int i) => detailed >= 0 && i != detailed;
         for (int i = 0; i < floors.Length; i++)
             // Only the combined meshes: a part's far mesh is still to be combined and must keep its distance.
             foreach (var filter in floors[i].GetComponentsInChildren<MeshFilter>(includeInactive: true))
-            {
-                if (filter.FarMesh == null || filter.SceneObject.Name != CombineChildren.COMBINED_MESH_NAME) continue;
-                if (!_farDistance.TryGetValue(filter, out float own)) _farDistance[filter] = own = filter.FarDistance;
-                // Plain from any distance, the camera inside the floor's bounds included.
-                filter.FarDistance = detailed >= 0 && i != detailed ? float.NegativeInfinity : own;
-            }
+                if (filter.SceneObject.Name == CombineChildren.COMBINED_MESH_NAME) Plain(filter, plan || OtherFloor(i));
+        var groups = furniture?.FloorParents ?? Array.Empty<SceneObject>();
+        for (int i = 0; i < groups.Count; i++)
+            foreach (var filter in groups[i].GetComponentsInChildren<MeshFilter>(includeInactive: true))
+                if (filter.SceneObject.GetComponent<StaticBatch>() != null) Plain(filter, OtherFloor(i));
+    }
+
+    private void Plain(MeshFilter filter, bool plain)
+    {
+        if (!_farDistance.TryGetValue(filter, out float own)) _farDistance[filter] = own = filter.FarDistance;
+        // Plain from any distance, the camera inside the floor's bounds included.
+        filter.FarDistance = plain ? float.NegativeInfinity : own;
     }
 }

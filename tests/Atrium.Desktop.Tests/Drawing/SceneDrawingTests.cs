@@ -101,9 +101,12 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [Theory]
-    [InlineData(5f, false)]
-    [InlineData(20f, true)]
-    public void AnObjectFartherThanItsFarDistanceDrawsItsFarMesh(float distance, bool far)
+    [InlineData(5f, 0f, false)]
+    [InlineData(20f, 0f, true)]
+    // An orthographic camera by the size it shows things at: near when close-up from far up, far when wide from close by.
+    [InlineData(800f, 2f, false)]
+    [InlineData(5f, 20f, true)]
+    public void AnObjectFartherThanItsFarDistanceDrawsItsFarMesh(float distance, float orthographicSize, bool far)
     {
         _window.Run(_ => Stage(s =>
         {
@@ -115,6 +118,11 @@ public sealed class SceneDrawingTests : IDisposable
             green.Colors = Enumerable.Repeat(Color.Green, green.VertexCount).ToArray();
             filter.FarMesh = green;
             filter.FarDistance = 10f;
+        }, camera =>
+        {
+            camera.Orthographic = orthographicSize > 0f;
+            camera.OrthographicSize = MathF.Max(orthographicSize, 1f);
+            camera.FarClip = 1000f;
         }));
         var c = _window.ReadPicture()[160, 120];
         Assert.True(far ? c.G > 100 && c.R < 30 : c.R > 200 && c.G < 30, $"at {distance} m the centre is {c}");

@@ -40,15 +40,15 @@ public sealed class StaticBatchingTests : IDisposable
 
     /// <summary>
     /// Every triangle drawn, as world positions rounded, per material; or the triangles the
-    /// objects would draw without their batches.
+    /// objects would draw without their batches; seen from <paramref name="distance"/>.
     /// </summary>
-    private Dictionary<string, List<string>> Picture(bool unbatched = false)
+    private Dictionary<string, List<string>> Picture(bool unbatched = false, float distance = 0f)
     {
         var picture = new Dictionary<string, List<string>>();
         foreach (var r in _scene.FindComponents<MeshRenderer>())
         {
             bool drawn = unbatched ? r.SceneObject.GetComponent<StaticBatch>() == null : !r.IsBatched;
-            if (!r.IsActiveAndEnabled || !drawn || r.Mesh is not { } mesh) continue;
+            if (!r.IsActiveAndEnabled || !drawn || r.SceneObject.GetComponent<MeshFilter>()?.MeshAt(distance) is not { } mesh) continue;
             var m = r.SceneObject.LocalToWorld;
             for (int s = 0; s < mesh.SubMeshCount && s < r.Materials.Length; s++)
             {
@@ -139,6 +139,39 @@ public sealed class StaticBatchingTests : IDisposable
         }
         Assert.Same(merged, filter.Mesh);
         Assert.Equal(Picture(unbatched: true), Picture());
+    }
+
+    [Fact]
+    public void FarMeshesAreMergedAlongsideAndFollowHiddenAndMovedSources()
+    {
+        var root = _scene.CreateObject("Root");
+        var a = Box("A", root, new Vector3(0, 0, 0), _red);
+        var b = Box("B", root, new Vector3(3, 0, 0), _red);
+        var near = a.GetComponent<MeshFilter>()!;
+        var far = new Mesh("A far") { Positions = near.Mesh!.Positions };
+        far.SetIndices(near.Mesh.GetIndices(0)[..6], 0);
+        near.FarMesh = far;
+        near.FarDistance = 10f;
+        _runner.Start(_scene);
+        var batch = Assert.Single(StaticBatching.Combine(root.SelfAndDescendants(), root));
+        Assert.Equal(10f, batch.SceneObject.GetComponent<MeshFilter>()!.FarDistance);
+
+        void SameAsUnbatched(int redNear, int redFar)
+        {
+            _runner.Tick(1f / 60);
+            Assert.Equal(redNear, Picture()["Red"].Count);
+            Assert.Equal(redFar, Picture(distance: 11f)["Red"].Count);
+            foreach (float distance in new[] { 0f, 11f }) Assert.Equal(Picture(unbatched: true, distance), Picture(distance: distance));
+        }
+        // A's two triangles far off, B (without a far mesh) whole at every distance.
+        SameAsUnbatched(24, 14);
+        b.LocalPosition += new Vector3(0, 1, 2);
+        SameAsUnbatched(24, 14);
+        a.SetActive(false);
+        SameAsUnbatched(12, 12);
+        b.SetActive(false);
+        _runner.Tick(1f / 60);
+        Assert.Empty(Picture(distance: 11f).GetValueOrDefault("Red") ?? new List<string>());
     }
 
     [Fact]

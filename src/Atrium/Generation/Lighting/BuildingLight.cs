@@ -79,9 +79,10 @@ public static class BuildingLight
             var baked = task.GetAwaiter().GetResult();
             for (int i = 0; i < filters.Length; i++)
             {
-                // Seen from far off the rows of shade are a pixel or two wide: the plain mesh does.
-                filters[i].FarMesh = filters[i].Mesh;
-                filters[i].FarDistance = PlainBeyond;
+                // Seen from far off the rows of shade are a pixel or two wide: the plain mesh does,
+                // or a simpler one the mesh already has.
+                filters[i].FarMesh ??= filters[i].Mesh;
+                filters[i].FarDistance = MathF.Min(filters[i].FarDistance, PlainBeyond);
                 filters[i].Mesh = baked[i];
             }
         }
