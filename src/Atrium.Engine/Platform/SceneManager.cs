@@ -121,6 +121,9 @@ public sealed class SceneManager
     /// <summary>The load under way, if any.</summary>
     public SceneLoadOperation? CurrentLoad => _background?.Operation;
 
+    /// <summary>Whether a scene is being built in the background or ahead, or waits there to be taken.</summary>
+    public bool IsBuilding => _background != null || _ahead != null;
+
     internal void ApplyPending()
     {
         if (_pending != null)

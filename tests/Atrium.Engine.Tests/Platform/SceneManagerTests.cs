@@ -246,11 +246,14 @@ public sealed class SceneManagerTests : IDisposable
         _runner.RunFrames(3);
         Assert.Equal("Old", _runner.Scenes.ActiveSceneName);
 
+        Assert.True(_runner.Scenes.IsBuilding);
+
         var op = _runner.Scenes.LoadSceneAsync("Worked");
         Assert.Equal(0.4f * SceneLoadOperation.ReadyProgress, op.Progress, 3);
         release.Set();
         TickUntilDone(op);
 
+        Assert.False(_runner.Scenes.IsBuilding);
         Assert.Equal(1, builds());
         Assert.Equal("Worked", _runner.Scenes.ActiveSceneName);
         Assert.NotNull(_runner.ActiveScene!.Find("build 1"));
