@@ -183,22 +183,32 @@ public sealed class GpuMeshCache : IDisposable
         return new PartData(positions, gpuNormals, uv, uv2, colors, gpuIndices, facing);
     }
 
-    private static Part UploadPart(PartData data)
+    /// <summary>
+    /// Hands the part's arrays to the GPU straight from managed memory: the mesh keeps no copy
+    /// of its own on the C heap, which nothing reads once the buffers hold the data.
+    /// </summary>
+    private static unsafe Part UploadPart(PartData data)
     {
         var gpu = new Raylib_cs.Mesh(data.Positions.Length, data.Indices.Length / 3);
-        gpu.AllocVertices();
-        gpu.AllocNormals();
-        gpu.AllocTexCoords();
-        gpu.AllocIndices();
-        if (data.Uv2 != null) gpu.AllocTexCoords2();
-        if (data.Colors != null) gpu.AllocColors();
-        data.Positions.CopyTo(gpu.VerticesAs<Vector3>());
-        data.Normals.CopyTo(gpu.NormalsAs<Vector3>());
-        data.Uv.CopyTo(gpu.TexCoordsAs<Vector2>());
-        if (data.Uv2 != null) data.Uv2.CopyTo(gpu.TexCoords2As<Vector2>());
-        if (data.Colors != null) data.Colors.CopyTo(gpu.ColorsAs<Raylib_cs.Color>());
-        data.Indices.CopyTo(gpu.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref gpu, false);
+        fixed (Vector3* positions = data.Positions)
+        fixed (Vector3* normals = data.Normals)
+        fixed (Vector2* uv = data.Uv)
+        fixed (Vector2* uv2 = data.Uv2)
+        fixed (Raylib_cs.Color* colors = data.Colors)
+        fixed (ushort* indices = data.Indices)
+        {
+            gpu.Vertices = (float*)positions;
+            gpu.Normals = (float*)normals;
+            gpu.TexCoords = (float*)uv;
+            gpu.TexCoords2 = (float*)uv2;
+            gpu.Colors = (byte*)colors;
+            gpu.Indices = indices;
+            Raylib.UploadMesh(ref gpu, false);
+        }
+        // Unloading frees these pointers: they must not point at the managed arrays.
+        gpu.Vertices = gpu.Normals = gpu.TexCoords = gpu.TexCoords2 = null;
+        gpu.Colors = null;
+        gpu.Indices = null;
         return new Part(gpu, data.Indices.Length / 3, data.Facing);
     }
 

@@ -37,8 +37,7 @@ public sealed class GpuTextureCache : IDisposable
             return entry.Texture;
         }
         if (entry != null) Raylib.UnloadTexture(entry.Texture);
-        var gpu = TextureUpload.FromRgba(texture.Pixels, texture.Width, texture.Height);
-        Raylib.GenTextureMipmaps(ref gpu);
+        var gpu = TextureUpload.WithMipmaps(texture.Pixels, texture.Width, texture.Height);
         Raylib.SetTextureFilter(gpu, texture.Smooth ? TextureFilter.Trilinear : TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, TextureWrap.Repeat);
         _entries[texture] = new Entry { Version = texture.Version, Texture = gpu, LastUsedFrame = _frame };

@@ -81,8 +81,11 @@ public sealed class DesktopSession : IDisposable
 
     public RunReport RunLoop()
     {
+        // Chosen before the window opens, so that its building is built on a worker while the
+        // window and its fonts are made, rather than after them.
+        string? scene = ChooseScene();
         OpenWindow();
-        StartScene();
+        StartScene(scene);
         StartupException? failure = null;
         try { RunFrames(); }
         catch (StartupException e) { failure = e; }
@@ -124,6 +127,7 @@ public sealed class DesktopSession : IDisposable
             {
                 _startedScene = _runner.ActiveScene;
                 _startMs = SinceProcessStart();
+                GiveBackBuildMemory();
             }
             if (frame == 1) _cpuAfterFirstFrame = ProcessorTime();
             else _framesAfterFirst++;
@@ -134,6 +138,18 @@ public sealed class DesktopSession : IDisposable
             _options.AfterFrame?.Invoke(new DesktopFrame(_runner, frame));
             if (lastFrame) break;
         }
+    }
+
+    /// <summary>
+    /// Once a scene has drawn its first frame, what building it left behind (the generation's
+    /// and the bake's buffers, the old scene) is collected and its memory handed back: about
+    /// 11 MB of the peak, for one pause of 15 to 20 ms after the first frame. Not while a scene
+    /// is still being built, whose work it would only stop and move.
+    /// </summary>
+    private void GiveBackBuildMemory()
+    {
+        if (_runner.Scenes.IsBuilding) return;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private static double SinceProcessStart()
@@ -203,17 +219,18 @@ public sealed class DesktopSession : IDisposable
         return dpi is >= 50f and <= 600f ? dpi : 0f;
     }
 
-    private void StartScene()
+    /// <summary>
+    /// Registers the scenes and names the one to start in, and starts building the building
+    /// that comes first (the one asked for, or the loading screen's); null when the options
+    /// bring their own scene.
+    /// </summary>
+    private string? ChooseScene()
     {
-        if (_options.SceneBuilder != null)
-        {
-            _runner.Start(_options.SceneBuilder(_runner));
-            return;
-        }
+        if (_options.SceneBuilder != null) return null;
         SceneCatalog.RegisterAll(_runner.Scenes);
         DesktopScenes.RegisterAll(_runner.Scenes);
         // A building of the user's own replaces the default one as the loading screen's target.
-        if (_options.Building != null) RegisterOwnBuilding(_options.Building);
+        string? own = _options.Building != null ? RegisterOwnBuilding(_options.Building) : null;
         string name = _options.Scene ?? SceneCatalog.Interloader;
         if (!_runner.Scenes.IsRegistered(name))
         {
@@ -222,7 +239,14 @@ public sealed class DesktopSession : IDisposable
             _runner.Log.Warning($"the scene \"{name}\" is not there yet; starting \"{DemoScene.Name}\"");
             name = DemoScene.Name;
         }
-        _runner.Scenes.LoadScene(name);
+        _runner.Scenes.BuildAhead(name == SceneCatalog.Interloader ? own ?? SceneCatalog.DefaultScene : name);
+        return name;
+    }
+
+    private void StartScene(string? name)
+    {
+        if (name == null) _runner.Start(_options.SceneBuilder!(_runner));
+        else _runner.Scenes.LoadScene(name);
     }
 
     private string RegisterOwnBuilding(string path)

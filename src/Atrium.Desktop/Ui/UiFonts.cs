@@ -50,8 +50,22 @@ public sealed class UiFonts : IDisposable
         if (!Raylib.IsFontValid(font) || font.GlyphCount != Codepoints.Length || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             throw new InvalidDataException($"the font file {(bold ? _files.Bold : _files.Regular)} could not be read as a TrueType font");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        FreeGlyphImages(font);
         _loaded[(bold, size)] = font;
         return font;
+    }
+
+    /// <summary>
+    /// Frees the glyphs' own pictures, kept beside the atlas only for drawing text into images,
+    /// which the interface never does: about 1 MB over the sizes the screens use.
+    /// </summary>
+    private static unsafe void FreeGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default;
+        }
     }
 
     private Font Nearest(bool bold, int size)

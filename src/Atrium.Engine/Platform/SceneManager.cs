@@ -12,6 +12,7 @@ public sealed class SceneManager
     private readonly Dictionary<string, Registration> _builders = new();
     private string? _pending;
     private BackgroundLoad? _background;
+    private BackgroundLoad? _ahead;
     private Scene? _loadedScene;
     private string _loadedName = "";
 
@@ -57,6 +58,32 @@ public sealed class SceneManager
         _builders[name] = new Registration(null, null, build);
     }
 
+    /// <summary>
+    /// Starts building a scene registered with <see cref="RegisterOnWorker"/> on a worker now,
+    /// ahead of its load, so that it is built while the host does something else (opens its
+    /// window, shows a loading scene). The next load of that name, at once or in the background,
+    /// takes this build over instead of starting another; a background load of another name, or
+    /// another build ahead, drops it. A scene registered otherwise is built when loaded, as always.
+    /// </summary>
+    public void BuildAhead(string name)
+    {
+        RequireRegistered(name);
+        _ahead = null;
+        var build = _builders[name].OnWorker;
+        if (build == null) return;
+        var operation = new SceneLoadOperation(name);
+        _ahead = new BackgroundLoad(operation) { Worker = Task.Run(() => build(_runner.Log, operation.ReportBuildProgress)) };
+    }
+
+    /// <summary>The build ahead of this scene, taken over by the caller; null when there is none.</summary>
+    private BackgroundLoad? TakeAhead(string name)
+    {
+        var ahead = _ahead;
+        if (ahead == null || ahead.Operation.SceneName != name) return null;
+        _ahead = null;
+        return ahead;
+    }
+
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
     public IEnumerable<string> Names => _builders.Keys;
 
@@ -85,13 +112,17 @@ public sealed class SceneManager
         RequireRegistered(name);
         CancelBackground();
         _pending = null;
-        var operation = new SceneLoadOperation(name);
-        _background = new BackgroundLoad(operation);
-        return operation;
+        _background = TakeAhead(name) ?? new BackgroundLoad(new SceneLoadOperation(name));
+        // Built ahead for another scene: the user went elsewhere.
+        _ahead = null;
+        return _background.Operation;
     }
 
     /// <summary>The load under way, if any.</summary>
     public SceneLoadOperation? CurrentLoad => _background?.Operation;
+
+    /// <summary>Whether a scene is being built in the background or ahead, or waits there to be taken.</summary>
+    public bool IsBuilding => _background != null || _ahead != null;
 
     internal void ApplyPending()
     {
@@ -189,6 +220,7 @@ public sealed class SceneManager
     {
         var registration = _builders[name];
         if (registration.Plain != null) return registration.Plain(_runner);
+        if (TakeAhead(name) is { } ahead) return ahead.Worker!.GetAwaiter().GetResult();
         if (registration.OnWorker != null) return registration.OnWorker(_runner.Log, _ => { });
         var scene = new Scene(name);
         foreach (var _ in registration.Steps!(_runner, scene)) { }

@@ -209,4 +209,84 @@ public sealed class SceneManagerTests : IDisposable
 
         Assert.Equal("Worked", _runner.Scenes.ActiveSceneName);
     }
+
+    /// <summary>Registers "Worked", built on a worker: it waits for <paramref name="release"/> after reporting 0.4, and counts its builds.</summary>
+    private Func<int> RegisterCountedWorker(ManualResetEventSlim release)
+    {
+        int builds = 0;
+        _runner.Scenes.RegisterOnWorker("Worked", (_, progress) =>
+        {
+            var scene = SceneWithProbe("Worked");
+            scene.CreateObject($"build {Interlocked.Increment(ref builds)}");
+            progress(0.4f);
+            release.Wait(TimeSpan.FromSeconds(30));
+            return scene;
+        });
+        return () => Volatile.Read(ref builds);
+    }
+
+    private void TickUntilDone(SceneLoadOperation op)
+    {
+        for (int i = 0; i < 3000 && !op.IsDone; i++)
+        {
+            Thread.Sleep(1);
+            _runner.Tick(1f / 60);
+        }
+        Assert.True(op.IsDone);
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_is_taken_over_by_its_background_load_with_the_progress_so_far()
+    {
+        StartInOld();
+        using var release = new ManualResetEventSlim();
+        var builds = RegisterCountedWorker(release);
+        _runner.Scenes.BuildAhead("Worked");
+        for (int i = 0; i < 3000 && builds() == 0; i++) Thread.Sleep(1);
+        _runner.RunFrames(3);
+        Assert.Equal("Old", _runner.Scenes.ActiveSceneName);
+
+        Assert.True(_runner.Scenes.IsBuilding);
+
+        var op = _runner.Scenes.LoadSceneAsync("Worked");
+        Assert.Equal(0.4f * SceneLoadOperation.ReadyProgress, op.Progress, 3);
+        release.Set();
+        TickUntilDone(op);
+
+        Assert.False(_runner.Scenes.IsBuilding);
+        Assert.Equal(1, builds());
+        Assert.Equal("Worked", _runner.Scenes.ActiveSceneName);
+        Assert.NotNull(_runner.ActiveScene!.Find("build 1"));
+    }
+
+    [Fact]
+    public void A_scene_built_ahead_and_loaded_at_once_is_waited_for_not_built_again()
+    {
+        using var release = new ManualResetEventSlim();
+        var builds = RegisterCountedWorker(release);
+        _runner.Scenes.BuildAhead("Worked");
+        _runner.Scenes.LoadScene("Worked");
+        release.Set();
+
+        _runner.Tick(1f / 60);
+
+        Assert.Equal(1, builds());
+        Assert.Equal("Worked", _runner.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_background_load_of_another_scene_drops_the_build_ahead_so_a_later_load_builds_afresh()
+    {
+        StartInOld();
+        using var release = new ManualResetEventSlim(initialState: true);
+        var builds = RegisterCountedWorker(release);
+        _runner.Scenes.BuildAhead("Worked");
+        for (int i = 0; i < 3000 && builds() == 0; i++) Thread.Sleep(1);
+        TickUntilDone(_runner.Scenes.LoadSceneAsync("New"));
+
+        TickUntilDone(_runner.Scenes.LoadSceneAsync("Worked"));
+
+        Assert.Equal(2, builds());
+        Assert.NotNull(_runner.ActiveScene!.Find("build 2"));
+    }
 }
