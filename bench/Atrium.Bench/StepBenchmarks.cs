@@ -9,7 +9,7 @@ namespace Atrium.Bench;
 
 /// <summary>
 /// The step detector's fixed step with both trained networks, against the same fixed step with
-/// no components, and one run of a 32-16-1 network.
+/// no components, and one run of the forward network (32-24-12-1).
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class StepBenchmarks

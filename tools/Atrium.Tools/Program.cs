@@ -10,7 +10,7 @@ var contentOption = new Option<string>("--weights") { Description = "folder of t
 
 var recordingsOption = new Option<string>("--recordings") { Description = "folder of the real phone recordings", DefaultValueFactory = _ => RealRecordings.DefaultFolder() };
 
-var train = new Command("train", "generate training traces, add the real recordings trained on, train both step networks, write their weight files");
+var train = new Command("train", "generate training traces, add the real recordings trained on, train both step networks, train them again on what fooled them, write their weight files");
 train.Options.Add(seedOption);
 train.Options.Add(contentOption);
 train.Options.Add(recordingsOption);
@@ -113,19 +113,54 @@ static class Commands
         }
         var (forward, backward) = StepDataset.Build(traces);
         Console.WriteLine($"{generated} generated traces and {traces.Count - generated} from real recordings, {forward.Count} forward and {backward.Count} backward patterns ({clock.Elapsed.TotalSeconds:F0} s)");
+        var nets = TrainBoth(forward, backward, seed);
+        var mining = TraceSets.Mining(seed);
+        var validation = TraceSets.Validation(seed);
+        var best = (Nets: nets, Score: Validate(validation, nets, 0));
+        for (int round = 1; round <= HardNegatives.Rounds; round++)
+        {
+            var (hardForward, hardBackward) = HardNegatives.Mine(mining, nets[0].ToWeightFile(""), nets[1].ToWeightFile(""));
+            for (int w = 0; w < HardNegatives.Weight; w++)
+            {
+                forward.AddRange(hardForward);
+                backward.AddRange(hardBackward);
+            }
+            Console.WriteLine($"round {round}: {hardForward.Count} forward and {hardBackward.Count} backward moments fooled the networks ({clock.Elapsed.TotalSeconds:F0} s)");
+            nets = TrainBoth(forward, backward, seed);
+            var score = Validate(validation, nets, round);
+            if (score.BetterThan(best.Score)) best = (nets, score);
+        }
+        nets = best.Nets;
+        Console.WriteLine($"kept the networks of round {best.Score.Round}");
+        Directory.CreateDirectory(folder);
+        string from = $"trained from seed {seed} and the real recordings {string.Join(" ", RealRecordings.TrainedOn)}";
+        File.WriteAllText(Path.Combine(folder, StepNetworkFiles.Forward), nets[0].ToWeightFile($"forward steps, {StepNetworkFiles.Structure}; {from}"));
+        File.WriteAllText(Path.Combine(folder, StepNetworkFiles.Backward), nets[1].ToWeightFile($"backward steps, {StepNetworkFiles.Structure}; {from}"));
+        Console.WriteLine($"wrote {StepNetworkFiles.Forward} and {StepNetworkFiles.Backward} into {folder} ({clock.Elapsed.TotalSeconds:F0} s)");
+        return 0;
+    }
+
+    /// <summary>The whole detector with these networks on the validation traces.</summary>
+    private static ValidationScore Validate(List<LabelledTrace> traces, Trainer[] nets, int round)
+    {
+        string fw = nets[0].ToWeightFile(""), bw = nets[1].ToWeightFile("");
+        var evaluation = new Evaluation();
+        Parallel.For(0, traces.Count, i => evaluation.Add(traces[i], fw, bw));
+        Console.WriteLine($"  round {round} on the validation traces: {evaluation.Summary().Replace("\n", "; ").TrimEnd(' ', ';')}");
+        return new ValidationScore(round, evaluation);
+    }
+
+    /// <summary>Both networks trained from scratch on these patterns, the same way from the same seed.</summary>
+    private static Trainer[] TrainBoth(List<double[]> forward, List<double[]> backward, int seed)
+    {
         var nets = new Trainer[2];
         Parallel.For(0, 2, n =>
         {
-            var trainer = new Trainer(32, 16, seed + n);
+            var trainer = new Trainer(seed + n, StepNetworkFiles.Hidden);
             trainer.Train(n == 0 ? forward : backward, StepNetworkFiles.Epochs, StepNetworkFiles.LearningRate, seed + 10 + n);
             nets[n] = trainer;
         });
-        Directory.CreateDirectory(folder);
-        string from = $"trained from seed {seed} and the real recordings {string.Join(" ", RealRecordings.TrainedOn)}";
-        File.WriteAllText(Path.Combine(folder, StepNetworkFiles.Forward), nets[0].ToWeightFile($"forward steps, 32 inputs, 16 hidden, 1 output; {from}"));
-        File.WriteAllText(Path.Combine(folder, StepNetworkFiles.Backward), nets[1].ToWeightFile($"backward steps, 32 inputs, 16 hidden, 1 output; {from}"));
-        Console.WriteLine($"wrote {StepNetworkFiles.Forward} and {StepNetworkFiles.Backward} into {folder} ({clock.Elapsed.TotalSeconds:F0} s)");
-        return 0;
+        return nets;
     }
 
     public static int Evaluate(int seed, string folder, string recordingsFolder, string[] extra)

@@ -6,6 +6,15 @@ public static class StepNetworkFiles
     public const string Forward = Atrium.Sensing.StepNetworkWeights.ForwardFile;
     public const string Backward = Atrium.Sensing.StepNetworkWeights.BackwardFile;
     public const int Epochs = 20;
+
+    /// <summary>
+    /// The hidden layers' sizes; the networks have 32 inputs and one output. Two layers tell a
+    /// single push from a step better than one of 16 and still run in about a microsecond.
+    /// </summary>
+    public static readonly int[] Hidden = { 24, 12 };
+
+    /// <summary>What the weight files' second line says of their structure.</summary>
+    public static string Structure => $"32 inputs, {string.Join(" and ", Hidden)} hidden, 1 output";
     public const double LearningRate = 0.003;
 
     /// <summary>The texts of the forward and the backward weight file in that folder.</summary>

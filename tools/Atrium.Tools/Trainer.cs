@@ -1,31 +1,43 @@
 namespace Atrium.Tools;
 
 /// <summary>
-/// Back-propagation for a network of one hidden sigmoid layer and one sigmoid output, on
+/// Back-propagation for a network of one or two hidden sigmoid layers and one sigmoid output, on
 /// cross-entropy loss with momentum, from a fixed seed: the same data and seed give the same weights.
 /// </summary>
 public sealed class Trainer
 {
-    public readonly int Inputs, Hidden;
-    public readonly double[,] HiddenWeights;
-    public readonly double[] HiddenBias;
-    public readonly double[] OutputWeights;
-    public double OutputBias;
+    /// <summary>Neurons per layer, the inputs first and the one output last.</summary>
+    public readonly int[] Sizes;
 
-    public Trainer(int inputs, int hidden, int seed)
+    /// <summary>Weights[l][j, i]: from neuron i of layer l to neuron j of layer l + 1.</summary>
+    public readonly double[][,] Weights;
+    public readonly double[][] Biases;
+
+    /// <param name="hidden">The sizes of the one or two hidden layers between the 32 inputs and the output.</param>
+    public Trainer(int seed, params int[] hidden)
     {
-        Inputs = inputs;
-        Hidden = hidden;
-        HiddenWeights = new double[hidden, inputs];
-        HiddenBias = new double[hidden];
-        OutputWeights = new double[hidden];
+        if (hidden.Length is < 1 or > 2) throw new ArgumentException("one or two hidden layers", nameof(hidden));
+        var sizes = new[] { 32 }.Concat(hidden).Append(1).ToArray();
+        Sizes = sizes;
+        Weights = new double[sizes.Length - 1][,];
+        Biases = new double[sizes.Length - 1][];
         var random = new Random(seed);
-        double scale = 1.0 / Math.Sqrt(inputs);
-        for (int j = 0; j < hidden; j++)
+        for (int l = 0; l < Weights.Length; l++)
         {
-            for (int i = 0; i < inputs; i++) HiddenWeights[j, i] = (random.NextDouble() * 2 - 1) * scale;
-            OutputWeights[j] = (random.NextDouble() * 2 - 1) / Math.Sqrt(hidden);
+            Weights[l] = new double[sizes[l + 1], sizes[l]];
+            Biases[l] = new double[sizes[l + 1]];
         }
+        // Drawn in the order the one-hidden-layer trainer always drew them, so that its weights stay reproducible.
+        double scale = 1.0 / Math.Sqrt(sizes[0]);
+        for (int j = 0; j < sizes[1]; j++)
+        {
+            for (int i = 0; i < sizes[0]; i++) Weights[0][j, i] = (random.NextDouble() * 2 - 1) * scale;
+            if (sizes.Length == 3) Weights[1][0, j] = (random.NextDouble() * 2 - 1) / Math.Sqrt(sizes[1]);
+        }
+        for (int l = 1; l < Weights.Length && sizes.Length == 4; l++)
+            for (int j = 0; j < sizes[l + 1]; j++)
+                for (int i = 0; i < sizes[l]; i++)
+                    Weights[l][j, i] = (random.NextDouble() * 2 - 1) / Math.Sqrt(sizes[l]);
     }
 
     /// <param name="patterns">33-element patterns: element 0 the label (1 a step, 0 none), then the inputs.</param>
@@ -33,11 +45,11 @@ public sealed class Trainer
     {
         var order = Enumerable.Range(0, patterns.Count).ToArray();
         var random = new Random(seed);
-        var hidden = new double[Hidden];
-        var vHidden = new double[Hidden, Inputs];
-        var vHiddenBias = new double[Hidden];
-        var vOut = new double[Hidden];
-        double vOutBias = 0;
+        int layers = Weights.Length;
+        var outputs = Sizes.Select(n => new double[n]).ToArray();
+        var deltas = Sizes.Select(n => new double[n]).ToArray();
+        var vWeights = Weights.Select(w => new double[w.GetLength(0), w.GetLength(1)]).ToArray();
+        var vBiases = Biases.Select(b => new double[b.Length]).ToArray();
         const double momentum = 0.9;
         for (int epoch = 0; epoch < epochs; epoch++)
         {
@@ -48,40 +60,58 @@ public sealed class Trainer
             {
                 var p = patterns[index];
                 double target = p[0];
-                double o = Forward(p, hidden);
+                double o = Forward(p, outputs);
                 loss -= target * Math.Log(o + 1e-12) + (1 - target) * Math.Log(1 - o + 1e-12);
-                double delta = o - target; // cross-entropy through a sigmoid output
-                for (int j = 0; j < Hidden; j++)
+                deltas[layers][0] = o - target; // cross-entropy through a sigmoid output
+                // Each layer's deltas from the weights above it as they were before this pattern's update.
+                for (int l = layers - 1; l >= 1; l--)
                 {
-                    double dh = delta * OutputWeights[j] * hidden[j] * (1 - hidden[j]);
-                    vOut[j] = momentum * vOut[j] - rate * delta * hidden[j];
-                    OutputWeights[j] += vOut[j];
-                    for (int i = 0; i < Inputs; i++)
+                    var w = Weights[l];
+                    for (int i = 0; i < Sizes[l]; i++)
                     {
-                        vHidden[j, i] = momentum * vHidden[j, i] - rate * dh * p[i + 1];
-                        HiddenWeights[j, i] += vHidden[j, i];
+                        double sum = 0;
+                        for (int j = 0; j < Sizes[l + 1]; j++) sum += deltas[l + 1][j] * w[j, i];
+                        double h = outputs[l][i];
+                        deltas[l][i] = sum * h * (1 - h);
                     }
-                    vHiddenBias[j] = momentum * vHiddenBias[j] - rate * dh;
-                    HiddenBias[j] += vHiddenBias[j];
                 }
-                vOutBias = momentum * vOutBias - rate * delta;
-                OutputBias += vOutBias;
+                for (int l = 0; l < layers; l++)
+                {
+                    var w = Weights[l];
+                    var v = vWeights[l];
+                    var below = outputs[l];
+                    for (int j = 0; j < Sizes[l + 1]; j++)
+                    {
+                        double d = deltas[l + 1][j];
+                        for (int i = 0; i < Sizes[l]; i++)
+                        {
+                            v[j, i] = momentum * v[j, i] - rate * d * below[i];
+                            w[j, i] += v[j, i];
+                        }
+                        vBiases[l][j] = momentum * vBiases[l][j] - rate * d;
+                        Biases[l][j] += vBiases[l][j];
+                    }
+                }
             }
             progress?.Invoke(epoch, loss / patterns.Count);
         }
     }
 
-    public double Forward(double[] pattern, double[] hidden)
+    /// <summary>The network's output for a pattern; <paramref name="outputs"/> receives every layer's outputs.</summary>
+    public double Forward(double[] pattern, double[][] outputs)
     {
-        double sum = OutputBias;
-        for (int j = 0; j < Hidden; j++)
+        for (int i = 0; i < Sizes[0]; i++) outputs[0][i] = pattern[i + 1];
+        for (int l = 0; l < Weights.Length; l++)
         {
-            double h = HiddenBias[j];
-            for (int i = 0; i < Inputs; i++) h += HiddenWeights[j, i] * pattern[i + 1];
-            hidden[j] = 1.0 / (1.0 + Math.Exp(-h));
-            sum += OutputWeights[j] * hidden[j];
+            var w = Weights[l];
+            for (int j = 0; j < Sizes[l + 1]; j++)
+            {
+                double sum = Biases[l][j];
+                for (int i = 0; i < Sizes[l]; i++) sum += w[j, i] * outputs[l][i];
+                outputs[l + 1][j] = 1.0 / (1.0 + Math.Exp(-sum));
+            }
         }
-        return 1.0 / (1.0 + Math.Exp(-sum));
+        return outputs[^1][0];
     }
 
     /// <summary>The weight file of this network, in the format the system reads.</summary>
@@ -89,19 +119,19 @@ public sealed class Trainer
     {
         var ci = System.Globalization.CultureInfo.InvariantCulture;
         var sb = new System.Text.StringBuilder();
-        sb.Append($"{Inputs},{Hidden},0,1\n");
+        string second = Sizes.Length == 4 ? Sizes[2].ToString(ci) : "0";
+        sb.Append($"{Sizes[0]},{Sizes[1]},{second},1\n");
         sb.Append(description).Append('\n');
-        sb.Append("***** hidden layer\n");
-        for (int j = 0; j < Hidden; j++)
+        for (int l = 0; l < Weights.Length; l++)
         {
-            sb.Append($"*** {j}\n");
-            for (int i = 0; i < Inputs; i++) sb.Append(HiddenWeights[j, i].ToString("R", ci)).Append(',');
-            sb.Append(HiddenBias[j].ToString("R", ci)).Append('\n');
+            sb.Append(l == Weights.Length - 1 ? "***** output layer\n" : Weights.Length == 2 ? "***** hidden layer\n" : $"***** hidden layer {l + 1}\n");
+            for (int j = 0; j < Sizes[l + 1]; j++)
+            {
+                sb.Append($"*** {j}\n");
+                for (int i = 0; i < Sizes[l]; i++) sb.Append(Weights[l][j, i].ToString("R", ci)).Append(',');
+                sb.Append(Biases[l][j].ToString("R", ci)).Append('\n');
+            }
         }
-        sb.Append("***** output layer\n");
-        sb.Append("*** 0\n");
-        for (int j = 0; j < Hidden; j++) sb.Append(OutputWeights[j].ToString("R", ci)).Append(',');
-        sb.Append(OutputBias.ToString("R", ci)).Append('\n');
         return sb.ToString();
     }
 }

@@ -139,13 +139,13 @@ public class NeuralNetTests
     }
 
     [Fact]
-    public void The_trained_weight_files_build_32_16_1_networks()
+    public void The_trained_weight_files_build_networks_of_two_hidden_layers()
     {
         foreach (var text in new[] { StepNetworkWeights.Forward(), StepNetworkWeights.Backward() })
         {
             Assert.NotNull(text);
             var net = new NeuralNet(text);
-            Assert.Equal(new[] { 32, 16, 1 }, net.LayerSize);
+            Assert.Equal(new[] { 32, 24, 12, 1 }, net.LayerSize);
             Assert.Contains(net.Neurons[1], n => n.Weight.Any(w => w != 0));
         }
     }
