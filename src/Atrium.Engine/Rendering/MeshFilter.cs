@@ -16,7 +16,9 @@ public sealed class MeshFilter : Component
 
     public float FarDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>The far mesh when it has the mesh's sub-meshes, so it can stand in for it; otherwise none.</summary>
+    public Mesh? MatchingFarMesh => FarMesh is { } far && Mesh is { } mesh && far.SubMeshCount == mesh.SubMeshCount ? far : null;
+
     /// <summary>The mesh to draw seen from a camera this far from the object.</summary>
-    public Mesh? MeshAt(float distance) =>
-        FarMesh != null && distance > FarDistance && FarMesh.SubMeshCount == Mesh?.SubMeshCount ? FarMesh : Mesh;
+    public Mesh? MeshAt(float distance) => distance > FarDistance && MatchingFarMesh is { } far ? far : Mesh;
 }

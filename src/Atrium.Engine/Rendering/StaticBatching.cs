@@ -35,8 +35,7 @@ public static class StaticBatching
             var filter = obj.GetComponent<MeshFilter>();
             var mesh = filter?.Mesh;
             if (renderer == null || !renderer.Enabled || renderer.IsBatched || mesh == null) continue;
-            // The far mesh as the filter would choose it: only one with the same sub-meshes.
-            var far = filter!.FarMesh is { } f && f.SubMeshCount == mesh.SubMeshCount ? f : null;
+            var far = filter!.MatchingFarMesh;
             var toRoot = obj.LocalToWorld * worldToRoot;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {

@@ -42,7 +42,7 @@ public sealed class CombineChildren : Component
             var mesh = holder.Mesh;
             var renderer = holder.SceneObject.GetComponent<MeshRenderer>();
             if (mesh == null || renderer == null || renderer.Material == null || renderer.IsDestroyed) continue;
-            var far = holder.FarMesh is { } f && f.SubMeshCount == mesh.SubMeshCount ? f : mesh;
+            var far = holder.MatchingFarMesh ?? mesh;
             if (far != mesh)
             {
                 anyFar = true;
