@@ -8,7 +8,10 @@
 #   CASES="1080p 1080p-4threads 720p-4threads walk plan map lifted loader" bash bench/drone-fps.sh 5
 # "loader" starts as the program does, through the loading screen, for the start to the building's first frame.
 # Environment: CASES (which cases; the default runs in every round regardless), FRAMES (300),
-# BIN (a folder with another build's Atrium.Desktop.dll, e.g. to compare with an older commit).
+# BIN (a folder with another build's Atrium.Desktop.dll, e.g. to compare with an older commit),
+# BASE (a folder with a build to compare with: each case runs on it right before it runs on BIN,
+# and a last column gives the median of those per-run ratios; this machine's speed drifts by up
+# to a half within minutes, so builds are compared only run by run).
 # "cpu ms" is the processor time of all the program's threads per frame (the rasterizer's among
 # them): on a busy machine it moves less than the frame time.
 set -euo pipefail
@@ -23,9 +26,9 @@ fi
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 
-# run NAME: one run of a case; appends "name median_ms start_ms first_ms peak_mb" to the results.
+# run NAME [BUILD [RESULTS]]: one run of a case; appends "name median_ms start_ms first_ms peak_mb ..." to the results.
 run() {
-  local name=$1 size=1280x720 threads="" script="" scene=(--scene BlockA)
+  local name=$1 bin=${2:-$BIN} results=${3:-$work/results} size=1280x720 threads="" script="" scene=(--scene BlockA)
   case "$name" in
     default) ;;
     loader) scene=() ;;
@@ -40,44 +43,62 @@ run() {
   local n=$frames
   # Scripted views get twice the frames, so most of them are in the view the script ends in.
   [ -n "$script" ] && { args+=(--input-script "$script" --fixed-dt 0.016667); n=$((frames * 2)); }
-  env ${threads:+LP_NUM_THREADS=$threads} xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$BIN/Atrium.Desktop.dll" \
+  env ${threads:+LP_NUM_THREADS=$threads} xvfb-run -a -s "-screen 0 ${size}x24" dotnet "$bin/Atrium.Desktop.dll" \
     "${scene[@]}" --size "$size" --frames "$n" --report "$data/report.json" --data-dir "$data" "${args[@]}" "${EXTRA[@]}" \
     > "$data/log" 2>&1 || { cat "$data/log"; exit 1; }
   python3 -c "
 import json,sys; r=json.load(open(sys.argv[1]))
 print(sys.argv[2], r['frames']['medianMs'], r.get('startMs', 0), r['frames'].get('firstMs', 0), r.get('peakMemoryMb', 0), r['drawCalls']['median'], r['triangles']['median'], r['frames'].get('cpuMs', 0))" \
-    "$data/report.json" "$name" >> "$work/results"
+    "$data/report.json" "$name" >> "$results"
+}
+
+# measure NAME: the case on BASE (when given), then on BIN.
+measure() {
+  if [ -n "${BASE:-}" ]; then run "$1" "$BASE" "$work/base"; fi
+  run "$1"
 }
 
 EXTRA=("$@")
 for i in $(seq "$rounds"); do
   echo "round $i" >> "$work/results"
-  run default
-  for c in $cases; do [ "$c" = default ] || run "$c"; done
+  echo "round $i" >> "$work/base"
+  measure default
+  for c in $cases; do [ "$c" = default ] || measure "$c"; done
 done
 
-python3 - "$work/results" <<'EOF'
+python3 - "$work/results" "$work/base" <<'EOF'
 import sys, statistics
-rounds, cur = [], None
-for line in open(sys.argv[1]):
-    f = line.split()
-    if f[0] == "round":
-        cur = {}; rounds.append(cur); continue
-    cur[f[0]] = dict(ms=float(f[1]), start=float(f[2]), first=float(f[3]), peak=float(f[4]), calls=f[5], tris=f[6], cpu=float(f[7]) if len(f) > 7 else 0.0)
+def read(path):
+    rounds, cur = [], None
+    for line in open(path):
+        f = line.split()
+        if f[0] == "round":
+            cur = {}; rounds.append(cur); continue
+        cur[f[0]] = dict(ms=float(f[1]), start=float(f[2]), first=float(f[3]), peak=float(f[4]), calls=f[5], tris=f[6], cpu=float(f[7]) if len(f) > 7 else 0.0)
+    return rounds
+rounds = read(sys.argv[1])
+base = [r for r in read(sys.argv[2]) if r]
 names = [n for n in rounds[0]]
-print(f"{'case':16} {'median ms (each round)':34} {'fps':>6} {'ratio to default':>22}  {'cpu ms':>7}  draws  triangles")
+def to_base(n):
+    if not base: return ""
+    r = [a[n]["ms"] / b[n]["ms"] for a, b in zip(rounds, base)]
+    return f"   {statistics.median(r):5.2f} ({min(r):.2f}-{max(r):.2f})"
+print(f"{'case':16} {'median ms (each round)':34} {'fps':>6} {'ratio to default':>22}  {'cpu ms':>7}  draws  triangles" + ("   to base (each run)" if base else ""))
 for n in names:
     ms = [r[n]["ms"] for r in rounds]
     ratios = [r[n]["ms"] / r["default"]["ms"] for r in rounds]
     m = statistics.median(ms)
     cpu = statistics.median(r[n]["cpu"] for r in rounds)
     print(f"{n:16} {' '.join(f'{v:6.2f}' for v in ms):34} {1000/m:6.0f} "
-          f"{statistics.median(ratios):6.2f} ({min(ratios):.2f}-{max(ratios):.2f})  {cpu:7.1f}  {rounds[0][n]['calls']:>5}  {rounds[0][n]['tris']:>9}")
+          f"{statistics.median(ratios):6.2f} ({min(ratios):.2f}-{max(ratios):.2f})  {cpu:7.1f}  {rounds[0][n]['calls']:>5}  {rounds[0][n]['tris']:>9}" + to_base(n))
 d = [r["default"] for r in rounds]
 def span(key):
     v = [x[key] for x in d]
     return f"median {statistics.median(v):.0f} ({min(v):.0f}-{max(v):.0f})"
 print(f"start to first frame ms: {span('start')}; first frame alone ms: {span('first')}; peak memory MB: {span('peak')}")
+if base:
+    d = [r["default"] for r in base]
+    print(f"base: start to first frame ms: {span('start')}; first frame alone ms: {span('first')}; peak memory MB: {span('peak')}")
 if "loader" in names:
     v = [r["loader"]["start"] for r in rounds]
     print(f"start through the loading screen to the building's first frame ms: median {statistics.median(v):.0f} ({min(v):.0f}-{max(v):.0f})")
