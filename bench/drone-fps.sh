@@ -83,7 +83,7 @@ def to_base(n):
     if not base: return ""
     r = [a[n]["ms"] / b[n]["ms"] for a, b in zip(rounds, base)]
     return f"   {statistics.median(r):5.2f} ({min(r):.2f}-{max(r):.2f})"
-print(f"{'case':16} {'median ms (each round)':34} {'fps':>6} {'ratio to default':>22}  {'cpu ms':>7}  draws  triangles" + ("   to base (each run)" if base else ""))
+print(f"{'case':16} {'median ms (each round)':34} {'fps':>6} {'ratio to default':>22}  {'cpu ms':>7}  draws  triangles" + ("   to base (range)" if base else ""))
 for n in names:
     ms = [r[n]["ms"] for r in rounds]
     ratios = [r[n]["ms"] / r["default"]["ms"] for r in rounds]
@@ -91,14 +91,15 @@ for n in names:
     cpu = statistics.median(r[n]["cpu"] for r in rounds)
     print(f"{n:16} {' '.join(f'{v:6.2f}' for v in ms):34} {1000/m:6.0f} "
           f"{statistics.median(ratios):6.2f} ({min(ratios):.2f}-{max(ratios):.2f})  {cpu:7.1f}  {rounds[0][n]['calls']:>5}  {rounds[0][n]['tris']:>9}" + to_base(n))
-d = [r["default"] for r in rounds]
-def span(key):
-    v = [x[key] for x in d]
-    return f"median {statistics.median(v):.0f} ({min(v):.0f}-{max(v):.0f})"
-print(f"start to first frame ms: {span('start')}; first frame alone ms: {span('first')}; peak memory MB: {span('peak')}")
+def starts(runs):
+    d = [r["default"] for r in runs]
+    def span(key):
+        v = [x[key] for x in d]
+        return f"median {statistics.median(v):.0f} ({min(v):.0f}-{max(v):.0f})"
+    return f"start to first frame ms: {span('start')}; first frame alone ms: {span('first')}; peak memory MB: {span('peak')}"
+print(starts(rounds))
 if base:
-    d = [r["default"] for r in base]
-    print(f"base: start to first frame ms: {span('start')}; first frame alone ms: {span('first')}; peak memory MB: {span('peak')}")
+    print("base: " + starts(base))
 if "loader" in names:
     v = [r["loader"]["start"] for r in rounds]
     print(f"start through the loading screen to the building's first frame ms: median {statistics.median(v):.0f} ({min(v):.0f}-{max(v):.0f})")
