@@ -17,7 +17,7 @@ public sealed class RectTransform : Component
     /// <summary>Offset of the pivot from the anchors' reference point, in reference pixels.</summary>
     public Vector2 AnchoredPosition { get; set; }
 
-    /// <summary>Size beyond the anchors' span, in reference pixels (the plain size when the anchors meet).</summary>
+    /// <summary>Size beyond the anchors' span, in reference pixels (the plain size when the anchors meet): 100 × 100 by default.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     /// <summary>The canvas this rectangle belongs to, or null outside any canvas.</summary>
