@@ -83,6 +83,7 @@ public sealed class Dropdown : Selectable
         }
     }
 
+    /// <summary>An option's row of the open list, on the screen (the first at the top); not checked against the options.</summary>
     public Rect GetItemRect(int index)
     {
         var list = ListRect;

@@ -10,8 +10,13 @@ namespace Atrium.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>Fractions of the parent's rectangle from its bottom-left corner: its centre by default.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    /// <inheritdoc cref="AnchorMin"/>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The point the anchored position places, in fractions of this rectangle: its centre by default.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from the anchors' reference point, in reference pixels.</summary>
