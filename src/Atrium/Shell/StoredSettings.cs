@@ -6,7 +6,10 @@ public static class StoredSettings
     /// <summary>The object name of the settings menu's main page.</summary>
     public const string MainPage = "SettingsPage";
 
-    /// <summary>The walk's controls mode (0 arrows, 1 arrows and touch, 2 step detection): walking in place on a phone, arrows and touch elsewhere.</summary>
+    /// <summary>
+    /// The walk's controls mode, a ControlsMode value (0 arrows, 1 arrows and touch, 2 step
+    /// detection); until the user chooses, walking in place on a phone and arrows and touch elsewhere.
+    /// </summary>
     public static readonly StoredSetting<int> Controls = new(SettingsManager.PREFS_CONTROL_CHOOSE,
         platform => platform.IsMobile ? 2 : 1, new SettingRange(0, 2), mode => mode, page: "ControlsPage");
 

@@ -307,9 +307,9 @@ public sealed class SettingsPages
     }
 
     /// <summary>
-    /// A menu item of the store: of <paramref name="setting"/>, when it edits one; closing
-    /// <paramref name="closes"/> (the page a Submenu opens is given once that page exists); showing
-    /// its choice on <paramref name="parent"/>'s row.
+    /// A menu item on <paramref name="on"/>: editing <paramref name="setting"/>, if any; closing the
+    /// page <paramref name="closes"/> (a Submenu is given the page it opens once that page exists);
+    /// showing its choice on the row of <paramref name="parent"/>.
     /// </summary>
     private GUIBehavior Item(SceneObject on, MenuItemType type, StoredSetting? setting = null, SceneObject? closes = null, GUIBehavior? parent = null)
     {
