@@ -5,10 +5,17 @@ namespace Atrium.Engine.Platform;
 /// <summary>A file that outside input names and that cannot be read as asked; <see cref="Problem"/> completes a sentence about it.</summary>
 public sealed class InputFileException : IOException
 {
-    public InputFileException(string problem, Exception? inner = null) : base(problem, inner) => Problem = problem;
+    public InputFileException(string problem, Exception? inner = null, bool tooLong = false) : base(problem, inner)
+    {
+        Problem = problem;
+        TooLong = tooLong;
+    }
 
     /// <summary>What is wrong, as "is a folder, not a file".</summary>
     public string Problem { get; }
+
+    /// <summary>Whether the file held more than the limit (and was read no further).</summary>
+    public bool TooLong { get; }
 }
 
 /// <summary>
@@ -42,7 +49,7 @@ public static class InputFile
             int read;
             while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
             {
-                if (content.Length + read > maxBytes) throw new InputFileException($"holds more than {Describe(maxBytes)}");
+                if (content.Length + read > maxBytes) throw new InputFileException($"holds more than {Describe(maxBytes)}", tooLong: true);
                 content.Write(buffer, 0, read);
             }
             return content.ToArray();
