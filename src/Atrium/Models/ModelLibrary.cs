@@ -14,19 +14,28 @@ public sealed class ModelLibrary
 
     private readonly Dictionary<string, ImportedModel> _models;
 
-    private ModelLibrary(Dictionary<string, ImportedModel> models) => _models = models;
+    private ModelLibrary(Dictionary<string, ImportedModel> models, IReadOnlyCollection<string> files)
+    {
+        _models = models;
+        Files = files;
+    }
 
     public ImportedModel this[ModelReference reference] => _models[reference.FullPath];
+
+    /// <summary>The real paths of every file read: the models with their buffers and pictures.</summary>
+    public IReadOnlyCollection<string> Files { get; }
 
     public static ModelLibrary Load(BuildingDescription description)
     {
         var models = new Dictionary<string, ImportedModel>();
+        var files = new HashSet<string>();
         foreach (var reference in description.AllModels)
         {
             if (models.ContainsKey(reference.FullPath)) continue;
             try
             {
-                models[reference.FullPath] = GltfModelReader.Read(reference.FullPath, description.Folder);
+                models[reference.FullPath] = GltfModelReader.Read(reference.FullPath, description.Folder, ModelLimits.MaxBytes, out var read);
+                files.UnionWith(read);
             }
             catch (ModelFormatException e)
             {
@@ -41,7 +50,7 @@ public sealed class ModelLibrary
                 throw new BuildingFormatException(description.Source, reference.Field, string.Create(CultureInfo.InvariantCulture,
                     $"the models placed come to more than {MaxPlacedTriangles:N0} triangles together, each placement counted"));
         }
-        return new ModelLibrary(models);
+        return new ModelLibrary(models, files);
     }
 
     private static IEnumerable<ModelReference> Placements(BuildingDescription d) =>
