@@ -251,7 +251,7 @@ public sealed class DesktopSession : IDisposable
 
     private string RegisterOwnBuilding(string path)
     {
-        if (!File.Exists(path)) throw new StartupException($"the building description {path} does not exist");
+        if (InputFile.Problem(path) is { } problem) throw new StartupException($"the building description {path} {problem}");
         try
         {
             return SceneCatalog.RegisterOwnBuilding(_runner.Scenes, path);

@@ -39,8 +39,7 @@ public static class GltfModelReader
         foreach (var node in Node.Flatten(scene))
         {
             if (node.Mesh == null) continue;
-            var transform = node.WorldMatrix * ToEngineAxes;
-            if (!IsFinite(transform)) throw new ModelFormatException(full, $"node {node.LogicalIndex} ({ModelFormatException.Quote(node.Name)}) is moved, turned or scaled by numbers too large to compute");
+            var transform = WorldMatrixOf(node, full) * ToEngineAxes;
             foreach (var primitive in node.Mesh.Primitives)
                 builder.Add(primitive, transform, node);
         }
@@ -93,6 +92,15 @@ public static class GltfModelReader
         if (advice > 0) message = message[..advice].TrimEnd();
         if (message.StartsWith("ModelRoot ", StringComparison.Ordinal)) message = message["ModelRoot ".Length..];
         return message.Length <= 200 && message.All(c => !char.IsControl(c)) ? message : "its content does not follow the glTF 2.0 format";
+    }
+
+    private static Matrix4x4 WorldMatrixOf(Node node, string file)
+    {
+        Matrix4x4 world;
+        try { world = node.WorldMatrix; }
+        catch (ArgumentException) { world = new Matrix4x4 { M11 = float.NaN }; }
+        if (IsFinite(world)) return world;
+        throw new ModelFormatException(file, $"node {node.LogicalIndex} ({ModelFormatException.Quote(node.Name)}) is moved, turned or scaled by numbers too large to compute");
     }
 
     private static bool IsFinite(Matrix4x4 m) =>
