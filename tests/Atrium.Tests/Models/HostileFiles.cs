@@ -9,7 +9,8 @@ internal static partial class HostileFiles
     /// A glTF model of one triangle whose buffer is inline, with the given nodes and scene roots;
     /// <paramref name="accessors"/> replaces its one accessor of three positions.
     /// </summary>
-    public static string Gltf(string nodes, string roots = "[0]", string? accessors = null, string? meshes = null, float[]? positions = null)
+    /// <param name="bufferUri">The buffer's file instead of inline data.</param>
+    public static string Gltf(string nodes, string roots = "[0]", string? accessors = null, string? meshes = null, float[]? positions = null, string? bufferUri = null)
     {
         var bytes = new byte[36];
         Buffer.BlockCopy(positions ?? new float[] { 0, 0, 0, 0, 0, 1, 1, 0, 0 }, 0, bytes, 0, 36);
@@ -18,7 +19,7 @@ internal static partial class HostileFiles
               "meshes": {{meshes ?? """[ { "primitives": [ { "attributes": { "POSITION": 0 } } ] } ]"""}},
               "accessors": {{accessors ?? """[ { "bufferView": 0, "componentType": 5126, "count": 3, "type": "VEC3" } ]"""}},
               "bufferViews": [ { "buffer": 0, "byteLength": 36 } ],
-              "buffers": [ { "byteLength": 36, "uri": "data:application/octet-stream;base64,{{Convert.ToBase64String(bytes)}}" } ] }
+              "buffers": [ { "byteLength": 36, "uri": "{{bufferUri ?? "data:application/octet-stream;base64," + Convert.ToBase64String(bytes)}}" } ] }
             """;
     }
 
@@ -37,14 +38,14 @@ internal static partial class HostileFiles
 
     /// <summary>
     /// Runs <paramref name="read"/>, and fails the test rather than hang when it has not returned in
-    /// time: a read blocked on a pipe is let go by opening the pipe's other end.
+    /// time: a read or write blocked on a pipe is let go by opening the pipe both ways.
     /// </summary>
     public static T WithinSeconds<T>(int seconds, Func<T> read, params string[] pipes)
     {
         var task = Task.Run(read);
         if (((IAsyncResult)task).AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(seconds))) return task.GetAwaiter().GetResult();
         foreach (var pipe in pipes)
-            using (new FileStream(pipe, FileMode.Open, FileAccess.Write)) { }
+            using (new FileStream(pipe, FileMode.Open, FileAccess.ReadWrite)) { }
         throw new Xunit.Sdk.XunitException($"still reading after {seconds} s");
     }
 
