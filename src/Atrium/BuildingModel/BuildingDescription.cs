@@ -159,11 +159,16 @@ public sealed class BuildingDescription
         }
         catch (JsonException e)
         {
-            throw new BuildingFormatException(source, $"(line {(e.LineNumber ?? 0) + 1})", $"is not valid JSON: {e.Message}");
+            throw new BuildingFormatException(source, $"(line {(e.LineNumber ?? 0) + 1})", $"is not valid JSON: {Unquoted(e.Message)}");
         }
         using (document)
             return Read(new JsonFieldReader(source, "", document.RootElement), folder);
     }
+
+    /// <summary>The parser's message without the character it quotes first: that is the file's content, whatever file a link made it.</summary>
+    private static string Unquoted(string message) =>
+        message.Length > 2 && message[0] == '\'' && message.IndexOf("' ", 1, StringComparison.Ordinal) is > 0 and < 8 and var end
+            ? "a character" + message[(end + 1)..] : message;
 
     private static BuildingDescription Read(JsonFieldReader root, string folder)
     {
