@@ -34,6 +34,18 @@ public sealed class StoredPreferences
     /// <summary>Where a write goes before it replaces the file, so a crash mid-write leaves the old file whole.</summary>
     public string TemporaryFilePath => FilePath + ".tmp";
 
+    /// <summary>The integer stored under the key; false when there is none, or a float or a string is stored there.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        if (_values.TryGetValue(key, out var v) && v is int i)
+        {
+            value = i;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
+
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
