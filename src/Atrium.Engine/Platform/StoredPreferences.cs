@@ -21,11 +21,15 @@ public sealed class StoredPreferences
     private readonly Log _log;
     private bool _dirty;
 
-    /// <summary>Loads the file when it exists; a file that cannot be read is moved aside and defaults are used.</summary>
+    /// <summary>
+    /// Loads the file when it exists; a file that cannot be read is moved aside and defaults are
+    /// used. A temporary file that a write stopped half-way (a killed process) left is removed.
+    /// </summary>
     public StoredPreferences(string filePath, Log log)
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
+        RemoveStaleTemporaryFile();
         Load();
     }
 
@@ -167,6 +171,20 @@ public sealed class StoredPreferences
             string aside = KeepAside();
             _log.Warning($"preferences file {FilePath} could not be read ({e.Message}); it was kept as {aside} and defaults are used");
         }
+    }
+
+    // A write in progress in another process holds the file locked, as Flush opens it; one that
+    // was stopped holds nothing. Only a plain file is removed, never what a link leads to.
+    private void RemoveStaleTemporaryFile()
+    {
+        if (FileEntry.KindOf(TemporaryFilePath) != FileEntryKind.File) return;
+        try
+        {
+            using (new FileStream(TemporaryFilePath, FileMode.Open, FileAccess.Read, FileShare.None)) { }
+            File.Delete(TemporaryFilePath);
+            _log.Info($"removed {TemporaryFilePath}, left by a write of the preferences that did not finish");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static Dictionary<string, object> Parse(string json)
