@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.RegularExpressions;
 using Atrium.Bench.Soak;
 using static Atrium.Bench.Probes.HostileModels;
 
@@ -34,14 +33,13 @@ public static partial class FileProbe
     public static int Run(string? group)
     {
         string repo = RepositoryRoot();
-        string desktop = Path.Combine(repo, "src", "Atrium.Desktop", "bin", "Release", "net10.0", "Atrium.Desktop.dll");
-        string tools = Path.Combine(repo, "tools", "Atrium.Tools", "bin", "Release", "net10.0", "Atrium.Tools.dll");
+        string desktop = ProbeProcess.Desktop(repo), tools = ProbeProcess.Tools(repo);
         if (!File.Exists(desktop) || !File.Exists(tools))
         {
             Console.Error.WriteLine("probe-files: build the program and the tools first (dotnet build Atrium.sln -c Release)");
             return 2;
         }
-        bool strace = File.Exists("/usr/bin/strace");
+        bool strace = ProbeProcess.HasStrace;
         string root = Directory.CreateTempSubdirectory("atrium-probe-").FullName;
         Console.WriteLine($"probe-files: cases in {root}; bytes outside {(strace ? "counted with strace" : "not counted (no strace)")}");
         using var display = VirtualDisplay.Ensure();
@@ -237,12 +235,11 @@ public static partial class FileProbe
         if (run.Kills > 0) return KillWhileWriting(run, folder, program);
         var before = Snapshot(folder.Root, run.Output);
         string data = Path.Combine(folder.Root, "data"), trace = Path.Combine(folder.Root, "strace.txt");
-        var args = new List<string>();
-        if (strace) args.AddRange(new[] { "-f", "-qq", "-s", "0", "-y", "-e", "trace=read,pread64,readv,write,pwrite64,writev", "-o", trace, "dotnet" });
-        args.Add(program);
+        var args = new List<string> { program };
         args.AddRange(run.Args);
         if (!run.Export) args.AddRange(new[] { "--frames", "120", "--fixed-dt", "0.0166667", "--data-dir", data, "--report", Path.Combine(folder.Root, "report.json") });
-        var (code, stdout, stderr, peak, hang) = Start(strace ? "strace" : "dotnet", args, display, TimeoutSeconds);
+        if (strace) args = ProbeProcess.Traced(trace, ProbeProcess.ReadsAndWrites, new[] { "dotnet" }.Concat(args));
+        var (code, stdout, stderr, peak, hang) = ProbeProcess.Start(strace ? "strace" : "dotnet", args, display, TimeoutSeconds);
         string log = File.Exists(Path.Combine(data, "atrium.log")) ? File.ReadAllText(Path.Combine(data, "atrium.log")) : "";
         bool stack = (stderr + log).Contains("   at ", StringComparison.Ordinal) || stderr.Contains("Unhandled", StringComparison.Ordinal);
         bool crash = !hang && (stack || code >= 128 || code < 0);
@@ -260,11 +257,11 @@ public static partial class FileProbe
     private static Outcome KillWhileWriting(Invocation run, Folder folder, string program)
     {
         var old = File.ReadAllBytes(run.Output!);
-        var (code, _, _, peak, _) = Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
+        var (code, _, _, peak, _) = ProbeProcess.Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
         var whole = File.ReadAllBytes(run.Output!);
         File.WriteAllBytes(run.Output!, old);
         var clock = Stopwatch.StartNew();
-        Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
+        ProbeProcess.Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
         double seconds = clock.Elapsed.TotalSeconds;
         int broken = 0;
         for (int k = 0; k < run.Kills; k++)
@@ -285,67 +282,9 @@ public static partial class FileProbe
             $"{run.Kills} kills over {seconds:0.0} s: {broken} left the file neither old nor whole; {left} temporary files left beside it");
     }
 
-    private static (int Code, string Out, string Err, long PeakKb, bool Hang) Start(string file, IReadOnlyList<string> args, string? display, int timeout)
-    {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (display != null) start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        long peak = 0;
-        var clock = Stopwatch.StartNew();
-        bool hang = false;
-        while (!process.WaitForExit(100))
-        {
-            peak = Math.Max(peak, PeakKb(process));
-            if (clock.Elapsed.TotalSeconds > timeout)
-            {
-                hang = true;
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit();
-                break;
-            }
-        }
-        return (hang ? -1 : process.ExitCode, output.Result, errors.Result, peak, hang);
-    }
-
-    /// <summary>The resident peak of the process or, under strace, of its largest child.</summary>
-    private static long PeakKb(Process process)
-    {
-        long peak = 0;
-        try
-        {
-            var pids = new List<int> { process.Id };
-            string children = $"/proc/{process.Id}/task/{process.Id}/children";
-            if (File.Exists(children)) pids.AddRange(File.ReadAllText(children).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse));
-            foreach (int pid in pids)
-                foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                        peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
-        return peak;
-    }
-
     /// <summary>Bytes read or written through descriptors of files in the case's "outside" folder or of a device.</summary>
-    private static long OutsideBytes(string trace, Folder folder)
-    {
-        if (!File.Exists(trace)) return 0;
-        long total = 0;
-        foreach (var line in File.ReadLines(trace))
-        {
-            var m = TracedCall().Match(line);
-            if (!m.Success) continue;
-            string path = m.Groups["path"].Value;
-            if (!(path.StartsWith(folder.Outside + "/", StringComparison.Ordinal) || path is "/dev/zero" or "/dev/null")) continue;
-            if (long.TryParse(m.Groups["n"].Value, out long n) && n > 0) total += n;
-        }
-        return total;
-    }
-
-    [GeneratedRegex(@"(?:read|pread64|readv|write|pwrite64|writev)\(\d+<(?<path>[^>]*)>.*\)\s+=\s+(?<n>-?\d+)")]
-    private static partial Regex TracedCall();
+    private static long OutsideBytes(string trace, Folder folder) =>
+        ProbeProcess.TracedBytes(trace, path => path.StartsWith(folder.Outside + "/", StringComparison.Ordinal) || path is "/dev/zero" or "/dev/null").Bytes;
 
     /// <summary>Every file under the case's folder but the export's output, and the data folder the program writes.</summary>
     private static Dictionary<string, byte[]> Snapshot(string root, string? output) =>
@@ -369,10 +308,5 @@ public static partial class FileProbe
     [LibraryImport("libc", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MakeFifo(string path, int mode);
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Atrium.sln"))) return dir.FullName;
-        return Directory.GetCurrentDirectory();
-    }
+    private static string RepositoryRoot() => ProbeProcess.RepositoryRoot();
 }

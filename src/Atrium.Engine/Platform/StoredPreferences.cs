@@ -128,7 +128,7 @@ public sealed class StoredPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Error($"preferences could not be written to {FilePath} ({e.Message}); they are kept in memory");
+            _log.Error($"preferences could not be written to {FilePath} ({IoFailure.Reason(e)}); they are kept in memory");
             TryDelete(TemporaryFilePath);
             return false;
         }
