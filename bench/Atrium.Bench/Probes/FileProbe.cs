@@ -28,8 +28,6 @@ public static partial class FileProbe
         public string In(string name) => Path.Combine(House, name);
     }
 
-    private sealed record Outcome(bool Clear, bool Crash, bool Hang, long OutsideBytes, long PeakKb, string Note);
-
     public static int Run(string? group)
     {
         string repo = RepositoryRoot();
@@ -44,29 +42,17 @@ public static partial class FileProbe
         Console.WriteLine($"probe-files: cases in {root}; bytes outside {(strace ? "counted with strace" : "not counted (no strace)")}");
         using var display = VirtualDisplay.Ensure();
         var cases = Cases().Where(c => group == null || c.Group == group).ToList();
-        var results = new List<(Case Case, Outcome Outcome)>();
+        var results = new List<(string Group, ProbeOutcome Outcome)>();
         int n = 0;
         foreach (var c in cases)
         {
             var folder = MakeFolder(Path.Combine(root, $"{++n:00}-{c.Name.Replace(' ', '-').Replace('/', '-')}"), repo);
             var run = c.Prepare(folder);
             var outcome = Execute(run, folder, run.Export ? tools : desktop, display.Name, strace);
-            results.Add((c, outcome));
-            Console.WriteLine($"  {c.Group,-10} {c.Name,-44} {(outcome.Hang ? "HANG" : outcome.Crash ? "CRASH" : outcome.Clear ? "clear" : "UNCLEAR"),-7} " +
-                              $"outside {outcome.OutsideBytes} B, peak {outcome.PeakKb / 1024} MB  {outcome.Note}");
+            results.Add((c.Group, outcome));
+            ProbeOutcome.PrintCase(c.Group, c.Name, outcome);
         }
-        Console.WriteLine();
-        foreach (var g in results.GroupBy(r => r.Case.Group))
-        {
-            Console.WriteLine($"| {g.Key} | cases | clear errors | crashes | hangs | bytes outside | peak memory |");
-            Console.WriteLine("|---|---|---|---|---|---|---|");
-            Console.WriteLine($"| | {g.Count()} | {g.Count(r => r.Outcome.Clear)} | {g.Count(r => r.Outcome.Crash)} | {g.Count(r => r.Outcome.Hang)} | " +
-                              $"{g.Sum(r => r.Outcome.OutsideBytes)} | {g.Max(r => r.Outcome.PeakKb) / 1024} MB |");
-            Console.WriteLine();
-        }
-        bool sound = results.All(r => r.Outcome.Clear && r.Outcome.OutsideBytes == 0);
-        Console.WriteLine(sound ? "probe-files: every case was handled clearly" : "probe-files: some cases were not handled clearly (above)");
-        return sound ? 0 : 1;
+        return ProbeOutcome.PrintTables("probe-files", results, "bytes outside") ? 0 : 1;
     }
 
     private static Folder MakeFolder(string root, string repo)
@@ -230,7 +216,7 @@ public static partial class FileProbe
         return Building(f, "sample-house.json");
     }
 
-    private static Outcome Execute(Invocation run, Folder folder, string program, string display, bool strace)
+    private static ProbeOutcome Execute(Invocation run, Folder folder, string program, string display, bool strace)
     {
         if (run.Kills > 0) return KillWhileWriting(run, folder, program);
         var before = Snapshot(folder.Root, run.Output);
@@ -250,11 +236,11 @@ public static partial class FileProbe
         long outside = (strace ? OutsideBytes(trace, folder) : 0) + Changed(before, Snapshot(folder.Root, run.Output));
         string note = errors.FirstOrDefault(l => run.Names != null && l.Contains(run.Names, StringComparison.Ordinal)) ?? errors.FirstOrDefault() ?? (code == 0 ? "loaded" : $"exit {code}");
         if (note.Length > 160) note = note[..157] + "...";
-        return new Outcome(clear, crash, hang, outside, peak, note.Replace(folder.Root, "…"));
+        return new ProbeOutcome(clear, crash, hang, outside, peak, note.Replace(folder.Root, "…"));
     }
 
     /// <summary>The export started again and again onto an earlier file, killed at times spread over its run: the file must be the old one or a whole new one.</summary>
-    private static Outcome KillWhileWriting(Invocation run, Folder folder, string program)
+    private static ProbeOutcome KillWhileWriting(Invocation run, Folder folder, string program)
     {
         var old = File.ReadAllBytes(run.Output!);
         var (code, _, _, peak, _) = ProbeProcess.Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
@@ -278,7 +264,7 @@ public static partial class FileProbe
             if (!now.AsSpan().SequenceEqual(old)) File.WriteAllBytes(run.Output!, old);
         }
         var left = Directory.GetFiles(folder.House, ".out.glb.*").Length;
-        return new Outcome(code == 0 && broken == 0, false, false, 0, peak,
+        return new ProbeOutcome(code == 0 && broken == 0, false, false, 0, peak,
             $"{run.Kills} kills over {seconds:0.0} s: {broken} left the file neither old nor whole; {left} temporary files left beside it");
     }
 

@@ -60,9 +60,6 @@ public static class OutputProbe
     /// <summary>What a run left: its exit, its standard error, its log, its report and the folder.</summary>
     private sealed record Seen(int Code, string Errors, string Log, JsonElement? State, Folder Folder);
 
-    /// <param name="OutsideBytes">Null where the case is not traced.</param>
-    private sealed record Outcome(bool Clear, bool Crash, bool Hang, long? OutsideBytes, long PeakKb, string Note);
-
     public static int Run(string? group)
     {
         string repo = ProbeProcess.RepositoryRoot();
@@ -77,36 +74,24 @@ public static class OutputProbe
         string? noDisks = CanMount(root) ? null : "mounting a small file system needs root; the group is skipped";
         Console.WriteLine($"probe-outputs: cases in {root}; bytes outside {(strace ? "counted with strace" : "not counted (no strace)")}");
         using var display = VirtualDisplay.Ensure();
-        var results = new List<(Case Case, Outcome Outcome)>();
+        var results = new List<(string Group, ProbeOutcome Outcome)>();
         int n = 0;
         foreach (var c in Cases().Where(c => group == null || c.Group == group))
         {
             if (c.Group == "disks" && noDisks != null)
             {
-                Console.WriteLine($"  {c.Group,-9} {c.Name,-52} skipped: {noDisks}");
+                Console.WriteLine($"  {c.Group,-10} {c.Name,-52} skipped: {noDisks}");
                 continue;
             }
             var folder = new Folder(Directory.CreateDirectory(Path.Combine(root, $"{++n:00}-{c.Name.Replace(' ', '-').Replace('/', '-')}")).FullName);
             Directory.CreateDirectory(folder.Data);
-            Outcome outcome;
+            ProbeOutcome outcome;
             try { outcome = c.Group == "kills" ? KillWhileWriting(folder, desktop, display.Name) : Execute(c.Prepare(folder), folder, desktop, display.Name, strace); }
             finally { foreach (var mount in folder.Mounts) Tool("umount", mount); }
-            results.Add((c, outcome));
-            Console.WriteLine($"  {c.Group,-9} {c.Name,-52} {(outcome.Hang ? "HANG" : outcome.Crash ? "CRASH" : outcome.Clear ? "clear" : "UNCLEAR"),-7} " +
-                              $"outside {Bytes(outcome.OutsideBytes)}, peak {outcome.PeakKb / 1024} MB  {outcome.Note}");
+            results.Add((c.Group, outcome));
+            ProbeOutcome.PrintCase(c.Group, c.Name, outcome);
         }
-        Console.WriteLine();
-        foreach (var g in results.GroupBy(r => r.Case.Group))
-        {
-            Console.WriteLine($"| {g.Key} | cases | clear errors | crashes | hangs | bytes written outside | peak memory |");
-            Console.WriteLine("|---|---|---|---|---|---|---|");
-            Console.WriteLine($"| | {g.Count()} | {g.Count(r => r.Outcome.Clear)} | {g.Count(r => r.Outcome.Crash)} | {g.Count(r => r.Outcome.Hang)} | " +
-                              $"{Bytes(g.Any(r => r.Outcome.OutsideBytes == null) ? null : g.Sum(r => r.Outcome.OutsideBytes))} | {g.Max(r => r.Outcome.PeakKb) / 1024} MB |");
-            Console.WriteLine();
-        }
-        bool sound = results.All(r => r.Outcome.Clear && r.Outcome.OutsideBytes is null or 0);
-        Console.WriteLine(sound ? "probe-outputs: every case was handled clearly" : "probe-outputs: some cases were not handled clearly (above)");
-        return sound ? 0 : 1;
+        return ProbeOutcome.PrintTables("probe-outputs", results, "bytes written outside") ? 0 : 1;
     }
 
     private static IEnumerable<Case> Cases()
@@ -187,7 +172,7 @@ public static class OutputProbe
         });
     }
 
-    private static Outcome Execute(Invocation run, Folder folder, string program, string display, bool strace)
+    private static ProbeOutcome Execute(Invocation run, Folder folder, string program, string display, bool strace)
     {
         string script = Path.Combine(folder.Root, "script.txt"), report = Path.Combine(folder.Root, "report.json"), trace = Path.Combine(folder.Root, "strace.txt");
         File.WriteAllText(script, run.Script);
@@ -206,7 +191,7 @@ public static class OutputProbe
         var (outside, files) = strace ? ProbeProcess.TracedBytes(trace, path => IsOutside(path, folder.Root)) : (0L, Array.Empty<string>());
         string note = problem ?? FirstLine(stderr) ?? "ran";
         if (files.Count > 0) note += " | written outside: " + string.Join(", ", files.Take(3));
-        return new Outcome(problem == null && !hang && !crash, crash, hang, strace ? outside : null, peak, note.Replace(folder.Root, "…"));
+        return new ProbeOutcome(problem == null && !hang && !crash, crash, hang, strace ? outside : null, peak, note.Replace(folder.Root, "…"));
     }
 
     /// <summary>
@@ -216,7 +201,7 @@ public static class OutputProbe
     /// by the next start (one is put there for the last start if the last kill left none, as a kill
     /// mid-write does). Killed processes are not traced.
     /// </summary>
-    private static Outcome KillWhileWriting(Folder folder, string program, string display)
+    private static ProbeOutcome KillWhileWriting(Folder folder, string program, string display)
     {
         const int kills = 12;
         var script = new StringBuilder("0.5 click SettingsButton\n");
@@ -256,7 +241,7 @@ public static class OutputProbe
         int expected = left + (planted ? 1 : 0);
         bool removed = !File.Exists(temporary) && removals == expected;
         bool clear = !hang && code == 0 && broken == 0 && removed && (!File.Exists(folder.Preferences) || ReadsAsPreferences(folder.Preferences));
-        return new Outcome(clear, !hang && code != 0, hang, null, Math.Max(peak, restartPeak),
+        return new ProbeOutcome(clear, !hang && code != 0, hang, null, Math.Max(peak, restartPeak),
             $"{kills} kills: {broken} broke the preferences, {left} left a temporary file{(planted ? ", and one was put there for the last start" : "")}; " +
             $"the starts removed {removals} of {expected}{(File.Exists(temporary) ? ", ONE IS STILL THERE" : "")}");
     }
@@ -325,8 +310,6 @@ public static class OutputProbe
     private static bool IsOutside(string path, string root) =>
         path.StartsWith('/') && !path.StartsWith(root + "/", StringComparison.Ordinal) && path != "/dev/null"
         && !path.StartsWith("/dev/pts/", StringComparison.Ordinal) && !path.StartsWith("/proc/", StringComparison.Ordinal);
-
-    private static string Bytes(long? count) => count is { } n ? $"{n} B" : "not traced";
 
     private static string? FirstLine(string text) => text.Split('\n').Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0);
 
