@@ -16,7 +16,7 @@ public static class BuildingExport
             Console.Error.WriteLine("export: give either --scene NAME or --building FILE");
             return 2;
         }
-        string path = building ?? BuildingAssembly.DescriptionPath(scene!);
+        string path = building ?? SceneCatalog.DescriptionFile(scene!);
         if (building == null && !File.Exists(path))
         {
             Console.Error.WriteLine($"export: there is no building scene \"{scene}\"; the shipped ones are {SceneCatalog.BlockA} and {SceneCatalog.BlockB}");

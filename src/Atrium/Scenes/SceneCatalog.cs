@@ -20,6 +20,14 @@ public static class SceneCatalog
     /// <summary>The buildings, in the order the chooser shows them.</summary>
     public static readonly string[] Buildings = { BlockA, BlockB };
 
+    /// <summary>Where the description of a building of the program lies.</summary>
+    public static string DescriptionFile(string building) =>
+        Path.Combine(AppContext.BaseDirectory, "Content", "Buildings", building + ".json");
+
+    /// <summary>The description of a building of the program.</summary>
+    /// <exception cref="BuildingFormatException">The file is missing or cannot be used.</exception>
+    public static BuildingDescription DescriptionOf(string building) => BuildingDescription.Load(DescriptionFile(building));
+
     public static void RegisterAll(SceneManager scenes)
     {
         // Built on a worker while the loading screen runs; see SceneManager.RegisterOnWorker.
@@ -55,7 +63,8 @@ public static class SceneCatalog
     {
         try
         {
-            return BuildingScene.Build(name, descriptionPath ?? BuildingAssembly.DescriptionPath(name), progress).Scene;
+            var description = BuildingDescription.Load(descriptionPath ?? DescriptionFile(name));
+            return BuildingScene.Build(description, name, progress).Scene;
         }
         catch (BuildingFormatException e)
         {

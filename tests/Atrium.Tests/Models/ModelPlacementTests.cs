@@ -61,7 +61,7 @@ public sealed class ModelPlacementTests : IDisposable
             new JsonObject { ["model"] = "shed.glb", ["at"] = new JsonArray(-6, 4) },
             new JsonObject { ["model"] = "shed.glb", ["at"] = new JsonArray(5, 5), ["floor"] = "2. NP", ["scale"] = 0.5 });
         var building = BuildingGenerator.Generate(new Scene("test"), BuildingDescription.Load(_files.Write(d)));
-        WalkSetup.MakeFurnitureMovable(building);
+        BuildingAssembly.FitFurniture(building);
 
         // The plan stands on every floor, mirrored on one side: the lowest, unmirrored one.
         var bench = building.FurnitureContainer.Children.Where(c => c.Name.StartsWith("model bench.glb", StringComparison.Ordinal))
