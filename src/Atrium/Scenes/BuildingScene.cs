@@ -97,12 +97,23 @@ public sealed class BuildingScene
 
     public Scene Scene { get; }
     public SettingsManager Settings { get; }
+
+    /// <summary>The building scene's registry; the screen layer's is <see cref="Interface"/>.</summary>
     public SceneInterface SceneInterface { get; }
+    public ZvInterface Interface => Screen.Interface;
+
+    /// <summary>The device camera's picture behind the walk in step detection, on the registry's object.</summary>
     public ZaviraAux CameraFeed { get; }
+
     public GeneratedBuilding Building { get; }
+
+    /// <summary>The building's doors, floor by floor.</summary>
     public IReadOnlyList<DoorAnim> Doors { get; }
     public FloorAnimator FloorAnimator { get; }
+
+    /// <summary>The furniture, grouped by floor as the floor animator moves them.</summary>
     public FurnitureOrganizer Furniture { get; }
+
     public ScreenLayer Screen { get; }
     public DroneFlying Drone { get; }
     public WalkSetup Walk { get; }
@@ -110,15 +121,20 @@ public sealed class BuildingScene
     public ScreenshotSetup Shots { get; }
     public DialogObject Dialog { get; }
     public ViewsSetup Views { get; }
+
+    /// <summary>The walk's map of its floor, in the corner of its screen.</summary>
     public WalkMinimap Minimap { get; }
     public SceneChangeSetup SceneChange { get; }
     public IReadOnlyList<ElevationLimiter> ElevationLimiters { get; }
     public QuickPlayerShift PlayerShift { get; }
+
+    /// <summary>The fountain's jets, when the site has a fountain.</summary>
     public IntervalovaFontana? Fountain { get; }
     public MapSetup Map { get; }
     public OrbitSetup Orbit { get; }
+
+    /// <summary>Writes every listed label of the scene in the language in use.</summary>
     public Translate Translate { get; }
-    public ZvInterface Interface => Screen.Interface;
 
     /// <summary>The building scene's registry and the camera feed beside it.</summary>
     private static (SceneInterface, ZaviraAux) BuildRegistry(Scene scene)
