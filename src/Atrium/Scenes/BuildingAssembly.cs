@@ -22,20 +22,19 @@ public static class BuildingAssembly
     /// <summary>The components of a building that the rest of its scene works with: its doors floor by floor, its floors and its furniture.</summary>
     public sealed record Attached(IReadOnlyList<DoorAnim> Doors, FloorAnimator Floors, FurnitureOrganizer Furniture);
 
-    /// <summary>Attaches the building's components and hands the registry the floors, the furniture and the walls.</summary>
-    public static Attached Attach(GeneratedBuilding building, SceneInterface registry, SettingsManager settings)
+    /// <summary>
+    /// Attaches the building's components and hands the registry the floors, the furniture and the
+    /// walls. The light, baked meanwhile (<see cref="BuildingLight.Start"/>), is put in place when the scene starts.
+    /// </summary>
+    internal static Attached Attach(GeneratedBuilding building, BuildingLight.Baking light, SceneInterface registry, SettingsManager settings)
     {
-        BakeLight(building);
+        building.Root.AddComponent<BakedLight>().Baking = light;
         var doors = building.Doors.Select(AttachDoor).ToList();
         foreach (var group in building.StaticGroups) group.AddComponent<CombineChildren>();
         FitFurniture(building);
         var (floors, furniture) = WireFloors(building, registry, settings);
         return new Attached(doors, floors, furniture);
     }
-
-    /// <summary>The light, baked on the thread pool while the rest of the scene is assembled, and put in place when it starts.</summary>
-    private static void BakeLight(GeneratedBuilding building) =>
-        building.Root.AddComponent<BakedLight>().Baking = BuildingLight.Start(building);
 
     private static DoorAnim AttachDoor(DoorLeaf leaf)
     {

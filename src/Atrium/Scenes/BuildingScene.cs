@@ -8,6 +8,7 @@ using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Generation;
+using Atrium.Generation.Lighting;
 using Atrium.Minimap;
 using Atrium.Models;
 using Atrium.Scenes.Screen;
@@ -60,6 +61,8 @@ public sealed class BuildingScene
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
         (SceneInterface, CameraFeed) = BuildRegistry(Scene);
         Building = BuildingGenerator.Generate(Scene, description, progress: generationProgress, models: models);
+        // On the thread pool while the rest is assembled; the meshes stay as they are until the scene starts.
+        var light = BuildingLight.Start(Building);
         // Before the cameras, which clear to the sky's colour.
         BuildLightAndFog(Scene);
         Screen = ScreenLayer.Build(Scene);
@@ -77,7 +80,7 @@ public sealed class BuildingScene
         Views = ViewsSetup.Build(Scene, Screen, SceneInterface, DroneCamera(Drone), Walk.Camera, Menu.Root,
             Vector3.Zero, 2.2f * MathF.Max(description.Width, description.Depth));
         // After the viewers: the physics meets colliders in the order they are made, the viewers' first.
-        (Doors, FloorAnimator, Furniture) = BuildingAssembly.Attach(Building, SceneInterface, Settings);
+        (Doors, FloorAnimator, Furniture) = BuildingAssembly.Attach(Building, light, SceneInterface, Settings);
         FloorPanel.Build(Screen.DroneControls, FloorAnimator);
         ShowCameraPicture(CameraFeed, Screen, Building.Panorama, Walk.Camera);
         Minimap = MinimapPanel.Build(Walk, Building);

@@ -61,7 +61,8 @@ public sealed class WalkSetup
 
     /// <summary>
     /// Lets the walk ask for the controls in <paramref name="dialog"/>, in the first frame the user
-    /// spends in it. After the dialog box, so that the box has run its frame when it is opened in one.
+    /// spends in it. The asking is made after the box: in that frame the box has run already, and it
+    /// opens from the next one on.
     /// </summary>
     public void AskForControlsIn(DialogObject dialog)
     {
