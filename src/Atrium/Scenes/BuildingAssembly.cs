@@ -42,7 +42,7 @@ public static class BuildingAssembly
         door.transitionType = leaf.Kind == DoorKind.Slide ? DoorAnim.TransitionType.Slide : DoorAnim.TransitionType.Rotate;
         door.invertMovement = leaf.Inverted;
         door.movementRestriction = leaf.Restriction;
-        // The entrance's glass leaf is wider and heavier than a room's door.
+        // The entrance's glass leaf is heavy: it slides open slower than a room's door.
         if (leaf.IsEntrance) door.openingDuration = 0.8f;
         return door;
     }
