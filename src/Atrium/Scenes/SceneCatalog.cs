@@ -2,6 +2,7 @@ using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
+using Atrium.Models;
 
 namespace Atrium.Scenes;
 
@@ -21,12 +22,12 @@ public static class SceneCatalog
     public static readonly string[] Buildings = { BlockA, BlockB };
 
     /// <summary>Where the description of a building of the program lies.</summary>
-    public static string DescriptionFile(string building) =>
+    public static string DescriptionPath(string building) =>
         Path.Combine(AppContext.BaseDirectory, "Content", "Buildings", building + ".json");
 
     /// <summary>The description of a building of the program.</summary>
     /// <exception cref="BuildingFormatException">The file is missing or cannot be used.</exception>
-    public static BuildingDescription DescriptionOf(string building) => BuildingDescription.Load(DescriptionFile(building));
+    public static BuildingDescription DescriptionOf(string building) => DescriptionFile.Load(DescriptionPath(building));
 
     public static void RegisterAll(SceneManager scenes)
     {
@@ -63,7 +64,7 @@ public static class SceneCatalog
     {
         try
         {
-            var description = BuildingDescription.Load(descriptionPath ?? DescriptionFile(name));
+            var description = DescriptionFile.Load(descriptionPath ?? DescriptionPath(name));
             return BuildingScene.Build(description, name, progress).Scene;
         }
         catch (BuildingFormatException e)

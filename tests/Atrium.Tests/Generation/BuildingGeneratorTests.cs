@@ -5,6 +5,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Models;
 
 namespace Atrium.Tests.Generation;
 
@@ -19,7 +20,7 @@ public sealed class BuildingGeneratorTests
     [InlineData("BlockB.json")]
     public void A_shipped_description_builds_its_floors_doors_stairs_and_furniture(string file)
     {
-        var description = BuildingDescription.Load(ContentPath(file));
+        var description = DescriptionFile.Load(ContentPath(file));
         var building = Generate(description);
 
         Assert.Equal(description.Floors.Select(f => f.Name), building.FloorNames);

@@ -145,7 +145,7 @@ public sealed class BuildingSceneTests : IDisposable
     [Fact]
     public void A_description_that_cannot_be_used_shows_why_instead_of_a_half_built_building()
     {
-        string path = SceneCatalog.DescriptionFile("Broken");
+        string path = SceneCatalog.DescriptionPath("Broken");
         var json = new DescriptionBuilder().Floors(2).Json();
         json["floors"]![1]!["elevation"] = "3 m";
         File.WriteAllText(path, json.ToJsonString());
