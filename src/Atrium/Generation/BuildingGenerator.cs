@@ -1,6 +1,7 @@
 using System.Numerics;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.Rendering.Occlusion;
 using Atrium.Models;
 
 namespace Atrium.Generation;
@@ -42,6 +43,7 @@ public static class BuildingGenerator
         int n = d.Floors.Count;
         var floors = new SceneObject[n];
         var wallRoots = new SceneObject[n];
+        var spaces = new CellSpace[n];
         var doors = new List<DoorLeaf>();
         var stairways = new List<SceneObject>();
         var placed = new List<FurniturePiece>();
@@ -51,6 +53,7 @@ public static class BuildingGenerator
             floor.Build();
             floors[i] = floor.Floor;
             wallRoots[i] = floor.Structure;
+            spaces[i] = floor.Space!;
             doors.AddRange(floor.Doors);
             stairways.AddRange(floor.Stairways);
 
@@ -84,6 +87,7 @@ public static class BuildingGenerator
             Description = d,
             Root = root,
             Floors = floors,
+            Spaces = spaces,
             FloorNames = d.Floors.Select(f => f.Name).ToArray(),
             FloorElevations = d.Floors.Select(f => f.Elevation).ToArray(),
             FurnitureContainer = furniture,

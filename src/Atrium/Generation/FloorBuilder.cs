@@ -3,6 +3,7 @@ using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.Rendering.Occlusion;
 
 namespace Atrium.Generation;
 
@@ -53,6 +54,9 @@ internal sealed class FloorBuilder
     public List<DoorLeaf> Doors { get; } = new();
     public List<SceneObject> Stairways { get; } = new();
 
+    /// <summary>The storey's rooms as cells closed by its solids, in the structure's frame; made by <see cref="Build"/>.</summary>
+    public CellSpace? Space { get; private set; }
+
     private bool IsTop => _index == _d.Floors.Count - 1;
     private string Tag(string what) => $"{what} {_d.Floors[_index].Name}";
 
@@ -67,8 +71,19 @@ internal sealed class FloorBuilder
         if (_index > 0) BuildStairwayTrigger();
         BuildCentralStairWall();
         if (IsTop) BuildRoof();
-        _p.EndCovered();
+        var solids = _p.EndCovered();
         BuildPlanCut();
+        Space = MakeSpace(solids);
+    }
+
+    /// <summary>Inside the outer walls, from the floor's slab up to the slab above; each room a cell.</summary>
+    private CellSpace MakeSpace(IReadOnlyList<Bounds> solids)
+    {
+        float w = _d.WallThickness;
+        var interior = Bounds.FromMinMax(new Vector3(w, _e, w), new Vector3(_d.Width - w, _wallTop, _d.Depth - w));
+        var rooms = _apartments.SelectMany(a => a.Plan.Rooms)
+            .Select(r => Bounds.FromMinMax(new Vector3(r.Rect.X0, _e, r.Rect.Z0), new Vector3(r.Rect.X1, _wallTop, r.Rect.Z1)));
+        return new CellSpace(Structure, Structure, interior, rooms, solids);
     }
 
     // ----- slab and floor finishes -----

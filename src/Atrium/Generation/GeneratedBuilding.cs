@@ -1,5 +1,6 @@
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.Rendering.Occlusion;
 
 namespace Atrium.Generation;
 
@@ -13,6 +14,9 @@ public sealed class GeneratedBuilding
 
     /// <summary>One parent per floor, lowest first; each one's first child stands at the floor's centre and elevation.</summary>
     public required SceneObject[] Floors { get; init; }
+
+    /// <summary>Each floor's rooms as cells closed by its structure, lowest first (the renderer leaves out what none of them shows).</summary>
+    public required IReadOnlyList<CellSpace> Spaces { get; init; }
 
     public required string[] FloorNames { get; init; }
     public required float[] FloorElevations { get; init; }

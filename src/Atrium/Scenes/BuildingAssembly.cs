@@ -5,6 +5,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.Rendering.Occlusion;
 using Atrium.Generation;
 using Atrium.Generation.Lighting;
 using Atrium.Shell;
@@ -31,6 +32,8 @@ public static class BuildingAssembly
         building.Root.AddComponent<BakedLight>().Baking = light;
         var doors = building.Doors.Select(AttachDoor).ToList();
         foreach (var group in building.StaticGroups) group.AddComponent<CombineChildren>();
+        // Each floor stands on the one below: its slab closes that one's rooms while both stand as built.
+        building.Root.AddComponent<CellSpaces>().Initialize(building.Spaces, building.Spaces.Skip(1).Select((_, i) => (i, i + 1)));
         FitFurniture(building);
         var (floors, furniture) = WireFloors(building, registry, settings);
         return new Attached(doors, floors, furniture);

@@ -1,0 +1,289 @@
+using System.Numerics;
+using Atrium.Engine.Mathematics;
+
+namespace Atrium.Engine.Rendering.Occlusion;
+
+/// <summary>
+/// Which cells a camera can see into. Rays start on the near plane: in the cells the near plane
+/// lies in, and outside the spaces where it pokes out of them; from there they pass from cell to
+/// cell only through portals, and only within the part of the screen each portal covers (its
+/// rectangle, a few pixels wider) narrowed by the way there. A ray crosses a portal's plane from
+/// one side to the other only when it starts on the first side. A space whose solids are not all
+/// drawn by the camera hides nothing and is seen through as if it were not there, and stacked
+/// spaces close each other's openings only while they stand as built. When the near plane
+/// touches a solid, rays start inside walls and could come out anywhere: nothing is hidden.
+/// </summary>
+public sealed class CellVisibility
+{
+    /// <summary>How many pixels a portal's rectangle is widened by, against rounding where the rasterizer meets its edge.</summary>
+    public const float MarginPixels = 2f;
+
+    private const float Tol = CellSpace.Tolerance;
+
+    private ulong[] _visible = Array.Empty<ulong>();
+    private bool[] _valid = Array.Empty<bool>();
+    private bool[] _inPlace = Array.Empty<bool>();
+    private Matrix4x4[] _toWorld = Array.Empty<Matrix4x4>();
+    private int[] _nodeBase = Array.Empty<int>();
+    private ScreenRect[] _reached = Array.Empty<ScreenRect>();
+    private readonly List<List<(int Space, int Portal, bool Outward, int To)>> _edges = new();
+    private readonly Stack<(int Node, ScreenRect Rect)> _work = new();
+    private readonly Dictionary<(int Space, int Portal), ScreenRect> _projected = new();
+    private readonly Vector3[] _near = new Vector3[4];
+    private readonly List<List<MeshRenderer>> _solidRenderers = new();
+    private CellSpaces? _renderersOf;
+    private int _renderersActivity = -1;
+    private Vector3 _direction;
+    private bool _orthographic;
+    private Matrix4x4 _viewProjection;
+    private float _marginX, _marginY;
+
+    /// <summary>Whether the last camera had anything hidden from it.</summary>
+    public bool Hides { get; private set; }
+
+    /// <summary>The cells of a space (by <see cref="CellSpace.Bit"/>) the last camera may see into; every bit when the space hides nothing.</summary>
+    public ulong VisibleIn(int space) => space < _visible.Length ? _visible[space] : ulong.MaxValue;
+
+    /// <summary>Works out what the camera can see into, for <see cref="VisibleIn"/>.</summary>
+    /// <param name="viewProjection">The camera's world-to-clip matrix (OpenGL clip space, row vectors).</param>
+    public void Compute(CellSpaces cells, Camera camera, Matrix4x4 viewProjection)
+    {
+        var spaces = cells.Spaces;
+        int n = spaces.Count;
+        Resize(n);
+        _viewProjection = viewProjection;
+        _orthographic = camera.Orthographic;
+        _direction = camera.SceneObject.Forward;
+        var pixels = camera.PixelRect;
+        _marginX = MarginPixels * 2f / MathF.Max(1f, pixels.Width);
+        _marginY = MarginPixels * 2f / MathF.Max(1f, pixels.Height);
+        Hides = false;
+        Array.Fill(_visible, ulong.MaxValue);
+        if (n == 0 || !NearCorners(viewProjection)) return;
+
+        FindSolidRenderers(cells);
+        for (int s = 0; s < n; s++)
+        {
+            _toWorld[s] = spaces[s].Frame.LocalToWorld;
+            _valid[s] = IsDrawn(s, spaces[s], camera);
+        }
+        var links = cells.Links;
+        if (_inPlace.Length != links.Count) _inPlace = new bool[links.Count];
+        for (int l = 0; l < links.Count; l++)
+        {
+            var link = links[l];
+            _inPlace[l] = _valid[link.Lower] && _valid[link.Upper]
+                && NearlyEqual(spaces[link.Upper].Frame.LocalToWorld * spaces[link.Lower].Frame.WorldToLocal, link.UpperToLower);
+        }
+
+        // Where the rays start, space by space; a near plane in a solid ends it all.
+        int nodes = 0;
+        for (int s = 0; s < n; s++)
+        {
+            _nodeBase[s] = nodes;
+            nodes += spaces[s].Cells.Count;
+        }
+        int exterior = nodes++;
+        Reset(nodes);
+        bool exteriorStarts = true;
+        for (int s = 0; s < n; s++)
+        {
+            if (!_valid[s]) continue;
+            var space = spaces[s];
+            var (lo, hi) = NearBox(space.Frame.WorldToLocal);
+            foreach (var solid in space.Solids)
+                if (CellSpace.Meets(solid, lo, hi)) return;
+            if (Inside(space.Interior, lo, hi)) exteriorStarts = false;
+            for (int c = 0; c < space.Cells.Count; c++)
+                if (space.Cells[c].Any(b => CellSpace.Meets(b, lo, hi))) _work.Push((_nodeBase[s] + c, ScreenRect.Everything));
+        }
+        if (exteriorStarts) _work.Push((exterior, ScreenRect.Everything));
+
+        Connect(spaces, links, exterior);
+        if (!Traverse(spaces, nodes * 64)) return;
+
+        Hides = true;
+        for (int s = 0; s < n; s++)
+        {
+            if (!_valid[s]) continue;
+            ulong mask = 0;
+            for (int c = 0; c < spaces[s].Cells.Count; c++)
+                if (!_reached[_nodeBase[s] + c].IsEmpty) mask |= CellSpace.Bit(c);
+            _visible[s] = mask;
+        }
+    }
+
+    private void Resize(int spaces)
+    {
+        if (_visible.Length == spaces) return;
+        _visible = new ulong[spaces];
+        _valid = new bool[spaces];
+        _toWorld = new Matrix4x4[spaces];
+        _nodeBase = new int[spaces];
+    }
+
+    private void Reset(int nodes)
+    {
+        if (_reached.Length < nodes) _reached = new ScreenRect[nodes];
+        Array.Fill(_reached, ScreenRect.Empty, 0, nodes);
+        while (_edges.Count < nodes) _edges.Add(new List<(int, int, bool, int)>());
+        for (int i = 0; i < nodes; i++) _edges[i].Clear();
+        _work.Clear();
+        _projected.Clear();
+    }
+
+    private void FindSolidRenderers(CellSpaces cells)
+    {
+        var scene = cells.SceneObject.Scene;
+        if (ReferenceEquals(_renderersOf, cells) && _renderersActivity == scene.ActivityVersion && _solidRenderers.Count == cells.Spaces.Count) return;
+        _renderersOf = cells;
+        _renderersActivity = scene.ActivityVersion;
+        _solidRenderers.Clear();
+        foreach (var space in cells.Spaces) _solidRenderers.Add(space.SolidsRoot.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
+    }
+
+    /// <summary>Whether the camera draws every renderer of the space's solids, which is what makes its cells closed.</summary>
+    private bool IsDrawn(int s, CellSpace space, Camera camera)
+    {
+        if (!space.Frame.ActiveInScene || !space.SolidsRoot.ActiveInScene) return false;
+        var renderers = _solidRenderers[s];
+        if (renderers.Count == 0) return false;
+        foreach (var r in renderers)
+        {
+            if (r.IsDestroyed) continue;
+            if (!r.IsActiveAndEnabled || r.IsBatched || r.Mesh is not { VertexCount: > 0 } || !camera.DrawsLayer(r.SceneObject.Layer)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The corners of the near plane in the world, from the clip space's corners.</summary>
+    private bool NearCorners(Matrix4x4 viewProjection)
+    {
+        if (!Matrix4x4.Invert(viewProjection, out var clipToWorld)) return false;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector4.Transform(new Vector4((i & 1) == 0 ? -1 : 1, (i & 2) == 0 ? -1 : 1, -1, 1), clipToWorld);
+            if (!(MathF.Abs(p.W) > 1e-12f)) return false;
+            _near[i] = new Vector3(p.X, p.Y, p.Z) / p.W;
+            if (!float.IsFinite(_near[i].X) || !float.IsFinite(_near[i].Y) || !float.IsFinite(_near[i].Z)) return false;
+        }
+        return true;
+    }
+
+    private (Vector3 Min, Vector3 Max) NearBox(Matrix4x4 worldToLocal)
+    {
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        foreach (var p in _near)
+        {
+            var q = Vector3.Transform(p, worldToLocal);
+            lo = Vector3.Min(lo, q);
+            hi = Vector3.Max(hi, q);
+        }
+        return (lo, hi);
+    }
+
+    private static bool Inside(Bounds b, Vector3 lo, Vector3 hi) =>
+        lo.X > b.Min.X + Tol && lo.Y > b.Min.Y + Tol && lo.Z > b.Min.Z + Tol && hi.X < b.Max.X - Tol && hi.Y < b.Max.Y - Tol && hi.Z < b.Max.Z - Tol;
+
+    /// <summary>Every portal as an edge between the nodes it joins as the spaces stand now, kept at both ends.</summary>
+    private void Connect(IReadOnlyList<CellSpace> spaces, IReadOnlyList<CellSpaces.StackLink> links, int exterior)
+    {
+        for (int s = 0; s < spaces.Count; s++)
+        {
+            if (!_valid[s]) continue;
+            var portals = spaces[s].Portals;
+            for (int p = 0; p < portals.Length; p++)
+            {
+                var portal = portals[p];
+                int other = portal.Leads switch
+                {
+                    PortalLeads.Cell => _nodeBase[s] + portal.Target,
+                    PortalLeads.Exterior => exterior,
+                    PortalLeads.LinkedCell => _inPlace[portal.Link] ? _nodeBase[Stacked(links[portal.Link], s)] + portal.Target : exterior,
+                    _ => _inPlace[portal.Link] ? -1 : exterior,
+                };
+                if (other < 0) continue;
+                int own = _nodeBase[s] + portal.Cell;
+                _edges[own].Add((s, p, true, other));
+                _edges[other].Add((s, p, false, own));
+            }
+        }
+    }
+
+    private static int Stacked(CellSpaces.StackLink link, int space) => link.Lower == space ? link.Upper : link.Lower;
+
+    /// <summary>Spreads the screen rectangles from the starting nodes; false when it took too long to trust.</summary>
+    private bool Traverse(IReadOnlyList<CellSpace> spaces, int budget)
+    {
+        while (_work.Count > 0)
+        {
+            if (--budget < 0) return false;
+            var (node, rect) = _work.Pop();
+            var reached = _reached[node];
+            if (reached.Contains(rect)) continue;
+            reached = reached.Union(rect);
+            _reached[node] = reached;
+            foreach (var (s, p, outward, to) in _edges[node])
+            {
+                var portal = spaces[s].Portals[p];
+                if (!Crosses(s, portal, outward)) continue;
+                var through = Projected(s, p, portal).Intersect(reached);
+                if (!through.IsEmpty) _work.Push((to, through));
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Whether a ray can cross the portal's plane out of its cell (or, not outward, into it).</summary>
+    private bool Crosses(int s, Portal portal, bool outward)
+    {
+        var m = _toWorld[s];
+        var normal = Vector3.Zero;
+        normal[portal.Axis] = portal.Outward;
+        normal = Vector3.Normalize(Vector3.TransformNormal(normal, m));
+        var point = Vector3.Transform(portal.C0, m);
+        float side = outward ? 1f : -1f;
+        if (_orthographic && Vector3.Dot(_direction, normal) * side < -1e-6f) return false;
+        foreach (var q in _near)
+            if (Vector3.Dot(q - point, normal) * side <= Tol) return true;
+        return false;
+    }
+
+    private ScreenRect Projected(int s, int p, Portal portal)
+    {
+        if (_projected.TryGetValue((s, p), out var known)) return known;
+        var m = _toWorld[s];
+        Span<Vector4> clip = stackalloc Vector4[4];
+        clip[0] = Clip(portal.C0, m);
+        clip[1] = Clip(portal.C1, m);
+        clip[2] = Clip(portal.C2, m);
+        clip[3] = Clip(portal.C3, m);
+        var rect = ScreenRect.Empty;
+        // The polygon cut to what lies beyond the near plane (z + w >= 0), vertex by vertex.
+        for (int i = 0; i < 4; i++)
+        {
+            var a = clip[i];
+            var b = clip[(i + 1) & 3];
+            float da = a.Z + a.W, db = b.Z + b.W;
+            if (da >= 0) rect = rect.Add(a, _marginX, _marginY);
+            if ((da >= 0) != (db >= 0))
+            {
+                float t = da / (da - db);
+                rect = rect.Add(Vector4.Lerp(a, b, t), _marginX, _marginY);
+            }
+        }
+        _projected[(s, p)] = rect;
+        return rect;
+    }
+
+    private Vector4 Clip(Vector3 local, Matrix4x4 toWorld) => Vector4.Transform(new Vector4(Vector3.Transform(local, toWorld), 1f), _viewProjection);
+
+    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f * (1f + MathF.Abs(a[r, c]))) return false;
+        return true;
+    }
+}
