@@ -83,7 +83,10 @@ internal sealed class FloorBuilder
         var interior = Bounds.FromMinMax(new Vector3(w, _e, w), new Vector3(_d.Width - w, _wallTop, _d.Depth - w));
         var rooms = _apartments.SelectMany(a => a.Plan.Rooms)
             .Select(r => Bounds.FromMinMax(new Vector3(r.Rect.X0, _e, r.Rect.Z0), new Vector3(r.Rect.X1, _wallTop, r.Rect.Z1)));
-        return new CellSpace(Structure, Structure, interior, rooms, solids);
+        // A shut leaf closes its opening but for the narrow gaps around it; its plain mesh is the leaf alone.
+        var leaves = Doors.Where(d => !d.IsEntrance).Select(d => d.Object.GetComponent<MeshFilter>()!)
+            .Select(f => (f.SceneObject.GetComponent<MeshRenderer>()!, (f.FarMesh ?? f.Mesh!).Bounds));
+        return new CellSpace(Structure, Structure, interior, rooms, solids, leaves);
     }
 
     // ----- slab and floor finishes -----

@@ -57,6 +57,12 @@ public sealed class RoomOcclusionTests
                 var w = box.Transform(m);
                 solids.Add((w.Min - new Vector3(1e-4f), w.Max + new Vector3(1e-4f)));
             }
+            // The doors, shut as they are built.
+            foreach (var door in spaces[s].Doors)
+            {
+                var w = door.Box.Transform(m);
+                solids.Add((w.Min, w.Max));
+            }
         }
         int hidden = 0;
         for (int s = 0; s < spaces.Count; s++)

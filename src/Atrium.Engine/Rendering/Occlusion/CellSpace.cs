@@ -10,9 +10,14 @@ namespace Atrium.Engine.Rendering.Occlusion;
 /// the cell's boundary that no solid covers, its portals; the renderer leaves out what lies in
 /// cells that no ray from the camera reaches through them. Cells span the interior's height;
 /// the part of the interior in no given cell is one more cell, so that the cells fill it.
+/// Doors are solids that move: each closes its part of the boundary only while it is drawn and
+/// stands where it stood when the space was made.
 /// </summary>
 public sealed class CellSpace
 {
+    /// <summary>A solid box drawn by one renderer that may move (a door leaf), where it stands shut, in the frame's space.</summary>
+    public readonly record struct Door(MeshRenderer Renderer, Bounds Box, Matrix4x4 ShutToFrame);
+
     /// <summary>Tolerance on positions, in metres: touching within it is touching.</summary>
     public const float Tolerance = 1e-3f;
 
@@ -23,12 +28,20 @@ public sealed class CellSpace
     /// <param name="interior">The slice itself.</param>
     /// <param name="cells">One box per cell, cut to the interior (and to its height).</param>
     /// <param name="solids">Opaque boxes whose faces the renderers under <paramref name="solidsRoot"/> draw wherever no other one covers them.</param>
-    public CellSpace(SceneObject frame, SceneObject solidsRoot, Bounds interior, IEnumerable<Bounds> cells, IEnumerable<Bounds> solids)
+    /// <param name="doors">Renderers of opaque boxes that move, each with its box in its own space, standing shut now.</param>
+    public CellSpace(SceneObject frame, SceneObject solidsRoot, Bounds interior, IEnumerable<Bounds> cells, IEnumerable<Bounds> solids,
+        IEnumerable<(MeshRenderer Renderer, Bounds Box)>? doors = null)
     {
         Frame = frame ?? throw new ArgumentNullException(nameof(frame));
         SolidsRoot = solidsRoot ?? throw new ArgumentNullException(nameof(solidsRoot));
         Interior = interior;
         Solids = solids.ToArray();
+        var toFrame = frame.WorldToLocal;
+        Doors = (doors ?? Array.Empty<(MeshRenderer, Bounds)>()).Select(d =>
+        {
+            var shut = d.Renderer.SceneObject.LocalToWorld * toFrame;
+            return new Door(d.Renderer, d.Box.Transform(shut), shut);
+        }).ToArray();
         foreach (var cell in cells)
         {
             var lo = Vector3.Max(cell.Min, interior.Min);
@@ -45,6 +58,7 @@ public sealed class CellSpace
     public SceneObject SolidsRoot { get; }
     public Bounds Interior { get; }
     public IReadOnlyList<Bounds> Solids { get; }
+    public IReadOnlyList<Door> Doors { get; }
 
     /// <summary>Each cell's boxes; the last cell may be the rest of the interior, in several boxes.</summary>
     public IReadOnlyList<Bounds[]> Cells => _cells;

@@ -10,8 +10,9 @@ namespace Atrium.Engine.Rendering.Occlusion;
 /// rectangle, a few pixels wider) narrowed by the way there. A ray crosses a portal's plane from
 /// one side to the other only when it starts on the first side. A space whose solids are not all
 /// drawn by the camera hides nothing and is seen through as if it were not there, and stacked
-/// spaces close each other's openings only while they stand as built. When the near plane
-/// touches a solid, rays start inside walls and could come out anywhere: nothing is hidden.
+/// spaces close each other's openings only while they stand as built, doors only while they are
+/// drawn and shut. When the near plane touches a solid (a door wherever it stands), rays start
+/// inside walls and could come out anywhere: nothing is hidden.
 /// </summary>
 public sealed class CellVisibility
 {
@@ -23,6 +24,7 @@ public sealed class CellVisibility
     private ulong[] _visible = Array.Empty<ulong>();
     private bool[] _valid = Array.Empty<bool>();
     private bool[] _inPlace = Array.Empty<bool>();
+    private bool[][] _shut = Array.Empty<bool[]>();
     private Matrix4x4[] _toWorld = Array.Empty<Matrix4x4>();
     private int[] _nodeBase = Array.Empty<int>();
     private ScreenRect[] _reached = Array.Empty<ScreenRect>();
@@ -66,6 +68,7 @@ public sealed class CellVisibility
         {
             _toWorld[s] = spaces[s].Frame.LocalToWorld;
             _valid[s] = IsDrawn(s, spaces[s], camera);
+            FindShut(s, spaces[s], camera);
         }
         var links = cells.Links;
         if (_inPlace.Length != links.Count) _inPlace = new bool[links.Count];
@@ -93,6 +96,8 @@ public sealed class CellVisibility
             var (lo, hi) = NearBox(space.Frame.WorldToLocal);
             foreach (var solid in space.Solids)
                 if (CellSpace.Meets(solid, lo, hi)) return;
+            for (int d = 0; d < space.Doors.Count; d++)
+                if (CellSpace.Meets(space.Doors[d].Renderer.IsDestroyed ? space.Doors[d].Box : DoorNow(space, d), lo, hi)) return;
             if (Inside(space.Interior, lo, hi)) exteriorStarts = false;
             for (int c = 0; c < space.Cells.Count; c++)
                 if (space.Cells[c].Any(b => CellSpace.Meets(b, lo, hi))) _work.Push((_nodeBase[s] + c, ScreenRect.Everything));
@@ -120,6 +125,29 @@ public sealed class CellVisibility
         _valid = new bool[spaces];
         _toWorld = new Matrix4x4[spaces];
         _nodeBase = new int[spaces];
+        _shut = new bool[spaces][];
+    }
+
+    /// <summary>Which doors of the space are drawn by the camera and shut.</summary>
+    private void FindShut(int s, CellSpace space, Camera camera)
+    {
+        var doors = space.Doors;
+        if (_shut[s]?.Length != doors.Count) _shut[s] = new bool[doors.Count];
+        var toFrame = space.Frame.WorldToLocal;
+        for (int d = 0; d < doors.Count; d++)
+        {
+            var r = doors[d].Renderer;
+            _shut[s][d] = !r.IsDestroyed && r.IsActiveAndEnabled && !r.IsBatched && r.Mesh is { VertexCount: > 0 } && camera.DrawsLayer(r.SceneObject.Layer)
+                && NearlyEqual(r.SceneObject.LocalToWorld * toFrame, doors[d].ShutToFrame);
+        }
+    }
+
+    /// <summary>A door's box where it stands now, in its space's frame.</summary>
+    private static Bounds DoorNow(CellSpace space, int d)
+    {
+        var door = space.Doors[d];
+        if (!Matrix4x4.Invert(door.ShutToFrame, out var frameToShut)) return door.Box;
+        return door.Box.Transform(frameToShut * door.Renderer.SceneObject.LocalToWorld * space.Frame.WorldToLocal);
     }
 
     private void Reset(int nodes)
@@ -203,7 +231,7 @@ public sealed class CellVisibility
                     PortalLeads.LinkedCell => _inPlace[portal.Link] ? _nodeBase[Stacked(links[portal.Link], s)] + portal.Target : exterior,
                     _ => _inPlace[portal.Link] ? -1 : exterior,
                 };
-                if (other < 0) continue;
+                if (other < 0 || (portal.Door >= 0 && _shut[s][portal.Door])) continue;
                 int own = _nodeBase[s] + portal.Cell;
                 _edges[own].Add((s, p, true, other));
                 _edges[other].Add((s, p, false, own));

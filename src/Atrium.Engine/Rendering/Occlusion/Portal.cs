@@ -21,7 +21,8 @@ internal enum PortalLeads
 /// <summary>
 /// A rectangle of a cell's boundary that no solid of its space covers, in the space's frame:
 /// corners in order around it, on the plane where the given axis is <see cref="Plane"/>, the
-/// cell on the side opposite <see cref="Outward"/>.
+/// cell on the side opposite <see cref="Outward"/>. A portal with a door (its index in the
+/// space, -1 for none) is closed while that door is shut.
 /// </summary>
 internal readonly record struct Portal(int Cell, Vector3 C0, Vector3 C1, Vector3 C2, Vector3 C3, int Axis, int Outward, float Plane,
-    PortalLeads Leads, int Target, int Link);
+    PortalLeads Leads, int Target, int Link, int Door);

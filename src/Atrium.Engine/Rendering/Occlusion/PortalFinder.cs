@@ -8,7 +8,8 @@ namespace Atrium.Engine.Rendering.Occlusion;
 /// solids meeting its plane and of the cells beyond it, and the pieces no solid meets are
 /// openings into what lies just beyond. A face on the top or bottom of a space with a space
 /// stacked there is also covered by that space's solids while it stands where it was built, and
-/// its openings lead into that space's cells through the gap between the two.
+/// its openings lead into that space's cells through the gap between the two. Where only a door
+/// covers a face, the opening is closed while the door is shut.
 /// </summary>
 internal static class PortalFinder
 {
@@ -23,8 +24,8 @@ internal static class PortalFinder
     /// <summary>A stacked space seen from the one a face belongs to: its solids, cells and interior in that one's frame.</summary>
     private sealed record Neighbour(int Link, IReadOnlyList<Bounds> Solids, IReadOnlyList<Bounds[]> Cells, Bounds Interior);
 
-    /// <summary>One piece of a face: what covers it and where it leads (empty: nowhere).</summary>
-    private readonly record struct Leads(PortalLeads Kind, int Target);
+    /// <summary>One piece of a face: where it leads, and the door that closes it (-1 for none).</summary>
+    private readonly record struct Leads(PortalLeads Kind, int Target, int Door = -1);
 
     public static void FindAll(IReadOnlyList<CellSpace> spaces, IReadOnlyList<CellSpaces.StackLink> links)
     {
@@ -60,6 +61,7 @@ internal static class PortalFinder
         var face = new Rect(box.Min[ua], box.Max[ua], box.Min[va], box.Max[va]);
         bool onBoundary = sign > 0 ? k >= space.Interior.Max[axis] - Tol : k <= space.Interior.Min[axis] + Tol;
         var own = Meeting(space.Solids, axis, k, ua, va, face);
+        var doors = space.Doors.Select(d => Meeting(new[] { d.Box }, axis, k, ua, va, face)).ToArray();
 
         // Across the boundary the stacked space, when it is near enough and on this side.
         float gap = 0;
@@ -73,7 +75,7 @@ internal static class PortalFinder
 
         var us = new List<float> { face.U0, face.U1 };
         var vs = new List<float> { face.V0, face.V1 };
-        foreach (var r in own.Concat(theirs)) AddEdges(r, face, us, vs);
+        foreach (var r in own.Concat(theirs).Concat(doors.SelectMany(d => d))) AddEdges(r, face, us, vs);
         foreach (var b in beyond.SelectMany(x => x)) AddEdges(new Rect(b.Min[ua], b.Max[ua], b.Min[va], b.Max[va]), face, us, vs);
         var u = Sorted(us);
         var v = Sorted(vs);
@@ -91,7 +93,9 @@ internal static class PortalFinder
                 var leads = own.Any(r => r.Holds(cu, cv)) ? Array.Empty<Leads>()
                     : theirs.Any(r => r.Holds(cu, cv)) ? new[] { new Leads(PortalLeads.ExteriorUnlessLinked, -1) }
                     : Beyond(space, cell, onBoundary, stacked, Point(axis, ua, va, k + sign * across, cu, cv));
-                string key = string.Join(",", leads.Select(l => $"{(int)l.Kind}:{l.Target}"));
+                int door = Array.FindIndex(doors, d => d.Any(r => r.Holds(cu, cv)));
+                if (door >= 0) leads = leads.Select(l => l with { Door = door }).ToArray();
+                string key = string.Join(",", leads.Select(l => $"{(int)l.Kind}:{l.Target}:{l.Door}"));
                 if (row.Count > 0 && row[^1].Key == key && row[^1].U1 == i) row[^1] = row[^1] with { U1 = i + 1 };
                 else row.Add((i, i + 1, key, leads));
             }
@@ -119,7 +123,7 @@ internal static class PortalFinder
                 into.Add(new Portal(cell,
                     Point(axis, ua, va, k, rect.U0, rect.V0), Point(axis, ua, va, k, rect.U1, rect.V0),
                     Point(axis, ua, va, k, rect.U1, rect.V1), Point(axis, ua, va, k, rect.U0, rect.V1),
-                    axis, sign, k, l.Kind, l.Target, l.Kind is PortalLeads.LinkedCell or PortalLeads.ExteriorUnlessLinked ? stacked!.Link : -1));
+                    axis, sign, k, l.Kind, l.Target, l.Kind is PortalLeads.LinkedCell or PortalLeads.ExteriorUnlessLinked ? stacked!.Link : -1, l.Door));
         }
     }
 
