@@ -1,0 +1,273 @@
+using System.Numerics;
+using Atrium.Engine.Physics;
+
+namespace Atrium.Walkthrough;
+
+/// <summary>
+/// Where the walking viewer's capsule can stand on one floor, measured on a grid of cells with
+/// the physics, and the walkable paths between such places. Door leaves are passable here: a
+/// door opens as the viewer comes. The cells that can reach each other share a group number, so
+/// whether a point can be reached is one look-up.
+/// </summary>
+public sealed class WalkableArea
+{
+    public const float CellSize = 0.15f;
+
+    /// <summary>How far the capsule keeps from what it passes, beyond its radius.</summary>
+    public const float Margin = 0.03f;
+
+    /// <summary>How far a floor may lie above or below the floor's elevation and still be this floor (thresholds, finishes).</summary>
+    public const float FloorTolerance = 0.15f;
+
+    /// <param name="Min">The south-west corner of the area on the plan (world x, z).</param>
+    /// <param name="Max">The north-east corner.</param>
+    /// <param name="Elevation">The floor's height.</param>
+    /// <param name="Radius">The capsule's radius.</param>
+    /// <param name="Height">The capsule's height from the feet.</param>
+    /// <param name="FloorMask">Layers a viewer stands on.</param>
+    /// <param name="ObstacleMask">Layers that stop a viewer.</param>
+    /// <param name="Passable">Colliders in those layers that do not count (door leaves).</param>
+    public sealed record Survey(Vector2 Min, Vector2 Max, float Elevation, float Radius, float Height, int FloorMask, int ObstacleMask,
+        Func<Collider, bool> Passable);
+
+    private readonly int _nx, _nz;
+    private readonly Vector2 _min;
+    private readonly float[] _floor;
+    private readonly int[] _group;
+
+    private WalkableArea(Survey survey, int nx, int nz, float[] floor)
+    {
+        Elevation = survey.Elevation;
+        _nx = nx;
+        _nz = nz;
+        _min = survey.Min;
+        _floor = floor;
+        _group = Group(nx, nz, floor);
+    }
+
+    /// <summary>The floor's height the area was measured at.</summary>
+    public float Elevation { get; }
+
+    /// <summary>Measures the area cell by cell: a floor under the cell, and room for the capsule above it.</summary>
+    public static WalkableArea Measure(PhysicsWorld physics, Survey survey)
+    {
+        var size = survey.Max - survey.Min;
+        if (!(size.X > 0f && size.Y > 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
+            throw new ArgumentException("the area's corners must be finite, the second north-east of the first", nameof(survey));
+        int nx = (int)MathF.Ceiling(size.X / CellSize), nz = (int)MathF.Ceiling(size.Y / CellSize);
+        var floor = new float[nx * nz];
+        for (int k = 0; k < nz; k++)
+            for (int i = 0; i < nx; i++)
+                floor[k * nx + i] = StandingHeight(physics, survey, survey.Min + new Vector2((i + 0.5f) * CellSize, (k + 0.5f) * CellSize));
+        return new WalkableArea(survey, nx, nz, floor);
+    }
+
+    /// <summary>The height a capsule stands at on that spot, or NaN where there is no floor or no room.</summary>
+    private static float StandingHeight(PhysicsWorld physics, Survey s, Vector2 at)
+    {
+        var top = new Vector3(at.X, s.Elevation + FloorTolerance + 0.3f, at.Y);
+        var hit = physics.Raycast(top, -Vector3.UnitY, 2f * FloorTolerance + 0.3f, s.FloorMask, QueryTriggers.Ignore);
+        if (hit is not { } h || h.Normal.Y < 0.8f) return float.NaN;
+        float y = h.Point.Y;
+        // Spheres up the capsule, the lowest clear of the floor's thresholds.
+        float r = s.Radius + Margin;
+        float lowest = y + r + 0.1f, highest = y + s.Height - r;
+        int count = Math.Max(2, (int)MathF.Ceiling((highest - lowest) / s.Radius) + 1);
+        for (int n = 0; n < count; n++)
+        {
+            float cy = lowest + (highest - lowest) * n / (count - 1);
+            foreach (var c in physics.OverlapSphere(new Vector3(at.X, cy, at.Y), r, s.ObstacleMask, QueryTriggers.Ignore))
+                if (!s.Passable(c)) return float.NaN;
+        }
+        return y;
+    }
+
+    /// <summary>Numbers the cells by the group of cells they can walk to; -1 for cells nobody stands on.</summary>
+    private static int[] Group(int nx, int nz, float[] floor)
+    {
+        var group = new int[floor.Length];
+        Array.Fill(group, -1);
+        var queue = new Queue<int>();
+        int next = 0;
+        for (int start = 0; start < floor.Length; start++)
+        {
+            if (float.IsNaN(floor[start]) || group[start] >= 0) continue;
+            group[start] = next;
+            queue.Enqueue(start);
+            while (queue.Count > 0)
+            {
+                int c = queue.Dequeue();
+                foreach (int n in Neighbours(c, nx, nz))
+                {
+                    if (group[n] >= 0 || !Steps(floor, c, n, nx)) continue;
+                    group[n] = next;
+                    queue.Enqueue(n);
+                }
+            }
+            next++;
+        }
+        return group;
+    }
+
+    private static IEnumerable<int> Neighbours(int c, int nx, int nz)
+    {
+        int i = c % nx, k = c / nx;
+        for (int dk = -1; dk <= 1; dk++)
+            for (int di = -1; di <= 1; di++)
+            {
+                if (di == 0 && dk == 0) continue;
+                int a = i + di, b = k + dk;
+                if (a < 0 || b < 0 || a >= nx || b >= nz) continue;
+                yield return b * nx + a;
+            }
+    }
+
+    // Two neighbouring cells are one walk apart when both stand and their floors meet; a
+    // diagonal also needs the two cells beside it.
+    private static bool Steps(float[] floor, int from, int to, int nx)
+    {
+        if (float.IsNaN(floor[to]) || MathF.Abs(floor[to] - floor[from]) > 0.1f) return false;
+        int di = to % nx - from % nx, dk = to / nx - from / nx;
+        if (di == 0 || dk == 0) return true;
+        return !float.IsNaN(floor[from + di]) && !float.IsNaN(floor[from + dk * nx]);
+    }
+
+    private int CellOf(Vector3 p)
+    {
+        int i = (int)MathF.Floor((p.X - _min.X) / CellSize), k = (int)MathF.Floor((p.Z - _min.Y) / CellSize);
+        return i < 0 || k < 0 || i >= _nx || k >= _nz ? -1 : k * _nx + i;
+    }
+
+    private Vector3 CentreOf(int c) => new(_min.X + (c % _nx + 0.5f) * CellSize, _floor[c], _min.Y + (c / _nx + 0.5f) * CellSize);
+
+    /// <summary>Whether a capsule can stand at the spot (its cell), on this floor.</summary>
+    public bool IsStandable(Vector3 p)
+    {
+        int c = CellOf(p);
+        return c >= 0 && !float.IsNaN(_floor[c]);
+    }
+
+    /// <summary>
+    /// The cell a viewer standing here walks from: its own, or when the margin leaves it out
+    /// (pressed against a wall), the nearest standing cell within half a metre.
+    /// </summary>
+    private int StartCell(Vector3 p)
+    {
+        int c = CellOf(p);
+        if (c >= 0 && !float.IsNaN(_floor[c])) return c;
+        int best = -1;
+        float bestDistance = float.MaxValue;
+        int i0 = (int)MathF.Floor((p.X - _min.X) / CellSize), k0 = (int)MathF.Floor((p.Z - _min.Y) / CellSize);
+        const int reach = 4;
+        for (int k = k0 - reach; k <= k0 + reach; k++)
+            for (int i = i0 - reach; i <= i0 + reach; i++)
+            {
+                if (i < 0 || k < 0 || i >= _nx || k >= _nz) continue;
+                int n = k * _nx + i;
+                if (float.IsNaN(_floor[n])) continue;
+                var centre = CentreOf(n);
+                float d = new Vector2(centre.X - p.X, centre.Z - p.Z).LengthSquared();
+                if (d < bestDistance)
+                {
+                    bestDistance = d;
+                    best = n;
+                }
+            }
+        return best;
+    }
+
+    /// <summary>Whether a viewer standing at <paramref name="from"/> can walk to stand at <paramref name="to"/>.</summary>
+    public bool CanReach(Vector3 from, Vector3 to)
+    {
+        int a = StartCell(from), b = CellOf(to);
+        return a >= 0 && b >= 0 && _group[b] >= 0 && _group[a] == _group[b];
+    }
+
+    /// <summary>
+    /// A walkable path from one place to another, as the corners to go by (the start left out,
+    /// the goal last, at floor height), or null when the goal cannot be reached.
+    /// </summary>
+    public IReadOnlyList<Vector3>? PathBetween(Vector3 from, Vector3 to)
+    {
+        if (!CanReach(from, to)) return null;
+        int start = StartCell(from), goal = CellOf(to);
+        var cells = ShortestCells(start, goal);
+        var goalPoint = new Vector3(to.X, _floor[goal], to.Z);
+        var corners = new List<Vector3>();
+        var from2 = new Vector3(from.X, _floor[start], from.Z);
+        // From each corner, on to the farthest cell of the path still in a straight, clear line.
+        var at = from2;
+        int k = 0;
+        while (k < cells.Count - 1)
+        {
+            int far = k + 1;
+            for (int j = cells.Count - 1; j > k + 1; j--)
+                if (ClearLine(at, CentreOf(cells[j])))
+                {
+                    far = j;
+                    break;
+                }
+            if (far == cells.Count - 1) break;
+            at = CentreOf(cells[far]);
+            corners.Add(at);
+            k = far;
+        }
+        if (corners.Count > 0 && !ClearLine(corners[^1], goalPoint)) corners.Add(CentreOf(goal));
+        else if (corners.Count == 0 && !ClearLine(from2, goalPoint)) corners.Add(CentreOf(goal));
+        corners.Add(goalPoint);
+        return corners;
+    }
+
+    /// <summary>Whether every cell under a straight line stands, on one floor height.</summary>
+    private bool ClearLine(Vector3 a, Vector3 b)
+    {
+        var d = new Vector2(b.X - a.X, b.Z - a.Z);
+        int steps = Math.Max(1, (int)MathF.Ceiling(d.Length() / (CellSize * 0.25f)));
+        float y = float.NaN;
+        for (int s = 0; s <= steps; s++)
+        {
+            float t = (float)s / steps;
+            int c = CellOf(new Vector3(a.X + d.X * t, 0f, a.Z + d.Y * t));
+            if (c < 0 || float.IsNaN(_floor[c])) return false;
+            if (float.IsNaN(y)) y = _floor[c];
+            else if (MathF.Abs(_floor[c] - y) > 0.1f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>The cells of a shortest walk between two cells of one group, both ends included.</summary>
+    private List<int> ShortestCells(int start, int goal)
+    {
+        var cost = new float[_floor.Length];
+        var previous = new int[_floor.Length];
+        Array.Fill(cost, float.MaxValue);
+        cost[start] = 0f;
+        var open = new PriorityQueue<int, float>();
+        open.Enqueue(start, 0f);
+        var goalCentre = CentreOf(goal);
+        while (open.TryDequeue(out int c, out float _))
+        {
+            if (c == goal) break;
+            foreach (int n in Neighbours(c, _nx, _nz))
+            {
+                if (!Steps(_floor, c, n, _nx)) continue;
+                bool diagonal = n % _nx != c % _nx && n / _nx != c / _nx;
+                float step = cost[c] + (diagonal ? 1.41421356f : 1f);
+                if (step >= cost[n]) continue;
+                cost[n] = step;
+                previous[n] = c;
+                var centre = CentreOf(n);
+                float rest = new Vector2(centre.X - goalCentre.X, centre.Z - goalCentre.Z).Length() / CellSize;
+                open.Enqueue(n, step + rest);
+            }
+        }
+        var path = new List<int>();
+        for (int c = goal; ; c = previous[c])
+        {
+            path.Add(c);
+            if (c == start) break;
+        }
+        path.Reverse();
+        return path;
+    }
+}

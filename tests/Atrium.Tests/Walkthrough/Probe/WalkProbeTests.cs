@@ -1,0 +1,56 @@
+using Atrium.Scenes;
+using Xunit.Abstractions;
+
+namespace Atrium.Tests.Walkthrough.Probe;
+
+/// <summary>
+/// The walk probe through the shipped building and the sample house: in every frame of walks
+/// into each wall and piece of furniture, through each door both ways and up and down the stairs,
+/// the eye keeps farther from every drawn triangle than the near plane's corner.
+/// </summary>
+[Collection("Statics")]
+public class WalkProbeTests
+{
+    private readonly ITestOutputHelper _output;
+
+    public WalkProbeTests(ITestOutputHelper output) => _output = output;
+
+    private static (Engine.Core.SceneRunner, BuildingScene) StartInTheWalk(BuildingScene block)
+    {
+        TestRunners.ResetProcessStatics();
+        var runner = TestRunners.Create();
+        runner.Start(block.Scene);
+        runner.Tick(WalkProbe.Dt);
+        block.Drone.SceneObject.SetActive(false);
+        block.Walk.Body.SetActive(true);
+        runner.RunFrames(3, WalkProbe.Dt);
+        block.Dialog.OnNeutralButtonClicked();
+        runner.RunFrames(3, WalkProbe.Dt);
+        return (runner, block);
+    }
+
+    private const float Bound = 0.1136f;
+
+    [Fact]
+    public void The_sample_house_is_walked_without_the_eye_coming_nearer_than_the_near_plane_allows()
+    {
+        var (runner, block) = StartInTheWalk(BuildingScene.Build("sample-house", OwnBuildingSample.Description(), _ => { }));
+        var probe = new WalkProbe(runner, block, Bound);
+        probe.TourFloor(0);
+        probe.Finish();
+        _output.WriteLine(probe.Table());
+        Assert.True(probe.Nearest().Min >= probe.Bound, probe.Table());
+    }
+
+    [Fact]
+    public void BlockA_is_walked_without_the_eye_coming_nearer_than_the_near_plane_allows()
+    {
+        var (runner, block) = StartInTheWalk(BuildingScene.Build("BlockA"));
+        var probe = new WalkProbe(runner, block, Bound);
+        probe.TourFloor(0);
+        probe.TourStairs(0);
+        probe.Finish();
+        _output.WriteLine(probe.Table());
+        Assert.True(probe.Nearest().Min >= probe.Bound, probe.Table());
+    }
+}
