@@ -48,18 +48,54 @@ public sealed class WalkableArea
     /// <summary>The floor's height the area was measured at.</summary>
     public float Elevation { get; }
 
-    /// <summary>Measures the area cell by cell: a floor under the cell, and room for the capsule above it.</summary>
+    /// <summary>Measures the whole area at once.</summary>
     public static WalkableArea Measure(PhysicsWorld physics, Survey survey)
     {
-        var size = survey.Max - survey.Min;
-        if (!(size.X > 0f && size.Y > 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
-            throw new ArgumentException("the area's corners must be finite, the second north-east of the first", nameof(survey));
-        int nx = (int)MathF.Ceiling(size.X / CellSize), nz = (int)MathF.Ceiling(size.Y / CellSize);
-        var floor = new float[nx * nz];
-        for (int k = 0; k < nz; k++)
-            for (int i = 0; i < nx; i++)
-                floor[k * nx + i] = StandingHeight(physics, survey, survey.Min + new Vector2((i + 0.5f) * CellSize, (k + 0.5f) * CellSize));
-        return new WalkableArea(survey, nx, nz, floor);
+        var measuring = Begin(physics, survey);
+        measuring.Advance(int.MaxValue);
+        return measuring.Result!;
+    }
+
+    /// <summary>Starts measuring the area cell by cell (a floor under the cell, room for the capsule above it), a share of it at a time.</summary>
+    public static Measuring Begin(PhysicsWorld physics, Survey survey) => new(physics, survey);
+
+    /// <summary>An area being measured, so that the work can be spread over frames.</summary>
+    public sealed class Measuring
+    {
+        private readonly PhysicsWorld _physics;
+        private readonly Survey _survey;
+        private readonly int _nx, _nz;
+        private readonly float[] _floor;
+        private int _done;
+
+        internal Measuring(PhysicsWorld physics, Survey survey)
+        {
+            var size = survey.Max - survey.Min;
+            if (!(size.X > 0f && size.Y > 0f) || !float.IsFinite(size.X) || !float.IsFinite(size.Y))
+                throw new ArgumentException("the area's corners must be finite, the second north-east of the first", nameof(survey));
+            _physics = physics;
+            _survey = survey;
+            _nx = (int)MathF.Ceiling(size.X / CellSize);
+            _nz = (int)MathF.Ceiling(size.Y / CellSize);
+            _floor = new float[_nx * _nz];
+        }
+
+        public Survey Survey => _survey;
+
+        /// <summary>The measured area, once every cell is measured.</summary>
+        public WalkableArea? Result { get; private set; }
+
+        /// <summary>Measures up to <paramref name="cells"/> more cells; true once the area is done.</summary>
+        public bool Advance(int cells)
+        {
+            for (; cells > 0 && _done < _floor.Length; cells--, _done++)
+            {
+                int i = _done % _nx, k = _done / _nx;
+                _floor[_done] = StandingHeight(_physics, _survey, _survey.Min + new Vector2((i + 0.5f) * CellSize, (k + 0.5f) * CellSize));
+            }
+            if (_done == _floor.Length) Result ??= new WalkableArea(_survey, _nx, _nz, _floor);
+            return Result != null;
+        }
     }
 
     /// <summary>The height a capsule stands at on that spot, or NaN where there is no floor or no room.</summary>
@@ -69,10 +105,10 @@ public sealed class WalkableArea
         var hit = physics.Raycast(top, -Vector3.UnitY, 2f * FloorTolerance + 0.3f, s.FloorMask, QueryTriggers.Ignore);
         if (hit is not { } h || h.Normal.Y < 0.8f) return float.NaN;
         float y = h.Point.Y;
-        // Spheres up the capsule, the lowest clear of the floor's thresholds.
+        // Spheres up the capsule, the lowest clear of the floor's thresholds, each overlapping the next.
         float r = s.Radius + Margin;
-        float lowest = y + r + 0.1f, highest = y + s.Height - r;
-        int count = Math.Max(2, (int)MathF.Ceiling((highest - lowest) / s.Radius) + 1);
+        float lowest = y + r + 0.1f, highest = MathF.Max(lowest, y + s.Height - r);
+        int count = Math.Max(2, (int)MathF.Ceiling((highest - lowest) / (1.6f * r)) + 1);
         for (int n = 0; n < count; n++)
         {
             float cy = lowest + (highest - lowest) * n / (count - 1);

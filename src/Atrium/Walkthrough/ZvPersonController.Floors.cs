@@ -88,7 +88,8 @@ public sealed partial class ZvPersonController
         var door = DoorOf(other);
         if (door != null)
         {
-            door.Open();
+            // Away from the viewer: a leaf that swung at the eye would fill the view.
+            door.OpenAwayFrom(Body.Position);
             return;
         }
         // The plane drops to the floor below so the viewer can walk down; the floor itself
