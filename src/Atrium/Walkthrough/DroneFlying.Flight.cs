@@ -133,6 +133,7 @@ public partial class DroneFlying
     public void Reset(bool immediateReset, bool resetPosition, bool resetRotation)
     {
         glide = null;
+        turnTowards = null;
         easedVelocity = Vector3.Zero;
         if (resetCoroutine != null) StopTask(resetCoroutine);
         if (resetViewCoroutine != null) StopTask(resetViewCoroutine);

@@ -97,6 +97,8 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
     private bool glideTurns;
     // The current press began on a goal of the click to go (and so locked nothing).
     private bool pressWentForGoal;
+    // A heading the view is turning to (after a stairway), until it is there or the user looks.
+    private float? turnTowards;
 
     public bool IsResetting => resetting;
 
@@ -206,6 +208,7 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
             // A key takes over from a click's glide.
             if (keys) glide = null;
             var v = glide != null ? Glide() : Ease(direction * factor * velocity);
+            Turn();
             v.Y = playerRigidbody?.Velocity.Y ?? 0f;
             Velocity = v;
         }
@@ -246,6 +249,22 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
     }
 
     public void StopGlide() => glide = null;
+
+    /// <summary>Turns the view smoothly to a heading (degrees), unless the user looks elsewhere first.</summary>
+    public void TurnTowards(float heading) => turnTowards = heading;
+
+    private void Turn()
+    {
+        if (turnTowards is not { } heading || glide != null) return;
+        var target = Turn(heading);
+        float k = 1f - MathF.Exp(-Time.DeltaTime / 0.2f);
+        RotationHeading = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Normalize(RotationHeading), target, k));
+        if (Rotations.Angle(RotationHeading, target) < 0.5f)
+        {
+            RotationHeading = target;
+            turnTowards = null;
+        }
+    }
 
     private Vector3 Glide()
     {
@@ -386,8 +405,12 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
 
     private void Look(float headingDegrees, float pitchDegrees)
     {
-        // Looking round during a glide: the view is the user's again.
-        if (headingDegrees != 0f) glideTurns = false;
+        // Looking round during a glide or a turn: the view is the user's again.
+        if (headingDegrees != 0f)
+        {
+            glideTurns = false;
+            turnTowards = null;
+        }
         RotationHeadingDelta = Turn(headingDegrees);
         RotationHeading *= RotationHeadingDelta;
         RotationView *= Pitch(pitchDegrees);

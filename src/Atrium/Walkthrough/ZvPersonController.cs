@@ -221,7 +221,11 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
         ApplyRotation();
         UpdateHeadingMarker();
         if (allowElevationChange && !overheadMode) UpdateEyeHeight();
-        if (floorElevations.Length > 1 && !provider.IsResettingPosition) DetectFloor();
+        if (floorElevations.Length > 1 && !provider.IsResettingPosition)
+        {
+            DetectFloor();
+            DetectArrival();
+        }
 
         if (IsMobile)
         {
@@ -247,6 +251,8 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
         // After the landing, so that the plan is centred where the viewer now stands.
         overheadCameraScript?.SetOverHeadCameraPosition(Body.Position);
         if (currentFloorIndex < floorElevations.Length) SetFloorPlaneHeight(floorElevations[currentFloorIndex]);
+        // Carried to a floor, not walked there by the stairs.
+        floorStoodOn = null;
         if (setDefaultsBack)
         {
             SetDefaults(tempPos, tempRot, false);

@@ -29,13 +29,15 @@ public class WalkProbeTests
         return (runner, block);
     }
 
-    private const float Bound = 0.1136f;
+    /// <summary>How far the walk camera's near plane reaches at the widest field of view the settings allow: the eye must stay farther from every surface.</summary>
+    private static float Bound(BuildingScene block) =>
+        Atrium.Walkthrough.NearPlaneFit.CornerDistance(block.Walk.Camera.NearClip, block.Walk.Controller.widestFieldOfView, block.Walk.Camera.Aspect);
 
     [Fact]
     public void The_sample_house_is_walked_without_the_eye_coming_nearer_than_the_near_plane_allows()
     {
         var (runner, block) = StartInTheWalk(BuildingScene.Build("sample-house", OwnBuildingSample.Description(), _ => { }));
-        var probe = new WalkProbe(runner, block, Bound);
+        var probe = new WalkProbe(runner, block, Bound(block));
         probe.TourFloor(0);
         probe.Finish();
         _output.WriteLine(probe.Table());
@@ -46,7 +48,7 @@ public class WalkProbeTests
     public void BlockA_is_walked_without_the_eye_coming_nearer_than_the_near_plane_allows()
     {
         var (runner, block) = StartInTheWalk(BuildingScene.Build("BlockA"));
-        var probe = new WalkProbe(runner, block, Bound);
+        var probe = new WalkProbe(runner, block, Bound(block));
         probe.TourFloor(0);
         probe.TourStairs(0);
         probe.Finish();

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Atrium.Walkthrough;
+
+namespace Atrium.Tests.Walkthrough;
+
+/// <summary>
+/// The walk's eye and what keeps it clear of surfaces: the near plane fitted to the clearance
+/// that the capsule gives, at the widest field of view and for any shape of picture; and the
+/// user's eye height, which a low ceiling ducks for a while and a reset restores.
+/// </summary>
+[Collection("Statics")]
+public class EyeClearanceTests
+{
+    [Theory]
+    [InlineData(90f, 16f / 9f)]
+    [InlineData(90f, 21f / 9f)]
+    [InlineData(90f, 9f / 16f)]
+    [InlineData(48f, 16f / 9f)]
+    [InlineData(30f, 4f / 3f)]
+    public void The_near_planes_corner_lies_as_far_from_the_eye_as_the_fit_says(float fov, float aspect)
+    {
+        var rig = new WalkRig();
+        rig.Runner.Screen.Width = (int)MathF.Round(720f * aspect);
+        rig.Runner.Screen.Height = 720;
+        rig.Start();
+        var camera = rig.Walk.Camera;
+        camera.FieldOfView = fov;
+        float near = NearPlaneFit.NearFor(0.1f, fov, rig.Walk.Camera.Aspect);
+        camera.NearClip = near;
+        // The picture's corner on the near plane, by the camera's own projection undone.
+        Assert.True(Matrix4x4.Invert(camera.ProjectionMatrix, out var unproject));
+        var corner = Vector4.Transform(new Vector4(1f, 1f, -1f, 1f), unproject);
+        var point = new Vector3(corner.X, corner.Y, corner.Z) / corner.W;
+        Assert.Equal(near, MathF.Abs(point.Z), 4);
+        Assert.Equal(0.1f, point.Length(), 3);
+        Assert.Equal(point.Length(), NearPlaneFit.CornerDistance(near, fov, camera.Aspect), 4);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    public void At_the_widest_field_of_view_the_near_plane_stays_inside_the_clearance_the_capsule_keeps(int width, int height)
+    {
+        var rig = new WalkRig();
+        rig.Runner.Screen.Width = width;
+        rig.Runner.Screen.Height = height;
+        rig.Start();
+        var walk = rig.Controller;
+        var camera = rig.Walk.Camera;
+        camera.FieldOfView = walk.widestFieldOfView;
+        rig.Frames(2);
+        float corner = NearPlaneFit.CornerDistance(camera.NearClip, walk.widestFieldOfView, camera.Aspect);
+        Assert.Equal(ZvPersonController.EyeClearance, corner, 3);
+        // The capsule keeps the eye 15 cm under a ceiling and its radius from a wall; what is
+        // drawn in front of a collider stands nearer by at most the rest.
+        float capsuleClearance = MathF.Min(rig.Capsule.Radius, rig.Capsule.Height - rig.Eye.LocalPosition.Y);
+        Assert.Equal(ZvPersonControllerBase.HeadroomAboveEyes, rig.Capsule.Height - rig.Eye.LocalPosition.Y, 3);
+        Assert.True(corner <= capsuleClearance - 0.05f + 1e-4f, $"the near plane's corner is {corner} m out, the capsule keeps {capsuleClearance} m");
+    }
+
+    [Fact]
+    public void A_low_ceiling_ducks_the_eye_only_while_it_is_above_and_a_reset_brings_back_the_users_own_height()
+    {
+        var rig = new WalkRig().Start();
+        var walk = rig.Controller;
+        walk.SetPersonInfo(1.8f);
+        rig.Frames(2);
+        Assert.Equal(1.65f, rig.Eye.LocalPosition.Y, 3);
+
+        // A slab 1.7 m up over the body: the eye ducks to 15 cm below it.
+        var ceiling = rig.AddBox("Low ceiling", new Vector3(0f, 1.8f, 0f), new Vector3(4f, 0.2f, 4f));
+        rig.Frames(2);
+        Assert.Equal(1.55f, rig.Eye.LocalPosition.Y, 2);
+        Assert.Equal(1.65f, walk.elevationSetting, 3);
+        Assert.Equal("155 cm", walk.elevationText!.Text);
+        ceiling.SetActive(false);
+        rig.Frames(2);
+        Assert.Equal(1.65f, rig.Eye.LocalPosition.Y, 3);
+
+        // The wheel raises it; a reset brings it back to the user's height.
+        rig.Input.WheelNotches = 10f;
+        rig.Frames(1);
+        rig.Input.WheelNotches = 0f;
+        rig.Frames(1);
+        Assert.True(rig.Eye.LocalPosition.Y > 1.9f, $"the wheel left the eye at {rig.Eye.LocalPosition.Y}");
+        walk.Reset(false);
+        rig.Frames(2);
+        Assert.Equal(1.65f, rig.Eye.LocalPosition.Y, 3);
+    }
+}
