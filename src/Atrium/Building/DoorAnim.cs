@@ -55,6 +55,8 @@ public sealed class DoorAnim : Component
 
     // The way the current or last swing opened: the door's own unless that was towards the viewer.
     private bool swingClockwise;
+    // The pivot to the leaf's far edge, shut, in the movable parent's frame.
+    private Vector3 shutLeafLocal;
 
     public DoorStateEnum DoorState { get; private set; } = DoorStateEnum.Closed;
     public bool Animate { get => animate; set => animate = value; }
@@ -64,6 +66,15 @@ public sealed class DoorAnim : Component
     public Vector3 StartPosition => startPosition;
     public Vector3 EndPosition => endPosition;
 
+    /// <summary>The way from the pivot to the leaf's far edge, level, as it stands when shut.</summary>
+    public Vector3 ShutLeaf => doorParent == null ? Vector3.Zero : Vector3.Transform(shutLeafLocal, doorParent.Parent?.Rotation ?? Quaternion.Identity);
+
+    /// <summary>The way from the pivot to the leaf's far edge as it stands now.</summary>
+    public Vector3 LeafNow => doorParent == null ? Vector3.Zero : Vector3.Transform(shutLeafLocal, doorParent.Rotation);
+
+    /// <summary>Where the door turns or slides from.</summary>
+    public Vector3 Pivot => doorParent?.Position ?? SceneObject.Position;
+
     public SceneObject? GetDoorParent() => doorParent;
     public SceneObject? GetDoorGrandParent() => doorGrandParent;
 
@@ -72,6 +83,11 @@ public sealed class DoorAnim : Component
         SetBaseVars();
         if (!IsInFinishedStructure()) SetupParentsAndVars();
         DoorState = DoorStateEnum.Closed;
+        if (doorParent != null)
+        {
+            var toMiddle = doorBounds.Center - doorParent.Position;
+            shutLeafLocal = Vector3.Transform(new Vector3(toMiddle.X, 0, toMiddle.Z) * 2f, Quaternion.Inverse(doorParent.Rotation));
+        }
         if (transitionType == TransitionType.Slide && doorParent != null)
         {
             startPosition = doorParent.LocalPosition;

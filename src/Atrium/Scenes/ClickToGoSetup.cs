@@ -38,11 +38,13 @@ public static class ClickToGoSetup
         go.pickMask = LayerMask.All & ~notMet;
         go.floorMask = LayerMask.GetMask(Layers.Default, SiteLayers.Terrain, SiteLayers.Street);
         go.obstacleMask = LayerMask.All & ~notMet & ~LayerMask.GetMask(SiteLayers.Terrain, SiteLayers.Street);
+        go.avoidedTriggers = LayerMask.GetMask(SiteLayers.Movable);
         var d = building.Description;
         var corner = new Vector2(building.Root.Position.X, building.Root.Position.Z);
         go.areaMin = corner - new Vector2(AroundTheBuilding);
         go.areaMax = corner + new Vector2(d.Width, d.Depth) + new Vector2(AroundTheBuilding);
         go.passable = doorLeaves.ToArray();
+        go.doors = building.Doors.ToArray();
         walk.ManualControls.clickToGo = go;
         return go;
     }

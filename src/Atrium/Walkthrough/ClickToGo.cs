@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Building;
 using Atrium.Engine.Core;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
@@ -38,8 +39,14 @@ public sealed class ClickToGo : Component, IReportsState
     /// <summary>Layers a viewer stands on, and layers that stop it.</summary>
     public int floorMask, obstacleMask;
 
+    /// <summary>Layers of trigger volumes a glide keeps out of: the loose furniture, which keys walk through but nobody is sent to stand in.</summary>
+    public int avoidedTriggers;
+
     /// <summary>Colliders in the way that open for the viewer (the door leaves).</summary>
     public Collider[] passable = Array.Empty<Collider>();
+
+    /// <summary>The doors, whose leaves a glide keeps out of.</summary>
+    public DoorAnim[] doors = Array.Empty<DoorAnim>();
 
     /// <summary>Whether the pointer rests on a floor point a click would go to.</summary>
     public bool ShowsGoal { get; private set; }
@@ -142,7 +149,7 @@ public sealed class ClickToGo : Component, IReportsState
     public bool Go(Vector3 goal)
     {
         var area = AreaHere();
-        var path = area?.PathBetween(walk!.SceneObject.Position, goal);
+        var path = area?.PathBetween(walk!.SceneObject.Position, goal, Swings(doors));
         if (path == null || manualControls == null) return false;
         manualControls.GlideAlong(path);
         Glides++;
@@ -169,8 +176,18 @@ public sealed class ClickToGo : Component, IReportsState
         if (_areas.TryGetValue(key, out var known)) return known;
         _passable ??= passable.ToHashSet();
         var survey = new WalkableArea.Survey(areaMin, areaMax, key.Item2, capsule?.Radius ?? 0.3f, height,
-            floorMask, obstacleMask, c => _passable.Contains(c));
+            floorMask, obstacleMask, c => _passable.Contains(c), avoidedTriggers);
         return _areas[key] = WalkableArea.Begin(Scene.Physics, survey);
+    }
+
+    /// <summary>The swinging doors as they stand, for a way that keeps out of their leaves.</summary>
+    public static IReadOnlyList<WalkableArea.DoorSwing> Swings(IEnumerable<DoorAnim> doors)
+    {
+        static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+        return doors.Where(d => d.transitionType == DoorAnim.TransitionType.Rotate && d.GetDoorParent() != null)
+            .Select(d => new WalkableArea.DoorSwing(Flat(d.Pivot), Flat(d.ShutLeaf),
+                d.DoorState == DoorAnim.DoorStateEnum.Closed ? null : Flat(d.LeafNow)))
+            .ToList();
     }
 
     private void Show(bool on)

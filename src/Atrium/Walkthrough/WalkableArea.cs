@@ -27,16 +27,31 @@ public sealed class WalkableArea
     /// <param name="FloorMask">Layers a viewer stands on.</param>
     /// <param name="ObstacleMask">Layers that stop a viewer.</param>
     /// <param name="Passable">Colliders in those layers that do not count (door leaves).</param>
+    /// <param name="AvoidedTriggers">Layers whose trigger volumes count as obstacles too: loose furniture, which a walk
+    /// passes through but nobody is sent to stand in.</param>
     public sealed record Survey(Vector2 Min, Vector2 Max, float Elevation, float Radius, float Height, int FloorMask, int ObstacleMask,
-        Func<Collider, bool> Passable);
+        Func<Collider, bool> Passable, int AvoidedTriggers = 0);
+
+    /// <summary>
+    /// A swinging door on the plan (world x, z): its pivot, the way from the pivot to the leaf's
+    /// free edge when shut, and where that edge stands now when the door is not shut.
+    /// </summary>
+    public readonly record struct DoorSwing(Vector2 Hinge, Vector2 Leaf, Vector2? OpenLeaf = null);
 
     private readonly int _nx, _nz;
     private readonly Vector2 _min;
     private readonly float[] _floor;
+    private readonly bool[] _inside;
     private readonly int[] _group;
+    private readonly float _radius;
 
-    private WalkableArea(Survey survey, int nx, int nz, float[] floor)
+    /// <summary>A path through a cell to be avoided costs this many times as much: taken only to get out of one.</summary>
+    private const float AvoidedCost = 25f;
+
+    private WalkableArea(Survey survey, int nx, int nz, float[] floor, bool[] inside)
     {
+        _inside = inside;
+        _radius = survey.Radius;
         Elevation = survey.Elevation;
         _nx = nx;
         _nz = nz;
@@ -66,6 +81,7 @@ public sealed class WalkableArea
         private readonly Survey _survey;
         private readonly int _nx, _nz;
         private readonly float[] _floor;
+        private readonly bool[] _inside;
         private int _done;
 
         internal Measuring(PhysicsWorld physics, Survey survey)
@@ -78,6 +94,7 @@ public sealed class WalkableArea
             _nx = (int)MathF.Ceiling(size.X / CellSize);
             _nz = (int)MathF.Ceiling(size.Y / CellSize);
             _floor = new float[_nx * _nz];
+            _inside = new bool[_floor.Length];
         }
 
         public Survey Survey => _survey;
@@ -91,9 +108,11 @@ public sealed class WalkableArea
             for (; cells > 0 && _done < _floor.Length; cells--, _done++)
             {
                 int i = _done % _nx, k = _done / _nx;
-                _floor[_done] = StandingHeight(_physics, _survey, _survey.Min + new Vector2((i + 0.5f) * CellSize, (k + 0.5f) * CellSize));
+                var at = _survey.Min + new Vector2((i + 0.5f) * CellSize, (k + 0.5f) * CellSize);
+                float y = _floor[_done] = StandingHeight(_physics, _survey, at);
+                _inside[_done] = !float.IsNaN(y) && InAvoided(_physics, _survey, at, y);
             }
-            if (_done == _floor.Length) Result ??= new WalkableArea(_survey, _nx, _nz, _floor);
+            if (_done == _floor.Length) Result ??= new WalkableArea(_survey, _nx, _nz, _floor, _inside);
             return Result != null;
         }
     }
@@ -112,10 +131,21 @@ public sealed class WalkableArea
         for (int n = 0; n < count; n++)
         {
             float cy = lowest + (highest - lowest) * n / (count - 1);
-            foreach (var c in physics.OverlapSphere(new Vector3(at.X, cy, at.Y), r, s.ObstacleMask, QueryTriggers.Ignore))
+            var centre = new Vector3(at.X, cy, at.Y);
+            foreach (var c in physics.OverlapSphere(centre, r, s.ObstacleMask, QueryTriggers.Ignore))
                 if (!s.Passable(c)) return float.NaN;
         }
         return y;
+    }
+
+    /// <summary>Whether a capsule standing there would stand in a volume to be avoided.</summary>
+    private static bool InAvoided(PhysicsWorld physics, Survey s, Vector2 at, float y)
+    {
+        if (s.AvoidedTriggers == 0) return false;
+        float lowest = y + s.Radius + 0.1f, highest = MathF.Max(lowest, y + s.Height - s.Radius);
+        for (float cy = lowest; cy <= highest + 1e-3f; cy += 1.6f * s.Radius)
+            if (physics.OverlapSphere(new Vector3(at.X, cy, at.Y), s.Radius, s.AvoidedTriggers, QueryTriggers.Collide).Count > 0) return true;
+        return false;
     }
 
     /// <summary>Numbers the cells by the group of cells they can walk to; -1 for cells nobody stands on.</summary>
@@ -176,11 +206,11 @@ public sealed class WalkableArea
 
     private Vector3 CentreOf(int c) => new(_min.X + (c % _nx + 0.5f) * CellSize, _floor[c], _min.Y + (c / _nx + 0.5f) * CellSize);
 
-    /// <summary>Whether a capsule can stand at the spot (its cell), on this floor.</summary>
+    /// <summary>Whether a capsule can stand at the spot (its cell), on this floor, and out of what is to be avoided.</summary>
     public bool IsStandable(Vector3 p)
     {
         int c = CellOf(p);
-        return c >= 0 && !float.IsNaN(_floor[c]);
+        return c >= 0 && !float.IsNaN(_floor[c]) && !_inside[c];
     }
 
     /// <summary>
@@ -216,29 +246,93 @@ public sealed class WalkableArea
     public bool CanReach(Vector3 from, Vector3 to)
     {
         int a = StartCell(from), b = CellOf(to);
-        return a >= 0 && b >= 0 && _group[b] >= 0 && _group[a] == _group[b];
+        return a >= 0 && b >= 0 && _group[b] >= 0 && !_inside[b] && _group[a] == _group[b];
     }
 
     /// <summary>
     /// A walkable path from one place to another, as the corners to go by (the start left out,
-    /// the goal last, at floor height), or null when the goal cannot be reached.
+    /// the goal last, at floor height), or null when the goal cannot be reached. A door's leaf
+    /// is kept out of the way where it stands open and where it will swing to, away from a
+    /// viewer coming through, so that the way does not run into it.
     /// </summary>
-    public IReadOnlyList<Vector3>? PathBetween(Vector3 from, Vector3 to)
+    public IReadOnlyList<Vector3>? PathBetween(Vector3 from, Vector3 to, IReadOnlyList<DoorSwing>? doors = null)
     {
         if (!CanReach(from, to)) return null;
         int start = StartCell(from), goal = CellOf(to);
-        var cells = ShortestCells(start, goal);
+        var leaves = new bool[_floor.Length];
+        foreach (var door in doors ?? Array.Empty<DoorSwing>())
+            if (door.OpenLeaf is { } open) BlockLeaf(leaves, door.Hinge, open);
+        var cells = ShortestCells(start, goal, leaves) ?? ShortestCells(start, goal, new bool[_floor.Length])!;
+        // Each door the way goes through opens away from the viewer: keep out of its leaf there too.
+        for (int round = 0; round < 4 && doors != null; round++)
+        {
+            bool more = false;
+            foreach (var door in doors)
+                if (Crossing(cells, door) is { } side && BlockLeaf(leaves, door.Hinge, Perpendicular(door.Leaf, -side))) more = true;
+            if (!more) break;
+            cells = ShortestCells(start, goal, leaves) ?? cells;
+        }
+        return Corners(from, to, cells, leaves);
+    }
+
+    /// <summary>The side (the leaf's normal, ±1) a way comes from to go through a door's opening, or null when it does not.</summary>
+    private float? Crossing(List<int> cells, DoorSwing door)
+    {
+        var normal = new Vector2(-door.Leaf.Y, door.Leaf.X);
+        for (int i = 1; i < cells.Count; i++)
+        {
+            var a = Plan(cells[i - 1]) - door.Hinge;
+            var b = Plan(cells[i]) - door.Hinge;
+            float sa = Vector2.Dot(a, normal), sb = Vector2.Dot(b, normal);
+            if (MathF.Sign(sa) == MathF.Sign(sb) || sa == sb) continue;
+            var hit = a + (b - a) * (sa / (sa - sb));
+            float along = Vector2.Dot(hit, door.Leaf) / door.Leaf.LengthSquared();
+            if (along >= 0f && along <= 1f) return MathF.Sign(sa);
+        }
+        return null;
+    }
+
+    /// <summary>The leaf turned a quarter towards one side of its shut line.</summary>
+    private static Vector2 Perpendicular(Vector2 leaf, float side) => new Vector2(-leaf.Y, leaf.X) * side;
+
+    /// <summary>Marks the cells a capsule cannot stand in beside a leaf from the hinge along <paramref name="leaf"/>; true when any was new.</summary>
+    private bool BlockLeaf(bool[] blocked, Vector2 hinge, Vector2 leaf)
+    {
+        bool any = false;
+        float reach = _radius + Margin;
+        var lo = Vector2.Min(hinge, hinge + leaf) - new Vector2(reach);
+        var hi = Vector2.Max(hinge, hinge + leaf) + new Vector2(reach);
+        int i0 = Math.Max(0, (int)MathF.Floor((lo.X - _min.X) / CellSize)), i1 = Math.Min(_nx - 1, (int)MathF.Floor((hi.X - _min.X) / CellSize));
+        int k0 = Math.Max(0, (int)MathF.Floor((lo.Y - _min.Y) / CellSize)), k1 = Math.Min(_nz - 1, (int)MathF.Floor((hi.Y - _min.Y) / CellSize));
+        for (int k = k0; k <= k1; k++)
+            for (int i = i0; i <= i1; i++)
+            {
+                int c = k * _nx + i;
+                if (blocked[c]) continue;
+                var p = Plan(c) - hinge;
+                float t = Math.Clamp(Vector2.Dot(p, leaf) / leaf.LengthSquared(), 0f, 1f);
+                if (Vector2.Distance(p, leaf * t) >= reach) continue;
+                blocked[c] = true;
+                any = true;
+            }
+        return any;
+    }
+
+    private Vector2 Plan(int c) => new(_min.X + (c % _nx + 0.5f) * CellSize, _min.Y + (c / _nx + 0.5f) * CellSize);
+
+    /// <summary>From each corner on to the farthest cell of the way still in a straight, clear line.</summary>
+    private List<Vector3> Corners(Vector3 from, Vector3 to, List<int> cells, bool[] blocked)
+    {
+        int start = cells[0], goal = cells[^1];
         var goalPoint = new Vector3(to.X, _floor[goal], to.Z);
         var corners = new List<Vector3>();
-        var from2 = new Vector3(from.X, _floor[start], from.Z);
-        // From each corner, on to the farthest cell of the path still in a straight, clear line.
-        var at = from2;
+        var at = new Vector3(from.X, _floor[start], from.Z);
         int k = 0;
         while (k < cells.Count - 1)
         {
             int far = k + 1;
             for (int j = cells.Count - 1; j > k + 1; j--)
-                if (ClearLine(at, CentreOf(cells[j])))
+                if (ClearLine(at, CentreOf(cells[j]), blocked))
                 {
                     far = j;
                     break;
@@ -248,31 +342,37 @@ public sealed class WalkableArea
             corners.Add(at);
             k = far;
         }
-        if (corners.Count > 0 && !ClearLine(corners[^1], goalPoint)) corners.Add(CentreOf(goal));
-        else if (corners.Count == 0 && !ClearLine(from2, goalPoint)) corners.Add(CentreOf(goal));
+        if (!ClearLine(corners.Count > 0 ? corners[^1] : new Vector3(from.X, _floor[start], from.Z), goalPoint, blocked)) corners.Add(CentreOf(goal));
         corners.Add(goalPoint);
         return corners;
     }
 
-    /// <summary>Whether every cell under a straight line stands, on one floor height.</summary>
-    private bool ClearLine(Vector3 a, Vector3 b)
+    /// <summary>
+    /// Whether every cell under a straight line stands, on one floor height, clear of the leaves
+    /// and out of what is to be avoided (unless the line begins in it: the way out of a piece the
+    /// viewer walked into).
+    /// </summary>
+    private bool ClearLine(Vector3 a, Vector3 b, bool[] blocked)
     {
         var d = new Vector2(b.X - a.X, b.Z - a.Z);
         int steps = Math.Max(1, (int)MathF.Ceiling(d.Length() / (CellSize * 0.25f)));
         float y = float.NaN;
+        int first = CellOf(a);
+        bool leaving = first >= 0 && (_inside[first] || blocked[first]);
         for (int s = 0; s <= steps; s++)
         {
             float t = (float)s / steps;
             int c = CellOf(new Vector3(a.X + d.X * t, 0f, a.Z + d.Y * t));
             if (c < 0 || float.IsNaN(_floor[c])) return false;
+            if ((_inside[c] || blocked[c]) && !leaving) return false;
             if (float.IsNaN(y)) y = _floor[c];
             else if (MathF.Abs(_floor[c] - y) > 0.1f) return false;
         }
         return true;
     }
 
-    /// <summary>The cells of a shortest walk between two cells of one group, both ends included.</summary>
-    private List<int> ShortestCells(int start, int goal)
+    /// <summary>The cells of a shortest walk between two cells of one group, both ends included, around blocked cells; null when they cut it off.</summary>
+    private List<int>? ShortestCells(int start, int goal, bool[] blocked)
     {
         var cost = new float[_floor.Length];
         var previous = new int[_floor.Length];
@@ -286,9 +386,9 @@ public sealed class WalkableArea
             if (c == goal) break;
             foreach (int n in Neighbours(c, _nx, _nz))
             {
-                if (!Steps(_floor, c, n, _nx)) continue;
+                if (!Steps(_floor, c, n, _nx) || (blocked[n] && !blocked[c] && n != goal)) continue;
                 bool diagonal = n % _nx != c % _nx && n / _nx != c / _nx;
-                float step = cost[c] + (diagonal ? 1.41421356f : 1f);
+                float step = cost[c] + (diagonal ? 1.41421356f : 1f) * (_inside[n] || blocked[n] ? AvoidedCost : 1f);
                 if (step >= cost[n]) continue;
                 cost[n] = step;
                 previous[n] = c;
@@ -297,6 +397,7 @@ public sealed class WalkableArea
                 open.Enqueue(n, step + rest);
             }
         }
+        if (cost[goal] == float.MaxValue) return null;
         var path = new List<int>();
         for (int c = goal; ; c = previous[c])
         {

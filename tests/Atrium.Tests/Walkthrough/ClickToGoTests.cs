@@ -75,8 +75,8 @@ public class ClickToGoTests
     public void A_click_on_the_floor_glides_the_viewer_there_in_about_a_second_turned_the_way_it_went()
     {
         var w = StartInTheWalk();
-        // Ahead and to the right, in the kitchen corner: the living room's start looks north.
-        var goal = w.At(5.0f, 4.6f);
+        // Ahead and to the right, clear of the dining chairs: the living room's start looks north.
+        var goal = w.At(5.4f, 3.4f);
         var pixel = w.OnScreen(goal);
         w.PointAt(pixel);
         Assert.True(w.Go.ShowsGoal);
@@ -94,7 +94,7 @@ public class ClickToGoTests
         }
         float distance = Vector2.Distance(new Vector2(start.X, start.Z), new Vector2(goal.X, goal.Z));
         Assert.InRange(t, 0.6f, 1.5f);
-        Assert.InRange(distance, 2.5f, 3f);
+        Assert.InRange(distance, 2f, 2.6f);
         // Facing the way it went: north-east.
         float heading = w.Body.EulerAngles.Y;
         float travel = MathF.Atan2(goal.X - start.X, goal.Z - start.Z) * 180f / MathF.PI;

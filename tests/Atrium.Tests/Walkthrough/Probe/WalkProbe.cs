@@ -151,10 +151,11 @@ public sealed class WalkProbe
         return false;
     }
 
-    /// <summary>Along a walkable path of the floor to a point of it.</summary>
+    /// <summary>Along a walkable path of the floor to a point of it (the nearest spot clear of furniture).</summary>
     private bool GoTo(Vector3 target)
     {
-        var path = Area(Floor).PathBetween(Body.Position, target);
+        target = Clear(target);
+        var path = Area(Floor).PathBetween(Body.Position, target, ClickToGo.Swings(_block.Building.Doors));
         if (path == null)
         {
             Trouble($"no way from {Plan(Body.Position)} to {Plan(target)}");
@@ -189,7 +190,7 @@ public sealed class WalkProbe
             LayerMask.GetMask(Layers.Default, SiteLayers.Terrain, SiteLayers.Street),
             LayerMask.All & ~LayerMask.GetMask(SiteLayers.Viewer, SiteLayers.Drone, SiteLayers.Limiters, SiteLayers.FloorPlane, SiteLayers.Movable,
                 SiteLayers.Terrain, SiteLayers.Street, SiteLayers.PlanCut),
-            c => _leaves.Contains(c));
+            c => _leaves.Contains(c), LayerMask.GetMask(SiteLayers.Movable));
         return _areas[floor] = WalkableArea.Measure(_block.Scene.Physics, survey);
     }
 
@@ -231,6 +232,21 @@ public sealed class WalkProbe
             var at = f.At(entrance.Offset, 0f, 0f);
             ThroughDoor($"{floorName} entrance", new Vector2(at.X, at.Z), new Vector2(f.Outward.X, f.Outward.Z), floor, 1.8f);
         }
+    }
+
+    /// <summary>The spot nearest to a point where a body stands clear of furniture.</summary>
+    private Vector3 Clear(Vector3 p)
+    {
+        var area = Area(Floor);
+        for (float r = 0f; r < 1.5f; r += 0.1f)
+            for (int k = 0; k < 16; k++)
+            {
+                float a = k * MathF.PI / 8f;
+                var q = p + new Vector3(r * MathF.Cos(a), 0f, r * MathF.Sin(a));
+                if (area.IsStandable(q)) return q;
+                if (r == 0f) break;
+            }
+        return p;
     }
 
     /// <summary>A spot in the room clear of its furniture: its middle, or the free cell nearest to it.</summary>
