@@ -305,7 +305,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     /// </summary>
     public override void UpdateCameraElevation()
     {
-        if (adaptMaximumElevation) elevationMaxSetting = GetElevationMaxSetting(true, true, 0f);
+        if (adaptMaximumElevation) elevationMaxSetting = EyeRoomAbove();
         float top = MathF.Max(minimumElevation, elevationMaxSetting);
         cameraElevation = MathF.Min(elevationSetting, top);
         if (elevationSlider != null)
@@ -316,6 +316,22 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             elevationSlider.SetValueWithoutNotify(cameraElevation);
         }
         RequireElevationText().Text = FormatElevationText(cameraElevation);
+    }
+
+    /// <summary>
+    /// The highest the eye may be: 15 cm below whatever is over the body's whole width, not only
+    /// over its middle, so that a tall viewer ducks under a door's lintel as the head reaches it
+    /// instead of meeting its face; no higher than the maximum.
+    /// </summary>
+    private float EyeRoomAbove()
+    {
+        if (physicsCollider is not { Enabled: true } capsule) return maximumElevation;
+        float radius = capsule.Radius + 0.05f;
+        var start = Body.Position + Vector3.UnitY * (radius + 0.02f);
+        var hit = Scene.Physics.SphereCast(start, radius, Vector3.UnitY, 500f, CeilingMask, QueryTriggers.Ignore);
+        if (hit is not { } h) return maximumElevation;
+        float ceiling = start.Y + h.Distance + radius;
+        return MathF.Min(ceiling - Body.Position.Y - HeadroomAboveEyes, maximumElevation);
     }
 
     /// <summary>Keeps a phone's viewer on the highest walkable surface below it.</summary>

@@ -89,3 +89,49 @@ public class EyeClearanceTests
         Assert.Equal(1.65f, rig.Eye.LocalPosition.Y, 3);
     }
 }
+
+/// <summary>A tall viewer and a door: the lintel is met at the eyes, so the eye ducks under it and stands up again beyond.</summary>
+[Collection("Statics")]
+public class TallViewerTests
+{
+    private const float Dt = 1f / 60f;
+
+    [Fact]
+    public void A_tall_viewer_ducks_under_a_doors_lintel_and_stands_up_again_beyond_it()
+    {
+        TestRunners.ResetProcessStatics();
+        var runner = TestRunners.Create();
+        var block = Atrium.Scenes.BuildingScene.Build(new DescriptionBuilder().Build());
+        runner.Start(block.Scene);
+        runner.Tick(Dt);
+        block.Drone.SceneObject.SetActive(false);
+        block.Walk.Body.SetActive(true);
+        runner.RunFrames(3, Dt);
+        block.Dialog.OnNeutralButtonClicked();
+        var walk = block.Walk.Controller;
+        walk.SetPersonInfo(2.3f);
+        var origin = block.Building.Root.Position;
+        var body = block.Walk.Body;
+        body.Position = origin + new Vector3(1.8f, 0f, DescriptionBuilder.BedroomDoor.Y);
+        runner.RunFrames(5, Dt);
+        Assert.Equal(2.15f, block.Walk.Camera.SceneObject.LocalPosition.Y, 2);
+
+        var drawn = new Probe.DrawnTriangles(block.Scene, block.Walk.Camera, body);
+        float bound = NearPlaneFit.CornerDistance(block.Walk.Camera.NearClip, walk.widestFieldOfView, block.Walk.Camera.Aspect);
+        block.Walk.ManualControls.RotationHeading = Engine.Mathematics.Rotations.Heading(90f);
+        runner.Input.SetKey(Engine.UserInput.Key.W, true);
+        float lowest = float.MaxValue, nearest = float.MaxValue;
+        for (int i = 0; i < 240 && body.Position.X - origin.X < 4.3f; i++)
+        {
+            runner.Tick(Dt);
+            lowest = MathF.Min(lowest, block.Walk.Camera.SceneObject.LocalPosition.Y);
+            nearest = MathF.Min(nearest, drawn.Nearest(block.Walk.Camera.SceneObject.Position, 1f).Distance);
+        }
+        runner.Input.SetKey(Engine.UserInput.Key.W, false);
+        runner.RunFrames(10, Dt);
+        Assert.True(body.Position.X - origin.X > 4.0f, $"the viewer stayed at {body.Position - origin}");
+        Assert.InRange(lowest, 1.7f, 1.95f);
+        Assert.True(nearest >= bound, $"the eye came {nearest} m near a surface");
+        Assert.Equal(2.15f, block.Walk.Camera.SceneObject.LocalPosition.Y, 2);
+    }
+}

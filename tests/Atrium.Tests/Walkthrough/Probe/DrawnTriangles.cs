@@ -29,6 +29,7 @@ public sealed class DrawnTriangles
         public required MeshRenderer Renderer;
         public required Mesh? Mesh;
         public required Matrix4x4 World;
+        public required int Versions;
         public bool InTree;
         public bool Changed;
     }
@@ -129,14 +130,22 @@ public sealed class DrawnTriangles
             {
                 if (_known.Contains(r) || UnderLeftOut(r.SceneObject)) continue;
                 _known.Add(r);
-                _renderers.Add(new Tracked { Renderer = r, Mesh = MeshOf(r), World = r.SceneObject.LocalToWorld });
+                _renderers.Add(new Tracked { Renderer = r, Mesh = MeshOf(r), World = r.SceneObject.LocalToWorld, Versions = Versions(r.SceneObject) });
             }
         }
         foreach (var r in _renderers)
         {
             if (r.Changed || !r.InTree) continue;
-            if (!ReferenceEquals(MeshOf(r.Renderer), r.Mesh) || r.Renderer.SceneObject.LocalToWorld != r.World) r.Changed = true;
+            // A move of the object or of one above it shows in their transform versions.
+            if (!ReferenceEquals(MeshOf(r.Renderer), r.Mesh) || Versions(r.Renderer.SceneObject) != r.Versions) r.Changed = true;
         }
+    }
+
+    private static int Versions(SceneObject o)
+    {
+        int sum = 0;
+        for (var x = o; x != null; x = x.Parent) sum += x.TransformVersion;
+        return sum;
     }
 
     private bool UnderLeftOut(SceneObject o)

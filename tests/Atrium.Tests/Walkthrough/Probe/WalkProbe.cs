@@ -24,7 +24,7 @@ public sealed class WalkProbe
     public const float Dt = 1f / 60f;
 
     /// <summary>Nearer than this is not measured more closely.</summary>
-    private const float Horizon = 1.5f;
+    private const float Horizon = 0.6f;
 
     public sealed record Leg(string Name, float Min, Vector3 Eye, string What, int Frames, string? Trouble);
 
@@ -307,28 +307,40 @@ public sealed class WalkProbe
         Straight(inside);
     }
 
-    /// <summary>Up the dog-leg stair from a floor to the next, and down again; on the lowest floor also in under its second flight.</summary>
-    public void TourStairs(int floor)
+    /// <summary>
+    /// Up the dog-leg stair from a floor to the next (and down again), or only down it from the
+    /// next; on the lowest floor also in under the second flight.
+    /// </summary>
+    public void TourStairs(int floor, bool up = true, bool back = true)
     {
         var s = _d.Staircase;
         float laneA = (s.Rect.X0 + s.Rect.Center.X) / 2f, laneB = (s.Rect.Center.X + s.Rect.X1) / 2f;
         float landing = s.Rect.Z0 + s.LandingDepth / 2f, exit = s.Rect.Z1 + 0.7f;
         string from = _d.Floors[floor].Name, to = _d.Floors[floor + 1].Name;
-        Begin($"stairs {from}: to the first flight");
-        if (!GoTo(At(laneA, exit, floor))) return;
-        if (floor == 0)
+        if (up)
         {
-            Begin($"stairs {from}: in under the second flight");
-            GoTo(At(laneB, exit, floor));
-            Push(180f, 4f);
-            GoTo(At(laneA, exit, floor));
+            Begin($"stairs {from}: to the first flight");
+            if (!GoTo(At(laneA, exit, floor))) return;
+            if (floor == 0)
+            {
+                Begin($"stairs {from}: in under the second flight");
+                GoTo(At(laneB, exit, floor));
+                Push(180f, 4f);
+                GoTo(At(laneA, exit, floor));
+            }
+            Begin($"stairs {from} up to {to}");
+            Straight(At(laneA, landing, floor), 0.3f);
+            Straight(At(laneB, landing, floor), 0.3f);
+            Straight(At(laneB, exit, floor + 1), 0.2f);
+            Wait(1f);
+            if (Floor != floor + 1) Trouble($"arrived on floor {Floor}");
+            if (!back) return;
         }
-        Begin($"stairs {from} up to {to}");
-        Straight(At(laneA, landing, floor), 0.3f);
-        Straight(At(laneB, landing, floor), 0.3f);
-        Straight(At(laneB, exit, floor + 1), 0.2f);
-        Wait(1f);
-        if (Floor != floor + 1) Trouble($"arrived on floor {Floor}");
+        else
+        {
+            Begin($"stairs {to}: to the flight down");
+            if (!GoTo(At(laneB, exit, floor + 1))) return;
+        }
         Begin($"stairs {to} down to {from}");
         Straight(At(laneB, landing, floor), 0.3f);
         Straight(At(laneA, landing, floor), 0.3f);

@@ -49,8 +49,17 @@ public class WalkProbeTests
     {
         var (runner, block) = StartInTheWalk(BuildingScene.Build("BlockA"));
         var probe = new WalkProbe(runner, block, Bound(block));
-        probe.TourFloor(0);
-        probe.TourStairs(0);
+        var d = block.Building.Description;
+        int floors = d.Floors.Count;
+        // Every room of each kind of floor (the lowest, the typical, the top under the roof: the
+        // others are built alike), and every stairway up to the top and down again.
+        var kinds = Enumerable.Range(0, floors).GroupBy(f => (d.Floors[f].Layout, f == 0, f == floors - 1)).Select(g => g.First()).ToHashSet();
+        for (int f = 0; f < floors; f++)
+        {
+            if (kinds.Contains(f)) probe.TourFloor(f);
+            if (f + 1 < floors) probe.TourStairs(f, back: false);
+        }
+        for (int f = floors - 1; f > 0; f--) probe.TourStairs(f - 1, up: false);
         probe.Finish();
         _output.WriteLine(probe.Table());
         Assert.True(probe.Nearest().Min >= probe.Bound, probe.Table());
