@@ -9,6 +9,7 @@ using Atrium.Scenes;
 
 namespace Atrium.Tests.Generation;
 
+[Collection("Statics")]
 public sealed class BakedLightTests
 {
     /// <summary>A 2 m × 2 m floor box's top face, as the mesh builder makes it, tinted.</summary>
