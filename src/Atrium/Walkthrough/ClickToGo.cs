@@ -203,6 +203,7 @@ public sealed class ClickToGo : Component, IReportsState
         {
             ["ring"] = ShowsGoal,
             ["glides"] = Glides,
+            ["gliding"] = manualControls?.IsGliding ?? false,
         };
     }
 }

@@ -104,6 +104,7 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
 
     /// <summary>A click's glide is under way.</summary>
     public bool IsGliding => glide != null;
+
     public bool IsResettingPosition => isResettingPosition;
     public bool IsPointerDragging => pointerMovingBlock;
 
@@ -247,8 +248,6 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
         glide = new PathGlide(SceneObject.Position, corners);
         glideTurns = true;
     }
-
-    public void StopGlide() => glide = null;
 
     /// <summary>Turns the view smoothly to a heading (degrees), unless the user looks elsewhere first.</summary>
     public void TurnTowards(float heading) => turnTowards = heading;
