@@ -122,7 +122,8 @@ public sealed class ClickToGo : Component, IReportsState
         bool locked = input.Cursor.Locked;
         var screen = walkCamera!.PixelRect;
         var pointer = locked ? new Vector2(screen.X + screen.Width / 2f, screen.Y + screen.Height / 2f) : input.MousePosition;
-        bool pressed = input.GetMouseButtonDown(0) && !input.IsPointerOverControl();
+        // A locked cursor is the crosshair, over whatever control the hidden pointer was left on.
+        bool pressed = input.GetMouseButtonDown(0) && (locked || !input.IsPointerOverControl());
         bool released = input.GetMouseButtonUp(0);
         if (input.GetMouseButton(0) || released) _lockedTravel += new Vector2(input.MouseX, input.MouseY) * 10f;
         float travel = locked ? _lockedTravel.Length() : Vector2.Distance(pointer, _pressAt);
@@ -133,7 +134,7 @@ public sealed class ClickToGo : Component, IReportsState
     private void UpdateGoal(Vector2 pointer)
     {
         ShowsGoal = false;
-        if (!Runner.Platform.IsMobile && Input.IsPointerOverControl()) return;
+        if (!Runner.Platform.IsMobile && !Input.Cursor.Locked && Input.IsPointerOverControl()) return;
         if (Runner.Platform.IsMobile && Input.TouchCount == 0) return;
         var ray = walkCamera!.ScreenPointToRay(pointer);
         var hit = Scene.Physics.Raycast(ray.Origin, ray.Direction, Reach, pickMask, QueryTriggers.Ignore);

@@ -52,10 +52,11 @@ public class ClickToGoTests
         }
     }
 
-    private static Walk StartInTheWalk()
+    private static Walk StartInTheWalk(Engine.Platform.PlatformKind kind = Engine.Platform.PlatformKind.Desktop)
     {
         TestRunners.ResetProcessStatics();
-        var runner = TestRunners.Create();
+        ZvPersonControllerBase.ResetPlatformFlags();
+        var runner = TestRunners.Create(kind);
         var block = BuildingScene.Build("BlockA");
         var go = ClickToGoSetup.Build(block.Walk, block.Building,
             block.Building.Doors.SelectMany(d => d.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)).Where(c => !c.IsTrigger));
@@ -156,5 +157,40 @@ public class ClickToGoTests
         Assert.Equal(0, w.Go.Glides);
         Assert.True(Vector3.Distance(start, w.Body.Position) < 0.01f);
         Assert.True(Math.Abs(Angles.DeltaAngle(heading, w.Body.EulerAngles.Y)) > 5f, "the drag turned the view");
+    }
+
+    [Fact]
+    public void On_a_phone_a_tap_on_the_floor_goes_there_and_a_tap_while_looking_locked_at_the_crosshair_does_too()
+    {
+        var w = StartInTheWalk(Engine.Platform.PlatformKind.Android);
+        var goal = w.At(5.4f, 3.4f);
+        var pixel = w.OnScreen(goal);
+        w.Runner.Input.SetTouch(0, pixel);
+        w.Runner.Tick(Dt);
+        Assert.True(w.Go.ShowsGoal);
+        w.Runner.Input.ReleaseTouch(0);
+        w.Runner.RunFor(1.5f, Dt);
+        Assert.Equal(1, w.Go.Glides);
+        Assert.True(Vector2.Distance(new Vector2(w.Body.Position.X, w.Body.Position.Z), new Vector2(goal.X, goal.Z)) < 0.1f, $"the viewer stands at {w.Body.Position}");
+        ZvPersonControllerBase.ResetPlatformFlags();
+
+        // On a computer with the mouse locked for looking: the crosshair is the pointer.
+        var d = StartInTheWalk();
+        d.Click(new Vector2(d.Camera.PixelRect.Width / 2f, d.Camera.PixelRect.Height / 2f)); // the kitchen's wall: it locks
+        Assert.True(d.Runner.InputState.Cursor.Locked);
+        Assert.Equal(0, d.Go.Glides);
+        // Looked down at the floor.
+        d.Block.Walk.ManualControls.RotationView = Rotations.Pitch(60f);
+        d.Runner.RunFrames(3, Dt);
+        Assert.True(d.Go.ShowsGoal, "no ring under the crosshair");
+        var under = d.Go.Goal;
+        // A locked pointer stays where it is: press and release there.
+        d.Runner.Input.SetMouseButton(0, true);
+        d.Runner.Tick(Dt);
+        d.Runner.Input.SetMouseButton(0, false);
+        d.Runner.RunFor(1.5f, Dt);
+        Assert.Equal(1, d.Go.Glides);
+        Assert.True(Vector2.Distance(new Vector2(d.Body.Position.X, d.Body.Position.Z), new Vector2(under.X, under.Z)) < 0.1f);
+        Assert.True(d.Runner.InputState.Cursor.Locked);
     }
 }
