@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Building;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
@@ -18,8 +19,8 @@ public static class ClickToGoSetup
     public const float RingRadius = 0.28f;
     private const float RingWidth = 0.05f;
 
-    /// <param name="doorLeaves">The colliders of the door leaves, which open for the viewer.</param>
-    public static ClickToGo Build(WalkSetup walk, GeneratedBuilding building, IEnumerable<Collider> doorLeaves)
+    /// <param name="doors">The building's doors, whose leaves open for the viewer.</param>
+    public static ClickToGo Build(WalkSetup walk, GeneratedBuilding building, IReadOnlyList<DoorAnim> doors)
     {
         var scene = walk.Body.Scene;
         var ring = scene.CreateObject("GoalRing");
@@ -43,8 +44,8 @@ public static class ClickToGoSetup
         var corner = new Vector2(building.Root.Position.X, building.Root.Position.Z);
         go.areaMin = corner - new Vector2(AroundTheBuilding);
         go.areaMax = corner + new Vector2(d.Width, d.Depth) + new Vector2(AroundTheBuilding);
-        go.passable = doorLeaves.ToArray();
-        go.doors = building.Doors.ToArray();
+        go.passable = doors.SelectMany(d => d.SceneObject.GetComponents<BoxCollider>()).Where(c => !c.IsTrigger).ToArray();
+        go.doors = doors.ToArray();
         walk.ManualControls.clickToGo = go;
         return go;
     }

@@ -57,9 +57,8 @@ public class ClickToGoTests
         TestRunners.ResetProcessStatics();
         ZvPersonControllerBase.ResetPlatformFlags();
         var runner = TestRunners.Create(kind);
-        var block = BuildingScene.Build("BlockA");
-        var go = ClickToGoSetup.Build(block.Walk, block.Building,
-            block.Building.Doors.SelectMany(d => d.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)).Where(c => !c.IsTrigger));
+        var block = BuildingScene.Build(SceneCatalog.DescriptionOf(SceneCatalog.BlockA));
+        var go = block.Walk.GoByClick;
         runner.Start(block.Scene);
         runner.Tick(Dt);
         block.Drone.SceneObject.SetActive(false);

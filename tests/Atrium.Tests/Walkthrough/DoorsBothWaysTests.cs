@@ -22,7 +22,7 @@ public class DoorsBothWaysTests
     {
         TestRunners.ResetProcessStatics();
         var runner = TestRunners.Create();
-        var block = BuildingScene.Build("BlockA");
+        var block = BuildingScene.Build(SceneCatalog.DescriptionOf(SceneCatalog.BlockA));
         runner.Start(block.Scene);
         runner.Tick(Dt);
         block.Drone.SceneObject.SetActive(false);
@@ -31,7 +31,7 @@ public class DoorsBothWaysTests
         block.Dialog.OnNeutralButtonClicked();
         var origin = block.Building.Root.Position;
         var body = block.Walk.Body;
-        var door = block.Building.Doors.Select(d => d.SceneObject.GetComponent<DoorAnim>()!).Single(d => d.SceneObject.Name == "Door 1. NP A entrance");
+        var door = block.Doors.Single(d => d.SceneObject.Name == "Door 1. NP A entrance");
         const float wall = 10.5f, z = 8.4f;
         body.Position = origin + new Vector3(fromX, 0f, z);
         runner.RunFrames(30, Dt);

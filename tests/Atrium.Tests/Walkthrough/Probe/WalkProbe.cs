@@ -51,7 +51,7 @@ public sealed class WalkProbe
         _origin = block.Building.Root.Position;
         Bound = bound;
         _drawn = new DrawnTriangles(block.Scene, block.Walk.Camera, block.Walk.Body);
-        _leaves = block.Building.Doors.SelectMany(d => d.SceneObject.GetComponentsInChildren<Collider>(includeInactive: true)).Where(c => !c.IsTrigger).ToHashSet();
+        _leaves = block.Doors.SelectMany(d => d.SceneObject.GetComponents<Collider>()).Where(c => !c.IsTrigger).ToHashSet();
     }
 
     /// <summary>The distance the eye must keep: the near plane's corner at the widest field of view.</summary>
@@ -155,7 +155,7 @@ public sealed class WalkProbe
     private bool GoTo(Vector3 target)
     {
         target = Clear(target);
-        var path = Area(Floor).PathBetween(Body.Position, target, ClickToGo.Swings(_block.Building.Doors));
+        var path = Area(Floor).PathBetween(Body.Position, target, ClickToGo.Swings(_block.Doors));
         if (path == null)
         {
             Trouble($"no way from {Plan(Body.Position)} to {Plan(target)}");

@@ -36,7 +36,7 @@ public class WalkProbeTests
     [Fact]
     public void The_sample_house_is_walked_without_the_eye_coming_nearer_than_the_near_plane_allows()
     {
-        var (runner, block) = StartInTheWalk(BuildingScene.Build("sample-house", OwnBuildingSample.Description(), _ => { }));
+        var (runner, block) = StartInTheWalk(BuildingScene.Build(Atrium.Models.DescriptionFile.Load(OwnBuildingSample.Description()), "sample-house"));
         var probe = new WalkProbe(runner, block, Bound(block));
         probe.TourFloor(0);
         probe.Finish();
@@ -47,7 +47,7 @@ public class WalkProbeTests
     [Fact]
     public void BlockA_is_walked_without_the_eye_coming_nearer_than_the_near_plane_allows()
     {
-        var (runner, block) = StartInTheWalk(BuildingScene.Build("BlockA"));
+        var (runner, block) = StartInTheWalk(BuildingScene.Build(SceneCatalog.DescriptionOf(SceneCatalog.BlockA)));
         var probe = new WalkProbe(runner, block, Bound(block));
         var d = block.Building.Description;
         int floors = d.Floors.Count;
