@@ -107,6 +107,8 @@ public static class BuildingAssembly
         return eyeLevel;
     }
 
+    private static IEnumerable<SceneObject> BuiltIn(GeneratedBuilding building) => building.Furniture.Where(p => !p.Kind.Loose).Select(p => p.Object);
+
     /// <summary>
     /// The floor animator over the generated floors, the furniture organizer on the furniture
     /// container, the door report and the registry's references to them.
@@ -137,8 +139,9 @@ public static class BuildingAssembly
 
         registry.floorAnimator = animator;
         registry.furnitureOrganizer = organizer;
-        // Built-in furniture and the door leaves are passed through in step detection, like the walls.
-        registry.wallCollidersParents = building.WallRoots.Append(building.FurnitureContainer).Concat(building.Doors.Select(d => d.Object)).ToArray();
+        // Built-in furniture and the door leaves are passed through in step detection, like the
+        // walls; the loose pieces' eye-level boxes are the walk's to switch (FurnitureAtEyeLevel).
+        registry.wallCollidersParents = building.WallRoots.Concat(BuiltIn(building)).Concat(building.Doors.Select(d => d.Object)).ToArray();
         registry.Container = building.Root;
         return (animator, organizer);
     }

@@ -135,3 +135,50 @@ public class TallViewerTests
         Assert.Equal(2.15f, block.Walk.Camera.SceneObject.LocalPosition.Y, 2);
     }
 }
+
+/// <summary>Loose furniture and the eye's height: walked through standing, met once the eye is lowered to it.</summary>
+[Collection("Statics")]
+public class FurnitureAtEyeLevelTests
+{
+    private const float Dt = 1f / 60f;
+
+    [Theory]
+    [InlineData(1.65f, true)]
+    [InlineData(0.5f, false)]
+    public void Loose_furniture_is_walked_through_standing_and_met_with_the_eye_lowered_to_it(float eyes, bool through)
+    {
+        TestRunners.ResetProcessStatics();
+        var runner = TestRunners.Create();
+        var block = Atrium.Scenes.BuildingScene.Build(new DescriptionBuilder()
+            .Furniture(Atrium.BuildingModel.FurnitureKind.Sofa, new Vector2(1.6f, 3.0f), 90f).Build());
+        runner.Start(block.Scene);
+        runner.Tick(Dt);
+        block.Drone.SceneObject.SetActive(false);
+        block.Walk.Body.SetActive(true);
+        runner.RunFrames(3, Dt);
+        block.Dialog.OnNeutralButtonClicked();
+        var walk = block.Walk.Controller;
+        walk.SetElevationSetting(eyes);
+        var origin = block.Building.Root.Position;
+        var body = block.Walk.Body;
+        body.Position = origin + new Vector3(1.6f, 0f, 0.9f);
+        runner.RunFrames(5, Dt);
+        var drawn = new Probe.DrawnTriangles(block.Scene, block.Walk.Camera, body);
+        float bound = NearPlaneFit.CornerDistance(block.Walk.Camera.NearClip, walk.widestFieldOfView, block.Walk.Camera.Aspect);
+
+        // North, across the sofa, to the other side of the room.
+        block.Walk.ManualControls.RotationHeading = Engine.Mathematics.Rotations.Heading(0f);
+        runner.Input.SetKey(Engine.UserInput.Key.W, true);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 300; i++)
+        {
+            runner.Tick(Dt);
+            nearest = MathF.Min(nearest, drawn.Nearest(block.Walk.Camera.SceneObject.Position, 1f).Distance);
+        }
+        runner.Input.SetKey(Engine.UserInput.Key.W, false);
+        float z = body.Position.Z - origin.Z;
+        if (through) Assert.True(z > 4.2f, $"standing, the sofa stopped the walk at {z}");
+        else Assert.True(z < 2.4f, $"with the eyes at {eyes} m the walk went into the sofa, to {z}");
+        Assert.True(nearest >= bound, $"the eye came {nearest} m near a surface");
+    }
+}
