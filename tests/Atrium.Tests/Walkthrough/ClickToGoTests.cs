@@ -54,18 +54,9 @@ public class ClickToGoTests
 
     private static Walk StartInTheWalk(Engine.Platform.PlatformKind kind = Engine.Platform.PlatformKind.Desktop)
     {
-        TestRunners.ResetProcessStatics();
-        ZvPersonControllerBase.ResetPlatformFlags();
-        var runner = TestRunners.Create(kind);
-        var block = BuildingScene.Build(SceneCatalog.DescriptionOf(SceneCatalog.BlockA));
+        var (runner, block) = TestRunners.StartInTheWalk(SceneCatalog.DescriptionOf(SceneCatalog.BlockA), kind: kind);
+        runner.RunFrames(3, Dt);
         var go = block.Walk.GoByClick;
-        runner.Start(block.Scene);
-        runner.Tick(Dt);
-        block.Drone.SceneObject.SetActive(false);
-        block.Walk.Body.SetActive(true);
-        runner.RunFrames(3, Dt);
-        block.Dialog.OnNeutralButtonClicked();
-        runner.RunFrames(3, Dt);
         // Measured over the first frames in the program; here at once.
         go.AreaHere();
         return new Walk { Runner = runner, Block = block, Go = go };

@@ -20,15 +20,7 @@ public class DoorsBothWaysTests
     [InlineData(12.4f, 8.6f)] // coming home from the hall
     public void The_entrance_door_is_open_before_the_viewer_reaches_it_and_swings_away_from_it(float fromX, float toX)
     {
-        TestRunners.ResetProcessStatics();
-        var runner = TestRunners.Create();
-        var block = BuildingScene.Build(SceneCatalog.DescriptionOf(SceneCatalog.BlockA));
-        runner.Start(block.Scene);
-        runner.Tick(Dt);
-        block.Drone.SceneObject.SetActive(false);
-        block.Walk.Body.SetActive(true);
-        runner.RunFrames(3, Dt);
-        block.Dialog.OnNeutralButtonClicked();
+        var (runner, block) = TestRunners.StartInTheWalk(SceneCatalog.DescriptionOf(SceneCatalog.BlockA));
         var origin = block.Building.Root.Position;
         var body = block.Walk.Body;
         var door = block.Doors.Single(d => d.SceneObject.Name == "Door 1. NP A entrance");

@@ -99,15 +99,7 @@ public class TallViewerTests
     [Fact]
     public void A_tall_viewer_ducks_under_a_doors_lintel_and_stands_up_again_beyond_it()
     {
-        TestRunners.ResetProcessStatics();
-        var runner = TestRunners.Create();
-        var block = Atrium.Scenes.BuildingScene.Build(new DescriptionBuilder().Build());
-        runner.Start(block.Scene);
-        runner.Tick(Dt);
-        block.Drone.SceneObject.SetActive(false);
-        block.Walk.Body.SetActive(true);
-        runner.RunFrames(3, Dt);
-        block.Dialog.OnNeutralButtonClicked();
+        var (runner, block) = TestRunners.StartInTheWalk(new DescriptionBuilder().Build());
         var walk = block.Walk.Controller;
         walk.SetPersonInfo(2.3f);
         var origin = block.Building.Root.Position;
@@ -147,16 +139,8 @@ public class FurnitureAtEyeLevelTests
     [InlineData(0.5f, false)]
     public void Loose_furniture_is_walked_through_standing_and_met_with_the_eye_lowered_to_it(float eyes, bool through)
     {
-        TestRunners.ResetProcessStatics();
-        var runner = TestRunners.Create();
-        var block = Atrium.Scenes.BuildingScene.Build(new DescriptionBuilder()
+        var (runner, block) = TestRunners.StartInTheWalk(new DescriptionBuilder()
             .Furniture(Atrium.BuildingModel.FurnitureKind.Sofa, new Vector2(1.6f, 3.0f), 90f).Build());
-        runner.Start(block.Scene);
-        runner.Tick(Dt);
-        block.Drone.SceneObject.SetActive(false);
-        block.Walk.Body.SetActive(true);
-        runner.RunFrames(3, Dt);
-        block.Dialog.OnNeutralButtonClicked();
         var walk = block.Walk.Controller;
         walk.SetElevationSetting(eyes);
         var origin = block.Building.Root.Position;

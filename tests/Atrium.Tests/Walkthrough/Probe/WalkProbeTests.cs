@@ -15,20 +15,6 @@ public class WalkProbeTests
 
     public WalkProbeTests(ITestOutputHelper output) => _output = output;
 
-    private static (Engine.Core.SceneRunner, BuildingScene) StartInTheWalk(BuildingScene block)
-    {
-        TestRunners.ResetProcessStatics();
-        var runner = TestRunners.Create();
-        runner.Start(block.Scene);
-        runner.Tick(WalkProbe.Dt);
-        block.Drone.SceneObject.SetActive(false);
-        block.Walk.Body.SetActive(true);
-        runner.RunFrames(3, WalkProbe.Dt);
-        block.Dialog.OnNeutralButtonClicked();
-        runner.RunFrames(3, WalkProbe.Dt);
-        return (runner, block);
-    }
-
     /// <summary>How far the walk camera's near plane reaches at the widest field of view the settings allow: the eye must stay farther from every surface.</summary>
     private static float Bound(BuildingScene block) =>
         Atrium.Walkthrough.NearPlaneFit.CornerDistance(block.Walk.Camera.NearClip, block.Walk.Controller.widestFieldOfView, block.Walk.Camera.Aspect);
@@ -36,7 +22,8 @@ public class WalkProbeTests
     [Fact]
     public void The_sample_house_is_walked_without_the_eye_coming_nearer_than_the_near_plane_allows()
     {
-        var (runner, block) = StartInTheWalk(BuildingScene.Build(Atrium.Models.DescriptionFile.Load(OwnBuildingSample.Description()), "sample-house"));
+        var (runner, block) = TestRunners.StartInTheWalk(Atrium.Models.DescriptionFile.Load(OwnBuildingSample.Description()), "sample-house");
+        runner.RunFrames(3, WalkProbe.Dt);
         var probe = new WalkProbe(runner, block, Bound(block));
         probe.TourFloor(0);
         probe.Finish();
@@ -47,7 +34,8 @@ public class WalkProbeTests
     [Fact]
     public void BlockA_is_walked_without_the_eye_coming_nearer_than_the_near_plane_allows()
     {
-        var (runner, block) = StartInTheWalk(BuildingScene.Build(SceneCatalog.DescriptionOf(SceneCatalog.BlockA)));
+        var (runner, block) = TestRunners.StartInTheWalk(SceneCatalog.DescriptionOf(SceneCatalog.BlockA));
+        runner.RunFrames(3, WalkProbe.Dt);
         var probe = new WalkProbe(runner, block, Bound(block));
         var d = block.Building.Description;
         int floors = d.Floors.Count;
