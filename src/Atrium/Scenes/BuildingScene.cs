@@ -80,6 +80,9 @@ public sealed class BuildingScene
     public ViewsSetup Views { get; }
     public MapSetup Map { get; private set; } = null!;
     public OrbitSetup Orbit { get; private set; } = null!;
+
+    /// <summary>The drone view's camera going to the floor the floor animator opens.</summary>
+    public FloorFraming Dollhouse { get; private set; } = null!;
     public DialogObject Dialog { get; }
     public SceneInterface SceneInterface { get; }
     public ZaviraAux CameraFeed { get; }
@@ -209,6 +212,7 @@ public sealed class BuildingScene
         Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: new SceneObject?[] { Menu.Root }, walkMenu: new SceneObject?[] { Menu.Root });
         Map = MapSetup.Build(Views, Building, SceneInterface);
         Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
+        Dollhouse = DollhouseSetup.Build(Building.Description, drone, FloorAnimator, Orbit.Mode, Views.Manager);
         BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, so that every label it translates exists.
         Menu.Connect(zv, Walk.Controller, InterfaceTexts.AddTranslate(Scene));
