@@ -9,7 +9,7 @@ namespace Atrium.Engine.UI;
 /// The screen layer of a scene: which widgets are on the screen and in what order, and where the
 /// pointers go. Each frame, before the components run, the mouse (left button) and every finger
 /// are routed to the topmost widget under them: down, drag, up, and a click when the release
-/// comes over the widget that was pressed.
+/// comes over the widget that was pressed. Escape closes an open dropdown list.
 /// </summary>
 /// <remarks>
 /// The screen is laid out once, at the end of each frame's update: that layout is what is drawn,
@@ -221,6 +221,8 @@ public sealed class UiSystem
 
     internal void ProcessPointers(Input input)
     {
+        // Closed by the key, the list takes no press of its own: the next one reaches what it lands on.
+        if (OpenDropdown != null && input.GetKeyDown(Key.Escape)) OpenDropdown.Close();
         UpdateHover(input);
 
         // A locked cursor looks around; it does not point at the controls.

@@ -94,6 +94,37 @@ public sealed class MapViewTests : IDisposable
     }
 
     [Fact]
+    public void The_selector_names_the_view_shown_however_it_was_asked_for_and_escape_closes_it_without_eating_the_next_click()
+    {
+        var selector = _block.Views.Selector;
+        var views = _block.Views.Manager;
+        _block.Views.MapButton.PerformClick();
+        _runner.RunFor(1.2f);
+        Assert.Equal(2, selector.Value);
+
+        // The map's way back names the view it returns to.
+        _block.Views.BackButton.PerformClick();
+        _runner.RunFor(1.2f);
+        Assert.Equal((0, 0), (View, selector.Value));
+
+        views.ChangeView(1);
+        _runner.RunFor(1.2f);
+        OpenMap();
+        Assert.Equal(2, selector.Value);
+
+        // The list opened and closed by Escape; the next click on Back counts.
+        Click(selector.ScreenRect.Center);
+        Assert.True(selector.IsOpen);
+        _runner.Input.SetKey(Engine.UserInput.Key.Escape, true);
+        _runner.Tick(1f / 60);
+        _runner.Input.SetKey(Engine.UserInput.Key.Escape, false);
+        Assert.False(selector.IsOpen);
+        Click(_block.Views.BackButton.ScreenRect.Center);
+        _runner.RunFor(1.2f);
+        Assert.Equal((1, 1), (View, selector.Value));
+    }
+
+    [Fact]
     public void A_click_on_a_street_walks_there_after_the_flight()
     {
         OpenMap();
