@@ -48,6 +48,9 @@ public sealed class MapSetup
         Jump.spawnableObjectsLayer = LayerMask.GetMask(SiteLayers.Street);
         Jump.spawnableHighlightObject = Highlight;
         Jump.backButton = views.BackButton.SceneObject;
+        // A viewer put on a street looks at the building.
+        var d = building.Description;
+        Jump.faceTowards = new Vector3(d.Position.X + d.Width / 2f, d.Floors[0].Elevation + 1.5f, d.Position.Y + d.Depth / 2f);
     }
 
     public CameraOrthographicUniversal Controls { get; }

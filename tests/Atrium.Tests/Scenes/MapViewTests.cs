@@ -4,6 +4,9 @@ using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
 using Atrium.Scenes;
+using Atrium.Shell;
+using Atrium.Shell.Dialogs;
+using Atrium.Views;
 
 namespace Atrium.Tests.Scenes;
 
@@ -19,6 +22,7 @@ public sealed class MapViewTests : IDisposable
 
     public MapViewTests()
     {
+        TestRunners.ResetProcessStatics();
         var json = new DescriptionBuilder().Json();
         json["site"]!["streets"] = new JsonArray(
             new JsonObject { ["from"] = new JsonArray(-60f, StreetZ), ["to"] = new JsonArray(60f, StreetZ), ["width"] = 8f, ["pavement"] = 2f },
@@ -29,7 +33,11 @@ public sealed class MapViewTests : IDisposable
         _runner.RunFor(0.3f);
     }
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        _runner.Dispose();
+        TestRunners.ResetProcessStatics();
+    }
 
     private void OpenMap()
     {
@@ -139,6 +147,36 @@ public sealed class MapViewTests : IDisposable
         var p = walk.Position;
         Assert.True(new Vector2(p.X - point.X, p.Z - point.Z).Length() < 1f, $"the walk stands at {p}");
         Assert.InRange(p.Y, -0.3f, 0.1f); // on the street, not up where the map camera hangs
+        // Facing the building in the site's middle, north of the street, and so it stays.
+        _runner.RunFrames(5);
+        Assert.InRange(Engine.Mathematics.Angles.DeltaAngle(FacingBuilding(p), _block.Walk.Camera.SceneObject.EulerAngles.Y), -2f, 2f);
+        // The first walk of the run offers the choice of controls, as any first walk would.
+        Assert.Equal(DialogObject.DialogType.Choose_controls, _block.Dialog.ShownType);
+        Assert.True(_block.Dialog.DialogIsShowing);
+    }
+
+    [Fact]
+    public void A_later_jump_in_the_run_asks_nothing_and_turns_the_viewer_to_the_building_whichever_way_it_looked()
+    {
+        // The walk was entered before (in this building or another) and turned round.
+        PersistentStorage.controlsChooseDialogShown = true;
+        _block.Views.Manager.ChangeView(1);
+        _runner.RunFor(1.2f);
+        _block.Walk.Controller.AddHeadingOffset(123f);
+        _runner.RunFrames(2);
+        OpenMap();
+        var point = new Vector3(-25f, 0f, StreetZ - 1f);
+        Click(OnScreen(point));
+        _runner.RunFor(1.3f);
+        Assert.False(_block.Dialog.DialogIsShowing);
+        Assert.InRange(Engine.Mathematics.Angles.DeltaAngle(FacingBuilding(_block.Walk.Body.Position), _block.Walk.Camera.SceneObject.EulerAngles.Y), -2f, 2f);
+    }
+
+    private float FacingBuilding(Vector3 from)
+    {
+        var d = _block.Building.Description;
+        var centre = new Vector3(d.Position.X + d.Width / 2f, 0f, d.Position.Y + d.Depth / 2f);
+        return ViewFraming.HeadingTowards(from, centre, 0f);
     }
 
     public static TheoryData<string, Vector3, float> NoJumps => new()
