@@ -3,6 +3,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Scenes.Screen;
 using Atrium.Views;
 
 namespace Atrium.Scenes;
@@ -42,6 +43,7 @@ public sealed class MapSetup
         Controls.orthographicSizeLimit = new Vector2(site.Width / 2f, site.Depth / 2f);
 
         Highlight = BuildHighlight(map.Scene, building.Streets);
+        Legend = MapLegendPanel.Build(map, views.MapCamera);
 
         Jump = map.AddComponent<GotoStreet>();
         Jump.sceneInterface = registry;
@@ -55,6 +57,9 @@ public sealed class MapSetup
 
     public CameraOrthographicUniversal Controls { get; }
     public GotoStreet Jump { get; }
+
+    /// <summary>The north arrow and the scale bar in the map's corner.</summary>
+    public MapLegend Legend { get; }
 
     /// <summary>The streets and pavements drawn over in a light colour while the map is shown.</summary>
     public SceneObject Highlight { get; }

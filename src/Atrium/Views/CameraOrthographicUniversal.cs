@@ -210,10 +210,8 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
     public void ReportState(IDictionary<string, object?> state)
     {
         var p = SceneObject.Position;
-        state["map"] = new Dictionary<string, object?>
-        {
-            ["position"] = new double[] { p.X, p.Y, p.Z },
-            ["size"] = (double)ortographicSize,
-        };
+        var map = StateSections.Section(state, "map");
+        map["position"] = new double[] { p.X, p.Y, p.Z };
+        map["size"] = (double)ortographicSize;
     }
 }

@@ -133,6 +133,40 @@ public sealed class MapViewTests : IDisposable
     }
 
     [Fact]
+    public void The_legend_points_north_and_its_scale_bar_measures_the_map_at_every_zoom()
+    {
+        OpenMap();
+        var legend = _block.Map.Legend;
+        var state = new Dictionary<string, object?>();
+        legend.ReportState(state);
+        Assert.Equal(true, ((IDictionary<string, object?>)state["map"]!)["northArrow"]);
+
+        float zoomedOut = legend.ShownDistance;
+        _runner.Input.WheelNotches = 10f;
+        _runner.RunFrames(2);
+        _runner.Input.WheelNotches = 0f;
+        _runner.RunFrames(1);
+        Assert.True(legend.ShownDistance < zoomedOut, $"{legend.ShownDistance} m at the closer zoom, {zoomedOut} m before");
+        // The bar is as long on the screen as its distance on the ground under it.
+        var bar = legend.scaleBar!.ScreenRect;
+        var from = _block.Views.MapCamera.ScreenToWorldPoint(new Vector3(bar.X, bar.Center.Y, 100f));
+        var to = _block.Views.MapCamera.ScreenToWorldPoint(new Vector3(bar.XMax, bar.Center.Y, 100f));
+        Assert.Equal(legend.ShownDistance, Vector3.Distance(from, to), 1);
+        Assert.Equal($"{legend.ShownDistance:0} m", legend.scaleText!.Text);
+        Assert.Equal(0f, legend.northArrow!.LocalEulerAngles.Z, 3); // the map looks north up
+    }
+
+    [Theory]
+    [InlineData(0.4f, 1f)]
+    [InlineData(1.9f, 1f)]
+    [InlineData(22f, 20f)]
+    [InlineData(49.99f, 20f)]
+    [InlineData(50f, 50f)]
+    [InlineData(730f, 500f)]
+    public void The_scale_bar_stands_for_the_roundest_distance_that_fits(float room, float shown) =>
+        Assert.Equal(shown, MapLegend.RoundDistanceWithin(room), 3);
+
+    [Fact]
     public void A_click_on_a_street_walks_there_after_the_flight()
     {
         OpenMap();
