@@ -209,6 +209,25 @@ public sealed class UiSystem
 
     private int CurrentFrame => Scene.Runner?.Time.FrameCount ?? -1;
 
+    /// <summary>
+    /// The screen rectangles of the controls and panels on the screen now (and an open list), for
+    /// something drawn in the scene that must stay clear of them. Texts are inside their panels;
+    /// anything taking more than <paramref name="largestShare"/> of the screen (a dialog's dim, a
+    /// fade, a page of settings) is not a place to keep clear of, as nothing would be left.
+    /// </summary>
+    public void CollectOccupiedRects(List<Rect> into, float largestShare = 0.5f)
+    {
+        into.Clear();
+        var screen = Scene.Runner?.Screen;
+        float screenArea = screen == null ? float.MaxValue : (float)screen.Width * screen.Height;
+        foreach (var item in Layout)
+        {
+            bool occupies = item.Kind == UiDrawKind.DropdownList
+                || (item.Kind == UiDrawKind.Widget && item.Opacity > 0f && item.Widget is Selectable or Image);
+            if (occupies && item.Rect.Width * item.Rect.Height <= largestShare * screenArea) into.Add(item.Rect);
+        }
+    }
+
     // ----- routing -----
 
     private sealed class PointerState
