@@ -68,6 +68,29 @@ internal readonly struct JsonFieldReader
 
     public string String(string name, string fallback) => Has(name) ? String(name) : fallback;
 
+    /// <summary>Whether a field holds a string, not an object or a number.</summary>
+    public bool IsString(string name) => _element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String;
+
+    /// <summary>The named texts of an object field ({ "sk": "…", "en": "…" }), each one non-empty.</summary>
+    public List<(string Name, string Text)> NamedStrings(string name)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Object) throw Error(Field(name), "expected a text, or an object of texts by name");
+        var list = new List<(string, string)>();
+        foreach (var p in v.EnumerateObject())
+        {
+            string entry = NameOf(p);
+            if (entry.StartsWith("//", StringComparison.Ordinal)) continue;
+            string field = $"{Field(name)}.{entry}";
+            if (p.Value.ValueKind != JsonValueKind.String) throw Error(field, "expected a string");
+            string text = TextOf(p.Value, field);
+            if (text.Trim().Length == 0) throw Error(field, "must not be empty");
+            list.Add((entry, text));
+        }
+        if (list.Count == 0) throw Error(Field(name), "must hold at least one entry");
+        return list;
+    }
+
     public float Number(string name)
     {
         var v = Required(name);
