@@ -57,12 +57,13 @@ internal readonly struct JsonFieldReader
     private JsonElement Required(string name) =>
         _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : throw Error(Field(name), "is missing");
 
-    public string String(string name)
+    public string String(string name) => NonEmptyText(Required(name), Field(name));
+
+    private string NonEmptyText(JsonElement v, string field)
     {
-        var v = Required(name);
-        if (v.ValueKind != JsonValueKind.String) throw Error(Field(name), "expected a string");
-        var s = TextOf(v, Field(name));
-        if (s.Trim().Length == 0) throw Error(Field(name), "must not be empty");
+        if (v.ValueKind != JsonValueKind.String) throw Error(field, "expected a string");
+        var s = TextOf(v, field);
+        if (s.Trim().Length == 0) throw Error(field, "must not be empty");
         return s;
     }
 
@@ -81,11 +82,7 @@ internal readonly struct JsonFieldReader
         {
             string entry = NameOf(p);
             if (entry.StartsWith("//", StringComparison.Ordinal)) continue;
-            string field = $"{Field(name)}.{entry}";
-            if (p.Value.ValueKind != JsonValueKind.String) throw Error(field, "expected a string");
-            string text = TextOf(p.Value, field);
-            if (text.Trim().Length == 0) throw Error(field, "must not be empty");
-            list.Add((entry, text));
+            list.Add((entry, NonEmptyText(p.Value, $"{Field(name)}.{entry}")));
         }
         if (list.Count == 0) throw Error(Field(name), "must hold at least one entry");
         return list;
