@@ -12,7 +12,7 @@ namespace Atrium.Views;
 /// The dollhouse's camera: when the floor animator frames a floor, the drone flies (or the orbit
 /// glides) to look down into it from the side it is on; when the whole building comes back, it
 /// backs off to show all of it. Sits on the drone's body, so it acts only in the drone view.
-/// <see cref="Frame"/> frames any box the same way, such as one apartment on its floor.
+/// <see cref="FrameOnFloor"/> frames any box on a floor the same way, such as one apartment.
 /// </summary>
 public sealed class FloorFraming : Component
 {
@@ -71,18 +71,34 @@ public sealed class FloorFraming : Component
         orbitGlide = null;
     }
 
+    /// <summary>
+    /// Opens the building down to <paramref name="floor"/> (the floors above and the roof lifted
+    /// away) and frames <paramref name="box"/> on it, such as one apartment, in the view
+    /// manager's transition time. The orbit keeps turning about the floor's middle.
+    /// </summary>
+    public void FrameOnFloor(int floor, Bounds box)
+    {
+        if (floorAnimator == null) return;
+        floorAnimator.MoveToFloor(floor);
+        if (floorAnimator.FramedFloor != floorAnimator.CurrentFloorIndex) floorAnimator.Explode(true);
+        // Taken as framed already: the floor's own framing would take the camera off the box.
+        framedFloor = floorAnimator.FramedFloor;
+        framedInOrbit = Orbiting;
+        started = true;
+        Frame(box, LookAtOn(floorAnimator.CurrentFloorIndex, box), floorPitch, Duration);
+    }
+
     private void FrameFloor(int floor, float duration)
     {
         if (floor >= 0 && floor < floorBounds.Length)
-        {
-            var box = floorBounds[floor];
-            // The orbit turns about the floor animator's target, which goes to the floor.
-            var lookAt = Orbiting && floor < floorAnimator!.FloorDefaultPositions.Count ? floorAnimator.FloorDefaultPositions[floor] : box.Center;
-            Frame(box, lookAt, floorPitch, duration);
-        }
+            Frame(floorBounds[floor], LookAtOn(floor, floorBounds[floor]), floorPitch, duration);
         else if (floor < 0 && buildingBounds.Size != Vector3.Zero)
             Frame(buildingBounds, buildingBounds.Center, buildingPitch, duration);
     }
+
+    // The orbit turns about the floor animator's target, which goes to the floor's middle; the drone looks at the box's.
+    private Vector3 LookAtOn(int floor, Bounds box) =>
+        Orbiting && floor >= 0 && floor < floorAnimator!.FloorDefaultPositions.Count ? floorAnimator.FloorDefaultPositions[floor] : box.Center;
 
     /// <summary>
     /// Brings the drone view's camera, in <paramref name="duration"/> seconds, to look at

@@ -63,4 +63,19 @@ public sealed class DollhouseTests : IDisposable
         Assert.Equal(-1, _block.FloorAnimator.FramedFloor);
         Framing.AssertFramed(DroneEye, DollhouseSetup.BuildingBox(d));
     }
+
+    [Fact]
+    public void A_box_on_a_floor_such_as_one_apartment_is_framed_the_same_way_and_stays_framed()
+    {
+        Start(floors: 3);
+        var floor = DollhouseSetup.FloorBox(_block.Building.Description, 1);
+        // The western half of the middle floor.
+        var flat = Engine.Mathematics.Bounds.FromMinMax(floor.Min, floor.Max with { X = floor.Center.X });
+
+        _block.Dollhouse.FrameOnFloor(1, flat);
+        _runner.RunFor(2f);
+        Assert.Equal(1, _block.FloorAnimator.FramedFloor);
+        Assert.False(_block.Building.Floors[2].ActiveSelf);
+        Framing.AssertFramed(DroneEye, flat);
+    }
 }
