@@ -26,7 +26,7 @@ public sealed class BuildingLabelTests : IDisposable
     {
         _runner.Screen.Width = width;
         _runner.Screen.Height = height;
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        var block = BuildingScene.Build(SceneCatalog.DescriptionOf(SceneCatalog.BlockA));
         _runner.Start(block.Scene);
         _runner.RunFor(0.5f);
         return block;
