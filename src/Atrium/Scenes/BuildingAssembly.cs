@@ -102,6 +102,8 @@ public static class BuildingAssembly
         // one to the view and the rest of the building still stands under it.
         animator.amountFloorsShowingBelow = building.Floors.Length - 1;
         animator.cameraTarget = target;
+        // Lifted off while a floor is framed, so the top floor opens like the others.
+        animator.roof = building.Roof;
 
         var organizer = building.FurnitureContainer.AddComponent<FurnitureOrganizer>();
         organizer.sceneInterface = registry;
@@ -113,8 +115,8 @@ public static class BuildingAssembly
 
         registry.floorAnimator = animator;
         registry.furnitureOrganizer = organizer;
-        // Built-in furniture is passed through in step detection, like the walls.
-        registry.wallCollidersParents = building.WallRoots.Append(building.FurnitureContainer).ToArray();
+        // Built-in furniture is passed through in step detection, like the walls and the roof.
+        registry.wallCollidersParents = building.WallRoots.Append(building.Roof).Append(building.FurnitureContainer).ToArray();
         registry.Container = building.Root;
         return (animator, organizer);
     }

@@ -48,8 +48,8 @@ public static class BuildingTypeLabels
         var billboard = label.AddComponent<CameraFacingBillboard>();
         billboard.objectAlignCameraForwardAxis = true;
         billboard.allowInAllAxis = true;
-        // On the roof: it goes with the top floor, and keeps out from under the controls.
-        label.AddComponent<StandingLabel>().standsOn = building.Floors[^1];
+        // On the roof: it goes with the roof, and keeps out from under the controls.
+        label.AddComponent<StandingLabel>().standsOn = building.Roof;
 
         var textObject = ScreenWidgets.Child(label, "Text");
         textObject.GetComponent<RectTransform>()!.Stretch(left: 8f, right: 8f);
