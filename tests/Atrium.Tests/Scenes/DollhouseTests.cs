@@ -78,4 +78,26 @@ public sealed class DollhouseTests : IDisposable
         Assert.False(_block.Building.Floors[2].ActiveSelf);
         Framing.AssertFramed(DroneEye, flat);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Open_floors_on_a_one_floor_house_takes_the_roof_off_and_looks_in_from_the_drone_and_the_orbit_alike(bool orbiting)
+    {
+        Start(floors: 1);
+        var roof = _block.Building.Roof;
+        if (orbiting) Click("OrbitButton");
+        Assert.True(_block.FloorAnimator.RoofShown);
+
+        Click("ExplodeButton");
+        Assert.Equal((0, false), (_block.FloorAnimator.FramedFloor, _block.FloorAnimator.RoofShown));
+        Assert.False(roof.ActiveSelf);
+        var camera = orbiting ? _block.Orbit.Orbit.SceneObject.GetComponent<Camera>()! : DroneEye;
+        Assert.Same(camera, Camera.FindMain(_block.Scene));
+        Framing.AssertFramed(camera, DollhouseSetup.FloorBox(_block.Building.Description, 0));
+
+        Click("CollapseButton");
+        Assert.True(roof.ActiveSelf);
+        Assert.True(_block.FloorAnimator.RoofShown);
+    }
 }
