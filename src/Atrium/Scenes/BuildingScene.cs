@@ -85,7 +85,7 @@ public sealed class BuildingScene
         ShowCameraPicture(CameraFeed, Screen, Building.Panorama, Walk.Camera);
         Minimap = MinimapPanel.Build(Walk, Building);
         DrawOtherFloorsPlain(Building, Walk, Furniture);
-        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
+        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, description.DisplayName);
         Menu.ConnectBuildingChooser(SceneChange.Chooser.Open);
         ElevationLimiters = LimiterSetup.Build(Scene, description, Drone);
         PlayerShift = ShiftSetup.Build(Walk);
