@@ -127,7 +127,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         _shader.Begin();
-        _shader.SetScene(scene.RenderSettings, _lights, cameraPosition);
+        _shader.SetScene(scene.RenderSettings, _lights, camera);
         _currentMaterial = null;
         int sinceFlush = 0;
         foreach (var item in _opaque)

@@ -20,14 +20,15 @@ public static class BuildingGenerator
     /// <summary>The building, its light baked in the background and put in place when the scene starts (see <see cref="BakedLight"/>).</summary>
     /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
     /// <param name="models">The description's models, read beforehand; read here when not given.</param>
+    /// <param name="sun">The sun its light is baked from; by default the sun at <see cref="Sunlight.DefaultLatitude"/> for the site's orientation.</param>
     public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, Action<float>? progress = null,
-        ModelLibrary? models = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, LightBaking.WhenTheSceneStarts, models);
+        ModelLibrary? models = null, Sunlight? sun = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, LightBaking.WhenTheSceneStarts, models, sun);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
     /// <param name="light">When the light is baked: before this returns, when the scene starts, or (to look at the bare geometry) not at all.</param>
     internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces,
-        Action<float>? progress = null, LightBaking light = LightBaking.Now, ModelLibrary? models = null)
+        Action<float>? progress = null, LightBaking light = LightBaking.Now, ModelLibrary? models = null, Sunlight? sun = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
@@ -98,6 +99,7 @@ public static class BuildingGenerator
             Terrain = site.Terrain,
             Streets = site.Streets,
             Panorama = site.Panorama,
+            Sunlight = sun ?? Sunlight.At(Sunlight.DefaultLatitude, d.Site.Orientation),
         };
         if (light == LightBaking.Now) BuildingLight.Bake(building);
         else if (light == LightBaking.WhenTheSceneStarts) BuildingLight.Begin(building);

@@ -6,6 +6,7 @@ using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Generation.Lighting;
 using Atrium.Minimap;
 using Atrium.Models;
 using Atrium.Scenes.Screen;
@@ -45,7 +46,8 @@ public sealed class BuildingScene
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
 
         Building = BuildingGenerator.Generate(Scene, description,
-            progress: progress == null ? null : p => progress(DescriptionShare + p * GenerationShare), models: models);
+            progress: progress == null ? null : p => progress(DescriptionShare + p * GenerationShare), models: models,
+            sun: Sunlight.At(AmbientSetup.SiteLocation.Latitude, description.Site.Orientation));
         BuildLightAndFog();
         Screen = ScreenLayer.Build(Scene);
         Drone = BuildDrone();
@@ -117,8 +119,9 @@ public sealed class BuildingScene
 
     private void BuildLightAndFog()
     {
+        // It shines from where the building's light was baked from: along its rays, away from the sun.
         var sun = Scene.CreateObject("Sun");
-        sun.LocalRotation = Rotations.FromEuler(50f, 35f, 0f);
+        sun.LocalRotation = Rotations.FromEuler(Building.Sunlight.Elevation, Building.Sunlight.Heading + 180f, 0f);
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.97f, 0.9f);
@@ -213,6 +216,20 @@ public sealed class BuildingScene
         // Last, so that every label it translates exists.
         Menu.Connect(zv, Walk.Controller, InterfaceTexts.AddTranslate(Scene));
         KeepPlanCutsToThePlan(Walk.Overhead.SceneObject.GetComponent<Camera>()!);
+        ExposeForTheRooms(Walk.Camera, Walk.Overhead.SceneObject.GetComponent<Camera>()!);
+    }
+
+    /// <summary>How much the walk's camera opens up to the rooms' light, against the drone's in the sun.</summary>
+    public const float RoomExposure = 2.9f;
+
+    /// <summary>
+    /// The walk sees the rooms as a photograph of an interior does, its exposure opened up; the
+    /// plan shows every room evenly lit, as a plan does, without the rooms' baked light.
+    /// </summary>
+    private static void ExposeForTheRooms(Camera walk, Camera plan)
+    {
+        walk.Exposure = RoomExposure;
+        plan.ShowsBakedLight = false;
     }
 
     /// <summary>The caps over cut walls belong to the floor plan: every other camera leaves them out.</summary>

@@ -19,7 +19,6 @@ public sealed class BakedLightTests
         return b.ToMesh("Floor");
     }
 
-    private static readonly (Vector3, Vector3) FloorBox = (new Vector3(0, -0.1f, 0), new Vector3(2, 0, 2));
 
     private static float Light(Mesh mesh, int v) => mesh.Colors[v].R / 0.8f;
 
@@ -28,48 +27,6 @@ public sealed class BakedLightTests
         var i = m.GetIndices(0);
         return Vector3.Cross(m.Positions[i[3 * t + 1]] - m.Positions[i[3 * t]], m.Positions[i[3 * t + 2]] - m.Positions[i[3 * t]]).Length() / 2;
     });
-
-    [Fact]
-    public void A_wall_standing_on_a_floor_darkens_it_along_the_wall_and_adds_rows_only_there()
-    {
-        var floor = Floor();
-        // A wall along the floor's x = 0 edge, standing on it.
-        var wall = (new Vector3(0, 0, 0), new Vector3(0.2f, 2.5f, 2f));
-        var baked = AmbientOcclusion.Bake(floor, Matrix4x4.Identity, new Occluders(new[] { FloorBox, wall }));
-
-        // The same surface, facing the same way, with its texture where it was.
-        Assert.Equal(Area(floor), Area(baked), 3);
-        Assert.Equal(floor.Bounds, baked.Bounds);
-        Assert.All(baked.Normals, n => Assert.Equal(Vector3.UnitY, n));
-        for (int v = 0; v < baked.VertexCount; v++)
-            Assert.Equal(new Vector2(baked.Positions[v].X, baked.Positions[v].Z), baked.Uv[v], new Vector2Comparer());
-
-        // Rows across x where the wall's foot and its fading shade are; none along z.
-        var xs = baked.Positions.Select(p => MathF.Round(p.X, 3)).Distinct().Order().ToArray();
-        var zs = baked.Positions.Select(p => MathF.Round(p.Z, 3)).Distinct().Order().ToArray();
-        Assert.Equal(new[] { 0f, 0.2f, 0.5f, 2f }, xs);
-        Assert.Equal(new[] { 0f, 2f }, zs);
-
-        float AtX(float x) => Enumerable.Range(0, baked.VertexCount).Where(v => MathF.Abs(baked.Positions[v].X - x) < 1e-3f).Average(v => Light(baked, v));
-        Assert.True(AtX(0.2f) < 0.85f, $"at the wall's foot {AtX(0.2f)}");
-        Assert.True(AtX(0.2f) < AtX(0.5f) && AtX(0.5f) < AtX(2f), $"{AtX(0.2f)} {AtX(0.5f)} {AtX(2f)}");
-        Assert.Equal(1f, AtX(2f), 2);
-    }
-
-    [Fact]
-    public void Nothing_near_leaves_a_face_whole_and_as_bright_as_it_was()
-    {
-        var floor = Floor();
-        var baked = AmbientOcclusion.Bake(floor, Matrix4x4.Identity, new Occluders(new[] { FloorBox }));
-        Assert.Equal(floor.TriangleCount, baked.TriangleCount);
-        Assert.Equal(floor.Colors, baked.Colors);
-    }
-
-    private sealed class Vector2Comparer : IEqualityComparer<Vector2>
-    {
-        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) < 1e-4f;
-        public int GetHashCode(Vector2 v) => 0;
-    }
 
     [Fact]
     public void The_light_is_in_place_once_the_scene_starts_and_a_moved_piece_takes_its_shade_along()

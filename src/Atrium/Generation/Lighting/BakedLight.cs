@@ -5,11 +5,17 @@ namespace Atrium.Generation.Lighting;
 /// <summary>
 /// Puts the building's baked meshes in place when its scene starts, waiting for the bake if it
 /// is not done: the bake runs while the rest of the scene is assembled, and the meshes are in
-/// place before the first frame combines and draws them.
+/// place before the first frame combines and draws them. Reports the bake under "render".
 /// </summary>
-public sealed class BakedLight : Component
+public sealed class BakedLight : Component, IReportsState
 {
     internal BuildingLight.Baking? Baking { get; set; }
+
+    /// <summary>"pending" until the meshes are in place, then "done".</summary>
+    public string State { get; private set; } = "pending";
+
+    /// <summary>From the bake's start until its meshes were ready, in milliseconds.</summary>
+    public double Milliseconds { get; private set; }
 
     protected override void OnCreated() => Apply();
 
@@ -18,6 +24,16 @@ public sealed class BakedLight : Component
     {
         var baking = Baking;
         Baking = null;
-        baking?.Wait();
+        if (baking == null) return;
+        baking.Wait();
+        Milliseconds = baking.Milliseconds;
+        State = "done";
+    }
+
+    public void ReportState(IDictionary<string, object?> state)
+    {
+        var render = state.TryGetValue("render", out var r) && r is IDictionary<string, object?> d ? d : new Dictionary<string, object?>();
+        render["bake"] = new Dictionary<string, object?> { ["state"] = State, ["ms"] = Math.Round(Milliseconds, 1) };
+        state["render"] = render;
     }
 }
