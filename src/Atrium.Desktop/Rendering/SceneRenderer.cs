@@ -64,6 +64,11 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool FacingCulling { get; set; } = true;
 
+    /// <summary>Whether the 3D picture's edges are smoothed (see <see cref="EdgeSmoothing"/>).</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    private EdgeSmoothing? _smoothing;
+
     /// <summary>The pictures of the world-space canvases, drawn by every camera as signs in the scene.</summary>
     public WorldCanvasPainter? Signs { get; set; }
 
@@ -92,8 +97,12 @@ public sealed class SceneRenderer : IDisposable
         var cameras = _cameras;
         Camera.InDrawOrder(scene, cameras);
         if (cameras.Count == 0) Raylib.ClearBackground(RaylibColors.ToRaylib(scene.RenderSettings.SkyColor));
+        var smoothing = AntiAliasing && cameras.Count > 0 ? _smoothing ??= new EdgeSmoothing() : null;
+        stats.AntiAliasing = smoothing != null ? EdgeSmoothing.Method : "none";
+        smoothing?.Begin(screenWidth, screenHeight);
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
+        smoothing?.End();
         _meshes.EndFrame();
         _textures.EndFrame();
     }
@@ -391,6 +400,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _smoothing?.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

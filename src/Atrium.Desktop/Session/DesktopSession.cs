@@ -197,7 +197,7 @@ public sealed class DesktopSession : IDisposable
         _windowOpen = true;
         Raylib.SetExitKey(KeyboardKey.Null);
         _runner.Screen.Dpi = MonitorDpi();
-        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling, Signs = _signs };
+        _renderer = new SceneRenderer { FacingCulling = _options.FacingCulling, AntiAliasing = _options.AntiAliasing, Signs = _signs };
         try
         {
             _ui = UiDrawer.WithSystemFonts();

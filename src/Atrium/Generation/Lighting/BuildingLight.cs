@@ -156,14 +156,6 @@ public static class BuildingLight
         {
             var baked = task.GetAwaiter().GetResult();
             Milliseconds = clock.Elapsed.TotalMilliseconds;
-            if (Environment.GetEnvironmentVariable("BAKE_DEBUG") == "1")
-            {
-                var rows = filters.Select((f, i) => (f.SceneObject.Name, Before: f.Mesh!.TriangleCount, FarBefore: f.FarMesh?.TriangleCount ?? -1, Near: baked[i].Near.TriangleCount, Far: baked[i].Far?.TriangleCount ?? -1));
-                var all = rows.ToList();
-                Console.Error.WriteLine($"total before={all.Sum(r => r.Before)} farBefore={all.Sum(r => r.FarBefore < 0 ? r.Before : r.FarBefore)} near={all.Sum(r => r.Near)} far={all.Sum(r => r.Far)}");
-                foreach (var g in all.GroupBy(r => r.Name).OrderByDescending(g => g.Sum(r => r.Far - (r.FarBefore < 0 ? r.Before : r.FarBefore))).Take(25))
-                    Console.Error.WriteLine($"{g.Key}: n={g.Count()} before={g.Sum(r => r.Before)} farBefore={g.Sum(r => r.FarBefore)} near={g.Sum(r => r.Near)} far={g.Sum(r => r.Far)}");
-            }
             for (int i = 0; i < filters.Length; i++)
             {
                 filters[i].Mesh = baked[i].Near;
