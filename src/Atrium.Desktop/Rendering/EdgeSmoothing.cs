@@ -30,9 +30,10 @@ public sealed class EdgeSmoothing : IDisposable
             // The picture's rows run from the bottom, as the window's do in OpenGL. Each edge is
             // smoothed from the pixel below or left of it: three pixels read, not five.
             ivec2 p = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(picture, 0) - 1;
             vec3 c = texelFetch(picture, p, 0).rgb;
-            vec3 n = texelFetch(picture, p + ivec2(0, 1), 0).rgb;
-            vec3 e = texelFetch(picture, p + ivec2(1, 0), 0).rgb;
+            vec3 n = texelFetch(picture, min(p + ivec2(0, 1), last), 0).rgb;
+            vec3 e = texelFetch(picture, min(p + ivec2(1, 0), last), 0).rgb;
             float lc = luma(c), dn = abs(luma(n) - lc), de = abs(luma(e) - lc);
             float d = max(dn, de);
             if (d < 0.06) { finalColor = vec4(c, 1.0); return; }

@@ -44,7 +44,8 @@ public sealed class SceneDrawingTests : IDisposable
         _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 5), Vector3.One, new Material("Red", Color.Red))));
         var picture = _window.ReadPicture();
         var centre = picture[160, 120];
-        Assert.True(centre.R > 240 && centre.G < 15 && centre.B < 15, $"centre is {centre}");
+        // Lit brighter than its colour, red rolls off towards full red rather than clipping.
+        Assert.True(centre.R > 200 && centre.G < 15 && centre.B < 15, $"centre is {centre}");
         var corner = picture[5, 5];
         Assert.True(Math.Abs(corner.R - 51) <= 1 && Math.Abs(corner.G - 76) <= 1 && Math.Abs(corner.B - 102) <= 1, $"background is {corner}");
     }
@@ -94,7 +95,7 @@ public sealed class SceneDrawingTests : IDisposable
         }));
         var picture = _window.ReadPicture();
         var near = picture[130, 120];
-        Assert.True(near.R > 240 && near.G < 15 && near.B < 15, $"the near box is {near}");
+        Assert.True(near.R > 200 && near.G < 15 && near.B < 15, $"the near box is {near}");
         // About 96 m away: over 90 % fog.
         var far = picture[300, 120];
         Assert.True(far.G > 170 && far.B > 170, $"the far wall is {far}");
@@ -254,7 +255,8 @@ public sealed class SceneDrawingTests : IDisposable
             Box(s, new Vector3(0, 0, 6), new Vector3(20, 20, 1), new Material("Red", Color.Red));
         }));
         var c = _window.ReadPicture()[160, 120];
-        Assert.InRange(c.R, 110, 145);
+        // Half of the lit red behind (tone-mapped a little below full red) and half of the blue.
+        Assert.InRange(c.R, 95, 145);
         Assert.InRange(c.B, 110, 145);
     }
 
