@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Atrium.Desktop.InputSources;
 
 /// <summary>Reads keyboard and mouse from the window into the runner's input snapshot, once a frame.</summary>
-public sealed class DeviceInput
+public sealed class DeviceInput : IInputSource
 {
     private readonly SceneRunner _runner;
     private readonly PointerFeed _pointer;
@@ -20,7 +20,7 @@ public sealed class DeviceInput
         _pointer = pointer;
     }
 
-    public void Read()
+    public void BeforeFrame()
     {
         var snapshot = _runner.Input;
         ApplyCursorState();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Desktop.Session;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
 using Atrium.Engine.UserInput;
 using Atrium.Engine.UI;
 
@@ -11,7 +12,7 @@ namespace Atrium.Desktop.InputSources;
 /// Plays an input script into the runner's snapshot before each frame. A click or select takes
 /// several frames (press, release, then the option); later events wait until it has finished.
 /// </summary>
-public sealed class ScriptedInput
+public sealed class ScriptedInput : IInputSource
 {
     private readonly SceneRunner _runner;
     private readonly PointerFeed _pointer;
@@ -28,8 +29,8 @@ public sealed class ScriptedInput
 
     public bool Finished => _next >= _script.Events.Count && _steps.Count == 0;
 
-    /// <summary>Applies what is due at the current scene time; call before each frame.</summary>
-    public void BeforeFrame(int windowHeight)
+    /// <summary>Applies what is due at the current scene time.</summary>
+    public void BeforeFrame()
     {
         float now = _runner.Time.TimeSinceStart + 1e-5f;
         while (true)
@@ -41,14 +42,14 @@ public sealed class ScriptedInput
                 return;
             }
             if (_next >= _script.Events.Count || _script.Events[_next].Time > now) return;
-            Apply(_script.Events[_next++], windowHeight);
+            Apply(_script.Events[_next++]);
         }
     }
 
-    private void Apply(ScriptEvent e, int windowHeight)
+    private void Apply(ScriptEvent e)
     {
         var input = _runner.Input;
-        Vector2 FromTopLeft(Vector2 p) => new(p.X, windowHeight - p.Y);
+        Vector2 FromTopLeft(Vector2 p) => new(p.X, _runner.Screen.Height - p.Y);
         switch (e.Action)
         {
             case ScriptAction.Key:

@@ -18,6 +18,9 @@ public abstract class Component
 
     /// <summary>The runner of the scene once it has been started; null while the scene is being assembled.</summary>
     public SceneRunner? RunnerOrNull => _sceneObject?.Scene.Runner;
+
+    /// <summary>The runner of the started scene; so are <see cref="Time"/>, <see cref="Input"/> and <see cref="Log"/>.</summary>
+    /// <exception cref="InvalidOperationException">The scene has not been started (it is being assembled).</exception>
     public SceneRunner Runner => RunnerOrNull ?? throw new InvalidOperationException("the scene has not been started");
 
     public Time Time => Runner.Time;
@@ -66,7 +69,13 @@ public abstract class Component
 
     // ----- frame tasks -----
 
-    /// <summary>Starts a frame task; its first step runs inside this call.</summary>
+    /// <summary>
+    /// Starts a frame task; its first step runs inside this call. A routine may yield null (the
+    /// next frame), <see cref="Wait.Seconds"/>, another task or a nested routine; anything else
+    /// throws <see cref="InvalidOperationException"/> from the step that yielded it.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The scene has not been started.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="routine"/> is null.</exception>
     public FrameTask StartTask(IEnumerator routine) => Runner.Tasks.Start(this, routine);
 
     /// <summary>Stops a task; a stopped task never runs again and reports nothing.</summary>

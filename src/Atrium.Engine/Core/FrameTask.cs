@@ -27,7 +27,7 @@ public sealed class FrameTask
 /// <summary>What a frame task may yield besides null (the next frame) and another task.</summary>
 public static class Wait
 {
-    /// <summary>Waits the given seconds of scaled time.</summary>
+    /// <summary>Waits the given seconds of scaled time; zero or less resumes at the next resumption of the tasks.</summary>
     public static WaitSeconds Seconds(float seconds) => new(seconds);
 }
 

@@ -54,6 +54,7 @@ public sealed class Scene
 
     internal List<SceneObject> RootList => _roots;
 
+    /// <exception cref="ArgumentException"><paramref name="parent"/> belongs to another scene.</exception>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
         var obj = new SceneObject(this, name);

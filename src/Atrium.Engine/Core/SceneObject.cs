@@ -3,7 +3,11 @@ using Atrium.Engine.Mathematics;
 
 namespace Atrium.Engine.Core;
 
-/// <summary>An object of the scene graph: a transform in a hierarchy, with components.</summary>
+/// <summary>
+/// An object of the scene graph: a transform in a hierarchy, with components. Positions are in
+/// metres, Euler angles in degrees. A position, rotation or scale that is not finite is ignored
+/// (logged once) rather than thrown: the last good pose stays.
+/// </summary>
 public sealed class SceneObject
 {
     private readonly List<SceneObject> _children = new();
@@ -43,7 +47,8 @@ public sealed class SceneObject
     private string _name;
     public string Tag { get; set; } = "Untagged";
 
-    /// <summary>Layer 0–31.</summary>
+    /// <summary>Layer 0–31; 0 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value lies outside 0..31.</exception>
     public int Layer
     {
         get => _layer;
@@ -90,9 +95,11 @@ public sealed class SceneObject
     public SceneObject? Parent => _parent;
     public IReadOnlyList<SceneObject> Children => _children;
     public int ChildCount => _children.Count;
+    /// <exception cref="ArgumentOutOfRangeException">There is no child at that index.</exception>
     public SceneObject GetChild(int index) => _children[index];
 
     /// <summary>Re-parents; by default the world pose stays as it was.</summary>
+    /// <exception cref="ArgumentException">The parent belongs to another scene, or is this object or below it.</exception>
     public void SetParent(SceneObject? parent, bool keepWorldPose = true)
     {
         if (parent == _parent) return;

@@ -71,7 +71,8 @@ public sealed class SceneRunner : IDisposable
     public bool CatchComponentExceptions { get; set; }
 
 
-    /// <summary>Makes the scene active and creates and enables its components.</summary>
+    /// <summary>Makes the scene active (stopping the one before) and creates and enables its components.</summary>
+    /// <exception cref="InvalidOperationException">The scene has been started before (a scene runs once), unless the runner catches component exceptions.</exception>
     public void Start(Scene scene)
     {
         if (ActiveScene != null) StopActiveScene();
@@ -90,7 +91,7 @@ public sealed class SceneRunner : IDisposable
         ActiveScene = null;
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame of that many real seconds; NaN or a negative length counts as 0, a stall as <see cref="Time.MaximumDeltaTime"/>.</summary>
     public void Tick(float realDeltaSeconds)
     {
         Time.Advance(realDeltaSeconds);
@@ -138,6 +139,7 @@ public sealed class SceneRunner : IDisposable
         return list;
     }
 
+    /// <summary>Runs that many frames, each a sixtieth of a second unless told otherwise.</summary>
     public void RunFrames(int count, float deltaSeconds = 1f / 60f)
     {
         for (int i = 0; i < count; i++) Tick(deltaSeconds);

@@ -3,7 +3,7 @@ namespace Atrium.Engine.Core;
 /// <summary>The clock of one runner. Nothing below the desktop program reads the wall clock.</summary>
 public sealed class Time
 {
-    /// <summary>The longest frame the scene is allowed to see, so a stall does not launch bodies.</summary>
+    /// <summary>The longest frame the scene is allowed to see, in seconds, so a stall does not launch bodies.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
     /// <summary>
@@ -14,13 +14,24 @@ public sealed class Time
 
     private float _frameDelta;
     private float _unscaledFrameDelta;
+    private float _fixedDeltaTime = 0.02f;
+    private float _timeScale = 1f;
 
     /// <summary>Seconds of the current frame, scaled; inside a fixed step it reads the fixed step.</summary>
     public float DeltaTime => InFixedStep ? FixedDeltaTime : _frameDelta;
 
+    /// <summary>Seconds of the current frame before the time scale, at most <see cref="MaximumDeltaTime"/>.</summary>
     public float UnscaledDeltaTime => _unscaledFrameDelta;
 
-    public float FixedDeltaTime { get; set; } = 0.02f;
+    /// <summary>Seconds of one fixed step: 0.02 (50 steps a second) by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite or not above zero (a frame would never end).</exception>
+    public float FixedDeltaTime
+    {
+        get => _fixedDeltaTime;
+        set => _fixedDeltaTime = float.IsFinite(value) && value > 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "a fixed step lasts a finite time above zero");
+    }
 
     /// <summary>Scaled seconds since the runner started.</summary>
     public float TimeSinceStart => (float)PreciseTimeSinceStart;
@@ -33,7 +44,15 @@ public sealed class Time
     internal double PreciseTimeSinceStart { get; private set; }
     private double _realTimeSinceStart;
 
-    public float TimeScale { get; set; } = 1f;
+    /// <summary>How fast scaled time runs against real time: 1 by default; 0 stops the frames' time and the fixed steps.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative or not finite (time would run back or be lost).</exception>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value >= 0f
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale is a finite factor of zero or more");
+    }
 
     /// <summary>Frames begun so far; the first frame is 1.</summary>
     public int FrameCount { get; private set; }

@@ -30,7 +30,9 @@ public sealed class LanguageManager
     /// </summary>
     public event Action<LanguageManager>? LanguageChanged;
 
-    /// <summary>Adds or replaces the table of a language.</summary>
+    /// <summary>Adds or replaces the table of a language; replacing the current one raises <see cref="LanguageChanged"/>.</summary>
+    /// <exception cref="ArgumentException">The code is null, empty or blank.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="texts"/> is null.</exception>
     public void AddTable(string code, IReadOnlyDictionary<string, string> texts)
     {
         if (string.IsNullOrWhiteSpace(code)) throw new ArgumentException("a language needs a code", nameof(code));
@@ -79,6 +81,7 @@ public sealed class LanguageManager
     /// built-in texts rather than failing.
     /// </summary>
     /// <returns>Whether the language is now the given one.</returns>
+    /// <exception cref="ArgumentNullException"><paramref name="code"/> is null.</exception>
     public bool ChangeLanguage(string code)
     {
         ArgumentNullException.ThrowIfNull(code);
@@ -93,6 +96,7 @@ public sealed class LanguageManager
     }
 
     /// <summary>The text of the key in the current language; null when it has none or no language is chosen.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="key"/> is null.</exception>
     public string? GetText(string key)
     {
         ArgumentNullException.ThrowIfNull(key);

@@ -4,6 +4,7 @@ namespace Atrium.Engine.Mathematics;
 public static class Angles
 {
     /// <summary><paramref name="t"/> wrapped into 0 ≤ r &lt; <paramref name="length"/> (also for negative t).</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="length"/> is zero or less.</exception>
     public static float Repeat(float t, float length)
     {
         if (length <= 0f) throw new ArgumentOutOfRangeException(nameof(length), length, "the length to repeat must be positive");

@@ -23,6 +23,7 @@ public static class Numbers
         MathF.Abs(b - a) <= MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), 1e-6f);
 
     /// <summary>Goes from 0 up to <paramref name="length"/> and back down as t grows.</summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="length"/> is zero or less.</exception>
     public static float PingPong(float t, float length)
     {
         float r = Angles.Repeat(t, length * 2f);

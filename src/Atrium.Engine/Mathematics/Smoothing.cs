@@ -11,8 +11,8 @@ public static class Smoothing
     private const float MinimumSmoothTime = 0.0001f;
 
     /// <param name="velocity">Carried between calls; start it at zero.</param>
-    /// <param name="smoothTime">About the time to reach the target.</param>
-    /// <param name="maxSpeed">The highest speed the value may move at.</param>
+    /// <param name="smoothTime">About the seconds it takes to reach the target; at least 0.0001.</param>
+    /// <param name="maxSpeed">The highest speed the value may move at, per second.</param>
     /// <param name="deltaTime">Seconds since the last call; zero or less leaves everything as it is.</param>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {

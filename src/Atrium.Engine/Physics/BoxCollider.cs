@@ -4,7 +4,10 @@ using Jitter2.Collision.Shapes;
 
 namespace Atrium.Engine.Physics;
 
-/// <summary>A box, in its object's axes and scaled with it.</summary>
+/// <summary>
+/// A box, in its object's axes and scaled with it. Sizes are metres before the object's scale;
+/// a value that is not finite throws <see cref="ArgumentException"/> and leaves the box as it was.
+/// </summary>
 public sealed class BoxCollider : Collider
 {
     private const float MinimumSize = 1e-4f;
@@ -21,6 +24,7 @@ public sealed class BoxCollider : Collider
         _shapes = [_shape];
     }
 
+    /// <summary>The box's centre in its object's own coordinates: the object's origin by default.</summary>
     public Vector3 Center
     {
         get => _center;
@@ -32,7 +36,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    /// <summary>Full extents along the object's axes, before its scale.</summary>
+    /// <summary>
+    /// Full extents along the object's axes, before its scale: 1 m each way by default. A negative
+    /// extent counts as its size; a flat box collides as 0.1 mm thick.
+    /// </summary>
     public Vector3 Size
     {
         get => _size;

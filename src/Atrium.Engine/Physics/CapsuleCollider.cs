@@ -6,7 +6,9 @@ namespace Atrium.Engine.Physics;
 
 /// <summary>
 /// An upright capsule along its object's y axis. <see cref="Height"/> is the total height, caps
-/// included; every property may change at run time and takes effect at the next step.
+/// included; every property may change at run time and takes effect at the next step. Sizes are
+/// metres before the object's scale (the radius scales with the larger of its x and z scales);
+/// a value that is not finite throws <see cref="ArgumentException"/> and leaves the capsule as it was.
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
@@ -25,6 +27,7 @@ public sealed class CapsuleCollider : Collider
         _shapes = [_shape];
     }
 
+    /// <summary>The capsule's centre in its object's own coordinates: the object's origin by default.</summary>
     public Vector3 Center
     {
         get => _center;
@@ -36,6 +39,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
+    /// <summary>0.5 m by default; a negative radius counts as its size.</summary>
     public float Radius
     {
         get => _radius;
@@ -47,7 +51,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>Total height; a height below twice the radius gives a sphere.</summary>
+    /// <summary>Total height, 2 m by default; a height below twice the radius gives a sphere, a negative one counts as its size.</summary>
     public float Height
     {
         get => _height;

@@ -14,7 +14,7 @@ public abstract class Collider : Component
 {
     private bool _isTrigger;
 
-    /// <summary>A trigger volume reports entries and exits instead of blocking.</summary>
+    /// <summary>A trigger volume reports entries and exits instead of blocking; off by default.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
@@ -29,7 +29,7 @@ public abstract class Collider : Component
     /// <summary>The rigid body that carries this collider; null for a static collider and while switched off.</summary>
     public RigidBody? AttachedRigidBody { get; internal set; }
 
-    /// <summary>World-space box around the collider.</summary>
+    /// <summary>World-space box around the collider, in metres.</summary>
     public Bounds Bounds
     {
         get

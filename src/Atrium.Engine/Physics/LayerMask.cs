@@ -7,6 +7,7 @@ public static class LayerMask
     public const int None = 0;
     public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
 
+    /// <exception cref="ArgumentOutOfRangeException">A layer lies outside 0..31.</exception>
     public static int GetMask(params int[] layers)
     {
         int mask = 0;
@@ -18,5 +19,6 @@ public static class LayerMask
         return mask;
     }
 
+    /// <summary>Whether the mask has the layer. The layer is not checked: one outside 0..31 wraps round (33 reads as 1, −1 as 31).</summary>
     public static bool Contains(int mask, int layer) => (mask & (1 << layer)) != 0;
 }

@@ -22,6 +22,8 @@ public sealed class Layers
     }
 
     /// <summary>Names a layer; a name belongs to one layer only.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The layer lies outside 0..31.</exception>
+    /// <exception cref="ArgumentException">The name is empty or already another layer's.</exception>
     public void Define(int layer, string name)
     {
         CheckLayer(layer);
@@ -36,6 +38,7 @@ public sealed class Layers
     public int NameToLayer(string name) => Array.IndexOf(_names, name);
 
     /// <summary>The layer's name, or an empty string for an unnamed layer.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The layer lies outside 0..31.</exception>
     public string LayerToName(int layer)
     {
         CheckLayer(layer);

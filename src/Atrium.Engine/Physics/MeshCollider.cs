@@ -33,6 +33,8 @@ public sealed class MeshCollider : Collider
     }
 
     /// <summary>Collides with the triangles of a mesh made from positions and triangle indices.</summary>
+    /// <exception cref="ArgumentNullException">An array is null.</exception>
+    /// <exception cref="ArgumentException">The indices are not whole triangles or name a vertex that is not there.</exception>
     public void SetTriangles(Vector3[] positions, int[] indices)
     {
         ArgumentNullException.ThrowIfNull(positions);
@@ -41,6 +43,7 @@ public sealed class MeshCollider : Collider
         Mesh = mesh;
     }
 
+    /// <summary>The triangles colliding now; a new or edited mesh counts from the next step or cast.</summary>
     public int TriangleCount => _shapes.Length;
 
     internal override IReadOnlyList<RigidBodyShape> Shapes => _shapes;

@@ -11,7 +11,9 @@ namespace Atrium.Engine.Physics;
 
 /// <summary>
 /// The physics of one scene: bodies and colliders, one step per fixed step, casts, layers and
-/// trigger volumes. Stepping is single-threaded and deterministic.
+/// trigger volumes. Stepping is single-threaded and deterministic. Distances and radii are in
+/// metres. A cast or query with a position, direction or radius that is not finite, or a NaN
+/// distance, finds nothing and is logged once, rather than throwing from deep in a component.
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
 {
@@ -43,6 +45,8 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>The layer names of this scene.</summary>
     public Layers Layers { get; }
 
+    /// <summary>Metres per second squared, in world axes: (0, −9.81, 0) by default.</summary>
+    /// <exception cref="ArgumentException">A component is not finite.</exception>
     public Vector3 Gravity
     {
         get => _gravity;
@@ -57,8 +61,10 @@ public sealed class PhysicsWorld : IDisposable
     // ----- layers -----
 
     /// <summary>Colliders on these two layers pass through each other and do not trigger each other.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A layer lies outside 0..31.</exception>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => _matrix.SetIgnored(a, b, ignore);
 
+    /// <exception cref="ArgumentOutOfRangeException">A layer lies outside 0..31.</exception>
     public bool GetIgnoreLayerCollision(int a, int b)
     {
         Layers.CheckLayer(a);
@@ -71,8 +77,11 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>
     /// The first collider along a ray. Colliders that contain the origin are skipped, except
     /// static surfaces at most 2 cm behind it, which are hit at distance 0: bodies rest that deep
-    /// in the ground, and a probe from their feet should still find it.
+    /// in the ground, and a probe from their feet should still find it. By default the ray has no
+    /// length limit, sees every layer but <see cref="Layers.IgnoreRaycast"/> and ignores trigger
+    /// volumes; a zero direction finds nothing.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="maxDistance"/> is negative.</exception>
     public RaycastHit? Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
@@ -83,14 +92,18 @@ public sealed class PhysicsWorld : IDisposable
         return _queries.Ray(_world.DynamicTree, origin, direction / length, maxDistance, layerMask, triggers == QueryTriggers.Collide);
     }
 
+    /// <inheritdoc cref="Raycast(Vector3, Vector3, float, int, QueryTriggers)"/>
     public RaycastHit? Raycast(Ray ray, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
         Raycast(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
 
     /// <summary>
     /// The first collider met by a sphere moved along a direction; the distance is how far the
-    /// centre travelled. Colliders the sphere overlaps at the start count as for rays.
+    /// centre travelled. Colliders the sphere overlaps at the start count as for rays; the
+    /// defaults are those of <see cref="Raycast(Vector3, Vector3, float, int, QueryTriggers)"/>,
+    /// and a radius of 0 casts a ray.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="radius"/> or <paramref name="maxDistance"/> is negative.</exception>
     public RaycastHit? SphereCast(Vector3 origin, float radius, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore)
     {
@@ -104,11 +117,16 @@ public sealed class PhysicsWorld : IDisposable
         return _queries.Sphere(_world.DynamicTree, origin, radius, direction / length, maxDistance, layerMask, triggers == QueryTriggers.Collide);
     }
 
+    /// <inheritdoc cref="SphereCast(Vector3, float, Vector3, float, int, QueryTriggers)"/>
     public RaycastHit? SphereCast(Ray ray, float radius, float maxDistance = float.PositiveInfinity,
         int layerMask = LayerMask.DefaultRaycastLayers, QueryTriggers triggers = QueryTriggers.Ignore) =>
         SphereCast(ray.Origin, radius, ray.Direction, maxDistance, layerMask, triggers);
 
-    /// <summary>Every collider that overlaps a sphere.</summary>
+    /// <summary>
+    /// Every collider that overlaps a sphere, by default on every layer (unlike the casts), trigger
+    /// volumes left out; a new list each call.
+    /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="radius"/> is negative.</exception>
     public List<Collider> OverlapSphere(Vector3 centre, float radius, int layerMask = LayerMask.All, QueryTriggers triggers = QueryTriggers.Ignore)
     {
         if (!CastIsFinite(centre, Vector3.Zero, 0f, radius)) return new List<Collider>();

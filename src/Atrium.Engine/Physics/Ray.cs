@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Atrium.Engine.Physics;
 
-/// <summary>A half-line; the direction is kept normalized.</summary>
+/// <summary>A half-line; the direction is kept normalized, and a zero direction becomes +z.</summary>
 public readonly record struct Ray
 {
     public Ray(Vector3 origin, Vector3 direction)

@@ -34,7 +34,7 @@ public sealed class RigidBody : Component
 
     private bool _warnedNonFinite;
 
-    /// <summary>Metres per second, in world axes.</summary>
+    /// <summary>Metres per second, in world axes; zero at first. A value that is not finite is ignored (logged once).</summary>
     public Vector3 Velocity
     {
         get => Body != null ? Body.Velocity : _velocity;
@@ -58,7 +58,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>A kinematic body moves only by its velocity: no gravity, and static geometry does not stop it.</summary>
+    /// <summary>A kinematic body moves only by its velocity: no gravity, and static geometry does not stop it. Off by default.</summary>
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -69,6 +69,7 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>Whether the world's gravity pulls the body; on by default.</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -92,7 +93,8 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Kilograms, greater than zero.</summary>
+    /// <summary>Kilograms: 1 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is not finite or not above zero.</exception>
     public float Mass
     {
         get => _mass;
@@ -105,7 +107,7 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Puts the body at a position at once, keeping its velocity.</summary>
+    /// <summary>Puts the body at a world position at once, keeping its velocity; a position that is not finite is ignored.</summary>
     public void MovePosition(Vector3 position)
     {
         if (!IsFinite(position, "position")) return;

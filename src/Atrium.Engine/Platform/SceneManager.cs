@@ -18,7 +18,8 @@ public sealed class SceneManager
 
     internal SceneManager(SceneRunner runner) => _runner = runner;
 
-    /// <summary>How many build steps a background load takes per frame.</summary>
+    /// <summary>How many build steps a background load takes per frame: 4 by default.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is below 1.</exception>
     public int BuildStepsPerFrame
     {
         get => _buildStepsPerFrame;
@@ -26,7 +27,12 @@ public sealed class SceneManager
     }
     private int _buildStepsPerFrame = 4;
 
-    /// <summary>A scene built in one go; loaded in the background its progress jumps from 0 to 1.</summary>
+    /// <summary>
+    /// A scene built in one go; loaded in the background its progress jumps from 0 to 1. A
+    /// registration of any kind replaces an earlier one of the name.
+    /// </summary>
+    /// <exception cref="ArgumentException">The name is null or empty.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="build"/> is null.</exception>
     public void Register(string name, Func<SceneRunner, Scene> build)
     {
         RequireName(name);
@@ -38,6 +44,8 @@ public sealed class SceneManager
     /// A scene whose builder fills the given new scene step by step, yielding its own progress
     /// (0 to 1) after each step.
     /// </summary>
+    /// <exception cref="ArgumentException">The name is null or empty.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="build"/> is null.</exception>
     public void RegisterIncremental(string name, Func<SceneRunner, Scene, IEnumerable<float>> build)
     {
         RequireName(name);
@@ -51,6 +59,8 @@ public sealed class SceneManager
     /// started on the engine's thread. The builder must touch nothing but the new scene and the
     /// log. Loaded at once, it runs on the engine's thread.
     /// </summary>
+    /// <exception cref="ArgumentException">The name is null or empty.</exception>
+    /// <exception cref="ArgumentNullException"><paramref name="build"/> is null.</exception>
     public void RegisterOnWorker(string name, Func<Log, Action<float>, Scene> build)
     {
         RequireName(name);
@@ -65,6 +75,7 @@ public sealed class SceneManager
     /// takes this build over instead of starting another; a background load of another name, or
     /// another build ahead, drops it. A scene registered otherwise is built when loaded, as always.
     /// </summary>
+    /// <exception cref="ArgumentException">No scene is registered under the name.</exception>
     public void BuildAhead(string name)
     {
         RequireRegistered(name);
@@ -99,6 +110,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Replaces the active scene at the start of the next frame.</summary>
+    /// <exception cref="ArgumentException">No scene is registered under the name.</exception>
     public void LoadScene(string name)
     {
         RequireRegistered(name);
@@ -107,6 +119,7 @@ public sealed class SceneManager
     }
 
     /// <summary>Builds the scene over the coming frames and then lets it replace the active one.</summary>
+    /// <exception cref="ArgumentException">No scene is registered under the name.</exception>
     public SceneLoadOperation LoadSceneAsync(string name)
     {
         RequireRegistered(name);

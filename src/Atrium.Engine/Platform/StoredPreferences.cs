@@ -38,9 +38,17 @@ public sealed class StoredPreferences
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
+    /// <summary>Stores a value in memory, replacing one of any type under the key; <see cref="Flush"/> writes it.</summary>
+    /// <exception cref="ArgumentNullException">The key is null.</exception>
+    /// <exception cref="ArgumentException">The key holds half a surrogate pair, which the file cannot keep.</exception>
     public void SetInt(string key, int value) => Set(key, value);
+
+    /// <inheritdoc cref="SetInt"/>
     public void SetFloat(string key, float value) => Set(key, value);
 
+    /// <inheritdoc cref="SetInt"/>
+    /// <exception cref="ArgumentNullException">The key or the value is null.</exception>
+    /// <exception cref="ArgumentException">The key or the value holds half a surrogate pair.</exception>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);

@@ -17,29 +17,37 @@ public sealed class Camera : Component
     private float _fieldOfView = 60f;
     private float _orthographicSize = 5f;
 
-    /// <summary>Vertical field of view in degrees.</summary>
+    /// <summary>Vertical field of view in degrees: 60 by default, kept within 0.01..179.</summary>
     public float FieldOfView
     {
         get => _fieldOfView;
         set => _fieldOfView = Math.Clamp(value, 0.01f, 179f);
     }
 
+    /// <summary>Parallel projection instead of perspective; off by default.</summary>
     public bool Orthographic { get; set; }
 
-    /// <summary>Half the visible height in world units when orthographic.</summary>
+    /// <summary>Half the visible height in metres when orthographic: 5 by default, at least 0.1 mm.</summary>
     public float OrthographicSize
     {
         get => _orthographicSize;
         set => _orthographicSize = MathF.Max(value, 1e-4f);
     }
 
+    /// <summary>
+    /// Distance of the near clipping plane along the view, in metres: 0.3 by default. It must lie
+    /// below <see cref="FarClip"/> (and above 0 for a perspective camera), or the projection is
+    /// degenerate; nothing checks it, since the two are set one after the other.
+    /// </summary>
     public float NearClip { get; set; } = 0.3f;
+
+    /// <summary>Distance of the far clipping plane along the view, in metres: 1000 by default.</summary>
     public float FarClip { get; set; } = 1000f;
 
-    /// <summary>Cameras draw in increasing depth; a higher one draws over a lower one.</summary>
+    /// <summary>Cameras draw in increasing depth, 0 by default; a higher one draws over a lower one.</summary>
     public float Depth { get; set; }
 
-    /// <summary>Layers this camera draws (bit per layer).</summary>
+    /// <summary>Layers this camera draws (bit per layer): all of them by default.</summary>
     public int CullingMask { get; set; } = ~0;
 
     /// <summary>Colour a solid-colour clear fills with; null uses the scene's sky colour.</summary>
@@ -66,6 +74,7 @@ public sealed class Camera : Component
     /// <summary>The screen size the camera uses when its scene has no runner yet.</summary>
     public static Vector2 FallbackScreenSize => new(1280, 720);
 
+    /// <summary>The screen in pixels, at least 1 × 1.</summary>
     public Vector2 ScreenSize
     {
         get

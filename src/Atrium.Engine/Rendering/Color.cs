@@ -14,7 +14,8 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     /// <summary>From 0–255 channels, as designers give them.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
-    /// <summary>From "#RRGGBB" or "#RRGGBBAA".</summary>
+    /// <summary>From "#RRGGBB" or "#RRGGBBAA" (the '#' may be left out).</summary>
+    /// <exception cref="FormatException">The text is of neither form.</exception>
     public static Color FromHex(string hex)
     {
         var h = hex.TrimStart('#');

@@ -25,6 +25,7 @@ public sealed class Mesh
     /// <summary>Changes on every edit.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The box around the vertices in the mesh's own coordinates; set by <see cref="RecalculateBounds"/>, not by edits.</summary>
     public Bounds Bounds { get; set; }
 
     public int VertexCount => _positions.Length;
@@ -63,6 +64,8 @@ public sealed class Mesh
         set { _colors = value ?? Array.Empty<Color>(); MarkChanged(); }
     }
 
+    /// <summary>One at first; fewer drops the last triangle lists, more adds empty ones.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is below 1.</exception>
     public int SubMeshCount
     {
         get => _subMeshes.Count;
@@ -76,12 +79,17 @@ public sealed class Mesh
     }
 
     /// <summary>The triangle list (three indices a triangle) of one sub-mesh.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The mesh has no such sub-mesh.</exception>
     public int[] GetIndices(int subMesh)
     {
         CheckSubMesh(subMesh);
         return _subMeshes[subMesh];
     }
 
+    /// <summary>Sets a sub-mesh's triangle list, adding sub-meshes up to it; set the positions first.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="indices"/> is null.</exception>
+    /// <exception cref="ArgumentOutOfRangeException"><paramref name="subMesh"/> is negative.</exception>
+    /// <exception cref="ArgumentException">The indices are not whole triangles or name a vertex that is not there.</exception>
     public void SetIndices(int[] indices, int subMesh)
     {
         ArgumentNullException.ThrowIfNull(indices);
@@ -137,6 +145,7 @@ public sealed class Mesh
     /// One mesh from sub-meshes of several meshes with their transforms applied. Only the
     /// vertices a chosen sub-mesh uses are copied. Merged: one sub-mesh; otherwise one per instance.
     /// </summary>
+    /// <exception cref="ArgumentException">An instance names a sub-mesh its mesh does not have.</exception>
     public static Mesh Combine(IEnumerable<CombineInstance> instances, bool mergeSubMeshes)
     {
         ArgumentNullException.ThrowIfNull(instances);

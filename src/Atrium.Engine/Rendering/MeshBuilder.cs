@@ -4,7 +4,7 @@ namespace Atrium.Engine.Rendering;
 
 /// <summary>
 /// Collects generated geometry (quads, boxes, triangles) into sub-meshes and makes a mesh.
-/// Faces are flat-shaded: every face gets its own vertices.
+/// Faces are flat-shaded: every face gets its own vertices. Positions and sizes are in metres.
 /// </summary>
 public sealed class MeshBuilder
 {
@@ -14,7 +14,8 @@ public sealed class MeshBuilder
     private readonly List<Color> _colors = new();
     private readonly List<List<int>> _subMeshes = new() { new List<int>() };
 
-    /// <summary>Sub-mesh the next faces go into; grows the list as needed.</summary>
+    /// <summary>Sub-mesh the next faces go into, 0 at first; grows the list as needed.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The value is negative.</exception>
     public int SubMesh
     {
         get => _current;
@@ -27,7 +28,7 @@ public sealed class MeshBuilder
     }
     private int _current;
 
-    /// <summary>Vertex colour of the next vertices.</summary>
+    /// <summary>Vertex colour of the next vertices; white by default.</summary>
     public Color VertexColor { get; set; } = Color.White;
 
     public int VertexCount => _positions.Count;
@@ -41,7 +42,10 @@ public sealed class MeshBuilder
         return _positions.Count - 1;
     }
 
-    /// <summary>A triangle of existing vertices; front face clockwise seen from the front.</summary>
+    /// <summary>
+    /// A triangle of existing vertices; front face clockwise seen from the front. The indices are
+    /// checked when the mesh is made: <see cref="ToMesh"/> throws for one that names no vertex.
+    /// </summary>
     public void AddTriangle(int a, int b, int c)
     {
         var list = _subMeshes[_current];
@@ -79,7 +83,8 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// An axis-aligned box (after the optional transform). With <paramref name="uvPerMetre"/>
-    /// the texture coordinates follow the face sizes, so tiles keep their size on long walls.
+    /// the texture coordinates follow the face sizes, so tiles keep their size on long walls;
+    /// without it (0) every face runs 0..1.
     /// Faces left out of <paramref name="faces"/> are not made: those that something else covers.
     /// <paramref name="beforeFace"/> gets each made face's outward normal (in the box's frame,
     /// before the transform) just before the face is added, to choose its sub-mesh or colour.
@@ -108,6 +113,7 @@ public sealed class MeshBuilder
         Face(BoxFaces.Bottom, -Vector3.UnitY, -y, x, -z, size.X, size.Z);
     }
 
+    /// <exception cref="ArgumentException">A triangle names a vertex that is not there.</exception>
     public Mesh ToMesh(string name = "Mesh")
     {
         var mesh = new Mesh(name)

@@ -14,6 +14,7 @@ public sealed class MeshFilter : Component
     /// </summary>
     public Mesh? FarMesh { get; set; }
 
+    /// <summary>Metres; infinity by default, so the far mesh is never drawn.</summary>
     public float FarDistance { get; set; } = float.PositiveInfinity;
 
     /// <summary>The far mesh when it has the mesh's sub-meshes, so it can stand in for it; otherwise none.</summary>

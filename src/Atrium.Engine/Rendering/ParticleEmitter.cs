@@ -13,29 +13,31 @@ public sealed class ParticleEmitter : Component
     private Random _random = new(1);
     private float _owed;
 
-    /// <summary>Particles per second, lower end.</summary>
+    /// <summary>Particles per second, lower end: 10 by default. Below zero counts as zero, and the two ends may be given either way round.</summary>
     public float MinEmission { get; set; } = 10f;
 
-    /// <summary>Particles per second, upper end.</summary>
+    /// <summary>Particles per second, upper end: 10 by default.</summary>
     public float MaxEmission { get; set; } = 10f;
 
     public bool Emitting { get; set; } = true;
     public Color Color { get; set; } = new(0.85f, 0.92f, 1f, 0.8f);
 
-    /// <summary>Billboard size in world units.</summary>
+    /// <summary>Billboard size in metres: 0.1 by default.</summary>
     public float Size { get; set; } = 0.1f;
 
+    /// <summary>Metres per second along the emission direction: 3 by default.</summary>
     public float StartSpeed { get; set; } = 3f;
 
-    /// <summary>Seconds a particle lives.</summary>
+    /// <summary>Seconds a particle lives: 1.5 by default.</summary>
     public float Lifetime { get; set; } = 1.5f;
 
-    /// <summary>Multiplies the world's 9.81 m/s² downwards.</summary>
+    /// <summary>Multiplies 9.81 m/s² downwards: 1 by default.</summary>
     public float Gravity { get; set; } = 1f;
 
-    /// <summary>Half-angle of the emission cone around the object's up, in degrees.</summary>
+    /// <summary>Half-angle of the emission cone around the object's up, in degrees: 8 by default.</summary>
     public float SpreadAngle { get; set; } = 8f;
 
+    /// <summary>Live particles at most (2000 by default); births beyond it are skipped.</summary>
     public int MaxParticles { get; set; } = 2000;
 
     /// <summary>Seed of the emitter's own random numbers, for repeatable runs.</summary>

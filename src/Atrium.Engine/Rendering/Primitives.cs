@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Atrium.Engine.Rendering;
 
-/// <summary>Ready-made meshes centred on the origin, with normals and texture coordinates.</summary>
+/// <summary>Ready-made meshes centred on the origin, with normals and texture coordinates; sizes in metres.</summary>
 public static class Primitives
 {
     /// <summary>A box of the given size; each face carries the whole texture.</summary>

@@ -3,13 +3,14 @@ namespace Atrium.Engine.Rendering;
 /// <summary>Fog (linear), ambient light and sky of a scene.</summary>
 public sealed class RenderSettings
 {
+    /// <summary>Off by default.</summary>
     public bool FogEnabled { get; set; }
     public Color FogColor { get; set; } = new(0.75f, 0.8f, 0.85f);
 
-    /// <summary>Distance from the camera where fog begins.</summary>
+    /// <summary>Distance from the camera where fog begins, in metres: 20 by default.</summary>
     public float FogStart { get; set; } = 20f;
 
-    /// <summary>Distance where the fog colour covers everything.</summary>
+    /// <summary>Distance where the fog colour covers everything, in metres: 300 by default.</summary>
     public float FogEnd { get; set; } = 300f;
 
     /// <summary>Light that reaches every surface regardless of direction.</summary>

@@ -5,6 +5,8 @@ public sealed class ScreenCapture
 {
     private readonly List<string> _pending = new();
 
+    /// <summary>Asks that the next drawn picture be written to that file.</summary>
+    /// <exception cref="ArgumentException">The name is null, empty or blank.</exception>
     public void Capture(string fileName)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(fileName);

@@ -3,6 +3,8 @@ namespace Atrium.Engine.Rendering;
 /// <summary>An RGBA picture of 8-bit channels, rows from the bottom up (texture coordinate v = 0 first).</summary>
 public class Texture
 {
+    /// <summary>A texture of that many pixels, all clear (transparent black).</summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side is below one pixel.</exception>
     public Texture(int width, int height, string name = "Texture")
     {
         if (width < 1 || height < 1) throw new ArgumentOutOfRangeException(nameof(width), $"a texture needs a positive size, got {width}×{height}");
@@ -22,9 +24,11 @@ public class Texture
     /// <summary>Changes on every edit, so the renderer uploads again.</summary>
     public int Version { get; private set; }
 
-    /// <summary>Smooth sampling between pixels; off gives crisp pixel edges.</summary>
+    /// <summary>Smooth sampling between pixels, on by default; off gives crisp pixel edges.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>Sets a pixel (x from the left, y from the bottom), each channel clamped to 0..1 and kept as a byte.</summary>
+    /// <exception cref="ArgumentOutOfRangeException">The pixel lies outside the texture.</exception>
     public void SetPixel(int x, int y, Color c)
     {
         int i = Offset(x, y);
@@ -35,6 +39,7 @@ public class Texture
         Version++;
     }
 
+    /// <exception cref="ArgumentOutOfRangeException">The pixel lies outside the texture.</exception>
     public Color GetPixel(int x, int y)
     {
         int i = Offset(x, y);

@@ -77,6 +77,8 @@ public sealed class DeviceSensors : IDisposable
     }
 
     /// <summary>Writes every fixed step's sample to a trace file from now on, from any source.</summary>
+    /// <exception cref="IOException">The file exists already, or cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
     public void StartRecording(string path)
     {
         StopRecording();

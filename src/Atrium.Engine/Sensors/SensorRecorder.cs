@@ -8,6 +8,7 @@ public sealed class SensorRecorder : IDisposable
     private readonly StreamWriter _writer;
 
     /// <exception cref="IOException">The file exists already, or cannot be created.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
     public SensorRecorder(string path)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));

@@ -18,6 +18,7 @@ public readonly record struct SensorSample(
     Quaternion RotationVector,
     Vector3 Orientation)
 {
+    /// <summary>m/s².</summary>
     public const float StandardGravity = 9.81f;
 
     /// <summary>m/s² per axis, with or without gravity: well beyond the 32 g of the widest phone accelerometers.</summary>

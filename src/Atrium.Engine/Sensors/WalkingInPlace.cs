@@ -45,7 +45,10 @@ public sealed class WalkingInPlace
     /// <summary>What the holder wants to do now; a step once begun is finished.</summary>
     public StepDirection Wanted { get; set; }
 
-    /// <summary>The hand's pose: heading of the phone's back, tilt back from upright, roll about the screen normal.</summary>
+    /// <summary>
+    /// The hand's pose in degrees: heading of the phone's back (clockwise from north), tilt back
+    /// from upright (35 by default), roll about the screen normal; see <see cref="PhonePose.Attitude"/>.
+    /// </summary>
     public float HeadingDegrees { get; set; }
     public float TiltDegrees { get; set; } = 35f;
     public float RollDegrees { get; set; }
@@ -53,6 +56,7 @@ public sealed class WalkingInPlace
     /// <summary>Extra world acceleration (east, north, up) for this sample, from whoever drives the pose.</summary>
     public Vector3 ExtraAcceleration { get; set; }
 
+    /// <summary>Seconds walked so far.</summary>
     public float Time { get; private set; }
 
     /// <summary>Whether a step is under way.</summary>
@@ -64,6 +68,7 @@ public sealed class WalkingInPlace
     /// <summary>The part of a step cycle at which the foot lands.</summary>
     public const float LandingPhase = 0.7f;
 
+    /// <summary>The sample <paramref name="dt"/> seconds after the last one.</summary>
     public SensorSample Next(float dt)
     {
         Time += dt;

@@ -15,9 +15,10 @@ public sealed class Canvas : Component
 {
     private float _match = 0.5f;
 
+    /// <summary>The screen size in pixels that the layout is made for: 1280 × 720 by default.</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1280, 720);
 
-    /// <summary>0 scales by the width ratio, 1 by the height ratio, in between a geometric blend.</summary>
+    /// <summary>0 scales by the width ratio, 1 by the height ratio, in between a geometric blend; 0.5 by default, kept within 0..1.</summary>
     public float MatchWidthOrHeight
     {
         get => _match;
@@ -30,7 +31,7 @@ public sealed class Canvas : Component
     /// <summary>Drawn in the scene as a sign rather than over the screen.</summary>
     public bool WorldSpace { get; set; }
 
-    /// <summary>The side of one canvas pixel in metres, for a world-space canvas.</summary>
+    /// <summary>The side of one canvas pixel in metres, for a world-space canvas: 0.02 by default.</summary>
     public float WorldPixelSize { get; set; } = 0.02f;
 
     /// <summary>

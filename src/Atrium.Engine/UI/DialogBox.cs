@@ -19,6 +19,7 @@ public sealed class DialogBox : Widget
     /// <summary>Corner radius in reference pixels.</summary>
     public float CornerRadius { get; set; } = 14f;
 
+    /// <summary>Seconds of real time: 0.15 by default; zero or less opens and closes at once.</summary>
     public float AnimationDuration { get; set; } = 0.15f;
 
     public bool IsOpen { get; private set; }

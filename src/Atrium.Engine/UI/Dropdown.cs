@@ -26,7 +26,7 @@ public sealed class Dropdown : Selectable
     /// <summary>Raised when the selected index changes, by the user or by code.</summary>
     public event Action<int>? ValueChanged;
 
-    /// <summary>The selected index.</summary>
+    /// <summary>The selected index, kept within the options (0 while there are none).</summary>
     public int Value
     {
         get => _value;
@@ -83,6 +83,7 @@ public sealed class Dropdown : Selectable
         }
     }
 
+    /// <summary>An option's row of the open list, on the screen (the first at the top); not checked against the options.</summary>
     public Rect GetItemRect(int index)
     {
         var list = ListRect;

@@ -10,14 +10,19 @@ namespace Atrium.Engine.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
+    /// <summary>Fractions of the parent's rectangle from its bottom-left corner: its centre by default.</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+
+    /// <inheritdoc cref="AnchorMin"/>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+
+    /// <summary>The point the anchored position places, in fractions of this rectangle: its centre by default.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
     /// <summary>Offset of the pivot from the anchors' reference point, in reference pixels.</summary>
     public Vector2 AnchoredPosition { get; set; }
 
-    /// <summary>Size beyond the anchors' span, in reference pixels (the plain size when the anchors meet).</summary>
+    /// <summary>Size beyond the anchors' span, in reference pixels (the plain size when the anchors meet): 100 × 100 by default.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
     /// <summary>The canvas this rectangle belongs to, or null outside any canvas.</summary>

@@ -22,6 +22,7 @@ public sealed class Slider : Selectable
     /// <summary>Raised when the value changes, by the user, by code or by a limit.</summary>
     public event Action<float>? ValueChanged;
 
+    /// <summary>0 by default; the limits may be given either way round.</summary>
     public float MinValue
     {
         get => _min;
@@ -32,6 +33,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>1 by default.</summary>
     public float MaxValue
     {
         get => _max;
@@ -52,6 +54,7 @@ public sealed class Slider : Selectable
         }
     }
 
+    /// <summary>Kept within the limits (rounded when <see cref="WholeNumbers"/>); NaN reads as the minimum.</summary>
     public float Value
     {
         get => _value;

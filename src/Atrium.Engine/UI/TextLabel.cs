@@ -16,7 +16,7 @@ public sealed class TextLabel : Widget
 
     public string Text { get; set; } = "";
 
-    /// <summary>Font size in reference pixels.</summary>
+    /// <summary>Font size in reference pixels: 18 by default.</summary>
     public float FontSize { get; set; } = 18f;
 
     public Color Color { get; set; } = new(0.16f, 0.18f, 0.2f);

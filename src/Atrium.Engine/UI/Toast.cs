@@ -16,7 +16,7 @@ public sealed class Toast : Widget
     public Color Color { get; set; } = UiColors.ToastBackground;
     public Color TextColor { get; set; } = Color.White;
 
-    /// <summary>Font size in reference pixels.</summary>
+    /// <summary>Font size in reference pixels: 18 by default.</summary>
     public float FontSize { get; set; } = 18f;
 
     /// <summary>Whether the toast is on the screen now.</summary>
@@ -34,7 +34,7 @@ public sealed class Toast : Widget
         }
     }
 
-    /// <summary>Shows the text for that many seconds (fades included); a new one replaces the old.</summary>
+    /// <summary>Shows the text for that many seconds of real time (fades included, so at least 0.5); a new one replaces the old.</summary>
     public void PopUp(string text, float seconds = 2.5f)
     {
         Text = text;

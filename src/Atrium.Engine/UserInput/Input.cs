@@ -37,6 +37,7 @@ public sealed class Input
     public bool AnyKeyDown => _down.Count > 0;
 
     /// <summary>0 left, 1 right, 2 middle.</summary>
+    /// <exception cref="IndexOutOfRangeException">Another button number.</exception>
     public bool GetMouseButton(int button) => _buttons[button] || _buttonDown[button];
     public bool GetMouseButtonDown(int button) => _buttonDown[button];
     public bool GetMouseButtonUp(int button) => _buttonUp[button];
@@ -58,6 +59,7 @@ public sealed class Input
     public string TypedText => _typed;
 
     public int TouchCount => _touches.Count;
+    /// <exception cref="ArgumentOutOfRangeException">The index is negative or not below <see cref="TouchCount"/>.</exception>
     public Touch GetTouch(int index) => _touches[index];
     public IReadOnlyList<Touch> Touches => _touches;
 

@@ -46,6 +46,8 @@ public sealed class InputSnapshot
 
     public bool IsKeyHeld(Key key) => Held.Contains(key);
 
+    /// <summary>0 left, 1 right, 2 middle.</summary>
+    /// <exception cref="IndexOutOfRangeException">Another button number.</exception>
     public void SetMouseButton(int button, bool down)
     {
         if (down && !Buttons[button]) ButtonPressEvents[button] = true;

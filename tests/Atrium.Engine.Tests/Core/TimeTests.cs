@@ -85,6 +85,26 @@ public sealed class TimeTests : CoreFixture
         Assert.Equal(0, _counter.FixedSteps);
     }
 
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-0.02f, 1f)]
+    [InlineData(float.NaN, 1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    [InlineData(0.02f, -1f)]
+    [InlineData(0.02f, float.NaN)]
+    [InlineData(0.02f, float.PositiveInfinity)]
+    public void A_fixed_step_or_time_scale_that_would_stall_or_lose_time_is_refused_and_the_old_one_kept(float step, float scale)
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() =>
+        {
+            Runner.Time.FixedDeltaTime = step;
+            Runner.Time.TimeScale = scale;
+        });
+        Assert.Equal((0.02f, 1f), (Runner.Time.FixedDeltaTime, Runner.Time.TimeScale));
+        Runner.RunFrames(60, 1f / 60);
+        Assert.Equal(50, _counter.FixedSteps);
+    }
+
     [Fact]
     public void RunFor_runs_until_that_much_scaled_time_has_passed()
     {

@@ -9,6 +9,7 @@ using Atrium.Scenes;
 
 namespace Atrium.Tests.Generation;
 
+[Collection("Statics")]
 public sealed class BakedLightTests
 {
     /// <summary>The sun from the south at 45°, and one from the south-west as high.</summary>

@@ -5,6 +5,7 @@ using Atrium.Scenes;
 
 namespace Atrium.Tests.Scenes;
 
+[Collection("Statics")]
 public class ChevronIconTests
 {
     [Fact]
