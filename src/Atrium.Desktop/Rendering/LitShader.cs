@@ -52,7 +52,7 @@ public sealed class LitShader : IDisposable
         uniform vec3 skyHorizon;
         uniform vec3 viewPosition;
         uniform float exposure;
-        uniform int bakedLight;
+        uniform float bakedLight;
         out vec4 fragColor;
         #ifdef FOGGED
         out vec3 fragFromViewer;
@@ -84,15 +84,12 @@ public sealed class LitShader : IDisposable
                 #else
                 vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
                 #endif
-                vec3 light;
-                if (bakedLight != 0 && vertexTexCoord2.y > 0.5)
-                    light = lightColor[0] * vertexTexCoord2.x + ambient * (vertexTexCoord2.y - 1.0);
-                else
-                {
-                    light = ambient;
-                    for (int i = 0; i < lightCount; i++)
-                        light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
-                }
+                vec3 light = ambient;
+                for (int i = 0; i < lightCount; i++)
+                    light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
+                // Baked light replaces the lights' own as it fades in.
+                if (bakedLight > 0.0 && vertexTexCoord2.y > 0.5)
+                    light = mix(light, lightColor[0] * vertexTexCoord2.x + ambient * (vertexTexCoord2.y - 1.0), bakedLight);
                 rgb = toneMap(rgb * light * (exposure * textureMean)) / textureMean;
                 if (reflective != 0)
                 {
@@ -243,7 +240,7 @@ public sealed class LitShader : IDisposable
             Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.Exposure, camera.Exposure, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(p.Shader, p.BakedLight, camera.ShowsBakedLight ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(p.Shader, p.BakedLight, camera.ShowsBakedLight ? settings.BakedLightShare : 0f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(p.Shader, p.SkyZenith, Rgb(settings.SkyColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.SkyHorizon, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);

@@ -67,7 +67,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Whether the 3D picture's edges are smoothed (see <see cref="EdgeSmoothing"/>).</summary>
     public bool AntiAliasing { get; set; } = true;
 
-    private EdgeSmoothing? _smoothing;
+    // Made with the renderer, while the window opens, rather than in the first frame.
+    private readonly EdgeSmoothing _smoothing = new();
 
     /// <summary>The pictures of the world-space canvases, drawn by every camera as signs in the scene.</summary>
     public WorldCanvasPainter? Signs { get; set; }
@@ -97,7 +98,7 @@ public sealed class SceneRenderer : IDisposable
         var cameras = _cameras;
         Camera.InDrawOrder(scene, cameras);
         if (cameras.Count == 0) Raylib.ClearBackground(RaylibColors.ToRaylib(scene.RenderSettings.SkyColor));
-        var smoothing = AntiAliasing && cameras.Count > 0 ? _smoothing ??= new EdgeSmoothing() : null;
+        var smoothing = AntiAliasing && cameras.Count > 0 ? _smoothing : null;
         stats.AntiAliasing = smoothing != null ? EdgeSmoothing.Method : "none";
         smoothing?.Begin(screenWidth, screenHeight);
         foreach (var camera in cameras)
@@ -400,7 +401,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        _smoothing?.Dispose();
+        _smoothing.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

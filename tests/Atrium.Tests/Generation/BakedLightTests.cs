@@ -131,28 +131,42 @@ public sealed class BakedLightTests
     }
 
     [Fact]
-    public void The_light_is_in_place_once_the_scene_starts_and_a_moved_piece_takes_its_contact_shadow_along()
+    public void The_light_fades_in_after_the_first_frame_merged_into_the_combined_and_batched_meshes_and_a_moved_piece_takes_its_contact_shadow_along()
     {
         var runner = TestRunners.Create();
         var block = BuildingScene.Build(new DescriptionBuilder().Furniture(FurnitureKind.Sofa, new Vector2(3f, 3f), heading: 30f).Build());
         var structure = block.Building.WallRoots[0].GetComponentsInChildren<MeshFilter>()
             .Where(f => f.SceneObject.GetComponent<MeshRenderer>()!.Materials.All(m => m is { IsTransparent: false })).ToList();
         var before = structure.Select(f => f.Mesh).ToList();
+        var light = block.Building.Root.GetComponent<BakedLight>()!;
         runner.Start(block.Scene);
-        // Baked meshes replace the generated opaque ones before anything combines them.
+        runner.Tick(1f / 60f);
+        // The first frame is drawn lit by the sun alone, the bake not yet begun.
+        Assert.Equal("pending", light.State);
+        Assert.Equal(0f, block.Scene.RenderSettings.BakedLightShare);
+        List<MeshFilter> Combined() => block.Building.WallRoots[0].Children.Where(c => c.Name == CombineChildren.COMBINED_MESH_NAME)
+            .Select(c => c.GetComponent<MeshFilter>()!).ToList();
+        Assert.All(Combined(), f => Assert.Empty(f.Mesh!.Uv2));
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (light.State != "done" && clock.Elapsed < TimeSpan.FromSeconds(60)) runner.Tick(1f / 60f);
+        Assert.Equal("done", light.State);
+        Assert.True(light.Milliseconds > 0);
         Assert.All(structure.Zip(before), p => Assert.NotSame(p.Second, p.First.Mesh));
         // A room's floor gets less of the sky's light along its walls than in the middle, and its tint is kept.
         var roomFloor = structure.First(f => f.SceneObject.Name == "living room floor").Mesh!;
         Assert.True(roomFloor.Uv2.Min(l => l.Y) < 0.9f * roomFloor.Uv2.Max(l => l.Y));
         Assert.Single(roomFloor.Colors.Distinct());
-
-        // Combined, each floor keeps the plain meshes to draw from far off, with fewer triangles.
-        runner.Tick(1f / 60f);
-        var combined = block.Building.WallRoots[0].Children.Where(c => c.Name == CombineChildren.COMBINED_MESH_NAME)
-            .Select(c => c.GetComponent<MeshFilter>()!).ToList();
-        Assert.NotEmpty(combined);
-        Assert.All(combined, f => Assert.Equal(BuildingLight.PlainBeyond, f.FarDistance));
-        Assert.True(combined.Sum(f => f.FarMesh!.TriangleCount) < combined.Sum(f => f.Mesh!.TriangleCount));
+        // Merged again: each floor's combined meshes carry the light, and draw from far off cut only along shadows.
+        Assert.NotEmpty(Combined());
+        Assert.All(Combined(), f => Assert.All(f.Mesh!.Uv2, l => Assert.True(l.Y > 1f)));
+        Assert.All(Combined(), f => Assert.Equal(BuildingLight.PlainBeyond, f.FarDistance));
+        Assert.True(Combined().Sum(f => f.FarMesh!.TriangleCount) < Combined().Sum(f => f.Mesh!.TriangleCount));
+        var batches = block.Scene.FindComponents<StaticBatch>();
+        Assert.NotEmpty(batches);
+        Assert.All(batches, b => Assert.All(b.SceneObject.GetComponent<MeshFilter>()!.Mesh!.Uv2, l => Assert.True(l.Y > 1f)));
+        runner.RunFor(BakedLight.FadeSeconds + 0.1f);
+        Assert.Equal(1f, block.Scene.RenderSettings.BakedLightShare);
 
         var piece = block.Building.Furniture[0].Object;
         var shadow = piece.Children.Single(c => c.Name == "Contact shadow");

@@ -31,9 +31,8 @@ public static class BuildingLight
     public static void Bake(GeneratedBuilding building) => Start(building).Wait();
 
     /// <summary>
-    /// Starts baking on the thread pool and leaves a <see cref="BakedLight"/> on the building's
-    /// root that puts the baked meshes in place when the scene starts, before anything combines
-    /// them. Until then the meshes must stay as they are; the scene may be assembled meanwhile.
+    /// Readies the bake and leaves a <see cref="BakedLight"/> on the building's root that starts it
+    /// once the scene has drawn its first frame and puts the baked meshes in place when it is done.
     /// </summary>
     public static BakedLight Begin(GeneratedBuilding building)
     {
@@ -51,7 +50,6 @@ public static class BuildingLight
     {
         ArgumentNullException.ThrowIfNull(building);
         var sun = building.Sunlight;
-        var clock = Stopwatch.StartNew();
         var loose = new HashSet<SceneObject>(building.Furniture.Where(p => p.Kind.Loose).Select(p => p.Object));
 
         // Meshes and places are read here, on the calling thread: the workers see only these.
@@ -80,24 +78,17 @@ public static class BuildingLight
         // The sky's light changes across a face in the rooms and at the building's foot; in the open it does not.
         var nearBuilding = Inside(building.Description, -3f);
         Func<Vector3, float> nearCell = p => nearBuilding(p) ? LightBaker.NearCell : 0f;
-        var task = Task.Run(() =>
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Mesh.VertexCount).ToArray();
+        return new Baking(() => OnOwnThreads(jobs.Count, i =>
         {
-            var baked = new (Mesh Near, Mesh? Far)[jobs.Count];
-            // Largest first, so that no long job starts last.
-            var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Mesh.VertexCount).ToArray();
-            Parallel.ForEach(order, i =>
-            {
-                var j = jobs[i];
-                var near = new LightBaker(sun, NearRays, j.Occluders);
-                var far = new LightBaker(sun, FarRays, j.Occluders);
-                var bakedNear = near.Bake(j.Mesh, j.ToScene, nearCell, j.SplitNear);
-                // A far mesh of its own (simpler shapes) is lit as it is; otherwise the mesh is, cut only coarsely.
-                var bakedFar = far.Bake(j.Far ?? j.Mesh, j.ToScene, _ => 0f, j.SplitFar);
-                baked[i] = (bakedNear, bakedFar);
-            });
-            return baked;
-        });
-        return new Baking(task, jobs.Select(j => j.Filter).ToArray(), clock);
+            var j = jobs[i];
+            var near = new LightBaker(sun, NearRays, j.Occluders);
+            var far = new LightBaker(sun, FarRays, j.Occluders);
+            var bakedNear = near.Bake(j.Mesh, j.ToScene, nearCell, j.SplitNear);
+            // A far mesh of its own (simpler shapes) is lit as it is; otherwise the mesh is, cut only along shadows.
+            var bakedFar = far.Bake(j.Far ?? j.Mesh, j.ToScene, _ => 0f, j.SplitFar);
+            return (bakedNear, (Mesh?)bakedFar);
+        }, order), jobs.Select(j => j.Filter).ToArray());
     }
 
     /// <summary>
@@ -122,6 +113,37 @@ public static class BuildingLight
         return d[1] < 0.1f;
     }
 
+    /// <summary>
+    /// Runs the jobs on threads of their own, of lower priority, leaving two cores: the scene's
+    /// first frames (uploading meshes side by side on the thread pool) go on while the bake runs.
+    /// </summary>
+    /// <param name="order">The order jobs are taken in: the largest first, so that no long job starts last.</param>
+    private static Task<(Mesh Near, Mesh? Far)[]> OnOwnThreads(int count, Func<int, (Mesh, Mesh?)> job, int[] order)
+    {
+        var results = new (Mesh Near, Mesh? Far)[count];
+        var done = new TaskCompletionSource<(Mesh Near, Mesh? Far)[]>(TaskCreationOptions.RunContinuationsAsynchronously);
+        int next = -1, running = Math.Max(1, Environment.ProcessorCount - 2);
+        Exception? failure = null;
+        int threads = running;
+        for (int t = 0; t < threads; t++)
+        {
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    for (int k = Interlocked.Increment(ref next); k < count && failure == null; k = Interlocked.Increment(ref next))
+                        results[order[k]] = job(order[k]);
+                }
+                catch (Exception e) { failure = e; }
+                if (Interlocked.Decrement(ref running) > 0) return;
+                if (failure != null) done.SetException(failure);
+                else done.SetResult(results);
+            }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Light bake" };
+            thread.Start();
+        }
+        return done.Task;
+    }
+
     private static IEnumerable<SceneObject> Doors(this GeneratedBuilding building) =>
         building.Floors.SelectMany(f => f.Children).Where(c => c.Name == "Doors").SelectMany(d => d.Children);
 
@@ -144,18 +166,31 @@ public static class BuildingLight
 
     private static bool IsContactShadow(MeshFilter f) => f.SceneObject.Name == "Contact shadow";
 
-    /// <summary>A bake under way and the mesh holders its results go to.</summary>
-    internal sealed class Baking(Task<(Mesh Near, Mesh? Far)[]> task, MeshFilter[] filters, Stopwatch clock)
+    /// <summary>A bake ready to run, or under way, and the mesh holders its results go to.</summary>
+    internal sealed class Baking(Func<Task<(Mesh Near, Mesh? Far)[]>> run, MeshFilter[] filters)
     {
+        private Task<(Mesh Near, Mesh? Far)[]>? _task;
+        private readonly Stopwatch _clock = new();
+
         /// <summary>How long the bake took, in milliseconds, once it is done.</summary>
         public double Milliseconds { get; private set; }
 
-        public bool IsDone => task.IsCompleted;
+        public bool IsDone => _task is { IsCompleted: true };
 
+        /// <summary>Starts the bake on its threads (once).</summary>
+        public void Begin()
+        {
+            if (_task != null) return;
+            _clock.Start();
+            _task = run();
+        }
+
+        /// <summary>Waits for the bake (starting it if it has not begun) and puts the meshes in place.</summary>
         public void Wait()
         {
-            var baked = task.GetAwaiter().GetResult();
-            Milliseconds = clock.Elapsed.TotalMilliseconds;
+            Begin();
+            var baked = _task!.GetAwaiter().GetResult();
+            Milliseconds = _clock.Elapsed.TotalMilliseconds;
             for (int i = 0; i < filters.Length; i++)
             {
                 filters[i].Mesh = baked[i].Near;
