@@ -61,7 +61,8 @@ public sealed class BuildingMaterials
 
     public BuildingMaterials()
     {
-        Facade = Painted("#ECE8E0");
+        // Render: a fine, faint grain over the light facade, felt close up and gone from far off.
+        Facade = new Paint(new Material("Render", Color.White) { Texture = TexturePatterns.Noise(Color.FromHex("#E4DFD6"), Color.FromHex("#F1EDE6"), size: 128, cells: 32, seed: 29), TextureScale = new(0.5f, 0.5f) }, Color.White);
         FacadeAccent = Painted("#B9A48A");
         Base = Painted("#4A4D52");
         BalconyFront = Painted("#3A3F46");

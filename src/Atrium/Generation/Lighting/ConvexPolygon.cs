@@ -45,6 +45,15 @@ internal static class ConvexPolygon
         return hull;
     }
 
+    /// <summary>The hull with at most <paramref name="corners"/> of its corners, evenly picked: still convex, a little smaller.</summary>
+    public static List<Vector2> Simplified(List<Vector2> hull, int corners)
+    {
+        if (hull.Count <= corners) return hull;
+        var kept = new List<Vector2>(corners);
+        for (int i = 0; i < corners; i++) kept.Add(hull[i * hull.Count / corners]);
+        return kept;
+    }
+
     private static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
 
     /// <summary>

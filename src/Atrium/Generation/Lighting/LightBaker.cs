@@ -220,7 +220,7 @@ internal sealed class LightBaker
                     var r = onPlane - origin;
                     flat.Add(new Vector2(Vector3.Dot(r, sAxis) / s2, Vector3.Dot(r, tAxis) / t2));
                 }
-                var hull = ConvexPolygon.Hull(flat);
+                var hull = ConvexPolygon.Simplified(ConvexPolygon.Hull(flat), MaxShadowCorners);
                 if (hull.Count < 3) continue;
                 var (min, max) = ConvexPolygon.Box(hull);
                 if (!ConvexPolygon.BoxesOverlap(min, max, Vector2.Zero, Vector2.One)) continue;
@@ -250,6 +250,9 @@ internal sealed class LightBaker
     }
 
     private const float MinCastingWidth = 0.1f;
+
+    /// <summary>A round solid's shadow (a crown's) as a polygon of at most this many corners: each costs a cut through the faces it falls on.</summary>
+    private const int MaxShadowCorners = 10;
 
     private bool Shaded(Vector3 p)
     {
