@@ -33,9 +33,10 @@ public sealed class BakedLight : Component, IReportsState
 
     protected override void OnFrame()
     {
-        // The first frame's update runs before it is drawn: the bake starts in the next.
+        // The first frame's update runs before it is drawn: the bake starts in the next, and in
+        // repeatable runs it is waited for there, so that every run shows the same frames.
         if (++_frames == 2) Baking?.Begin();
-        if (Baking is { IsDone: true }) Apply();
+        if (Baking is { IsDone: true } || (_frames == 2 && Runner.RepeatableFrames)) Apply();
         if (_fadeStart < 0) return;
         float share = Math.Clamp((Time.RealTimeSinceStart - _fadeStart) / FadeSeconds, 0f, 1f);
         Scene.RenderSettings.BakedLightShare = share;

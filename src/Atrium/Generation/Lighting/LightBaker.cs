@@ -17,7 +17,8 @@ internal sealed class LightBaker
     public const float NearCell = 1.5f;
 
     private const int MaxCellsPerSide = 8;
-    private const int MaxPiecesPerCell = 40;
+    // A face left whole (the ground) takes every tree's shadow: only a runaway cut stops here.
+    private const int MaxPiecesPerCell = 4000;
     private const float Lift = 2e-3f;
     private const float RayReach = 300f;
 
