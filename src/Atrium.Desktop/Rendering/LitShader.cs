@@ -87,9 +87,13 @@ public sealed class LitShader : IDisposable
                 vec3 light = ambient;
                 for (int i = 0; i < lightCount; i++)
                     light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
-                // Baked light replaces the lights' own as it fades in.
+                // Baked light replaces the lights' own as it fades in. Its sky's share is mostly light
+                // bounced off walls and floors, so it is less blue than the sky.
                 if (bakedLight > 0.0 && vertexTexCoord2.y > 0.5)
-                    light = mix(light, lightColor[0] * vertexTexCoord2.x + ambient * (vertexTexCoord2.y - 1.0), bakedLight);
+                {
+                    vec3 bounced = mix(ambient, vec3(dot(ambient, vec3(0.2126, 0.7152, 0.0722))) * vec3(1.03, 1.0, 0.94), 0.6);
+                    light = mix(light, lightColor[0] * vertexTexCoord2.x + bounced * (vertexTexCoord2.y - 1.0), bakedLight);
+                }
                 rgb = toneMap(rgb * light * (exposure * textureMean)) / textureMean;
                 if (reflective != 0)
                 {

@@ -26,7 +26,7 @@ internal sealed class LightBaker
     private const float MaxInterreflection = 4f;
 
     /// <summary>The many-times bounced daylight in a room of white walls, as a share of the open sky's.</summary>
-    private const float RoomFill = 0.7f;
+    private const float RoomFill = 0.9f;
 
     /// <summary>How close a surface darkens a point (a corner, a contact), and by how much at most.</summary>
     private const float CornerReach = 0.6f, CornerShade = 0.55f;
