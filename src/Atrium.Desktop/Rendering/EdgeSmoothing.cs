@@ -5,7 +5,7 @@ namespace Atrium.Desktop.Rendering;
 /// <summary>
 /// Anti-aliasing of the 3D picture by a pass over it: the cameras draw into a picture of the
 /// window's size, which is then copied to the window, each pixel on an edge (where it and its four
-/// neighbours differ in brightness) blended with the neighbour across the edge. Multisampling was
+/// neighbours differ in colour) blended with the neighbour across the edge. Multisampling was
 /// measured at about three times the rasterizer's work on a software rasterizer; this pass reads
 /// three pixels, without filtering, and does the blend only where an edge is.
 /// </summary>
@@ -24,7 +24,6 @@ public sealed class EdgeSmoothing : IDisposable
         #version 330
         uniform sampler2D picture;
         out vec4 finalColor;
-        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
             // The picture's rows run from the bottom, as the window's do in OpenGL. Each edge is
@@ -34,7 +33,9 @@ public sealed class EdgeSmoothing : IDisposable
             vec3 c = texelFetch(picture, p, 0).rgb;
             vec3 n = texelFetch(picture, min(p + ivec2(0, 1), last), 0).rgb;
             vec3 e = texelFetch(picture, min(p + ivec2(1, 0), last), 0).rgb;
-            float lc = luma(c), dn = abs(luma(n) - lc), de = abs(luma(e) - lc);
+            // Edges between colours of one brightness (red on a grey-blue) count too: the largest channel's step.
+            vec3 sn = abs(n - c), se = abs(e - c);
+            float dn = max(sn.r, max(sn.g, sn.b)), de = max(se.r, max(se.g, se.b));
             float d = max(dn, de);
             if (d < 0.06) { finalColor = vec4(c, 1.0); return; }
             // A step both ways (a corner of a stair) blends with both; along a straight edge, with the one across it.

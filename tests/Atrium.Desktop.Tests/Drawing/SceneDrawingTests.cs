@@ -247,6 +247,23 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void A_slanted_edge_is_smoothed_with_in_between_colours_and_left_stepped_without_anti_aliasing()
+    {
+        // An unlit red square turned about the view axis: its edges cross the pixels at a slant.
+        Scene Turned(SceneRunner _) => Stage(s =>
+            Box(s, new Vector3(0, 0, 6), new Vector3(2, 2, 0.1f), new Material("Red", Color.Red) { Unlit = true }).Rotation = Rotations.FromEuler(0, 0, 20));
+        int InBetween() => _window.ReadPicture().Where(p => p.R is > 60 and < 240).Count();
+
+        var smooth = _window.Run(Turned);
+        Assert.Equal("edge blend", smooth.State["render"] is Dictionary<string, object?> r ? r["antiAliasing"] : null);
+        int blended = InBetween();
+        _window.Run(Turned, adjust: o => o with { AntiAliasing = false });
+        Assert.Equal(0, InBetween());
+        // Along both sides of four edges about 150 pixels long, most edge pixels are blended.
+        Assert.True(blended > 300, $"{blended} pixels between the square's red and the sky");
+    }
+
+    [WindowFact]
     public void TransparentGlassShowsWhatIsBehindIt()
     {
         _window.Run(_ => Stage(s =>
