@@ -43,7 +43,9 @@ public static class BuildingLight
 
     /// <param name="SplitNear">Which faces of the mesh are cut along their shadows (all, or none for rods and slats).</param>
     /// <param name="SplitFar">Which faces of the far mesh are: those outside, where the shadows show from far off.</param>
-    private readonly record struct Job(MeshFilter Filter, Mesh Mesh, Mesh? Far, Matrix4x4 ToScene, Occluders[] Occluders, Func<Vector3, bool> SplitNear, Func<Vector3, bool> SplitFar);
+    /// <param name="OnSite">Part of the site (ground, streets, trees), not of the building.</param>
+    private readonly record struct Job(MeshFilter Filter, Mesh Mesh, Mesh? Far, Matrix4x4 ToScene, Occluders[] Occluders, Func<Vector3, bool> SplitNear, Func<Vector3, bool> SplitFar,
+        bool OnSite = false);
 
     /// <summary>What is left to do on the calling thread once the bake is done.</summary>
     private static Baking Start(GeneratedBuilding building)
@@ -61,11 +63,12 @@ public static class BuildingLight
 
         var jobs = new List<Job>();
         var inside = Inside(building.Description);
-        Func<Vector3, bool> all = _ => true, none = _ => false, outside = p => !inside(p);
+        Func<Vector3, bool> all = _ => true, none = _ => false, outsideWalls = p => !inside(p);
         foreach (var f in fixedParts)
         {
             bool thin = IsThin(f);
-            jobs.Add(new Job(f, f.Mesh!, f.FarMesh, f.SceneObject.LocalToWorld, new[] { fixedSet }, thin ? none : all, thin ? none : outside));
+            jobs.Add(new Job(f, f.Mesh!, f.FarMesh, f.SceneObject.LocalToWorld, new[] { fixedSet }, thin ? none : all, thin ? none : outsideWalls,
+                IsUnder(f.SceneObject, building.Site)));
         }
         foreach (var piece in loose.Concat(building.Doors()))
         {
@@ -75,16 +78,16 @@ public static class BuildingLight
             foreach (var f in parts) jobs.Add(new Job(f, f.Mesh!, f.FarMesh, f.SceneObject.LocalToWorld, new[] { fixedSet, own }, IsThin(f) ? none : all, none));
         }
 
-        // The sky's light changes across a face in the rooms and at the building's foot; in the open it does not.
-        var nearBuilding = Inside(building.Description, -3f);
-        Func<Vector3, float> nearCell = p => nearBuilding(p) ? LightBaker.NearCell : 0f;
+        // The sky's light changes across a face in the rooms, not much in the open: the site's
+        // faces (whose combined meshes are near whenever the camera is over the site) stay whole.
+        Func<Vector3, float> inRooms = _ => LightBaker.NearCell, outside = _ => 0f;
         var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Mesh.VertexCount).ToArray();
         return new Baking(() => OnOwnThreads(jobs.Count, i =>
         {
             var j = jobs[i];
             var near = new LightBaker(sun, NearRays, j.Occluders);
             var far = new LightBaker(sun, FarRays, j.Occluders);
-            var bakedNear = near.Bake(j.Mesh, j.ToScene, nearCell, j.SplitNear);
+            var bakedNear = near.Bake(j.Mesh, j.ToScene, j.OnSite ? outside : inRooms, j.SplitNear);
             // A far mesh of its own (simpler shapes) is lit as it is; otherwise the mesh is, cut only along shadows.
             var bakedFar = far.Bake(j.Far ?? j.Mesh, j.ToScene, _ => 0f, j.SplitFar);
             return (bakedNear, (Mesh?)bakedFar);
