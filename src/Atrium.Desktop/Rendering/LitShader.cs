@@ -190,7 +190,8 @@ public sealed class LitShader : IDisposable
     /// matrices — transposed for the shader, the normal matrix as the transpose of the inverse.
     /// </summary>
     /// <param name="fogged">False when no part of the object lies where the fog begins: its program leaves the fog out.</param>
-    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection, bool fogged)
+    /// <param name="bakedShare">The renderer's share of its baked light, times the scene's and the camera's.</param>
+    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection, bool fogged, float bakedShare = 1f)
     {
         bool translated = IsTranslationOnly(world);
         var program = _programs[(material.Texture != null ? 1 : 0) | (translated ? 2 : 0) | (fogged ? 4 : 0)];
@@ -199,6 +200,12 @@ public sealed class LitShader : IDisposable
         {
             SetMaterial(program, material);
             program.Material = material;
+        }
+        float share = program.SceneBakedShare * bakedShare;
+        if (share != program.BakedShare)
+        {
+            Raylib.SetShaderValue(program.Shader, program.BakedLight, share, ShaderUniformDataType.Float);
+            program.BakedShare = share;
         }
         Rlgl.SetUniformMatrix(program.Mvp, RaylibMatrices.ToRaylib(world * viewProjection));
         if (translated)
@@ -244,7 +251,8 @@ public sealed class LitShader : IDisposable
             Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.Exposure, camera.Exposure, ShaderUniformDataType.Float);
-            Raylib.SetShaderValue(p.Shader, p.BakedLight, camera.ShowsBakedLight ? settings.BakedLightShare : 0f, ShaderUniformDataType.Float);
+            p.SceneBakedShare = camera.ShowsBakedLight ? settings.BakedLightShare : 0f;
+            p.BakedShare = -1f;
             Raylib.SetShaderValue(p.Shader, p.SkyZenith, Rgb(settings.SkyColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.SkyHorizon, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
@@ -287,6 +295,8 @@ public sealed class LitShader : IDisposable
         public readonly Shader Shader;
         public readonly int ModelOffset;
         public Atrium.Engine.Rendering.Material? Material;
+        /// <summary>The scene's and camera's share of baked light, and the share last set (−1: none yet).</summary>
+        public float SceneBakedShare = 1f, BakedShare = -1f;
         public readonly int BaseColor, TextureScale, Emission, Unlit, Reflective, TextureMean;
         public readonly int LightCount, LightDirection, LightColor, Ambient, ViewPosition, SkyZenith, SkyHorizon;
         public readonly int VertexLight, Exposure, BakedLight;

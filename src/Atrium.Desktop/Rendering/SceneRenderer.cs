@@ -333,7 +333,7 @@ public sealed class SceneRenderer : IDisposable
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.Prepare(item.Material, item.World, viewProjection, item.Fogged);
+        _shader.Prepare(item.Material, item.World, viewProjection, item.Fogged, item.Renderer.BakedLightShare);
         float determinant = item.World.GetDeterminant();
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && determinant > 0f && LocalViewer(item.World, out viewer);

@@ -180,6 +180,9 @@ public sealed class BuildingScene
         SceneInterface.zvInterface = zv;
         SceneInterface.drone = drone;
         FloorAnimator = BuildingAssembly.Wire(Building, Screen.DroneControls, SceneInterface, Settings);
+        var openFloors = Building.Root.AddComponent<OpenFloorLight>();
+        openFloors.floors = Building.Floors;
+        openFloors.floorAnimator = FloorAnimator;
 
         CameraFeed.zvInterface = zv;
         CameraFeed.canvas = Screen.Root;
@@ -194,6 +197,7 @@ public sealed class BuildingScene
         floorDetail.floors = Building.Floors;
         floorDetail.planCamera = Walk.Overhead.SceneObject.GetComponent<Camera>();
         floorDetail.furniture = SceneInterface.furnitureOrganizer;
+        openFloors.furniture = SceneInterface.furnitureOrganizer;
         // The map is the plan in small: it makes way while the plan is shown.
         var planView = Walk.Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
         planView.hiddenWhileShown = planView.hiddenWhileShown.Append(Minimap.SceneObject).ToArray();
