@@ -98,23 +98,15 @@ public static class BuildingLight
     /// Whether a point lies inside the building's outer walls, below its roof: seen from the
     /// drone through a window, the rooms' sun patches are a few pixels, not worth their cuts.
     /// </summary>
-    /// <param name="inset">How far inside the outer faces the region begins: by default behind the outer walls (a negative inset reaches out around the building).</param>
-    private static Func<Vector3, bool> Inside(BuildingModel.BuildingDescription d, float? inset = null)
+    private static Func<Vector3, bool> Inside(BuildingModel.BuildingDescription d)
     {
         // The facade's faces and the reveals lie outside; the outer walls' inner faces and what is in the rooms inside.
-        float w = inset ?? d.WallThickness + 0.005f;
-        float top = d.Floors[^1].Elevation + d.StoreyHeight(d.Floors.Count - 1) - (inset == null ? d.SlabThickness + 0.05f : 0f);
+        float w = d.WallThickness + 0.005f;
+        float top = d.Floors[^1].Elevation + d.StoreyHeight(d.Floors.Count - 1) - d.SlabThickness - 0.05f;
         return p => p.X > d.Position.X + w && p.X < d.Position.X + d.Width - w && p.Z > d.Position.Y + w && p.Z < d.Position.Y + d.Depth - w && p.Y < top;
     }
 
-    /// <summary>Rods and slats (frames, sills, handles): too thin for the shadows across them to show.</summary>
-    private static bool IsThin(MeshFilter f)
-    {
-        var size = f.Mesh!.Bounds.Size;
-        Span<float> d = stackalloc float[] { size.X, size.Y, size.Z };
-        d.Sort();
-        return d[1] < 0.1f;
-    }
+    private static bool IsThin(MeshFilter f) => LightBaker.IsRodOrSlat(f.Mesh!.Bounds.Size);
 
     /// <summary>
     /// Runs the jobs on threads of their own, of lower priority, leaving two cores: the scene's

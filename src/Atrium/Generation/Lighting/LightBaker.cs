@@ -13,7 +13,7 @@ namespace Atrium.Generation.Lighting;
 /// </summary>
 internal sealed class LightBaker
 {
-    /// <summary>How fine a face is cut for the sky's light when seen near, and from far off.</summary>
+    /// <summary>How fine a face in the rooms is cut for the sky's light, in the mesh drawn near.</summary>
     public const float NearCell = 1.5f;
 
     private const int MaxCellsPerSide = 8;
@@ -242,15 +242,18 @@ internal sealed class LightBaker
     /// Rods and slats (frames, handles, legs) cast shadows thinner than the cuts they would cost:
     /// they shade what rays test, but cut no face.
     /// </summary>
-    private static bool Casts(Solid s)
+    private static bool Casts(Solid s) => !IsRodOrSlat(s.Max - s.Min);
+
+    /// <summary>
+    /// Whether something of this size is a rod or a slat (its two smaller sides under 10 cm): too
+    /// thin for a shadow across it, or its own, to be worth a cut.
+    /// </summary>
+    public static bool IsRodOrSlat(Vector3 size)
     {
-        var size = s.Max - s.Min;
         Span<float> d = stackalloc float[] { size.X, size.Y, size.Z };
         d.Sort();
-        return d[1] >= MinCastingWidth;
+        return d[1] < 0.1f;
     }
-
-    private const float MinCastingWidth = 0.1f;
 
     /// <summary>A round solid's shadow (a crown's) as a polygon of at most this many corners: each costs a cut through the faces it falls on.</summary>
     private const int MaxShadowCorners = 10;
