@@ -27,28 +27,21 @@ public static class BuildingLight
 
     private const int NearRays = 24, FarRays = 16;
 
-    /// <summary>Bakes now, on the calling thread and the thread pool.</summary>
-    public static void Bake(GeneratedBuilding building) => Start(building).Wait();
-
-    /// <summary>
-    /// Readies the bake and leaves a <see cref="BakedLight"/> on the building's root that starts it
-    /// once the scene has drawn its first frame and puts the baked meshes in place when it is done.
-    /// </summary>
-    public static BakedLight Begin(GeneratedBuilding building)
-    {
-        var light = building.Root.AddComponent<BakedLight>();
-        light.Baking = Start(building);
-        return light;
-    }
-
     /// <param name="SplitNear">Which faces of the mesh are cut along their shadows (all, or none for rods and slats).</param>
     /// <param name="SplitFar">Which faces of the far mesh are: those outside, where the shadows show from far off.</param>
     /// <param name="OnSite">Part of the site (ground, streets, trees), not of the building.</param>
     private readonly record struct Job(MeshFilter Filter, Mesh Mesh, Mesh? Far, Matrix4x4 ToScene, Occluders[] Occluders, Func<Vector3, bool> SplitNear, Func<Vector3, bool> SplitFar,
         bool OnSite = false);
 
-    /// <summary>What is left to do on the calling thread once the bake is done.</summary>
-    private static Baking Start(GeneratedBuilding building)
+    /// <summary>Bakes now, on the calling thread and the thread pool.</summary>
+    public static void Bake(GeneratedBuilding building) => Start(building).Wait();
+
+    /// <summary>
+    /// Readies the bake: a <see cref="BakedLight"/> given it starts it once the scene has drawn its
+    /// first frame and puts the baked meshes in place when it is done. Until then the meshes must
+    /// stay as they are; the scene may be assembled meanwhile.
+    /// </summary>
+    internal static Baking Start(GeneratedBuilding building)
     {
         ArgumentNullException.ThrowIfNull(building);
         var sun = building.Sunlight;
@@ -70,7 +63,7 @@ public static class BuildingLight
             jobs.Add(new Job(f, f.Mesh!, f.FarMesh, f.SceneObject.LocalToWorld, new[] { fixedSet }, thin ? none : all, thin ? none : outsideWalls,
                 IsUnder(f.SceneObject, building.Site)));
         }
-        foreach (var piece in loose.Concat(building.Doors()))
+        foreach (var piece in loose.Concat(building.Doors.Select(d => d.Object)))
         {
             var parts = Receivers(piece).ToList();
             if (parts.Count == 0) continue;
@@ -138,9 +131,6 @@ public static class BuildingLight
         }
         return done.Task;
     }
-
-    private static IEnumerable<SceneObject> Doors(this GeneratedBuilding building) =>
-        building.Floors.SelectMany(f => f.Children).Where(c => c.Name == "Doors").SelectMany(d => d.Children);
 
     /// <summary>Built-in furniture and the description's models: they never move.</summary>
     private static IEnumerable<SceneObject> FixedFurnitureAndModels(GeneratedBuilding building, HashSet<SceneObject> loose)
