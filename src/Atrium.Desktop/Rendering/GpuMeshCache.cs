@@ -8,27 +8,28 @@ namespace Atrium.Desktop.Rendering;
 /// <summary>
 /// Engine meshes uploaded to the GPU once and kept while they are drawn; uploaded again when
 /// their version changes. Each sub-mesh becomes one or more GPU meshes of at most 65,535
-/// vertices (16-bit indices), its triangles in sections by the cells of a cell space they lie
-/// in (when the mesh is drawn in one), each ordered by <see cref="FacingGroups"/>.
+/// vertices (16-bit indices), its triangles ordered by <see cref="FacingGroups"/>, by facing and
+/// by the cells of a cell space they lie in when the mesh is drawn in one.
 /// </summary>
 public sealed class GpuMeshCache : IDisposable
 {
     public const int MaxVerticesPerPart = 65535;
 
-    /// <summary>More sections than this in a part, and the smallest go with those drawn whatever the cells.</summary>
-    public const int MaxSections = 24;
+    /// <summary>More combinations of cells than this in a part, and the rarest go with those drawn whatever the cells.</summary>
+    public const int MaxCellSets = 24;
 
-    /// <summary>The cell space a mesh's triangles were sorted by, and the mesh's place in its frame then.</summary>
-    public sealed record CellBinding(CellSpace Space, int SpaceIndex, Matrix4x4 MeshToSpace);
+    /// <summary>
+    /// The cell space a mesh's triangles were sorted by, and the mesh's place in its frame then.
+    /// Blended sub-meshes (by index) keep their triangles' order, as where they overlap the order
+    /// of blending shows: they are left out only as a whole.
+    /// </summary>
+    public sealed record CellBinding(CellSpace Space, int SpaceIndex, Matrix4x4 MeshToSpace, bool[] Blended);
 
-    /// <summary>Triangles from <see cref="First"/> on that may be seen in the given cells (0: in any case), grouped by facing.</summary>
-    public readonly record struct Section(ulong Cells, int First, FacingGroups Facing)
-    {
-        public int Triangles => Facing.TriangleCount;
-    }
-
-    /// <summary>A GPU mesh, its triangle count, its sections and what they were sorted by.</summary>
-    public readonly record struct Part(Raylib_cs.Mesh Mesh, int Triangles, Section[] Sections, CellBinding? Binding);
+    /// <summary>
+    /// A GPU mesh, its triangle count, how its triangles are grouped by facing and cells, the cells
+    /// its triangles lie in together (0 when some are drawn whatever the cells) and the cells' space.
+    /// </summary>
+    public readonly record struct Part(Raylib_cs.Mesh Mesh, int Triangles, FacingGroups Facing, ulong Cells, CellBinding? Binding);
 
     private sealed class Entry
     {
@@ -113,7 +114,7 @@ public sealed class GpuMeshCache : IDisposable
 
     /// <summary>A part's vertices and triangles as they go to the GPU, made without it.</summary>
     private sealed record PartData(Vector3[] Positions, Vector3[] Normals, Vector2[] Uv, Vector2[]? Uv2, Raylib_cs.Color[]? Colors, ushort[] Indices,
-        Section[] Sections, CellBinding? Binding);
+        FacingGroups Facing, ulong Cells, CellBinding? Binding);
 
     /// <summary>Each sub-mesh's parts, ready to upload; reads the mesh and nothing else, so any thread may.</summary>
     private static PartData[][] Ready(EngineMesh mesh, CellBinding? binding)
@@ -145,7 +146,7 @@ public sealed class GpuMeshCache : IDisposable
                     for (int k = 0; k < 3; k++) used.Add(indices[end + k]);
                     end += 3;
                 }
-                parts.Add(ReadyPart(mesh, normals, indices, start, end, binding));
+                parts.Add(ReadyPart(mesh, normals, indices, start, end, binding, binding != null && s < binding.Blended.Length && binding.Blended[s]));
                 start = end;
             }
             result[s] = parts.ToArray();
@@ -153,10 +154,13 @@ public sealed class GpuMeshCache : IDisposable
         return result;
     }
 
-    private static PartData ReadyPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end, CellBinding? binding)
+    private static PartData ReadyPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end, CellBinding? binding, bool blended)
     {
         int triangles = (end - start) / 3;
-        var (order, sections) = Sections(mesh.Positions, indices.AsSpan(start, end - start), binding);
+        var part = indices.AsSpan(start, end - start);
+        var cells = binding == null ? null : CellsOf(mesh.Positions, part, binding);
+        ulong together = cells == null || cells.Length == 0 || cells.Contains(0UL) ? 0 : cells.Aggregate(0UL, (a, c) => a | c);
+        var facing = FacingGroups.Build(mesh.Positions, part, blended ? null : cells, out var order);
         // Vertices in the order the reordered triangles first use them: a range of triangles
         // then reads a narrow band of vertices.
         var remap = new Dictionary<int, int>();
@@ -194,52 +198,27 @@ public sealed class GpuMeshCache : IDisposable
         for (int t = 0; t < triangles; t++)
             for (int k = 0; k < 3; k++)
                 gpuIndices[3 * t + k] = (ushort)remap[indices[start + 3 * order[t] + k]];
-        return new PartData(positions, gpuNormals, uv, uv2, colors, gpuIndices, sections, binding);
+        return new PartData(positions, gpuNormals, uv, uv2, colors, gpuIndices, facing, together, binding);
     }
 
-    /// <summary>
-    /// The triangles' order: those that may be seen whatever the cells first, then by the cells
-    /// they lie in, each section grouped by facing.
-    /// </summary>
-    private static (int[] Order, Section[] Sections) Sections(Vector3[] positions, ReadOnlySpan<int> indices, CellBinding? binding)
+    /// <summary>The cells of its space each triangle lies in (0 where it is to be drawn whatever the cells).</summary>
+    private static ulong[] CellsOf(Vector3[] positions, ReadOnlySpan<int> indices, CellBinding binding)
     {
         int triangles = indices.Length / 3;
-        var byCells = new Dictionary<ulong, List<int>>();
+        var cells = new ulong[triangles];
         for (int t = 0; t < triangles; t++)
         {
-            ulong cells = 0;
-            if (binding != null)
-            {
-                var a = Vector3.Transform(positions[indices[3 * t]], binding.MeshToSpace);
-                var b = Vector3.Transform(positions[indices[3 * t + 1]], binding.MeshToSpace);
-                var c = Vector3.Transform(positions[indices[3 * t + 2]], binding.MeshToSpace);
-                cells = binding.Space.MaskOf(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)));
-            }
-            if (!byCells.TryGetValue(cells, out var list)) byCells[cells] = list = new List<int>();
-            list.Add(t);
+            var a = Vector3.Transform(positions[indices[3 * t]], binding.MeshToSpace);
+            var b = Vector3.Transform(positions[indices[3 * t + 1]], binding.MeshToSpace);
+            var c = Vector3.Transform(positions[indices[3 * t + 2]], binding.MeshToSpace);
+            cells[t] = binding.Space.MaskOf(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)));
         }
-        // The smallest sections beyond the most a part keeps are drawn whatever the cells.
-        foreach (var (cells, list) in byCells.Where(g => g.Key != 0).OrderByDescending(g => g.Value.Count).Skip(MaxSections - 1).ToList())
-        {
-            if (!byCells.TryGetValue(0, out var always)) byCells[0] = always = new List<int>();
-            always.AddRange(list);
-            byCells.Remove(cells);
-        }
-        var order = new int[triangles];
-        var sections = new List<Section>();
-        int next = 0;
-        foreach (var (cells, list) in byCells.OrderBy(g => g.Key))
-        {
-            list.Sort();
-            var sub = new int[list.Count * 3];
-            for (int i = 0; i < list.Count; i++)
-                for (int k = 0; k < 3; k++) sub[3 * i + k] = indices[3 * list[i] + k];
-            var facing = FacingGroups.Build(positions, sub, out var subOrder);
-            for (int i = 0; i < list.Count; i++) order[next + i] = list[subOrder[i]];
-            sections.Add(new Section(cells, next, facing));
-            next += list.Count;
-        }
-        return (order, sections.ToArray());
+        // Each combination of cells is a run of its own in every facing group: the rarest are drawn always.
+        var rare = cells.Where(c => c != 0).GroupBy(c => c).OrderByDescending(g => g.Count()).Skip(MaxCellSets).Select(g => g.Key).ToHashSet();
+        if (rare.Count > 0)
+            for (int t = 0; t < triangles; t++)
+                if (rare.Contains(cells[t])) cells[t] = 0;
+        return cells;
     }
 
     /// <summary>
@@ -268,7 +247,7 @@ public sealed class GpuMeshCache : IDisposable
         gpu.Vertices = gpu.Normals = gpu.TexCoords = gpu.TexCoords2 = null;
         gpu.Colors = null;
         gpu.Indices = null;
-        return new Part(gpu, data.Indices.Length / 3, data.Sections, data.Binding);
+        return new Part(gpu, data.Indices.Length / 3, data.Facing, data.Cells, data.Binding);
     }
 
     private static void Unload(Entry entry)

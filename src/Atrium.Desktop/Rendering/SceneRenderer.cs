@@ -71,9 +71,16 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Whether what lies in the rooms of a building that a camera cannot see into (see
-    /// <see cref="CellVisibility"/>) is left out before it is submitted; the picture is the same either way.
+    /// <see cref="CellVisibility"/>) is left out before it is submitted; the picture is the same
+    /// either way. Off, the triangles are still sorted by the rooms they lie in, in the same order.
     /// </summary>
     public bool Occlusion { get; set; } = true;
+
+    /// <summary>Whether the 3D picture's edges are smoothed (see <see cref="EdgeSmoothing"/>).</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    // Made with the renderer, while the window opens, rather than in the first frame.
+    private readonly EdgeSmoothing _smoothing = new();
 
     /// <summary>The pictures of the world-space canvases, drawn by every camera as signs in the scene.</summary>
     public WorldCanvasPainter? Signs { get; set; }
@@ -100,13 +107,17 @@ public sealed class SceneRenderer : IDisposable
         var emitters = _emitters;
         scene.FindComponents(emitters);
         scene.FindComponents(_cellSpaces);
-        _cells = Occlusion && _cellSpaces.Count > 0 ? _cellSpaces[0] : null;
+        _cells = _cellSpaces.Count > 0 ? _cellSpaces[0] : null;
 
         var cameras = _cameras;
         Camera.InDrawOrder(scene, cameras);
         if (cameras.Count == 0) Raylib.ClearBackground(RaylibColors.ToRaylib(scene.RenderSettings.SkyColor));
+        var smoothing = AntiAliasing && cameras.Count > 0 ? _smoothing : null;
+        stats.AntiAliasing = smoothing != null ? EdgeSmoothing.Method : "none";
+        smoothing?.Begin(screenWidth, screenHeight);
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
+        smoothing?.End();
         _meshes.EndFrame();
         _textures.EndFrame();
     }
@@ -141,7 +152,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         _shader.Begin();
-        _shader.SetScene(scene.RenderSettings, _lights, cameraPosition);
+        _shader.SetScene(scene.RenderSettings, _lights, camera);
         _currentMaterial = null;
         int sinceFlush = 0;
         foreach (var item in _opaque)
@@ -200,7 +211,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Works out which cells the camera can see into, and where the cell spaces are now.</summary>
     private void SeeIntoCells(Camera camera, Matrix4x4 viewProjection)
     {
-        if (_cells == null) return;
+        if (_cells == null || !Occlusion) return;
         _visibility.Compute(_cells, camera, viewProjection);
         var spaces = _cells.Spaces;
         if (_worldToSpace.Length != spaces.Count) _worldToSpace = new Matrix4x4[spaces.Count];
@@ -225,7 +236,8 @@ public sealed class SceneRenderer : IDisposable
             float volume = overlap.X * overlap.Y * overlap.Z;
             if (volume <= most) continue;
             most = volume;
-            best = new GpuMeshCache.CellBinding(spaces[s], s, item.World * spaces[s].Frame.WorldToLocal);
+            best = new GpuMeshCache.CellBinding(spaces[s], s, item.World * spaces[s].Frame.WorldToLocal,
+                item.Renderer.Materials.Select(m => m?.IsTransparent ?? false).ToArray());
         }
         return best;
     }
@@ -233,11 +245,18 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>The cells (by bit) whose triangles of the item's mesh are drawn: all unless it stands in its cell space as when it was sorted.</summary>
     private ulong VisibleCells(DrawItem item, GpuMeshCache.CellBinding? binding)
     {
-        if (_cells == null || binding == null || !_visibility.Hides || binding.SpaceIndex >= _worldToSpace.Length
+        if (_cells == null || !Occlusion || binding == null || !_visibility.Hides || binding.SpaceIndex >= _worldToSpace.Length
             || !ReferenceEquals(_cells.Spaces[binding.SpaceIndex], binding.Space))
             return ulong.MaxValue;
         var now = item.World * _worldToSpace[binding.SpaceIndex];
         return NearlyEqual(now, binding.MeshToSpace) ? _visibility.VisibleIn(binding.SpaceIndex) : ulong.MaxValue;
+    }
+
+    private static bool AllHidden(IReadOnlyList<GpuMeshCache.Part> parts, ulong cells)
+    {
+        for (int p = 0; p < parts.Count; p++)
+            if (parts[p].Cells == 0 || (parts[p].Cells & cells) != 0) return false;
+        return true;
     }
 
     private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
@@ -381,6 +400,7 @@ public sealed class SceneRenderer : IDisposable
         var parts = _meshes.Get(item.Mesh, item.SubMesh, BindingIfStale(item));
         if (parts.Count == 0) return;
         ulong cells = VisibleCells(item, parts[0].Binding);
+        if (AllHidden(parts, cells)) return;
         if (!ReferenceEquals(item.Material, _currentMaterial))
         {
             _currentMaterial = item.Material;
@@ -389,7 +409,7 @@ public sealed class SceneRenderer : IDisposable
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.Prepare(item.Material, item.World, viewProjection, item.Fogged);
+        _shader.Prepare(item.Material, item.World, viewProjection, item.Fogged, item.Renderer.BakedLightShare);
         float determinant = item.World.GetDeterminant();
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && determinant > 0f && LocalViewer(item.World, out viewer);
@@ -407,24 +427,12 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     private void DrawRanges(GpuMeshCache.Part part, bool cull, Vector3 viewer, ulong cells, RenderStats stats)
     {
-        int ranges = 0;
-        foreach (var section in part.Sections)
-        {
-            if (section.Cells != 0 && (section.Cells & cells) == 0) continue;
-            if (!cull)
-            {
-                EnsureRanges(ranges + 1);
-                Append(section.First, section.Triangles, ref ranges);
-                continue;
-            }
-            var facing = section.Facing;
-            EnsureRanges(ranges + facing.MaxRanges);
-            var firsts = _rangeFirsts.AsSpan(ranges);
-            var counts = _rangeCounts.AsSpan(ranges);
-            int found = _orthographic ? facing.FrontRangesFromDirection(viewer, firsts, counts) : facing.FrontRangesFromPoint(viewer, firsts, counts);
-            int at = ranges;
-            for (int i = 0; i < found; i++) Append(section.First + _rangeFirsts[at + i], _rangeCounts[at + i], ref ranges);
-        }
+        if (part.Cells != 0 && (part.Cells & cells) == 0) return;
+        var facing = part.Facing;
+        EnsureRanges(facing.MaxRanges);
+        int ranges = !cull ? facing.AllRanges(cells, _rangeFirsts, _rangeCounts)
+            : _orthographic ? facing.FrontRangesFromDirection(viewer, cells, _rangeFirsts, _rangeCounts)
+            : facing.FrontRangesFromPoint(viewer, cells, _rangeFirsts, _rangeCounts);
         if (ranges == 0 || !Rlgl.EnableVertexArray(part.Mesh.VaoId)) return;
         int submitted = 0;
         for (int i = 0; i < ranges; i++)
@@ -435,20 +443,6 @@ public sealed class SceneRenderer : IDisposable
         }
         GlDirect.MultiDrawTriangles(_indexCounts.AsSpan(0, ranges), _byteOffsets.AsSpan(0, ranges));
         stats.CountDraw(submitted);
-    }
-
-    /// <summary>Adds a range of triangles, joined to the last one when they meet.</summary>
-    private void Append(int first, int count, ref int ranges)
-    {
-        if (count <= 0) return;
-        if (ranges > 0 && _rangeFirsts[ranges - 1] + _rangeCounts[ranges - 1] == first)
-        {
-            _rangeCounts[ranges - 1] += count;
-            return;
-        }
-        _rangeFirsts[ranges] = first;
-        _rangeCounts[ranges] = count;
-        ranges++;
     }
 
     /// <summary>
@@ -468,14 +462,15 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_rangeFirsts.Length >= count) return;
         int size = Math.Max(count, _rangeFirsts.Length * 2);
-        Array.Resize(ref _rangeFirsts, size);
-        Array.Resize(ref _rangeCounts, size);
+        _rangeFirsts = new int[size];
+        _rangeCounts = new int[size];
         _indexCounts = new int[size];
         _byteOffsets = new nint[size];
     }
 
     public void Dispose()
     {
+        _smoothing.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

@@ -39,6 +39,9 @@ public sealed record ProgramOptions
     /// <summary>False submits what lies in rooms the camera cannot see into too (the renderer's occlusion off), for comparisons.</summary>
     public bool Occlusion { get; init; } = true;
 
+    /// <summary>Whether the 3D picture's edges are smoothed.</summary>
+    public bool AntiAliasing { get; init; } = true;
+
     public string? SensorTrace { get; init; }
     public bool SimulatePhone { get; init; }
     public string? RecordSensors { get; init; }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering.Occlusion;
+using Atrium.Generation.Lighting;
 using Atrium.Models;
 
 namespace Atrium.Generation;
@@ -19,13 +20,14 @@ public static class BuildingGenerator
     /// <summary>The building; its light is baked apart (see <see cref="Lighting.BuildingLight"/>).</summary>
     /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
     /// <param name="models">The description's models, read beforehand; read here when not given.</param>
+    /// <param name="sun">The sun its light is baked from; by default the sun at <see cref="Sunlight.DefaultLatitude"/> for the site's orientation.</param>
     public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, Action<float>? progress = null,
-        ModelLibrary? models = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, models);
+        ModelLibrary? models = null, Sunlight? sun = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, models, sun);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
     internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces,
-        Action<float>? progress = null, ModelLibrary? models = null)
+        Action<float>? progress = null, ModelLibrary? models = null, Sunlight? sun = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
@@ -69,6 +71,9 @@ public static class BuildingGenerator
             progress?.Invoke((i + 1f) / (n + 1f));
         }
 
+        var roof = new RoofBuilder(pieces, materials, d, floorsRoot);
+        roof.Build();
+
         SceneObject? siteModels = null;
         foreach (var part in d.Models)
         {
@@ -87,7 +92,7 @@ public static class BuildingGenerator
             Description = d,
             Root = root,
             Floors = floors,
-            Spaces = spaces,
+            Spaces = spaces.Append(roof.Space!).ToArray(),
             FloorNames = d.Floors.Select(f => f.Name).ToArray(),
             FloorElevations = d.Floors.Select(f => f.Elevation).ToArray(),
             FurnitureContainer = furniture,
@@ -95,11 +100,13 @@ public static class BuildingGenerator
             Doors = doors,
             Stairways = stairways,
             WallRoots = wallRoots,
-            StaticGroups = wallRoots.Concat(new[] { site.Streets, site.Plantings, site.Panorama }).ToArray(),
+            Roof = roof.Roof,
+            StaticGroups = wallRoots.Concat(new[] { roof.Roof, site.Streets, site.Plantings, site.Panorama }).ToArray(),
             Site = site.Root,
             Terrain = site.Terrain,
             Streets = site.StreetSurfaces,
             Panorama = site.Panorama,
+            Sunlight = sun ?? Sunlight.At(Sunlight.DefaultLatitude, d.Site.Orientation),
         };
     }
 }

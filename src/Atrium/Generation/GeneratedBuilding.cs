@@ -15,7 +15,10 @@ public sealed class GeneratedBuilding
     /// <summary>One parent per floor, lowest first; each one's first child stands at the floor's centre and elevation.</summary>
     public required SceneObject[] Floors { get; init; }
 
-    /// <summary>Each floor's rooms as cells closed by its structure, lowest first (the renderer leaves out what none of them shows).</summary>
+    /// <summary>
+    /// Each floor's rooms as cells closed by its structure, lowest first, and last the roof's solids:
+    /// each stands on the one before it (the renderer leaves out what lies in rooms no camera sees into).
+    /// </summary>
     public required IReadOnlyList<CellSpace> Spaces { get; init; }
 
     public required string[] FloorNames { get; init; }
@@ -36,6 +39,9 @@ public sealed class GeneratedBuilding
     /// <summary>Roots of the walls, slabs and balconies with their colliders (the walk may switch them off).</summary>
     public required SceneObject[] WallRoots { get; init; }
 
+    /// <summary>The roof over the top floor (slab, parapet, stair house, with their colliders), beside the floors so that it can be lifted off.</summary>
+    public required SceneObject Roof { get; init; }
+
     /// <summary>
     /// The groups whose parts never move against each other, lowest floor first: each floor's
     /// structure (the floor moves as one), then the site's streets, trees and scenery.
@@ -50,6 +56,9 @@ public sealed class GeneratedBuilding
 
     /// <summary>The scenery far around the site (hidden while the camera picture is shown).</summary>
     public required SceneObject Panorama { get; init; }
+
+    /// <summary>The sun and sky the building's light is baked from; the scene's sun shines from the same place.</summary>
+    public required Atrium.Generation.Lighting.Sunlight Sunlight { get; init; }
 
     /// <summary>The streets' and pavements' surfaces, each with its box collider on the street layer.</summary>
     public required IReadOnlyList<SceneObject> Streets { get; init; }

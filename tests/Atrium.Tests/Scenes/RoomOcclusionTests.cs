@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
@@ -136,12 +137,23 @@ public sealed class RoomOcclusionTests
     }
 
     [Fact]
-    public void From_the_start_view_rays_find_no_hidden_room_and_the_rooms_without_a_window_facing_it_are_hidden()
+    public void From_the_start_view_rays_find_no_hidden_room_and_the_bathrooms_behind_shut_doors_are_hidden()
     {
         var b = Build("BlockA");
         var camera = MakeCamera(b.Scene, new Vector3(0, 11.85f, -46), 0, 14);
-        var (_, hidden) = AssertRaysFindOnlyVisibleRooms(b, camera, new Random(1), "start view");
-        Assert.True(hidden > b.Cells.Spaces.Sum(s => s.Cells.Count) / 3, $"only {hidden} rooms are hidden");
+        AssertRaysFindOnlyVisibleRooms(b, camera, new Random(1), "start view");
+        // Their windows look west and east, away from the camera, and their sliding doors are shut.
+        var visibility = new CellVisibility();
+        visibility.Compute(b.Cells, camera, camera.ViewMatrix * camera.ProjectionMatrix);
+        var d = b.Building.Description;
+        for (int floor = 0; floor < d.Floors.Count; floor++)
+            foreach (var (_, plan) in d.ApartmentsOn(floor))
+            {
+                var bath = plan.Rooms.First(r => r.Kind == RoomKind.Bathroom).Rect.Center;
+                var space = b.Cells.Spaces[floor];
+                int cell = Enumerable.Range(0, space.Cells.Count).First(c => space.Cells[c][0].Contains(new Vector3(bath.X, space.Interior.Center.Y, bath.Y)));
+                Assert.True((visibility.VisibleIn(floor) & CellSpace.Bit(cell)) == 0, $"the bathroom at {bath} on floor {floor} is not hidden");
+            }
     }
 
     [Theory]

@@ -50,6 +50,8 @@ public sealed class CellSpace
             hi.Y = interior.Max.Y;
             if (hi.X - lo.X > Tolerance && hi.Z - lo.Z > Tolerance) _cells.Add(new[] { Bounds.FromMinMax(lo, hi) });
         }
+        // A space without height (a roof) has solids only, which close the openings of the one it stands on.
+        if (interior.Size.Y <= Tolerance) return;
         var rest = Rest();
         if (rest.Length > 0) _cells.Add(rest);
     }

@@ -272,7 +272,8 @@ public sealed class CellVisibility
         normal = Vector3.Normalize(Vector3.TransformNormal(normal, m));
         var point = Vector3.Transform(portal.C0, m);
         float side = outward ? 1f : -1f;
-        if (_orthographic && Vector3.Dot(_direction, normal) * side < -1e-6f) return false;
+        // Parallel rays all run one way: along the plane (seen edge on) none of them crosses it.
+        if (_orthographic && Vector3.Dot(_direction, normal) * side <= 1e-6f) return false;
         foreach (var q in _near)
             if (Vector3.Dot(q - point, normal) * side <= Tol) return true;
         return false;

@@ -21,8 +21,12 @@ internal static class PortalFinder
     /// <summary>Farther apart than this, stacked spaces do not look into each other through openings.</summary>
     private const float MaxGap = 2f;
 
-    /// <summary>A stacked space seen from the one a face belongs to: its solids, cells and interior in that one's frame.</summary>
-    private sealed record Neighbour(int Link, IReadOnlyList<Bounds> Solids, IReadOnlyList<Bounds[]> Cells, Bounds Interior);
+    /// <summary>
+    /// A stacked space seen from the one a face belongs to: its solids, cells and interior in that
+    /// one's frame, its cells with an opening towards that one, and whether the gap between the
+    /// two is open to the outside anywhere.
+    /// </summary>
+    private sealed record Neighbour(int Link, IReadOnlyList<Bounds> Solids, IReadOnlyList<Bounds[]> Cells, Bounds Interior, int[] Open, bool GapOpen);
 
     /// <summary>One piece of a face: where it leads, and the door that closes it (-1 for none).</summary>
     private readonly record struct Leads(PortalLeads Kind, int Target, int Door = -1);
@@ -36,8 +40,8 @@ internal static class PortalFinder
             for (int l = 0; l < links.Count; l++)
             {
                 var link = links[l];
-                if (link.Lower == s) above = Seen(l, spaces[link.Upper], link.UpperToLower);
-                if (link.Upper == s && Matrix4x4.Invert(link.UpperToLower, out var lowerToUpper)) below = Seen(l, spaces[link.Lower], lowerToUpper);
+                if (link.Lower == s) above = Seen(l, space, spaces[link.Upper], link.UpperToLower, up: true);
+                if (link.Upper == s && Matrix4x4.Invert(link.UpperToLower, out var lowerToUpper)) below = Seen(l, space, spaces[link.Lower], lowerToUpper, up: false);
             }
             var portals = new List<Portal>();
             for (int c = 0; c < space.Cells.Count; c++)
@@ -49,10 +53,34 @@ internal static class PortalFinder
         }
     }
 
-    private static Neighbour Seen(int link, CellSpace other, Matrix4x4 toHere) => new(link,
-        other.Solids.Select(b => b.Transform(toHere)).ToArray(),
-        other.Cells.Select(c => c.Select(b => b.Transform(toHere)).ToArray()).ToArray(),
-        other.Interior.Transform(toHere));
+    private static Neighbour Seen(int link, CellSpace space, CellSpace other, Matrix4x4 toHere, bool up)
+    {
+        var solids = other.Solids.Select(b => b.Transform(toHere)).ToArray();
+        var cells = other.Cells.Select(c => c.Select(b => b.Transform(toHere)).ToArray()).ToArray();
+        var interior = other.Interior.Transform(toHere);
+        // The other's cells whose face towards this space the solids of both leave open somewhere.
+        float plane = up ? interior.Min.Y : interior.Max.Y;
+        var both = solids.Concat(space.Solids).ToList();
+        var open = Enumerable.Range(0, cells.Length)
+            .Where(c => cells[c].Any(b => !Covered(both, 1, plane, 2, 0, new Rect(b.Min.Z, b.Max.Z, b.Min.X, b.Max.X)))).ToArray();
+        return new Neighbour(link, solids, cells, interior, open, GapOpen(space, solids, interior, up));
+    }
+
+    /// <summary>
+    /// Whether the gap between a space and one stacked on it (or under it) is open to the outside:
+    /// anywhere round the edge of the two interiors the solids of neither fill it.
+    /// </summary>
+    private static bool GapOpen(CellSpace space, IReadOnlyList<Bounds> otherSolids, Bounds other, bool up)
+    {
+        float from = up ? space.Interior.Max.Y : other.Max.Y, to = up ? other.Min.Y : space.Interior.Min.Y;
+        if (to - from <= Tol) return false;
+        var solids = space.Solids.Concat(otherSolids).ToList();
+        var lo = Vector3.Min(space.Interior.Min, other.Min);
+        var hi = Vector3.Max(space.Interior.Max, other.Max);
+        // The four sides of the band between them, round both interiors' footprints.
+        return !(Covered(solids, 0, lo.X, 1, 2, new Rect(from, to, lo.Z, hi.Z)) && Covered(solids, 0, hi.X, 1, 2, new Rect(from, to, lo.Z, hi.Z))
+            && Covered(solids, 2, lo.Z, 0, 1, new Rect(lo.X, hi.X, from, to)) && Covered(solids, 2, hi.Z, 0, 1, new Rect(lo.X, hi.X, from, to)));
+    }
 
     private static void FindOnFace(CellSpace space, int cell, Bounds box, int axis, int sign, Neighbour? stacked, List<Portal> into)
     {
@@ -115,11 +143,7 @@ internal static class PortalFinder
         foreach (var (i0, i1, j0, j1, leadsOf) in done)
         {
             var rect = new Rect(u[i0], u[i1], v[j0], v[j1]);
-            var leads = leadsOf.ToList();
-            // Through the gap between stacked spaces, unless solids close its sides all round.
-            if (stacked != null && gap > Tol && leads.Any(l => l.Kind == PortalLeads.LinkedCell) && !TunnelClosed(space, stacked, axis, ua, va, k, k + sign * gap, rect))
-                leads.Add(new Leads(PortalLeads.Exterior, -1));
-            foreach (var l in leads)
+            foreach (var l in leadsOf)
                 into.Add(new Portal(cell,
                     Point(axis, ua, va, k, rect.U0, rect.V0), Point(axis, ua, va, k, rect.U1, rect.V0),
                     Point(axis, ua, va, k, rect.U1, rect.V1), Point(axis, ua, va, k, rect.U0, rect.V1),
@@ -145,27 +169,12 @@ internal static class PortalFinder
             return cells.ToArray();
         }
         if (stacked == null) return new[] { new Leads(PortalLeads.Exterior, -1) };
-        var linked = new List<Leads>();
-        for (int c = 0; c < stacked.Cells.Count; c++)
-            if (stacked.Cells[c].Any(b => b.Contains(p))) linked.Add(new Leads(PortalLeads.LinkedCell, c));
-        if (linked.Count == 0) linked.Add(new Leads(PortalLeads.Exterior, -1));
+        // A ray may run along the gap before it comes out of it: into any of the stacked space's
+        // cells with an opening towards this one, or out of the spaces where the gap is open.
+        var linked = stacked.Open.Select(c => new Leads(PortalLeads.LinkedCell, c)).ToList();
+        if (stacked.Interior.Min.X > p.X || stacked.Interior.Max.X < p.X || stacked.Interior.Min.Z > p.Z || stacked.Interior.Max.Z < p.Z || stacked.GapOpen)
+            linked.Add(new Leads(PortalLeads.Exterior, -1));
         return linked.ToArray();
-    }
-
-    /// <summary>Whether solids of either space cover the four sides of the gap over a rectangle of a face.</summary>
-    private static bool TunnelClosed(CellSpace space, Neighbour stacked, int axis, int ua, int va, float from, float to, Rect rect)
-    {
-        var solids = space.Solids.Concat(stacked.Solids).ToList();
-        float a0 = MathF.Min(from, to), a1 = MathF.Max(from, to);
-        // Each side lies on a plane of the u or the v axis; its rectangle spans the other one and the gap.
-        foreach (var (side, at, span0, span1) in new[] { (ua, rect.U0, rect.V0, rect.V1), (ua, rect.U1, rect.V0, rect.V1), (va, rect.V0, rect.U0, rect.U1), (va, rect.V1, rect.U0, rect.U1) })
-        {
-            int s1 = (side + 1) % 3, s2 = (side + 2) % 3;
-            // The span runs along the face's other tangent axis, the gap along the face's own axis.
-            var r = s1 == axis ? new Rect(a0, a1, span0, span1) : new Rect(span0, span1, a0, a1);
-            if (!Covered(solids, side, at, s1, s2, r)) return false;
-        }
-        return true;
     }
 
     private static bool Covered(IReadOnlyList<Bounds> solids, int axis, float k, int ua, int va, Rect face)
