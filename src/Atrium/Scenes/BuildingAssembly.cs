@@ -16,8 +16,8 @@ namespace Atrium.Scenes;
 
 /// <summary>
 /// What a generated building does, attached in this order: its baked light, its doors, the
-/// combining of its static parts, its furniture's colliders, then its floors with the furniture
-/// that follows them. The generator leaves all of it to this class.
+/// combining of its static parts, its rooms as occluders, its furniture's colliders, then its
+/// floors with the furniture that follows them. The generator leaves all of it to this class.
 /// </summary>
 public static class BuildingAssembly
 {
