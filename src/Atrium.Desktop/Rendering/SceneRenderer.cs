@@ -249,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
             || !ReferenceEquals(_cells.Spaces[binding.SpaceIndex], binding.Space))
             return ulong.MaxValue;
         var now = item.World * _worldToSpace[binding.SpaceIndex];
-        return NearlyEqual(now, binding.MeshToSpace) ? _visibility.VisibleIn(binding.SpaceIndex) : ulong.MaxValue;
+        return Vectors.SamePlacement(now, binding.MeshToSpace) ? _visibility.VisibleIn(binding.SpaceIndex) : ulong.MaxValue;
     }
 
     private static bool AllHidden(IReadOnlyList<GpuMeshCache.Part> parts, ulong cells)
@@ -259,13 +259,6 @@ public sealed class SceneRenderer : IDisposable
         return true;
     }
 
-    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
-    {
-        for (int r = 0; r < 4; r++)
-            for (int c = 0; c < 4; c++)
-                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f * (1f + MathF.Abs(a[r, c]))) return false;
-        return true;
-    }
 
     private void SetEye(Camera camera)
     {

@@ -76,7 +76,7 @@ public sealed class CellVisibility
         {
             var link = links[l];
             _inPlace[l] = _valid[link.Lower] && _valid[link.Upper]
-                && NearlyEqual(spaces[link.Upper].Frame.LocalToWorld * spaces[link.Lower].Frame.WorldToLocal, link.UpperToLower);
+                && Vectors.SamePlacement(spaces[link.Upper].Frame.LocalToWorld * spaces[link.Lower].Frame.WorldToLocal, link.UpperToLower);
         }
 
         // Where the rays start, space by space; a near plane in a solid ends it all.
@@ -138,7 +138,7 @@ public sealed class CellVisibility
         {
             var r = doors[d].Renderer;
             _shut[s][d] = !r.IsDestroyed && r.IsActiveAndEnabled && !r.IsBatched && r.Mesh is { VertexCount: > 0 } && camera.DrawsLayer(r.SceneObject.Layer)
-                && NearlyEqual(r.SceneObject.LocalToWorld * toFrame, doors[d].ShutToFrame);
+                && Vectors.SamePlacement(r.SceneObject.LocalToWorld * toFrame, doors[d].ShutToFrame);
         }
     }
 
@@ -308,11 +308,4 @@ public sealed class CellVisibility
 
     private Vector4 Clip(Vector3 local, Matrix4x4 toWorld) => Vector4.Transform(new Vector4(Vector3.Transform(local, toWorld), 1f), _viewProjection);
 
-    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
-    {
-        for (int r = 0; r < 4; r++)
-            for (int c = 0; c < 4; c++)
-                if (MathF.Abs(a[r, c] - b[r, c]) > 1e-4f * (1f + MathF.Abs(a[r, c]))) return false;
-        return true;
-    }
 }
