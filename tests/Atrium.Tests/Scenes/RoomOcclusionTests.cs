@@ -195,6 +195,69 @@ public sealed class RoomOcclusionTests
         Assert.True(hiddenSomewhere > 0);
     }
 
+    /// <summary>
+    /// The plan's camera looks straight down with its near plane cut through a floor's walls. A ray
+    /// that starts inside a solid goes down through it (its insides face away), comes out of its
+    /// bottom and is stopped by the top of a solid right under it (tops are always drawn) or goes on
+    /// through the open; every room of the open part of its way must be one the camera sees into.
+    /// </summary>
+    [Theory]
+    [InlineData(3, 2.2f)]
+    [InlineData(3, 3.4f)]
+    [InlineData(0, 1.0f)]
+    public void Rays_straight_down_from_a_cut_through_the_walls_find_no_hidden_room(int floor, float cut)
+    {
+        var b = Build("BlockA");
+        var d = b.Building.Description;
+        var centre = b.Building.Root.Position + new Vector3(d.Width / 2, 0, d.Depth / 2);
+        float height = 800f, y = d.Floors[floor].Elevation + cut;
+        var camera = MakeCamera(b.Scene, centre + new Vector3(0, height, 0), 0, 90, orthographic: true, near: height - y);
+        camera.OrthographicSize = 9f;
+        var visibility = new CellVisibility();
+        visibility.Compute(b.Cells, camera, camera.ViewMatrix * camera.ProjectionMatrix);
+        Assert.True(visibility.Hides);
+        var spaces = b.Cells.Spaces;
+        var solids = spaces.SelectMany(s => s.Solids.Select(x => x.Transform(s.Frame.LocalToWorld))
+            .Concat(s.Doors.Select(x => x.Box.Transform(s.Frame.LocalToWorld)))).ToList();
+        var random = new Random(5);
+        int hidden = 0;
+        for (int i = 0; i < 6000; i++)
+        {
+            var pixel = new Vector2((float)random.NextDouble() * camera.ScreenSize.X, (float)random.NextDouble() * camera.ScreenSize.Y);
+            var origin = camera.ScreenPointToRay(pixel).Origin;
+            float top = origin.Y;
+            // Down through the solids it starts in, to where it comes out into the open or is stopped.
+            bool stopped = false;
+            for (int guard = 0; guard < 50; guard++)
+            {
+                var inside = solids.Where(s => Holds(s, origin.X, origin.Z) && s.Min.Y < top - 1e-4f && s.Max.Y > top - 1e-4f).ToList();
+                if (inside.Count == 0) break;
+                top = inside.Min(s => s.Min.Y);
+                if (solids.Any(s => Holds(s, origin.X, origin.Z) && MathF.Abs(s.Max.Y - top) < 1e-4f)) { stopped = true; break; }
+            }
+            if (stopped) continue;
+            float bottom = solids.Where(s => Holds(s, origin.X, origin.Z) && s.Max.Y <= top + 1e-4f).Select(s => s.Max.Y).DefaultIfEmpty(-100f).Max();
+            for (int s = 0; s < spaces.Count; s++)
+            {
+                var toLocal = spaces[s].Frame.WorldToLocal;
+                var at = Vector3.Transform(new Vector3(origin.X, 0, origin.Z), toLocal);
+                for (int c = 0; c < spaces[s].Cells.Count; c++)
+                {
+                    if (!spaces[s].Cells[c].Any(box => at.X > box.Min.X && at.X < box.Max.X && at.Z > box.Min.Z && at.Z < box.Max.Z
+                            && box.Min.Y < top - 1e-3f && box.Max.Y > bottom + 1e-3f)) continue;
+                    Assert.True((visibility.VisibleIn(s) & CellSpace.Bit(c)) != 0, $"a ray down at {origin} from {top} to {bottom} passes through hidden cell {c} of space {s}");
+                }
+            }
+        }
+        for (int s = 0; s < spaces.Count; s++)
+            for (int c = 0; c < spaces[s].Cells.Count; c++)
+                if ((visibility.VisibleIn(s) & CellSpace.Bit(c)) == 0) hidden++;
+        // The floors under the cut one are seen only down the stairs.
+        Assert.True(hidden >= floor * 10, $"only {hidden} rooms are hidden");
+    }
+
+    private static bool Holds(Bounds box, float x, float z) => x > box.Min.X && x < box.Max.X && z > box.Min.Z && z < box.Max.Z;
+
     [Fact]
     public void With_floors_lifted_and_put_away_rays_into_the_open_floor_find_no_hidden_room()
     {

@@ -12,7 +12,8 @@ namespace Atrium.Engine.Rendering.Occlusion;
 /// drawn by the camera hides nothing and is seen through as if it were not there, and stacked
 /// spaces close each other's openings only while they stand as built, doors only while they are
 /// drawn and shut. When the near plane touches a solid (a door wherever it stands), rays start
-/// inside walls and could come out anywhere: nothing is hidden.
+/// inside walls and could come out anywhere: nothing is hidden, unless the camera looks straight
+/// down (the plan, cut through the walls), where they come out under the solid they start in.
 /// </summary>
 public sealed class CellVisibility
 {
@@ -89,15 +90,22 @@ public sealed class CellVisibility
         int exterior = nodes++;
         Reset(nodes);
         bool exteriorStarts = true;
+        // Looking straight down, a ray that starts inside a solid comes out of its bottom, onto the
+        // top of whatever solid lies under it (tops are always drawn) or into the open there.
+        bool down = _orthographic && _direction.Y < -0.9999f;
         for (int s = 0; s < n; s++)
         {
             if (!_valid[s]) continue;
             var space = spaces[s];
             var (lo, hi) = NearBox(space.Frame.WorldToLocal);
-            foreach (var solid in space.Solids)
-                if (CellSpace.Meets(solid, lo, hi)) return;
-            for (int d = 0; d < space.Doors.Count; d++)
-                if (CellSpace.Meets(space.Doors[d].Renderer.IsDestroyed ? space.Doors[d].Box : DoorNow(space, d), lo, hi)) return;
+            for (int i = 0; i < space.Solids.Count + space.Doors.Count; i++)
+            {
+                var solid = i < space.Solids.Count ? space.Solids[i]
+                    : space.Doors[i - space.Solids.Count].Renderer.IsDestroyed ? space.Doors[i - space.Solids.Count].Box : DoorNow(space, i - space.Solids.Count);
+                if (!CellSpace.Meets(solid, lo, hi)) continue;
+                if (!down) return;
+                if (!StartUnder(spaces, s, solid, i < space.Solids.Count ? i : -1, ref exteriorStarts)) return;
+            }
             if (Inside(space.Interior, lo, hi)) exteriorStarts = false;
             for (int c = 0; c < space.Cells.Count; c++)
                 if (space.Cells[c].Any(b => CellSpace.Meets(b, lo, hi))) _work.Push((_nodeBase[s] + c, ScreenRect.Everything));
@@ -116,6 +124,66 @@ public sealed class CellVisibility
                 if (!_reached[_nodeBase[s] + c].IsEmpty) mask |= CellSpace.Bit(c);
             _visible[s] = mask;
         }
+    }
+
+    /// <summary>
+    /// For rays straight down from inside a solid (of space <paramref name="s"/>, its index there or
+    /// -1 for a door): where they come out under it, unless the space's other solids' tops close all
+    /// of that, the cells there start, and outside the spaces' interiors the outside does; through
+    /// the solids reaching through its bottom they go on the same way. False when that goes too deep
+    /// to follow or the space cannot be turned back.
+    /// </summary>
+    private bool StartUnder(IReadOnlyList<CellSpace> spaces, int s, Bounds solid, int index, ref bool exteriorStarts, int depth = 0)
+    {
+        if (depth > 8) return false;
+        var space = spaces[s];
+        var lo = solid.Min;
+        var hi = solid.Max;
+        var under = new List<(float X0, float X1, float Z0, float Z1)>();
+        for (int i = 0; i < space.Solids.Count; i++)
+        {
+            var o = space.Solids[i];
+            if (i == index || o.Max.X <= lo.X || o.Min.X >= hi.X || o.Max.Z <= lo.Z || o.Min.Z >= hi.Z) continue;
+            // One reaching through its bottom: the ray goes on inside that one, and comes out under it.
+            if (o.Min.Y < lo.Y - 1e-4f && o.Max.Y > lo.Y + 1e-4f)
+            {
+                if (!StartUnder(spaces, s, o, i, ref exteriorStarts, depth + 1)) return false;
+                continue;
+            }
+            if (MathF.Abs(o.Max.Y - lo.Y) > 1e-4f) continue;
+            under.Add((MathF.Max(lo.X, o.Min.X - 1e-4f), MathF.Min(hi.X, o.Max.X + 1e-4f), MathF.Max(lo.Z, o.Min.Z - 1e-4f), MathF.Min(hi.Z, o.Max.Z + 1e-4f)));
+        }
+        if (Closes(under, lo.X, hi.X, lo.Z, hi.Z)) return true;
+        // Just under its bottom, in the world, then in each space.
+        var below = Bounds.FromMinMax(new Vector3(lo.X, lo.Y - 2 * Tol, lo.Z), new Vector3(hi.X, lo.Y, hi.Z)).Transform(_toWorld[s]);
+        bool inAny = false;
+        for (int t = 0; t < spaces.Count; t++)
+        {
+            if (!_valid[t]) continue;
+            if (!Matrix4x4.Invert(_toWorld[t], out var toLocal)) return false;
+            var local = below.Transform(toLocal);
+            if (Inside(spaces[t].Interior, local.Min + new Vector3(2 * Tol), local.Max - new Vector3(2 * Tol))) inAny = true;
+            for (int c = 0; c < spaces[t].Cells.Count; c++)
+                if (spaces[t].Cells[c].Any(b => CellSpace.Meets(b, local.Min, local.Max))) _work.Push((_nodeBase[t] + c, ScreenRect.Everything));
+        }
+        if (!inAny) exteriorStarts = true;
+        return true;
+    }
+
+    /// <summary>Whether the rectangles cover the footprint: every piece of the grid their edges make lies in one.</summary>
+    private static bool Closes(List<(float X0, float X1, float Z0, float Z1)> rects, float x0, float x1, float z0, float z1)
+    {
+        rects.RemoveAll(r => r.X1 <= r.X0 || r.Z1 <= r.Z0);
+        if (rects.Count == 0) return false;
+        var xs = rects.SelectMany(r => new[] { r.X0, r.X1 }).Append(x0).Append(x1).Where(x => x >= x0 && x <= x1).Distinct().Order().ToArray();
+        var zs = rects.SelectMany(r => new[] { r.Z0, r.Z1 }).Append(z0).Append(z1).Where(z => z >= z0 && z <= z1).Distinct().Order().ToArray();
+        for (int i = 0; i + 1 < xs.Length; i++)
+            for (int j = 0; j + 1 < zs.Length; j++)
+            {
+                float cx = (xs[i] + xs[i + 1]) / 2, cz = (zs[j] + zs[j + 1]) / 2;
+                if (!rects.Any(r => cx >= r.X0 && cx <= r.X1 && cz >= r.Z0 && cz <= r.Z1)) return false;
+            }
+        return true;
     }
 
     private void Resize(int spaces)
