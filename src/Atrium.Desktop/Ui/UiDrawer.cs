@@ -54,11 +54,14 @@ public sealed class UiDrawer : IDisposable
     {
         scene.Ui.TextMeasurer ??= _measureRegular;
         scene.Ui.CollectDrawItems(_items);
-        DrawItems(_items, screenWidth, screenHeight);
+        DrawItems(_items, screenWidth, screenHeight, scene.Ui.TryGetFocusRing(out var ring) ? ring : null);
     }
 
-    /// <summary>Draws laid-out widgets into the current target (the window, or a world-space canvas's picture) of the given size.</summary>
-    public void DrawItems(List<UiDrawItem> items, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Draws laid-out widgets into the current target (the window, or a world-space canvas's
+    /// picture) of the given size, and the focus ring around one of them over everything.
+    /// </summary>
+    public void DrawItems(List<UiDrawItem> items, int screenWidth, int screenHeight, UiDrawItem? focusRing = null)
     {
         if (items.Count == 0) return;
         _screenHeight = screenHeight;
@@ -82,6 +85,7 @@ public sealed class UiDrawer : IDisposable
                     break;
             }
         }
+        if (focusRing is { } focused) DrawFocusRing(focused);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -129,6 +133,26 @@ public sealed class UiDrawer : IDisposable
     }
 
     // ----- widgets -----
+
+    /// <summary>A dark ring in a light halo just outside the control: seen on light panels, on the accent and on the dark ground.</summary>
+    private void DrawFocusRing(UiDrawItem item)
+    {
+        float s = item.Scale;
+        float radius = item.Widget switch
+        {
+            Button b => b.CornerRadius,
+            Dropdown d => d.CornerRadius,
+            InputField f => f.CornerRadius,
+            _ => _theme.FocusRingRadius,
+        } * s;
+        float gap = _theme.FocusRingGap * s, ring = _theme.FocusRingWidth * s, halo = _theme.FocusRingHalo * s;
+        var inner = Grow(item.Rect, gap + ring);
+        Outline(Grow(inner, halo), radius + gap + ring + halo, halo, _theme.FocusRingHaloColor, 1f);
+        Outline(inner, radius + gap + ring, ring, _theme.FocusRingColor, 1f);
+        Outline(Grow(item.Rect, gap), radius + gap, halo * 0.5f, _theme.FocusRingHaloColor, 1f);
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
 
     private void DrawLabel(TextLabel label, Rect r, float s, float opacity)
     {

@@ -122,6 +122,7 @@ public sealed class SceneRunner : IDisposable
             }
 
             scene.Ui.ProcessPointers(InputState);
+            scene.Ui.ProcessKeys(InputState);
             scene.RunFrames();
             Tasks.ResumeAll();
             scene.FlushDestroyed();

@@ -25,6 +25,15 @@ public sealed class RectTransform : Component
     /// <summary>Size beyond the anchors' span, in reference pixels (the plain size when the anchors meet): 100 × 100 by default.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>The largest the rectangle gets, in reference pixels, kept about its pivot: unbounded by default.</summary>
+    public Vector2 MaximumSize { get; set; } = new(float.PositiveInfinity, float.PositiveInfinity);
+
+    /// <summary>Where the screen's arrangement moved the rectangle from its place, in reference pixels (see <see cref="Canvas.KeepsBlocksApart"/>).</summary>
+    public Vector2 ArrangedShift { get; internal set; }
+
+    /// <summary>The height the screen's arrangement gave a block that fits into the room left to it; infinite when it did not.</summary>
+    public float ArrangedHeight { get; internal set; } = float.PositiveInfinity;
+
     /// <summary>The canvas this rectangle belongs to, or null outside any canvas.</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
 
@@ -76,7 +85,8 @@ public sealed class RectTransform : Component
         // The object's own scale shrinks or grows the rectangle about its pivot (a progress bar's fill).
         var own = SceneObject.LocalScale;
         var size = (anchorHigh - anchorLow + SizeDelta * scale) * new Vector2(own.X, own.Y);
-        var pivotPoint = anchorLow + (anchorHigh - anchorLow) * Pivot + AnchoredPosition * scale;
+        size = Vector2.Min(size, Vector2.Min(MaximumSize, new Vector2(float.PositiveInfinity, ArrangedHeight)) * scale);
+        var pivotPoint = anchorLow + (anchorHigh - anchorLow) * Pivot + (AnchoredPosition + ArrangedShift) * scale;
         var min = pivotPoint - size * Pivot;
         return new Rect(min.X, min.Y, size.X, size.Y);
     }

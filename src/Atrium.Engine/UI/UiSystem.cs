@@ -20,14 +20,21 @@ public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _layout = new();
-    private (int Activity, int Width, int Height)? _laidOutFor;
+    private (int Activity, int Width, int Height, float Scale)? _laidOutFor;
     private readonly List<Canvas> _rootCanvases = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Vector2> _caughtThisFrame = new();
     private int _caughtFrame = -1;
     private Widget? _hovered;
+    private Vector2 _lastHoverPoint;
 
-    public UiSystem(Scene scene) => Scene = scene;
+    private readonly UiFocus _focus;
+
+    public UiSystem(Scene scene)
+    {
+        Scene = scene;
+        _focus = new UiFocus(this);
+    }
 
     public Scene Scene { get; }
 
@@ -77,11 +84,15 @@ public sealed class UiSystem
         Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, false, into);
     }
 
-    /// <summary>The frame's step of the screen layer: an open list whose dropdown went away closes, and the screen is laid out.</summary>
+    /// <summary>
+    /// The frame's step of the screen layer: an open list whose dropdown went away closes, the
+    /// screen is laid out, and the focus follows what is on it.
+    /// </summary>
     internal void EndFrame()
     {
         if (OpenDropdown is { IsActiveAndEnabled: false } gone) gone.Close();
         LayOut();
+        _focus.AfterLayout();
     }
 
     private List<UiDrawItem> Layout
@@ -93,7 +104,8 @@ public sealed class UiSystem
         }
     }
 
-    private (int, int, int) LayoutKey => (Scene.ActivityVersion, Scene.Runner?.Screen.Width ?? 0, Scene.Runner?.Screen.Height ?? 0);
+    private (int, int, int, float) LayoutKey =>
+        (Scene.ActivityVersion, Scene.Runner?.Screen.Width ?? 0, Scene.Runner?.Screen.Height ?? 0, Scene.Runner?.Screen.InterfaceScale ?? 1f);
 
     private void LayOut()
     {
@@ -111,7 +123,10 @@ public sealed class UiSystem
             roots.Insert(at, c);
         }
         foreach (var canvas in roots)
+        {
+            if (canvas.KeepsBlocksApart) BlockArrangement.Arrange(canvas);
             Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, true, into);
+        }
 
         if (OpenDropdown is { IsActiveAndEnabled: true } dd)
             into.Add(new UiDrawItem(UiDrawKind.DropdownList, dd, dd.ListRect, dd.ScaleFactor, 1f, true));
@@ -153,8 +168,9 @@ public sealed class UiSystem
                     into.Add(new UiDrawItem(UiDrawKind.Widget, dialog, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers));
                     break;
                 case Toast toast:
-                    if (toast.IsVisible)
-                        into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), canvasScale * transform.Scale, opacity * toast.Opacity, false));
+                    if (!toast.IsVisible) return; // what it carries (a button) comes and goes with it
+                    opacity *= toast.Opacity;
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), canvasScale * transform.Scale, opacity, false));
                     break;
                 default:
                     into.Add(new UiDrawItem(UiDrawKind.Widget, w, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers));
@@ -170,9 +186,9 @@ public sealed class UiSystem
 
     private readonly record struct Hit(bool Caught, Widget? Handler);
 
-    private Hit HitTest(Vector2 point)
+    private Hit HitTest(Vector2 point, bool underOpenList = false)
     {
-        if (OpenDropdown != null) return new Hit(true, OpenDropdown);
+        if (OpenDropdown != null && !underOpenList) return new Hit(true, OpenDropdown);
         var items = Layout;
         for (int i = items.Count - 1; i >= 0; i--)
         {
@@ -249,8 +265,14 @@ public sealed class UiSystem
         {
             var hit = HitTest(input.MousePosition);
             if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;
-            if (OpenDropdown is { } dd) dd.HoveredOption = dd.OptionAt(input.MousePosition);
+            // The keys move the highlight too: a mouse that stands still leaves theirs.
+            if (OpenDropdown is { } dd)
+            {
+                int underMouse = dd.OptionAt(input.MousePosition);
+                if (input.MousePosition != _lastHoverPoint || (underMouse >= 0 && dd.HoveredOption < 0)) dd.HoveredOption = underMouse;
+            }
         }
+        _lastHoverPoint = input.MousePosition;
         if (_hovered != null && _hovered != now) _hovered.IsHovered = false;
         _hovered = now;
         if (now != null) now.IsHovered = true; // again after a disable cleared it
@@ -265,6 +287,7 @@ public sealed class UiSystem
         if (OpenDropdown is { } dd)
         {
             NoteCaught(position);
+            _focus.PointerPressed(dd);
             int option = dd.OptionAt(position);
             if (option >= 0) { state.Pressed = dd; state.Option = option; }
             else dd.Close();
@@ -274,6 +297,7 @@ public sealed class UiSystem
         var hit = HitTest(position);
         if (hit.Caught) NoteCaught(position);
         var handler = hit.Handler is { AcceptsPointers: true } h ? h : null;
+        _focus.PointerPressed(handler);
         if (FocusedInputField is { } field && field != handler) field.Unfocus();
         if (handler == null) return;
         state.Pressed = handler;
@@ -323,6 +347,76 @@ public sealed class UiSystem
             _caughtThisFrame.Clear();
         }
         _caughtThisFrame.Add(position);
+    }
+
+    // ----- the keyboard's focus -----
+
+    /// <summary>The control that has the keyboard's focus, or null.</summary>
+    public Selectable? FocusedControl => _focus.Focused;
+
+    /// <summary>Whether the focus ring is shown: from the first Tab until a pointer is pressed.</summary>
+    public bool FocusRingShown => _focus.RingShown;
+
+    /// <summary>The controls Tab goes through now, in reading order: those a pointer could reach.</summary>
+    public List<Selectable> FocusOrder() => _focus.Order();
+
+    /// <summary>Gives the focus to a control (null takes it away), showing the ring or leaving it as it is.</summary>
+    public void Focus(Selectable? control, bool showRing = true) => _focus.FocusOn(control, showRing);
+
+    /// <summary>The focused control as laid out this frame, while the ring is shown; false when there is no ring to draw.</summary>
+    public bool TryGetFocusRing(out UiDrawItem item) => _focus.TryGetRing(out item);
+
+    /// <summary>The keys of this frame, after the pointers: to a text field, an open list or the focused control first.</summary>
+    internal void ProcessKeys(Input input) => _focus.ProcessKeys(input, Scene.Runner?.Time.UnscaledDeltaTime ?? 0f);
+
+    /// <summary>An open dialog covers the screen below it.</summary>
+    internal bool HasOpenModal
+    {
+        get
+        {
+            foreach (var item in Layout)
+                if (item.Kind == UiDrawKind.DialogDim && item.TakesPointers) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The controls a pointer could reach now, in reading order: on the screen, interactable,
+    /// taking pointers, and the ones a press on their middle would go to.
+    /// </summary>
+    internal void CollectFocusable(List<Selectable> into)
+    {
+        into.Clear();
+        var items = Layout;
+        var screen = new Rect(0, 0, Scene.Runner?.Screen.Width ?? 0, Scene.Runner?.Screen.Height ?? 0);
+        var rects = new Dictionary<Selectable, Rect>();
+        foreach (var item in items)
+        {
+            if (item.Kind != UiDrawKind.Widget || !item.TakesPointers) continue;
+            if (item.Widget is not Selectable { Focusable: true, AcceptsPointers: true } control) continue;
+            var r = item.Rect;
+            if (r.Width <= 0 || r.Height <= 0 || !screen.Contains(r.Center)) continue;
+            if (HitTest(r.Center, underOpenList: true).Handler != control || rects.ContainsKey(control)) continue;
+            rects[control] = r;
+            into.Add(control);
+        }
+        ReadingOrder.Sort(into, c => rects[c]);
+    }
+
+    /// <summary>Whether the widget is laid out this frame where pointers could reach it, covered or not.</summary>
+    internal bool IsLaidOutForPointers(Widget widget)
+    {
+        foreach (var item in Layout)
+            if (item.Kind == UiDrawKind.Widget && item.Widget == widget) return item.TakesPointers;
+        return false;
+    }
+
+    internal bool TryGetLaidOut(Widget widget, out UiDrawItem laidOut)
+    {
+        foreach (var item in Layout)
+            if (item.Kind == UiDrawKind.Widget && item.Widget == widget) { laidOut = item; return true; }
+        laidOut = default;
+        return false;
     }
 
     // ----- focus and open lists -----
