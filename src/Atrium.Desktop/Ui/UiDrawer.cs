@@ -65,12 +65,14 @@ public sealed class UiDrawer : IDisposable
     {
         if (items.Count == 0) return;
         _screenHeight = screenHeight;
+        _clip = null;
         // The 3D pass may leave culling and depth testing on; flat shapes need neither.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         foreach (var item in items)
         {
+            ClipTo(item.Clip);
             switch (item.Kind)
             {
                 case UiDrawKind.DialogDim:
@@ -85,7 +87,13 @@ public sealed class UiDrawer : IDisposable
                     break;
             }
         }
-        if (focusRing is { } focused) DrawFocusRing(focused);
+        ClipTo(null);
+        if (focusRing is { } focused)
+        {
+            ClipTo(focused.Clip);
+            DrawFocusRing(focused);
+            ClipTo(null);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -129,7 +137,42 @@ public sealed class UiDrawer : IDisposable
             case Toast toast:
                 DrawToast(toast, r, s, item.Opacity);
                 break;
+            case ScrollView scroll:
+                DrawScrollIndicator(scroll, r, s, item.Opacity);
+                break;
         }
+    }
+
+    // ----- clipping to a scroll view's window -----
+
+    private Rect? _clip;
+
+    private void ClipTo(Rect? clip)
+    {
+        if (clip == _clip) return;
+        Rlgl.DrawRenderBatchActive();
+        _clip = clip;
+        if (clip is { } c) Scissor(c);
+        else Raylib.EndScissorMode();
+    }
+
+    private void Scissor(Rect r)
+    {
+        var w = ToWindow(r);
+        Raylib.BeginScissorMode((int)MathF.Floor(w.X), (int)MathF.Floor(w.Y), (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
+    }
+
+    /// <summary>A thin bar along the right edge of a scroll view that has more than it shows: where the window is in the whole.</summary>
+    private void DrawScrollIndicator(ScrollView scroll, Rect r, float s, float opacity)
+    {
+        if (!scroll.CanScroll || scroll.ContentHeight <= 0) return;
+        float width = _theme.ScrollBarWidth * s, inset = _theme.ScrollBarInset * s;
+        var track = new Rect(r.XMax - inset - width, r.Y + inset, width, MathF.Max(0, r.Height - 2 * inset));
+        float shown = scroll.ViewportHeight / scroll.ContentHeight;
+        float height = MathF.Max(track.Height * shown, 2 * width);
+        float top = track.YMax - (track.Height - height) * (scroll.ScrollOffset / scroll.MaximumOffset);
+        Fill(track, width / 2, _theme.ScrollBarTrack, opacity);
+        Fill(new Rect(track.X, top - height, width, height), width / 2, _theme.ScrollBarThumb, opacity);
     }
 
     // ----- widgets -----
@@ -317,8 +360,8 @@ public sealed class UiDrawer : IDisposable
         float caretX = _fonts.Measure(before, px, false).X;
         // Keep the caret in view when the text is wider than the field.
         float shift = MathF.Max(0, caretX - inner.Width + _theme.CaretMargin * s);
-        var window = ToWindow(r);
-        Raylib.BeginScissorMode((int)window.X, (int)window.Y, (int)MathF.Ceiling(window.Width), (int)MathF.Ceiling(window.Height));
+        Rlgl.DrawRenderBatchActive();
+        Scissor(_clip is { } clip ? Intersect(clip, r) : r);
         var textRect = inner with { X = inner.X - shift, Width = inner.Width + shift };
         if (field.IsAllSelected)
         {
@@ -335,7 +378,9 @@ public sealed class UiDrawer : IDisposable
             float x = inner.X - shift + caretX, height = px * _theme.CaretHeightPerPixel;
             Fill(new Rect(x, r.Center.Y - height / 2, MathF.Max(_theme.CaretMinimumWidth, _theme.CaretWidth * s), height), 0, UiColors.Accent, opacity);
         }
-        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        if (_clip is { } outer) Scissor(outer);
+        else Raylib.EndScissorMode();
     }
 
     private void DrawToast(Toast toast, Rect r, float s, float opacity)
@@ -452,6 +497,12 @@ public sealed class UiDrawer : IDisposable
     }
 
     private static Rect Inset(Rect r, float by) => Inset(r, by, by);
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        return Rect.FromMinMax(min, Vector2.Max(min, Vector2.Min(a.Max, b.Max)));
+    }
 
     private static Rect Inset(Rect r, float x, float y) =>
         new(r.X + x, r.Y + y, MathF.Max(0, r.Width - 2 * x), MathF.Max(0, r.Height - 2 * y));

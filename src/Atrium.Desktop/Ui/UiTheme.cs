@@ -106,6 +106,13 @@ public sealed record UiTheme
     public EngineColor FocusRingColor { get; init; } = EngineColor.FromHex("#0A2540");
     public EngineColor FocusRingHaloColor { get; init; } = EngineColor.White;
 
+    // ----- scroll views -----
+
+    public float ScrollBarWidth { get; init; } = 4f;
+    public float ScrollBarInset { get; init; } = 4f;
+    public EngineColor ScrollBarTrack { get; init; } = new(0, 0, 0, 0.06f);
+    public EngineColor ScrollBarThumb { get; init; } = new(0, 0, 0, 0.35f);
+
     // ----- toasts -----
 
     public float ToastPaddingX { get; init; } = 20f;

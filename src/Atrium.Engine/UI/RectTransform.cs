@@ -96,7 +96,8 @@ public sealed class RectTransform : Component
         var parent = SceneObject.Parent;
         while (parent != null)
         {
-            if (parent.GetComponent<RectTransform>() is { } rect) return rect.ScreenRect;
+            if (parent.GetComponent<RectTransform>() is { } rect)
+                return parent.GetComponent<ScrollView>() is { } scroll ? scroll.ContentRect(rect.ScreenRect, rect.ScaleFactor) : rect.ScreenRect;
             if (parent.GetComponent<Canvas>() is { } canvas) return canvas.ScreenRect;
             parent = parent.Parent;
         }

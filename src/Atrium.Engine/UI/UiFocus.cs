@@ -58,7 +58,11 @@ internal sealed class UiFocus
             if (Focused != null) Remember(Focused);
             Focused = control;
             _repeating = Key.None;
-            if (byKey) control?.FocusArrived();
+            if (byKey && control != null)
+            {
+                _ui.Reveal(control);
+                control.FocusArrived();
+            }
         }
         if (showRing) RingShown = control != null;
     }

@@ -143,7 +143,8 @@ public sealed class UiSystem
     }
 
     // Lays out top-down: each rectangle inside the one of its parent, once per visit.
-    private static void Visit(SceneObject obj, Rect parentRect, Canvas canvas, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into)
+    private static void Visit(SceneObject obj, Rect parentRect, Canvas canvas, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into,
+        Rect? clip = null)
     {
         if (!obj.ActiveInScene) return;
         float canvasScale = canvas.ScaleFactor;
@@ -153,12 +154,19 @@ public sealed class UiSystem
         if (obj.GetComponent<Canvas>() is { } own) rect = own.ScreenRect;
         else if (obj.GetComponent<RectTransform>() is { } rt) rect = rt.LayoutIn(parentRect, canvasScale);
         else placed = false;
+        var childRect = placed ? rect : parentRect;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget w || !w.IsActiveAndEnabled) continue;
             switch (w)
             {
+                case ScrollView scroll:
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, scroll, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers, clip));
+                    MeasureContent(scroll, obj, rect, canvasScale);
+                    childRect = scroll.ContentRect(rect, canvasScale);
+                    clip = Intersect(clip, transform.Apply(rect));
+                    break;
                 case DialogBox dialog:
                     if (!dialog.IsShown) return; // a closed dialog hides everything under it
                     into.Add(new UiDrawItem(UiDrawKind.DialogDim, dialog, canvas.ScreenRect, canvasScale, opacity * dialog.Openness, true));
@@ -170,16 +178,36 @@ public sealed class UiSystem
                 case Toast toast:
                     if (!toast.IsVisible) return; // what it carries (a button) comes and goes with it
                     opacity *= toast.Opacity;
-                    into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), canvasScale * transform.Scale, opacity, false));
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), canvasScale * transform.Scale, opacity, false, clip));
                     break;
                 default:
-                    into.Add(new UiDrawItem(UiDrawKind.Widget, w, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers));
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, w, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers, clip));
                     break;
             }
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], placed ? rect : parentRect, canvas, transform, opacity, takesPointers, into);
+            Visit(children[i], childRect, canvas, transform, opacity, takesPointers, into, clip);
+    }
+
+    // How far the scroll view's children reach below its top, and how much of that it shows.
+    private static void MeasureContent(ScrollView scroll, SceneObject obj, Rect viewport, float scale)
+    {
+        float lowest = viewport.YMax;
+        foreach (var child in obj.Children)
+            if (child.ActiveInScene && child.GetComponent<RectTransform>() is { } rt)
+                lowest = MathF.Min(lowest, rt.LayoutIn(viewport, scale).Y);
+        scroll.ViewportHeight = viewport.Height / scale;
+        scroll.ContentHeight = (viewport.YMax - lowest) / scale;
+        scroll.ScrollOffset = scroll.ScrollOffset; // within the new limits
+    }
+
+    private static Rect Intersect(Rect? clip, Rect r)
+    {
+        if (clip is not { } c) return r;
+        var min = Vector2.Max(c.Min, r.Min);
+        var max = Vector2.Min(c.Max, r.Max);
+        return Rect.FromMinMax(min, Vector2.Max(min, max));
     }
 
     // ----- hit testing -----
@@ -195,6 +223,7 @@ public sealed class UiSystem
             var item = items[i];
             if (item.Kind == UiDrawKind.DialogDim) return new Hit(true, null);
             if (item.Kind != UiDrawKind.Widget || !item.Widget.RaycastTarget || !item.Rect.Contains(point)) continue;
+            if (item.Clip is { } clip && !clip.Contains(point)) continue; // scrolled out of its window
             return new Hit(true, item.TakesPointers ? HandlerFor(item.Widget) : null);
         }
         return new Hit(false, null);
@@ -238,6 +267,7 @@ public sealed class UiSystem
     internal void ProcessPointers(Input input)
     {
         UpdateHover(input);
+        ScrollWithWheel(input);
 
         // A locked cursor looks around; it does not point at the controls.
         bool mouse = !input.Cursor.Locked;
@@ -311,7 +341,73 @@ public sealed class UiSystem
         if (position == state.LastPosition) return;
         state.LastPosition = position;
         if (state.Option >= 0) return;
+        if (BecomesScroll(state, id, position) is { } scroll)
+        {
+            // The scroll follows from where the move stopped being a press.
+            state.Pressed = scroll;
+            state.PressPosition += new Vector2(0f, MathF.CopySign(ScrollDragThreshold, position.Y - state.PressPosition.Y));
+            scroll.BeginDrag();
+        }
         if (state.Pressed.AcceptsPointers) state.Pressed.Drag(new PointerEvent(id, position, state.PressPosition));
+    }
+
+    /// <summary>Pixels a press on a control in a scroll view may move up or down before it scrolls instead.</summary>
+    private const float ScrollDragThreshold = 10f;
+
+    // A press on a button of a scrolled list that moves up or down is a scroll, not a press.
+    private static ScrollView? BecomesScroll(PointerState state, int id, Vector2 position)
+    {
+        if (state.Pressed is ScrollView or Slider or null) return null;
+        var d = position - state.PressPosition;
+        if (MathF.Abs(d.Y) < ScrollDragThreshold || MathF.Abs(d.Y) < MathF.Abs(d.X)) return null;
+        if (ScrollViewAbove(state.Pressed) is not { CanScroll: true } scroll) return null;
+        var w = state.Pressed;
+        w.PressCount = Math.Max(0, w.PressCount - 1);
+        w.PointerUp(new PointerEvent(id, position, state.PressPosition));
+        return scroll;
+    }
+
+    private static ScrollView? ScrollViewAbove(Widget widget)
+    {
+        for (var o = widget.SceneObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } scroll) return scroll;
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private void ScrollWithWheel(Input input)
+    {
+        float notches = input.ScrollWheelUnclaimed * 10f;
+        if (notches == 0f || !input.MousePresent || input.Cursor.Locked) return;
+        if (TopmostAt(input.MousePosition) is not { } hit || ScrollViewAbove(hit) is not { CanScroll: true } scroll) return;
+        scroll.ScrollOffset -= notches * scroll.WheelStep;
+        input.ClaimWheel();
+    }
+
+    /// <summary>The widget that takes a pointer at the point: the topmost raycast target there, or null.</summary>
+    private Widget? TopmostAt(Vector2 point)
+    {
+        var items = Layout;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Kind == UiDrawKind.DialogDim) return null;
+            if (item.Kind != UiDrawKind.Widget || !item.Widget.RaycastTarget || !item.Rect.Contains(point)) continue;
+            if (item.Clip is { } clip && !clip.Contains(point)) continue;
+            return item.TakesPointers ? item.Widget : null;
+        }
+        return null;
+    }
+
+    /// <summary>Scrolls the scroll view a control sits in, if any, so that the control shows.</summary>
+    internal void Reveal(Widget control)
+    {
+        if (ScrollViewAbove(control) is not { } scroll) return;
+        if (!TryGetLaidOut(control, out var shown) || !TryGetLaidOut(scroll, out var window)) return;
+        scroll.Reveal(shown.Rect, window.Rect, window.Scale);
+        LayOut();
     }
 
     private void Up(int id, Vector2 position, bool canceled)
@@ -395,12 +491,25 @@ public sealed class UiSystem
             if (item.Kind != UiDrawKind.Widget || !item.TakesPointers) continue;
             if (item.Widget is not Selectable { Focusable: true, AcceptsPointers: true } control) continue;
             var r = item.Rect;
-            if (r.Width <= 0 || r.Height <= 0 || !screen.Contains(r.Center)) continue;
-            if (HitTest(r.Center, underOpenList: true).Handler != control || rects.ContainsKey(control)) continue;
+            if (r.Width <= 0 || r.Height <= 0 || rects.ContainsKey(control)) continue;
+            if (!Reachable(control, item, screen)) continue;
             rects[control] = r;
             into.Add(control);
         }
         ReadingOrder.Sort(into, c => rects[c]);
+    }
+
+    // A press on its middle would go to it; in a scroll view, a control scrolled out of the window
+    // counts when the window itself can be reached, as scrolling brings it in.
+    private bool Reachable(Selectable control, UiDrawItem item, Rect screen)
+    {
+        var r = item.Rect;
+        if (item.Clip is not { } clip) return screen.Contains(r.Center) && HitTest(r.Center, underOpenList: true).Handler == control;
+        var shown = Intersect(clip, r);
+        if (shown.Width > 0.5f && shown.Height > 0.5f)
+            return screen.Contains(shown.Center) && HitTest(shown.Center, underOpenList: true).Handler == control;
+        return screen.Contains(clip.Center) && ScrollViewAbove(control) is { } scroll
+            && TopmostAt(clip.Center) is { } there && ScrollViewAbove(there) == scroll;
     }
 
     /// <summary>Whether the widget is laid out this frame where pointers could reach it, covered or not.</summary>

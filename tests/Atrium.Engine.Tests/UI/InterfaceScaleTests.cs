@@ -122,3 +122,81 @@ public class InterfaceScaleTests
         Assert.Contains(button, f.Scene.Ui.FocusOrder());
     }
 }
+
+/// <summary>A list taller than its window.</summary>
+public class ScrollViewTests
+{
+    private static (UiFixture f, ScrollView scroll, List<Button> rows) List(int rows = 10)
+    {
+        var f = new UiFixture();
+        var (viewport, scroll) = f.Add<ScrollView>("List", 100, 100, 300, 150);
+        var buttons = new List<Button>();
+        for (int i = 0; i < rows; i++)
+        {
+            var o = f.Scene.CreateObject("Row" + i, viewport);
+            o.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0, -i * 50), new Vector2(280, 44), new Vector2(0.5f, 1f));
+            buttons.Add(o.AddComponent<Button>());
+        }
+        f.Start();
+        f.Frame();
+        return (f, scroll, buttons);
+    }
+
+    [Fact]
+    public void The_wheel_scrolls_the_list_and_not_the_view_below_and_rows_outside_the_window_take_no_press()
+    {
+        var (f, scroll, rows) = List();
+        using var _ = f;
+        Assert.Equal((500f - 6f, 150f), (scroll.ContentHeight, scroll.ViewportHeight));
+        int clicked = -1;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            int k = i;
+            rows[i].Clicked += () => clicked = k;
+        }
+        f.Click(250, 80);                           // where row 3 is laid out, below the window
+        Assert.Equal(-1, clicked);
+
+        f.Runner.Input.MousePosition = new Vector2(250, 200);
+        f.Runner.Input.WheelNotches = -2;
+        float seenWheel = float.NaN;
+        f.Scene.CreateObject("Reader").AddComponent<WheelReader>().Seen = w => seenWheel = w;
+        f.Frame();
+        Assert.Equal(96f, scroll.ScrollOffset);
+        Assert.Equal(0f, seenWheel);
+        f.Runner.Input.WheelNotches = -100;
+        f.Frame();
+        Assert.Equal(scroll.MaximumOffset, scroll.ScrollOffset);
+        f.Click(250, 120);                          // the last row is at the window's bottom now
+        Assert.Equal(9, clicked);
+    }
+
+    [Fact]
+    public void Tab_scrolls_the_focused_row_into_the_window_and_a_drag_on_a_row_scrolls_without_pressing_it()
+    {
+        var (f, scroll, rows) = List();
+        using var _ = f;
+        for (int i = 0; i < 5; i++) f.Tab();
+        Assert.Same(rows[4], f.Scene.Ui.FocusedControl);
+        Assert.Equal(rows.Count, f.Scene.Ui.FocusOrder().Count);  // the rows out of the window count too
+        var ring = f.Scene.Ui.CollectDrawItems().Single(i => i.Widget == rows[4]);
+        Assert.True(ring.Rect.Y >= 100 - 0.01f && ring.Rect.YMax <= 250 + 0.01f, $"row 4 at {ring.Rect}");
+
+        scroll.ScrollOffset = 0f;
+        f.Frame();
+        int clicks = 0;
+        rows[1].Clicked += () => clicks++;
+        f.MouseDown(250, 170);
+        f.Runner.Input.MousePosition = new Vector2(252, 230);
+        f.Frame();
+        f.MouseUp(252, 230);
+        Assert.Equal(0, clicks);
+        Assert.Equal(50f, scroll.ScrollOffset, 1); // 60 pixels, less the first 10 that only told it from a press
+    }
+
+    private sealed class WheelReader : Atrium.Engine.Core.Component
+    {
+        public Action<float>? Seen;
+        protected internal override void OnFrame() => Seen?.Invoke(Input.ScrollWheel);
+    }
+}
