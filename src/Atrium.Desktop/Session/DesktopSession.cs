@@ -55,7 +55,8 @@ public sealed class DesktopSession : IDisposable
         var start = StartingScene.Choose(_runner, _options);
         start.BuildAhead(_runner);
         _window = DesktopWindow.Open(_options);
-        _runner.Screen.Dpi = _window.Dpi;
+        _window.UpdateScreen(_runner.Screen);
+        _runner.Screen.InterfaceScale = InterfaceScaleChoice.AtStart(_options.UiScale, _runner.Preferences, _runner.Screen.Dpi);
         _drawer = FrameDrawer.Create(_options);
         start.Start(_runner);
 

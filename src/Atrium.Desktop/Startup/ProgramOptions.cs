@@ -40,6 +40,12 @@ public sealed record ProgramOptions
     public bool SimulatePhone { get; init; }
     public string? RecordSensors { get; init; }
 
+    /// <summary>Whether the window starts filling the monitor it opens on (F11 toggles it either way).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The interface scale to run with; null takes the stored choice or the screen's own.</summary>
+    public float? UiScale { get; init; }
+
     /// <summary>Whether the window may be resized by the user.</summary>
     public bool Resizable { get; init; } = true;
 

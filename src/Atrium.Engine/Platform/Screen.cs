@@ -43,6 +43,9 @@ public sealed class Screen
         }
     }
 
+    /// <summary>Whether the window fills its monitor, as the host reports it.</summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Landscape until the host reports otherwise.</summary>
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.LandscapeLeft;
 }
