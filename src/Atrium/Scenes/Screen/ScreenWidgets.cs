@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
+using Atrium.Views;
 
 namespace Atrium.Scenes.Screen;
 
@@ -19,7 +20,7 @@ public static class ScreenWidgets
         return child;
     }
 
-    /// <summary>A light rounded panel placed in its parent.</summary>
+    /// <summary>A light rounded panel placed in its parent; opaque with an outline where the settings ask for that.</summary>
     public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
     {
         var panel = Child(parent, name);
@@ -27,6 +28,7 @@ public static class ScreenWidgets
         var image = panel.AddComponent<Image>();
         image.Color = PanelColor;
         image.CornerRadius = PanelCornerRadius;
+        panel.AddComponent<PanelLook>();
         return panel;
     }
 
