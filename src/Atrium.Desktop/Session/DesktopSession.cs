@@ -36,6 +36,7 @@ public sealed class DesktopSession : IDisposable
         _runner.Localization.LoadFolder(Translate.TablesFolder);
         _runner.Screen.Width = options.Width;
         _runner.Screen.Height = options.Height;
+        _runner.Gallery.FolderOpener = options.FolderOpener ?? FolderOpener.Open;
         var pointer = new PointerFeed(_runner);
         _input = options.InputScript != null
             ? new ScriptedInput(_runner, pointer, InputScript.Load(options.InputScript))

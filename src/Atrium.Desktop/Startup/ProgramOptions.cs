@@ -52,6 +52,9 @@ public sealed record ProgramOptions
     /// <summary>For tests: builds the scene to start instead of looking one up by name.</summary>
     public Func<SceneRunner, Scene>? SceneBuilder { get; init; }
 
+    /// <summary>For tests: what opens a folder in the file manager instead of the system's opener.</summary>
+    public Func<string, bool>? FolderOpener { get; init; }
+
     /// <summary>For tests: called after each frame is drawn (frame number from 1).</summary>
     public Action<DesktopFrame>? AfterFrame { get; init; }
 }

@@ -386,6 +386,14 @@ public sealed class UiDrawer : IDisposable
     private void DrawToast(Toast toast, Rect r, float s, float opacity)
     {
         float px = toast.FontSize * s, padX = _theme.ToastPaddingX * s, padY = _theme.ToastPaddingY * s;
+        if (toast.FillsRect)
+        {
+            Fill(r, MathF.Min(r.Height / 2, _theme.ToastMaximumRadius * s), toast.Color, opacity);
+            var text = new Rect(r.X + padX, r.Y + padY + toast.TextBottomInset * s,
+                MathF.Max(0, r.Width - 2 * padX - toast.TextRightInset * s), MathF.Max(0, r.Height - 2 * padY - toast.TextBottomInset * s));
+            DrawText(toast.Text, text, px, false, toast.Alignment, false, toast.TextColor, opacity);
+            return;
+        }
         float maxWidth = MathF.Max(r.Width, _theme.ToastMinimumWidth * s);
         var size = _fonts.Measure(toast.Text, px, false);
         float w = MathF.Min(size.X, maxWidth - 2 * padX) + 2 * padX;

@@ -9,13 +9,16 @@ namespace Atrium.Engine.UI;
 /// rectangle that does not just fill its parent (what fills its parent without drawing anything
 /// itself is a container, looked into). Each block keeps its place while it is free; otherwise:
 /// <list type="bullet">
-/// <item>a block hung from the top or the bottom comes inside the screen's sides, then moves away
-/// from its edge (down, or up) past each block it would cover, to a gap from it, those at the right placed first,
-/// then those in the middle, then those at the left, each nearer its edge before the farther;</item>
-/// <item>a block hung from the middle of a side (a tall slider panel) gets the height left between
-/// the blocks above and below it, as tall as it was at most;</item>
-/// <item>dialogs, pages that catch the pointer over their whole area, and blocks stretched
-/// between anchors stay as they are; toasts give way to everything.</item>
+/// <item>a block hung from the top or the bottom comes inside the screen's sides, then (in the
+/// middle of its edge) moves aside along its line to the nearest free place, or else away from its
+/// edge (down, or up) past each block it would cover, to a gap from it, and tries again: those at the
+/// right are placed first, then those at the left, then those in the middle, each nearer its edge
+/// before the farther;</item>
+/// <item>a block hung from the middle of a side (a tall slider panel) goes into the free stretch of
+/// its column that leaves it the most of its height, and gets that height, as tall as it was at most;</item>
+/// <item>a page (a panel that takes every press on it) opens over the others, but below the blocks
+/// hung from the top where it would cover them, and no taller than the room left under it;</item>
+/// <item>dialogs and blocks stretched between anchors stay as they are; toasts give way to everything.</item>
 /// </list>
 /// </summary>
 internal static class BlockArrangement
@@ -33,8 +36,9 @@ internal static class BlockArrangement
         public required RectTransform Transform;
         public Rect Rect;
         public Edge Edge;
-        public int Side; // 0 right, 1 middle, 2 left: the order in which they are placed
+        public int Side; // 0 right, 1 left, 2 middle: the order in which they are placed
         public bool Transient;
+        public bool Page;
     }
 
     public static void Arrange(Canvas canvas)
@@ -49,35 +53,41 @@ internal static class BlockArrangement
         float gap = Gap * scale;
         var placed = new List<Rect>(fixedBlocks);
         var order = blocks
-            .OrderBy(b => b.Transient)
+            .OrderBy(b => b.Page)
+            .ThenBy(b => b.Transient)
             .ThenBy(b => b.Edge)
             .ThenBy(b => b.Side)
             .ThenBy(b => b.Edge == Edge.Bottom ? b.Rect.Y - screen.Y : screen.YMax - b.Rect.YMax)
             .ToList();
-        foreach (var block in order.Where(b => b.Edge != Edge.Middle))
+        var topBlocks = new List<Rect>();
+        foreach (var block in order.Where(b => b.Edge != Edge.Middle && !b.Page))
         {
             var r = InsideSides(block.Rect, screen, gap);
             for (int guard = 0; guard < 64; guard++)
             {
                 int hit = placed.FindIndex(p => Overlaps(p, r));
                 if (hit < 0) break;
+                // Only a block of the middle moves along its line: one hung from a side keeps to it.
+                if (block.Side == 2 && SlideAside(r, placed, screen, gap) is { } aside)
+                {
+                    r = aside;
+                    break;
+                }
                 var p = placed[hit];
                 r = block.Edge == Edge.Top ? r with { Y = p.Y - gap - r.Height } : r with { Y = p.YMax + gap };
             }
             Move(block, r, scale);
+            // What comes and goes makes way for the rest and is in nobody's way itself.
+            if (block.Transient) continue;
             placed.Add(r);
+            if (block.Edge == Edge.Top) topBlocks.Add(r);
         }
-        foreach (var block in order.Where(b => b.Edge == Edge.Middle))
+        foreach (var block in order.Where(b => b.Page)) PlacePage(block, topBlocks, screen, gap, scale);
+        foreach (var block in order.Where(b => b.Edge == Edge.Middle && !b.Page))
         {
             var r = block.Rect;
-            float low = screen.Y + gap, high = screen.YMax - gap;
-            foreach (var p in placed)
-            {
-                if (p.XMax <= r.X || p.X >= r.XMax) continue;
-                if (p.Center.Y > r.Center.Y) high = MathF.Min(high, p.Y - gap);
-                else low = MathF.Max(low, p.YMax + gap);
-            }
-            if (r.Y >= low && r.YMax <= high) { placed.Add(r); continue; }
+            if (!placed.Exists(p => Overlaps(p, r)) && r.Y >= screen.Y && r.YMax <= screen.YMax) { placed.Add(r); continue; }
+            var (low, high) = RoomInColumn(r, placed, screen, gap);
             float height = MathF.Max(MathF.Min(r.Height, high - low), MathF.Min(r.Height, MinimumHeight * scale));
             float centre = Math.Clamp(r.Center.Y, low + height / 2, MathF.Max(low + height / 2, high - height / 2));
             var pivotY = r.Y + r.Height * block.Transform.Pivot.Y;
@@ -86,6 +96,58 @@ internal static class BlockArrangement
             block.Transform.ArrangedShift = new System.Numerics.Vector2(0f, (centre - shrunkCentre) / scale);
             placed.Add(new Rect(r.X, centre - height / 2, r.Width, height));
         }
+    }
+
+    /// <summary>
+    /// The free stretch of the block's column (between the blocks placed there) that leaves it the
+    /// most of its height, the nearest to where it stands among equals.
+    /// </summary>
+    private static (float Low, float High) RoomInColumn(Rect r, List<Rect> placed, Rect screen, float gap)
+    {
+        var taken = placed.Where(p => p.X < r.XMax && p.XMax > r.X).OrderBy(p => p.Y).ToList();
+        (float Low, float High) best = (screen.Y + gap, screen.Y + gap);
+        float bestHeight = -1f, bestDistance = float.MaxValue;
+        float from = screen.Y + gap;
+        for (int i = 0; i <= taken.Count; i++)
+        {
+            float to = i < taken.Count ? taken[i].Y - gap : screen.YMax - gap;
+            if (to > from)
+            {
+                float height = MathF.Min(to - from, r.Height);
+                float distance = MathF.Abs(Math.Clamp(r.Center.Y, from, to) - r.Center.Y);
+                if (height > bestHeight + 0.5f || (MathF.Abs(height - bestHeight) <= 0.5f && distance < bestDistance))
+                {
+                    best = (from, to);
+                    bestHeight = height;
+                    bestDistance = distance;
+                }
+            }
+            if (i < taken.Count) from = MathF.Max(from, taken[i].YMax + gap);
+        }
+        return best;
+    }
+
+    private static void PlacePage(Block block, List<Rect> topBlocks, Rect screen, float gap, float scale)
+    {
+        var r = InsideSides(block.Rect, screen, gap);
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int hit = topBlocks.FindIndex(p => Overlaps(p, r));
+            if (hit < 0) break;
+            r = r with { Y = topBlocks[hit].Y - gap - r.Height };
+        }
+        // Shortened from below to the room left, keeping its top where it is now.
+        float room = r.YMax - (screen.Y + gap);
+        if (r.Height > room)
+        {
+            float height = MathF.Max(room, MinimumHeight * scale);
+            float pivot = block.Transform.Pivot.Y;
+            float shrunkTop = block.Rect.Y + block.Rect.Height * pivot + height * (1f - pivot);
+            block.Transform.ArrangedHeight = height / scale;
+            block.Transform.ArrangedShift = new System.Numerics.Vector2((r.X - block.Rect.X) / scale, (r.YMax - shrunkTop) / scale);
+            return;
+        }
+        Move(block, r, scale);
     }
 
     private static void Collect(SceneObject obj, Rect parent, float scale, List<Rect> fixedBlocks, List<Block> blocks)
@@ -108,8 +170,9 @@ internal static class BlockArrangement
             return;
         }
         if (rect.Width <= 0 || rect.Height <= 0 || !ShowsAnything(obj)) return;
-        if (IsOverlay(obj)) return;
-        if (rt.AnchorMin != rt.AnchorMax)
+        if (obj.GetComponent<DialogBox>() != null) return; // a dialog covers the screen on purpose
+        bool transient = obj.GetComponent<Toast>() != null;
+        if (rt.AnchorMin != rt.AnchorMax && !transient)
         {
             fixedBlocks.Add(rect);
             return;
@@ -120,18 +183,15 @@ internal static class BlockArrangement
             Transform = rt,
             Rect = rect,
             Edge = anchor.Y >= 0.75f ? Edge.Top : anchor.Y <= 0.25f ? Edge.Bottom : Edge.Middle,
-            Side = anchor.X >= 0.75f ? 0 : anchor.X <= 0.25f ? 2 : 1,
-            Transient = obj.GetComponent<Toast>() != null,
+            Side = anchor.X >= 0.75f ? 0 : anchor.X <= 0.25f ? 1 : 2,
+            Transient = transient,
+            Page = obj.GetComponent<Image>() is { RaycastTarget: true },
         });
     }
 
     private static bool Fills(Rect rect, Rect parent) =>
         MathF.Abs(rect.X - parent.X) < 0.5f && MathF.Abs(rect.Y - parent.Y) < 0.5f
         && MathF.Abs(rect.Width - parent.Width) < 0.5f && MathF.Abs(rect.Height - parent.Height) < 0.5f;
-
-    // What covers the screen on purpose: a dialog, or a page that takes every press on it.
-    private static bool IsOverlay(SceneObject obj) =>
-        obj.GetComponent<DialogBox>() != null || obj.GetComponent<Image>() is { RaycastTarget: true };
 
     private static bool ShowsAnything(SceneObject obj)
     {
@@ -140,6 +200,24 @@ internal static class BlockArrangement
         foreach (var child in obj.Children)
             if (child.ActiveInScene && ShowsAnything(child)) return true;
         return false;
+    }
+
+    /// <summary>The place on the same line nearest to <paramref name="r"/> where it covers nothing, or null.</summary>
+    private static Rect? SlideAside(Rect r, List<Rect> placed, Rect screen, float gap)
+    {
+        Rect? best = null;
+        foreach (var p in placed)
+        {
+            if (p.Y >= r.YMax || p.YMax <= r.Y) continue;
+            foreach (float x in new[] { p.XMax + gap, p.X - gap - r.Width })
+            {
+                var candidate = r with { X = x };
+                if (x < screen.X + gap - 0.01f || candidate.XMax > screen.XMax - gap + 0.01f) continue;
+                if (placed.Exists(q => Overlaps(q, candidate))) continue;
+                if (best is not { } b || MathF.Abs(x - r.X) < MathF.Abs(b.X - r.X)) best = candidate;
+            }
+        }
+        return best;
     }
 
     private static Rect InsideSides(Rect r, Rect screen, float gap)

@@ -19,9 +19,7 @@ public sealed class ScreenshotSetup
     {
         Screenshots = scene.CreateObject("Screenshots").AddComponent<ZvScreenshot>();
 
-        var toastObject = ScreenWidgets.Child(screen.Root, "Toast");
-        toastObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(420f, 48f), new Vector2(0.5f, 0f));
-        Toast = toastObject.AddComponent<Toast>();
+        (Toast, OpenFolderButton) = PictureToast.Build(screen.Root);
 
         DroneButton = CameraButton(screen.DroneControls, new Vector2(-88f, -24f));
         WalkButton = CameraButton(walkControls, new Vector2(-24f, -76f));
@@ -29,6 +27,7 @@ public sealed class ScreenshotSetup
 
     public ZvScreenshot Screenshots { get; }
     public Toast Toast { get; }
+    public Button OpenFolderButton { get; }
     public Button DroneButton { get; }
     public Button WalkButton { get; }
 
@@ -38,6 +37,8 @@ public sealed class ScreenshotSetup
     {
         Screenshots.zvInterface = zv;
         Screenshots.toaster = Toast;
+        Screenshots.openFolderButton = OpenFolderButton;
+        OpenFolderButton.Clicked += Screenshots.OpenPicturesFolder;
         // The minimap, when there is one, is the walk's: the walk's button makes way for it.
         Screenshots.screenshotButton = WalkButton.SceneObject.GetComponent<RectTransform>();
         DroneButton.Clicked += Screenshots.StartCaptureScreen;

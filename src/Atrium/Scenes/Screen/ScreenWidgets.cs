@@ -87,7 +87,13 @@ public static class ScreenWidgets
         text.FontSize = 20f;
         text.Bold = true;
         var sliderObject = Child(panel, prefix + "ElevationSlider");
-        sliderObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(30f, 316f), new Vector2(0.5f, 0f));
+        // From 14 above the panel's bottom to 50 below its top, so a lower panel keeps the text clear.
+        var sliderRect = sliderObject.GetComponent<RectTransform>()!;
+        sliderRect.AnchorMin = new Vector2(0.5f, 0f);
+        sliderRect.AnchorMax = new Vector2(0.5f, 1f);
+        sliderRect.Pivot = new Vector2(0.5f, 0f);
+        sliderRect.SizeDelta = new Vector2(30f, -(14f + 50f));
+        sliderRect.AnchoredPosition = new Vector2(0f, 14f);
         var slider = sliderObject.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
         return (slider, text);
