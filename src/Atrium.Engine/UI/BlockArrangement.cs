@@ -9,8 +9,9 @@ namespace Atrium.Engine.UI;
 /// rectangle that does not just fill its parent (what fills its parent without drawing anything
 /// itself is a container, looked into). Each block keeps its place while it is free; otherwise:
 /// <list type="bullet">
-/// <item>a block hung from the top or the bottom comes inside the screen's sides, then (in the
-/// middle of its edge) moves aside along its line to the nearest free place, or else away from its
+/// <item>a block hung from the top or the bottom comes inside the screen's sides; one in the middle
+/// of its edge then narrows to pass between the blocks at its sides, or moves aside along its line
+/// to the nearest free place; else the block moves away from its
 /// edge (down, or up) past each block it would cover, to a gap from it, and tries again: those at the
 /// right are placed first, then those at the left, then those in the middle, each nearer its edge
 /// before the farther;</item>
@@ -27,7 +28,10 @@ internal static class BlockArrangement
     public const float Gap = 8f;
 
     /// <summary>The least height a middle block is squeezed to.</summary>
-    public const float MinimumHeight = 96f;
+    public const float MinimumHeight = 72f;
+
+    /// <summary>The least width a block in the middle of its edge is narrowed to, to pass between the blocks at its sides.</summary>
+    public const float MinimumNarrowedWidth = 240f;
 
     private enum Edge { Top, Bottom, Middle }
 
@@ -60,42 +64,57 @@ internal static class BlockArrangement
             .ThenBy(b => b.Edge == Edge.Bottom ? b.Rect.Y - screen.Y : screen.YMax - b.Rect.YMax)
             .ToList();
         var topBlocks = new List<Rect>();
-        foreach (var block in order.Where(b => b.Edge != Edge.Middle && !b.Page))
-        {
-            var r = InsideSides(block.Rect, screen, gap);
-            for (int guard = 0; guard < 64; guard++)
-            {
-                int hit = placed.FindIndex(p => Overlaps(p, r));
-                if (hit < 0) break;
-                // Only a block of the middle moves along its line: one hung from a side keeps to it.
-                if (block.Side == 2 && SlideAside(r, placed, screen, gap) is { } aside)
-                {
-                    r = aside;
-                    break;
-                }
-                var p = placed[hit];
-                r = block.Edge == Edge.Top ? r with { Y = p.Y - gap - r.Height } : r with { Y = p.YMax + gap };
-            }
-            Move(block, r, scale);
-            // What comes and goes makes way for the rest and is in nobody's way itself.
-            if (block.Transient) continue;
-            placed.Add(r);
-            if (block.Edge == Edge.Top) topBlocks.Add(r);
-        }
+        foreach (var block in order.Where(b => b.Edge != Edge.Middle && !b.Page && !b.Transient)) PlaceAtEdge(block, placed, topBlocks, screen, gap, scale);
         foreach (var block in order.Where(b => b.Page)) PlacePage(block, topBlocks, screen, gap, scale);
-        foreach (var block in order.Where(b => b.Edge == Edge.Middle && !b.Page))
+        foreach (var block in order.Where(b => b.Edge == Edge.Middle && !b.Page && !b.Transient)) PlaceInColumn(block, placed, screen, gap, scale);
+        // What comes and goes makes way for everything else, and is in nobody's way itself.
+        foreach (var block in order.Where(b => b.Transient)) PlaceAtEdge(block, placed, topBlocks, screen, gap, scale);
+    }
+
+    private static void PlaceAtEdge(Block block, List<Rect> placed, List<Rect> topBlocks, Rect screen, float gap, float scale)
+    {
+        var r = InsideSides(block, screen, gap, scale);
+        // A block in the middle of its edge (a hint, a toast) narrows first, to stay where it is looked for.
+        if (block.Side == 2 && placed.Exists(p => Overlaps(p, r)) && Between(r, placed, screen, gap, MathF.Min(r.Width, MinimumNarrowedWidth * scale)) is { } between)
         {
-            var r = block.Rect;
-            if (!placed.Exists(p => Overlaps(p, r)) && r.Y >= screen.Y && r.YMax <= screen.YMax) { placed.Add(r); continue; }
-            var (low, high) = RoomInColumn(r, placed, screen, gap);
-            float height = MathF.Max(MathF.Min(r.Height, high - low), MathF.Min(r.Height, MinimumHeight * scale));
-            float centre = Math.Clamp(r.Center.Y, low + height / 2, MathF.Max(low + height / 2, high - height / 2));
-            var pivotY = r.Y + r.Height * block.Transform.Pivot.Y;
-            float shrunkCentre = pivotY - height * block.Transform.Pivot.Y + height / 2;
-            block.Transform.ArrangedHeight = height / scale;
-            block.Transform.ArrangedShift = new System.Numerics.Vector2(0f, (centre - shrunkCentre) / scale);
-            placed.Add(new Rect(r.X, centre - height / 2, r.Width, height));
+            block.Transform.ArrangedWidth = between.Width / scale;
+            r = between;
         }
+        for (int guard = 0; guard < 64; guard++)
+        {
+            int hit = placed.FindIndex(p => Overlaps(p, r));
+            if (hit < 0) break;
+            // Only a block of the middle moves along its line: one hung from a side keeps to it.
+            if (block.Side == 2 && SlideAside(r, placed, screen, gap) is { } aside)
+            {
+                r = aside;
+                break;
+            }
+            var p = placed[hit];
+            r = block.Edge == Edge.Top ? r with { Y = p.Y - gap - r.Height } : r with { Y = p.YMax + gap };
+        }
+        MoveTo(block, r, scale);
+        if (block.Transient) return;
+        placed.Add(r);
+        if (block.Edge == Edge.Top) topBlocks.Add(r);
+    }
+
+    private static void PlaceInColumn(Block block, List<Rect> placed, Rect screen, float gap, float scale)
+    {
+        var r = block.Rect;
+        if (!placed.Exists(p => Overlaps(p, r)) && r.Y >= screen.Y && r.YMax <= screen.YMax)
+        {
+            placed.Add(r);
+            return;
+        }
+        var (low, high) = RoomInColumn(r, placed, screen, gap);
+        float height = MathF.Max(MathF.Min(r.Height, high - low), MathF.Min(r.Height, MinimumHeight * scale));
+        float centre = Clamp(r.Center.Y, low + height / 2, high - height / 2);
+        var pivotY = r.Y + r.Height * block.Transform.Pivot.Y;
+        float shrunkCentre = pivotY - height * block.Transform.Pivot.Y + height / 2;
+        block.Transform.ArrangedHeight = height / scale;
+        block.Transform.ArrangedShift = new System.Numerics.Vector2(0f, (centre - shrunkCentre) / scale);
+        placed.Add(new Rect(r.X, centre - height / 2, r.Width, height));
     }
 
     /// <summary>
@@ -129,7 +148,7 @@ internal static class BlockArrangement
 
     private static void PlacePage(Block block, List<Rect> topBlocks, Rect screen, float gap, float scale)
     {
-        var r = InsideSides(block.Rect, screen, gap);
+        var r = InsideSides(block, screen, gap, scale);
         for (int guard = 0; guard < 64; guard++)
         {
             int hit = topBlocks.FindIndex(p => Overlaps(p, r));
@@ -144,10 +163,11 @@ internal static class BlockArrangement
             float pivot = block.Transform.Pivot.Y;
             float shrunkTop = block.Rect.Y + block.Rect.Height * pivot + height * (1f - pivot);
             block.Transform.ArrangedHeight = height / scale;
-            block.Transform.ArrangedShift = new System.Numerics.Vector2((r.X - block.Rect.X) / scale, (r.YMax - shrunkTop) / scale);
+            float shiftX = (r.X - block.Rect.X) / scale + HorizontalShiftOfWidth(block, r.Width, scale);
+            block.Transform.ArrangedShift = new System.Numerics.Vector2(shiftX, (r.YMax - shrunkTop) / scale);
             return;
         }
-        Move(block, r, scale);
+        MoveTo(block, r, scale);
     }
 
     private static void Collect(SceneObject obj, Rect parent, float scale, List<Rect> fixedBlocks, List<Block> blocks)
@@ -162,6 +182,7 @@ internal static class BlockArrangement
         if (obj.GetComponent<Canvas>() != null) return; // a canvas of its own is laid out on its own
         rt.ArrangedShift = default;
         rt.ArrangedHeight = float.PositiveInfinity;
+        rt.ArrangedWidth = float.PositiveInfinity;
         var rect = rt.LayoutIn(parent, scale);
         bool drawsItself = obj.GetComponent<Widget>() is { IsActiveAndEnabled: true };
         if (!drawsItself && Fills(rect, parent))
@@ -170,14 +191,16 @@ internal static class BlockArrangement
             return;
         }
         if (rect.Width <= 0 || rect.Height <= 0 || !ShowsAnything(obj)) return;
-        if (obj.GetComponent<DialogBox>() != null) return; // a dialog covers the screen on purpose
+        // A dialog, or a sheet over the whole screen, covers the rest on purpose.
+        if (obj.GetComponent<DialogBox>() != null || Fills(rect, parent)) return;
         bool transient = obj.GetComponent<Toast>() != null;
         if (rt.AnchorMin != rt.AnchorMax && !transient)
         {
             fixedBlocks.Add(rect);
             return;
         }
-        var anchor = rt.AnchorMin;
+        // A block stretched across its parent (a toast) is placed by the middle of its anchors.
+        var anchor = (rt.AnchorMin + rt.AnchorMax) / 2;
         blocks.Add(new Block
         {
             Transform = rt,
@@ -220,19 +243,50 @@ internal static class BlockArrangement
         return best;
     }
 
-    private static Rect InsideSides(Rect r, Rect screen, float gap)
+    /// <summary>The block inside the screen's sides, narrowed to the screen when it is wider.</summary>
+    private static Rect InsideSides(Block block, Rect screen, float gap, float scale)
     {
-        float x = r.Width + 2 * gap >= screen.Width ? screen.X + gap : Math.Clamp(r.X, screen.X + gap, screen.XMax - gap - r.Width);
-        return r with { X = x };
+        var r = block.Rect;
+        float room = screen.Width - 2 * gap;
+        if (r.Width > room)
+        {
+            block.Transform.ArrangedWidth = room / scale;
+            r = r with { Width = room };
+        }
+        return r with { X = Clamp(r.X, screen.X + gap, screen.XMax - gap - r.Width) };
     }
+
+    /// <summary>The widest place on the block's line between the blocks at its sides, around its middle, if at least <paramref name="least"/> wide.</summary>
+    private static Rect? Between(Rect r, List<Rect> placed, Rect screen, float gap, float least)
+    {
+        float left = screen.X + gap, right = screen.XMax - gap, middle = r.Center.X;
+        foreach (var p in placed)
+        {
+            if (p.Y >= r.YMax || p.YMax <= r.Y) continue;
+            if (p.Center.X <= middle) left = MathF.Max(left, p.XMax + gap);
+            else right = MathF.Min(right, p.X - gap);
+        }
+        float width = MathF.Min(r.Width, right - left);
+        if (width < least) return null;
+        var fitted = r with { X = Clamp(middle - width / 2, left, right - width), Width = width };
+        return placed.Exists(p => Overlaps(p, fitted)) ? null : fitted;
+    }
+
+    /// <summary>Within the limits, the lower one winning where rounding puts them the wrong way round.</summary>
+    private static float Clamp(float value, float low, float high) => MathF.Max(low, MathF.Min(high, value));
 
     // Blocks that only touch are apart: the places a screen was made with stay as they are.
     private static bool Overlaps(Rect a, Rect b) =>
         a.X < b.XMax - 0.01f && b.X < a.XMax - 0.01f && a.Y < b.YMax - 0.01f && b.Y < a.YMax - 0.01f;
 
-    private static void Move(Block block, Rect to, float scale)
+    /// <summary>Shifts the block so that its rectangle, at the width it was given, lies at <paramref name="to"/>.</summary>
+    private static void MoveTo(Block block, Rect to, float scale)
     {
-        var by = (to.Min - block.Rect.Min) / scale;
+        var by = new System.Numerics.Vector2((to.X - block.Rect.X) / scale + HorizontalShiftOfWidth(block, to.Width, scale), (to.Y - block.Rect.Y) / scale);
         if (by.LengthSquared() > 1e-6f) block.Transform.ArrangedShift = by;
     }
+
+    // A narrowed block keeps its pivot: its left edge moves in by the width it lost times the pivot.
+    private static float HorizontalShiftOfWidth(Block block, float width, float scale) =>
+        -(block.Rect.Width - width) * block.Transform.Pivot.X / scale;
 }

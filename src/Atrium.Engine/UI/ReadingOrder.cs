@@ -5,7 +5,8 @@ namespace Atrium.Engine.UI;
 /// <summary>
 /// The order in which a reader goes through the controls of a screen: line by line from the top,
 /// left to right within a line. A line starts at the highest control not yet placed and takes
-/// every control whose middle lies within that one's height.
+/// every control that stands level with it: each one's middle within the other's height (so a tall
+/// slider is a line of its own rather than taking the buttons beside it).
 /// </summary>
 public static class ReadingOrder
 {
@@ -21,11 +22,14 @@ public static class ReadingOrder
             line.Clear();
             for (int i = 0; i < rest.Count; i++)
             {
-                float middle = rest[i].Rect.Center.Y;
-                if (middle >= leader.Y && middle <= leader.YMax) line.Add(rest[i]);
+                if (Level(leader, rest[i].Rect)) line.Add(rest[i]);
             }
             foreach (var e in line.OrderBy(e => e.Rect.X).ThenByDescending(e => e.Rect.YMax)) items.Add(e.Item);
             rest.RemoveAll(e => line.Contains(e));
         }
     }
+
+    /// <summary>Whether two rectangles stand on one line: each one's middle within the other's height.</summary>
+    public static bool Level(Rect a, Rect b) =>
+        a.Center.Y >= b.Y && a.Center.Y <= b.YMax && b.Center.Y >= a.Y && b.Center.Y <= a.YMax;
 }

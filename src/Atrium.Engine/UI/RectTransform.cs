@@ -34,6 +34,9 @@ public sealed class RectTransform : Component
     /// <summary>The height the screen's arrangement gave a block that fits into the room left to it; infinite when it did not.</summary>
     public float ArrangedHeight { get; internal set; } = float.PositiveInfinity;
 
+    /// <summary>The width the screen's arrangement gave a block wider than the room left to it; infinite when it did not.</summary>
+    public float ArrangedWidth { get; internal set; } = float.PositiveInfinity;
+
     /// <summary>The canvas this rectangle belongs to, or null outside any canvas.</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
 
@@ -85,7 +88,7 @@ public sealed class RectTransform : Component
         // The object's own scale shrinks or grows the rectangle about its pivot (a progress bar's fill).
         var own = SceneObject.LocalScale;
         var size = (anchorHigh - anchorLow + SizeDelta * scale) * new Vector2(own.X, own.Y);
-        size = Vector2.Min(size, Vector2.Min(MaximumSize, new Vector2(float.PositiveInfinity, ArrangedHeight)) * scale);
+        size = Vector2.Min(size, Vector2.Min(MaximumSize, new Vector2(ArrangedWidth, ArrangedHeight)) * scale);
         var pivotPoint = anchorLow + (anchorHigh - anchorLow) * Pivot + (AnchoredPosition + ArrangedShift) * scale;
         var min = pivotPoint - size * Pivot;
         return new Rect(min.X, min.Y, size.X, size.Y);

@@ -509,7 +509,22 @@ public sealed class UiSystem
         if (shown.Width > 0.5f && shown.Height > 0.5f)
             return screen.Contains(shown.Center) && HitTest(shown.Center, underOpenList: true).Handler == control;
         return screen.Contains(clip.Center) && ScrollViewAbove(control) is { } scroll
-            && TopmostAt(clip.Center) is { } there && ScrollViewAbove(there) == scroll;
+            && TopmostAt(clip.Center) is { } there && ScrollViewAbove(there) == scroll
+            && TopmostInScrollView(scroll, r.Center) is { } hit && HandlerFor(hit) == control;
+    }
+
+    /// <summary>What a press at the point would reach among a scroll view's content, scrolled or not.</summary>
+    private Widget? TopmostInScrollView(ScrollView scroll, Vector2 point)
+    {
+        var items = Layout;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Kind != UiDrawKind.Widget || !item.Widget.RaycastTarget || !item.Rect.Contains(point)) continue;
+            if (item.Widget == scroll || ScrollViewAbove(item.Widget) != scroll) continue;
+            return item.TakesPointers ? item.Widget : null;
+        }
+        return null;
     }
 
     /// <summary>Whether the widget is laid out this frame where pointers could reach it, covered or not.</summary>

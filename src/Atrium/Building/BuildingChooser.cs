@@ -1,11 +1,13 @@
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Building;
 
 /// <summary>
 /// The list of the project's buildings, each with a small model turned by a dial. Choosing one
-/// covers the screen and changes to it through the loader; the building shown now only closes it.
+/// covers the screen and changes to it through the loader; the building shown now only closes
+/// it, as Escape does.
 /// </summary>
 public sealed class BuildingChooser : Component
 {
@@ -67,7 +69,12 @@ public sealed class BuildingChooser : Component
     }
 
     // Shown from the first frame on: the dials hide themselves when first run, before this.
-    protected override void OnFrame() => UpdateShown();
+    protected override void OnFrame()
+    {
+        // Escape backs out of the chooser, as it does out of a page of the settings.
+        if (IsOpen && Leaving == null && Input.GetKeyDown(Key.Escape)) Close();
+        UpdateShown();
+    }
 
     private void UpdateShown()
     {

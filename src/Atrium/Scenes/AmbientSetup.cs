@@ -60,7 +60,9 @@ public static class AmbientSetup
     {
         var canvasObject = scene.CreateObject("MapCoordinates", mapView);
         canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>().SortOrder = 11;
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.SortOrder = 11;
+        canvas.KeepsBlocksApart = true;
         var panel = Screen.ScreenWidgets.Panel(canvasObject, "LatLonPanel", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(560f, 40f), new Vector2(0f, 0f));
         var text = Screen.ScreenWidgets.Child(panel, "LatLon");
         text.GetComponent<RectTransform>()!.Stretch(left: 14f, right: 14f);
