@@ -51,7 +51,7 @@ internal sealed class FrameLoop
             if (_runner.InputState.GetKeyDown(Key.F11)) _window.ToggleFullscreen();
 
             _drawer.Draw(_runner);
-            _outputs.WritePictures(_runner.TakeCaptureRequests(), lastFrame);
+            _outputs.WritePictures(_runner.Capture, _runner.TakeCaptureRequests(), lastFrame);
             _drawer.Show();
 
             if (_runner.Scenes.CurrentLoad != null) Wait(LoadingFrameMs - metrics.SinceLastFrameMs);

@@ -5,10 +5,10 @@ using Atrium.Engine.UserInput;
 namespace Atrium.Engine.UI;
 
 /// <summary>
-/// A choice among option texts. A click opens the list over everything; choosing an option or
-/// pressing anywhere outside the list closes it. With the focus, Enter, Space or an up or down
-/// arrow opens it; in the open list the arrows move the highlight, Enter or Space chooses the
-/// highlighted option and Escape closes the list unchanged.
+/// A choice among option texts. A click opens the list over everything; choosing an option,
+/// pressing anywhere outside the list or the Escape key closes it. With the focus, Enter, Space
+/// or an up or down arrow opens it; in the open list the arrows move the highlight, and Enter or
+/// Space chooses the highlighted option.
 /// </summary>
 public sealed class Dropdown : Selectable
 {
