@@ -107,6 +107,30 @@ public class KeyboardUseTests
         }
     }
 
+    [Fact]
+    public void The_controls_dialog_takes_the_focus_from_the_view_selector_and_the_keys_answer_it()
+    {
+        var (runner, block) = Start(TestRunners.NewFolder());
+        using var _ = runner;
+        TabTo(runner, "ViewSelector");
+        Tap(runner, Key.Enter);
+        Tap(runner, Key.Down);
+        Tap(runner, Key.Enter);
+        runner.RunFor(2f);
+        Assert.True(block.Dialog.DialogIsShowing);
+        var ui = block.Scene.Ui;
+        Assert.True(ui.FocusRingShown);
+        Assert.Same(block.Dialog.SceneObject, ui.FocusedControl!.SceneObject.GetComponentInParent<Atrium.Shell.Dialogs.DialogObject>()?.SceneObject);
+        Assert.All(ui.FocusOrder(), c => Assert.NotNull(c.SceneObject.GetComponentInParent<Atrium.Shell.Dialogs.DialogObject>()));
+
+        TabTo(runner, "Cancel");                        // "Arrows"
+        Tap(runner, Key.Space);
+        runner.RunFor(0.5f);
+        Assert.False(block.Dialog.DialogIsShowing);
+        Assert.Equal(0, (int)block.Walk.Controller.GetControlsMode());
+        Assert.Equal("ViewSelector", ui.FocusedControl!.SceneObject.Name);
+    }
+
     [Theory]
     [InlineData(0f, 1f)]
     [InlineData(96f, 1f)]
