@@ -30,14 +30,13 @@ public static class ScreenBlocks
         }
         var problems = new List<string>();
         var screen = new Rect(0, 0, screenWidth, screenHeight);
-        var roots = dim >= 0
-            ? new[] { items[dim].Widget.SceneObject }
-            : scene.FindComponents<Canvas>().Where(c => !c.WorldSpace && c.IsActiveAndEnabled).Select(c => c.SceneObject).ToArray();
-        foreach (var root in roots)
-        {
-            var blocks = dim >= 0 ? new List<Block> { ToBlock(root, drawn)! } : BlocksUnder(root, screen, drawn);
-            Check(blocks, screen, drawn, problems, topLevel: true);
-        }
+        // The blocks of every screen canvas together: one canvas's panel over another's is as broken as within one.
+        var blocks = new List<Block>();
+        if (dim >= 0) blocks.Add(ToBlock(items[dim].Widget.SceneObject, drawn)!);
+        else
+            foreach (var canvas in scene.FindComponents<Canvas>().Where(c => !c.WorldSpace && c.IsActiveAndEnabled && c.SceneObject.Parent?.GetComponentInParent<Canvas>() == null))
+                Collect(canvas.SceneObject, screen, drawn, blocks);
+        Check(blocks, screen, drawn, problems, topLevel: true);
         return problems;
     }
 

@@ -12,6 +12,22 @@ public static class ScreenWidgets
     public static readonly Color PanelColor = new(1f, 1f, 1f, 0.82f);
     public const float PanelCornerRadius = 10f;
 
+    /// <summary>
+    /// The map view's own screen layer, over the screen layer of the scene while the map is shown:
+    /// one canvas for whatever the map shows at its edges, so that those keep apart.
+    /// </summary>
+    public static SceneObject MapOverlay(SceneObject mapView)
+    {
+        const string name = "MapOverlay";
+        if (mapView.Find(name) is { } existing) return existing;
+        var overlay = mapView.Scene.CreateObject(name, mapView);
+        overlay.AddComponent<RectTransform>();
+        var canvas = overlay.AddComponent<Canvas>();
+        canvas.SortOrder = 11;
+        canvas.KeepsBlocksApart = true;
+        return overlay;
+    }
+
     /// <summary>A child object with a rect transform.</summary>
     public static SceneObject Child(SceneObject parent, string name)
     {
