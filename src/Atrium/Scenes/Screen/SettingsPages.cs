@@ -163,19 +163,7 @@ public sealed class SettingsPages
         var page = SubPage(setting.Page!, "ControlsTitle", "Ovládanie", out var layout);
         // One choice for each mode the setting can hold, by its value.
         var names = new[] { ("ButtonsRow", "Šípky"), ("ButtonsAndTouchRow", "Šípky a dotyk"), ("StepDetectionRow", "Detekcia krokov") };
-        var rows = new List<RectTransform>();
-        var choices = new List<GUIBehavior>();
-        for (int id = setting.Range.Minimum; id <= setting.Range.Maximum; id++)
-        {
-            var (name, label) = names[id];
-            var row = Row(page, name, label, MenuItemType.List, out var choice, setting, closes: page, parent: ControlsRow);
-            choice.listItemId = id;
-            choice.toggle = SettingsRows.Switch(row, name + "Check", ToggleStyle.Checkbox);
-            rows.Add(row.GetComponent<RectTransform>()!);
-            choices.Add(choice);
-        }
-        layout.rows = rows.ToArray();
-        ControlsChoices = choices.ToArray();
+        ControlsChoices = ChoiceRows(page, setting, layout, id => names[id], parent: ControlsRow);
 
         var stepRow = ListOf(page).Find("StepDetectionRow")!;
         // On the menu's root, which is active from the start: the check runs once, when it is first active.
@@ -251,21 +239,32 @@ public sealed class SettingsPages
     {
         var setting = StoredSettings.InterfaceScale;
         var page = SubPage(setting.Page!, "InterfaceScaleTitle", "Veľkosť rozhrania", out var layout);
+        InterfaceScaleChoices = ChoiceRows(page, setting, layout, choice => choice == InterfaceScaleChoice.Automatic
+            ? ("AutomaticScaleRow", "Automaticky")
+            : ($"Scale{Percent(choice)}Row", $"{Percent(choice)} %"), parent: null);
+        return page;
+    }
+
+    /// <summary>
+    /// One row for each value the setting can hold, named and labelled by <paramref name="describe"/>,
+    /// with a check mark at the value chosen; choosing one closes the page.
+    /// </summary>
+    private GUIBehavior[] ChoiceRows(SceneObject page, StoredSetting setting, SettingsPageLayout layout,
+        Func<int, (string Name, string Label)> describe, GUIBehavior? parent)
+    {
         var rows = new List<RectTransform>();
         var choices = new List<GUIBehavior>();
-        for (int choice = setting.Range.Minimum; choice <= setting.Range.Maximum; choice++)
+        for (int value = setting.Range.Minimum; value <= setting.Range.Maximum; value++)
         {
-            string name = choice == InterfaceScaleChoice.Automatic ? "AutomaticScaleRow" : $"Scale{Percent(choice)}Row";
-            string label = choice == InterfaceScaleChoice.Automatic ? "Automaticky" : $"{Percent(choice)} %";
-            var row = Row(page, name, label, MenuItemType.List, out var item, setting, closes: page);
-            item.listItemId = choice;
-            item.toggle = SettingsRows.Switch(row, name + "Check", ToggleStyle.Checkbox);
+            var (name, label) = describe(value);
+            var row = Row(page, name, label, MenuItemType.List, out var choice, setting, closes: page, parent: parent);
+            choice.listItemId = value;
+            choice.toggle = SettingsRows.Switch(row, name + "Check", ToggleStyle.Checkbox);
             rows.Add(row.GetComponent<RectTransform>()!);
-            choices.Add(item);
+            choices.Add(choice);
         }
         layout.rows = rows.ToArray();
-        InterfaceScaleChoices = choices.ToArray();
-        return page;
+        return choices.ToArray();
     }
 
     private static int Percent(int choice) => (int)MathF.Round(InterfaceScaleChoice.ScaleOf(choice)!.Value * 100f);
