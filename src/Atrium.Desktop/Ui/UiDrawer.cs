@@ -200,7 +200,13 @@ public sealed class UiDrawer : IDisposable
     private void DrawLabel(TextLabel label, Rect r, float s, float opacity)
     {
         if (label.Text.Length == 0) return;
-        DrawText(label.Text, r, label.FontSize * s, label.Bold, label.Alignment, label.Wrap, label.Color, opacity);
+        float px = label.FontSize * s;
+        if (label.ShrinkToFit && !label.Wrap)
+        {
+            float width = _fonts.Measure(label.Text, px, label.Bold).X;
+            if (width > r.Width && width > 0) px = MathF.Floor(px * r.Width / width);
+        }
+        DrawText(label.Text, r, px, label.Bold, label.Alignment, label.Wrap, label.Color, opacity);
     }
 
     private void DrawPicture(Image image, Atrium.Engine.Rendering.Texture picture, Rect r, float opacity)

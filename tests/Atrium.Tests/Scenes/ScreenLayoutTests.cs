@@ -3,6 +3,7 @@ using Atrium.Engine.Mathematics;
 using Atrium.Engine.UI;
 using Atrium.Engine.UserInput;
 using Atrium.Scenes;
+using Atrium.Scenes.Screen;
 using Atrium.Shell;
 
 namespace Atrium.Tests.Scenes;
@@ -84,6 +85,28 @@ public class ScreenLayoutTests
             runner.Screen.InterfaceScale = scale;
             runner.RunFrames(2);
             problems.AddRange(ScreenBlocks.Problems(block.Scene, width, height).Select(p => $"{width}x{height} at {scale}: {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
+    }
+
+    [Fact]
+    public void The_loading_screen_keeps_its_name_and_bar_on_the_screen_at_any_listed_size_and_scale()
+    {
+        using var runner = TestRunners.Create();
+        var scene = new Scene("Loading");
+        var fade = FadeCover.Build(scene, Atrium.BuildingModel.DisplayName.Only("Apartment building A"), loading: true, showOnStart: true);
+        runner.Start(scene);
+        fade.progressbarParent!.SetActive(true);
+        fade.furniturePlacingText!.SetActive(true);
+        var problems = new List<string>();
+        foreach (var (width, height) in Sizes)
+        foreach (var scale in Scales)
+        {
+            runner.Screen.Width = width;
+            runner.Screen.Height = height;
+            runner.Screen.InterfaceScale = scale;
+            runner.RunFrames(2);
+            problems.AddRange(ScreenBlocks.Problems(scene, width, height).Select(p => $"{width}x{height} at {scale}: {p}"));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
     }
