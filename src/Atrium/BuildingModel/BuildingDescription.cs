@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using Atrium.Engine.Platform;
 
 namespace Atrium.BuildingModel;
 
@@ -44,6 +46,15 @@ public sealed class BuildingDescription
 
     /// <summary>Rectangles that make up one room.</summary>
     public const int MaxRoomParts = 8;
+
+    /// <summary>Entries of the top-level models list.</summary>
+    public const int MaxPartModels = 300;
+
+    /// <summary>Characters of any text of a description: a name, a model's path, a field's name.</summary>
+    public const int MaxTextLength = 200;
+
+    /// <summary>The description file itself (the shipped ones are a few kilobytes).</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
 
     private readonly Dictionary<string, FloorLayout> _layouts;
     private readonly Dictionary<string, ApartmentPlan> _plans;
@@ -119,24 +130,35 @@ public sealed class BuildingDescription
             .ToList();
 
     /// <summary>Reads a description file; every problem is a <see cref="BuildingFormatException"/> naming the field.</summary>
+    /// <remarks>
+    /// Model paths are relative to the folder of the file itself, behind any link to it; only a
+    /// regular file is read (a named pipe would wait for ever, a device never end).
+    /// </remarks>
     public static BuildingDescription Load(string path)
     {
-        string text;
+        byte[] bytes;
+        string real;
         try
         {
-            text = File.ReadAllText(path);
+            real = FileEntry.RealPath(path);
+            bytes = InputFile.ReadAllBytes(real, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InputFileException e)
+        {
+            throw new BuildingFormatException(path, "(file)", e.Problem);
+        }
+        catch (IOException e)
         {
             throw new BuildingFormatException(path, "(file)", $"cannot be read: {e.Message}");
         }
-        return Parse(text, path, Path.GetDirectoryName(Path.GetFullPath(path))!);
+        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd(), path, Path.GetDirectoryName(real)!);
     }
 
     /// <param name="folder">The folder model paths are relative to; the current folder when not given.</param>
     public static BuildingDescription Parse(string json, string source, string? folder = null)
     {
-        folder = Path.GetFullPath(folder ?? Directory.GetCurrentDirectory());
+        folder = FileEntry.RealPath(folder ?? Directory.GetCurrentDirectory());
         JsonDocument document;
         try
         {
@@ -144,11 +166,16 @@ public sealed class BuildingDescription
         }
         catch (JsonException e)
         {
-            throw new BuildingFormatException(source, $"(line {(e.LineNumber ?? 0) + 1})", $"is not valid JSON: {e.Message}");
+            throw new BuildingFormatException(source, $"(line {(e.LineNumber ?? 0) + 1})", $"is not valid JSON: {Unquoted(e.Message)}");
         }
         using (document)
             return Read(new JsonFieldReader(source, "", document.RootElement), folder);
     }
+
+    /// <summary>The parser's message without the character it quotes first: that is the file's content, whatever file a link made it.</summary>
+    private static string Unquoted(string message) =>
+        message.Length > 2 && message[0] == '\'' && message.IndexOf("' ", 1, StringComparison.Ordinal) is > 0 and < 8 and var end
+            ? "a character" + message[(end + 1)..] : message;
 
     private static BuildingDescription Read(JsonFieldReader root, string folder)
     {
@@ -228,7 +255,7 @@ public sealed class BuildingDescription
         var site = ReadSite(root.Object("site") ?? throw root.Error("site", "is missing"), position, width, depth);
 
         var models = new List<PartModelDescription>();
-        foreach (var m in root.Objects("models"))
+        foreach (var m in root.Objects("models", max: MaxPartModels))
         {
             m.Only("model", "at", "elevation", "heading", "scale", "floor");
             int? floor = null;
@@ -249,7 +276,8 @@ public sealed class BuildingDescription
     /// <summary>
     /// The model fields shared by a furniture piece and a building part. The path stays inside the
     /// description's folder, so a description handed around cannot make the program read files
-    /// elsewhere on the machine.
+    /// elsewhere on the machine; here by its text, and by the real path behind links where the
+    /// model is read.
     /// </summary>
     private static ModelReference ReadModel(JsonFieldReader r, string folder)
     {

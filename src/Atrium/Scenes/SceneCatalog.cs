@@ -39,7 +39,7 @@ public static class SceneCatalog
     {
         string name = OwnBuildingName(descriptionPath);
         if (scenes.IsRegistered(name))
-            throw new ArgumentException($"the building file {descriptionPath} is named like the program's scene \"{name}\"; rename the file", nameof(descriptionPath));
+            throw new ArgumentException($"the building file {descriptionPath} is named like the program's scene \"{name}\"; rename the file");
         string path = Path.GetFullPath(descriptionPath);
         scenes.RegisterOnWorker(name, (log, progress) => BuildingOrExplanation(name, log, progress, path));
         // The loading screen the program starts in builds this building instead of the default one.
@@ -59,6 +59,13 @@ public static class SceneCatalog
         }
         catch (BuildingFormatException e)
         {
+            log.Error(e.Message);
+            return DescriptionErrorScene.Build(name, e);
+        }
+        catch (OutOfMemoryException)
+        {
+            // Within every bound a description may still ask for more than this machine has: a message, not a bar that never fills.
+            var e = new BuildingFormatException(descriptionPath ?? name, "(file)", "needs more memory to build than this computer has");
             log.Error(e.Message);
             return DescriptionErrorScene.Build(name, e);
         }
