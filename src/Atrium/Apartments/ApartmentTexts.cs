@@ -21,22 +21,20 @@ public sealed class ApartmentTexts(LanguageManager? languages)
     public string Number(double value, int decimals)
     {
         string s = value.ToString("N" + decimals, CultureInfo.InvariantCulture);
-        if (!IsSlovak) return s;
-        // A space that does not break, so that a price stays on one line.
-        return s.Replace(",", "\u00A0").Replace('.', ',');
+        return IsSlovak ? s.Replace(',', ' ').Replace('.', ',') : s;
     }
 
-    public string Area(double squareMetres) => Number(FloorArea.Round(squareMetres), 1) + "\u00A0m²";
+    public string Area(double squareMetres) => Number(FloorArea.Round(squareMetres), 1) + " m²";
 
-    public string Length(double metres) => Number(Math.Round(metres, 2, MidpointRounding.AwayFromZero), 2) + "\u00A0m";
+    public string Length(double metres) => Number(Math.Round(metres, 2, MidpointRounding.AwayFromZero), 2) + " m";
 
     public string Price(Price? price)
     {
         if (price is not { } p) return Text("price on request", "Price on request");
         string amount = Number((double)Math.Round(p.Amount, 0, MidpointRounding.AwayFromZero), 0);
         string? symbol = p.Currency switch { "EUR" => "€", "USD" => "$", "GBP" => "£", "CZK" => "Kč", _ => null };
-        if (IsSlovak) return $"{amount}\u00A0{symbol ?? p.Currency}";
-        return symbol is "€" or "$" or "£" ? symbol + amount : $"{p.Currency}\u00A0{amount}";
+        if (IsSlovak) return $"{amount} {symbol ?? p.Currency}";
+        return symbol is "€" or "$" or "£" ? symbol + amount : $"{p.Currency} {amount}";
     }
 
     public string Availability(Availability availability) => availability switch

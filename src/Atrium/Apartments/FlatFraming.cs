@@ -20,7 +20,7 @@ public sealed class FlatFraming : Component
     public const float Pitch = 52f;
 
     /// <summary>The share of the free part of the picture the flat may take.</summary>
-    public const float Fill = 0.8f;
+    public const float Fill = 0.7f;
 
     // ----- set in the scene -----
     public BuildingDescription? description;

@@ -70,17 +70,22 @@ public static class FloorLabels
             yield return new LabelPlace(c + offset, Vector2.Zero, p);
     }
 
-    /// <summary>By the south side (its middle, then a quarter in from each end), then by the north; or by the west, then the east.</summary>
+    /// <summary>
+    /// By the south side (its middle, a quarter in from either end, then in either corner), then by
+    /// the north; or by the west, then the east.
+    /// </summary>
     private static List<LabelPlace> AlongSide(PlanRect p, bool alongX)
     {
         var places = new List<LabelPlace>();
         foreach (float side in new[] { -1f, 1f })
-        foreach (float t in new[] { 0.5f, 0.25f, 0.75f })
+        foreach (float t in new[] { 0.5f, 0.25f, 0.75f, 0f, 1f })
         {
             var at = alongX
                 ? new Vector2(p.X0 + p.Width * t, side < 0 ? p.Z0 : p.Z1)
                 : new Vector2(side < 0 ? p.X0 : p.X1, p.Z0 + p.Depth * t);
-            places.Add(new LabelPlace(at, alongX ? new Vector2(0, side) : new Vector2(side, 0), p));
+            // In a corner the label's end lies against the corner's other side.
+            float end = t == 0f ? -1f : t == 1f ? 1f : 0f;
+            places.Add(new LabelPlace(at, alongX ? new Vector2(end, side) : new Vector2(side, end), p));
         }
         return places;
     }

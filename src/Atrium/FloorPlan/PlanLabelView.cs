@@ -29,6 +29,9 @@ public sealed class PlanLabelView : Component, IReportsState
     /// <summary>Grows or shrinks every text (1 on the plan).</summary>
     public float textScale = 1f;
 
+    /// <summary>Under which name the run report lists what is shown.</summary>
+    public string reportKey = "planLabels";
+
     private List<PlanLabel> _labels = new();
     private int _labelsFloor = -1;
     private string? _labelsLanguage;
@@ -82,7 +85,7 @@ public sealed class PlanLabelView : Component, IReportsState
     public void ReportState(IDictionary<string, object?> state)
     {
         if (!IsActiveAndEnabled) return;
-        state[SceneObject.Name == "" ? "planLabels" : "labels " + SceneObject.Name] = new Dictionary<string, object?>
+        state[reportKey] = new Dictionary<string, object?>
         {
             ["floor"] = _labelsFloor,
             ["shown"] = Shown.Count,

@@ -44,7 +44,7 @@ public static class ApartmentHighlights
             var floor = floors[flat.Floor];
             float e = d.Floors[flat.Floor].Elevation;
             float wallTop = e + d.StoreyHeight(flat.Floor) - d.SlabThickness;
-            var root = scene.CreateObject($"Flat {flat.Name}", floor);
+            var root = scene.CreateObject($"Highlight {flat.Name}", floor);
             var tint = Part(scene, "Tint", root, Volume(d, flat, e - Proud, wallTop + Proud), tints[flat.Availability]);
             var outline = Part(scene, "Outline", root, Band(d, flat, wallTop), bands[flat.Availability]);
             list.Add(new ApartmentHighlight(flat, tint, outline));

@@ -62,6 +62,7 @@ public sealed class TapeMeasure : Component, IReportsState
     private Vector3? _hover;
     private bool _pressed;
     private Vector2 _pressAt;
+    private Camera? _measuredWith;
     private readonly Dictionary<Component, bool> _paused = new();
     private bool _lockingWas = true;
 
@@ -119,6 +120,12 @@ public sealed class TapeMeasure : Component, IReportsState
             return;
         }
         var camera = ShownCamera();
+        // The ends of the walk lie on walls and furniture, those of the plan on the floor: a switch between them starts anew.
+        if (camera != _measuredWith)
+        {
+            _first = _second = null;
+            _measuredWith = camera;
+        }
         var (pointer, down, up, over) = ReadPointer();
         _hover = camera != null && !over ? PointOn(camera, pointer) : null;
         if (down && !over)
@@ -233,13 +240,19 @@ public sealed class TapeMeasure : Component, IReportsState
         if (labelText != null) labelText.Text = new ApartmentTexts(Runner.Localization).Length(metres);
         if (label != null)
         {
-            var mid = camera.WorldToScreenPoint((a + b) / 2);
-            bool inFront = plan || mid.Z > camera.NearClip;
-            label.SceneObject.SetActive(inFront);
+            // On the line's middle; measuring across a room from inside it, that is where the eye is, so by the last end instead.
+            var at = new[] { (a + b) / 2, b, a }.Select(camera.WorldToScreenPoint).FirstOrDefault(p => plan || OnScreen(camera, p), new Vector3(0, 0, -1));
+            label.SceneObject.SetActive(at.Z > 0 || plan);
             float scale = label.ScaleFactor;
             label.AnchorMin = label.AnchorMax = Vector2.Zero;
-            label.AnchoredPosition = new Vector2(mid.X, mid.Y) / (scale > 0 ? scale : 1f) + new Vector2(0, 18f);
+            label.AnchoredPosition = new Vector2(at.X, at.Y) / (scale > 0 ? scale : 1f) + new Vector2(0, 18f);
         }
+    }
+
+    private static bool OnScreen(Camera camera, Vector3 p)
+    {
+        var r = camera.PixelRect;
+        return p.Z > camera.NearClip + 0.2f && p.X >= r.X && p.X <= r.XMax && p.Y >= r.Y && p.Y <= r.YMax;
     }
 
     private static void Place(SceneObject line, Vector3 a, Vector3 b, float thickness)

@@ -88,6 +88,9 @@ public sealed class BuildingScene
     public QuickPlayerShift PlayerShift { get; private set; } = null!;
     public IntervalovaFontana? Fountain { get; private set; }
     public ZvInterface Interface => Screen.Interface;
+    public ApartmentsSetup Apartments { get; private set; } = null!;
+    public MeasureSetup Measure { get; private set; } = null!;
+    public Atrium.FloorPlan.PlanLabelView PlanLabels { get; private set; } = null!;
 
     /// <summary>The scene of a shipped building; its description is read first, so one that cannot be used stops before anything is built.</summary>
     public static BuildingScene Build(string name) => Build(name, _ => { });
@@ -210,6 +213,9 @@ public sealed class BuildingScene
         Map = MapSetup.Build(Views, Building, SceneInterface);
         Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
         BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
+        Apartments = ApartmentsSetup.Build(Scene, Screen, Building, FloorAnimator, drone, Orbit.Mode, Views.Manager, Walk);
+        Measure = MeasureSetup.Build(Scene, Walk);
+        PlanLabels = PlanLabelsSetup.ForPlan(Scene, Building, Walk);
         // Last, so that every label it translates exists.
         Menu.Connect(zv, Walk.Controller, InterfaceTexts.AddTranslate(Scene));
         KeepPlanCutsToThePlan(Walk.Overhead.SceneObject.GetComponent<Camera>()!);
