@@ -126,6 +126,7 @@ public sealed class ApartmentChooser : Component, IReportsState
         _open = true;
         _selected = null;
         framing?.Release();
+        framing?.FrameBuilding();
         UpdateShown();
     }
 

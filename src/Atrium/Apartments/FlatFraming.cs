@@ -32,8 +32,8 @@ public sealed class FlatFraming : Component
     /// <summary>The point the orbit turns round while a flat is framed (the orbit's own target moves with the floors).</summary>
     public SceneObject? orbitTarget;
 
-    /// <summary>The share of the screen's width, at its right, that the card covers.</summary>
-    public float coveredRight = 0.33f;
+    /// <summary>The shares of the screen's width, at its right, that the card covers, and at its left, that the floor panel does.</summary>
+    public float coveredRight = 0.33f, coveredLeft = 0.14f;
 
     public float duration = 1.2f;
 
@@ -43,11 +43,35 @@ public sealed class FlatFraming : Component
     /// <summary>Where the camera goes for the flat last framed.</summary>
     public CameraShot? LastShot { get; private set; }
 
+    /// <summary>How steeply the view looks at the whole building beside the list, in degrees: the facades' flats show.</summary>
+    public const float BuildingPitch = 16f;
+
+    /// <summary>The share of the screen's width, at its right, that the list covers.</summary>
+    public float listCoversRight = 0.46f;
+
+    private float CurrentHeading =>
+        (orbitMode is { IsOrbiting: true } o ? o.orbit?.xPosition : null) ?? droneCamera?.SceneObject.EulerAngles.Y ?? 0f;
+
+    /// <summary>Flies to the flat, in the part of the picture left of its card.</summary>
     public void Frame(Apartment flat)
     {
         if (description == null || droneCamera == null) return;
-        float current = (orbitMode is { IsOrbiting: true } o ? o.orbit?.xPosition : null) ?? droneCamera.SceneObject.EulerAngles.Y;
-        var shot = Shoot(description, buildingRoot?.Position ?? Vector3.Zero, flat, current, droneCamera.FieldOfView, droneCamera.Aspect, coveredRight);
+        Go(ShotOf(description, buildingRoot?.Position ?? Vector3.Zero, flat, CurrentHeading, droneCamera.FieldOfView, droneCamera.Aspect, coveredLeft, coveredRight));
+    }
+
+    /// <summary>Flies to see the whole building from where the view looks now, in the part of the picture left of the list.</summary>
+    public void FrameBuilding()
+    {
+        if (description == null || droneCamera == null) return;
+        var d = description;
+        var origin = buildingRoot?.Position ?? Vector3.Zero;
+        var min = origin + new Vector3(0, d.Floors[0].Elevation, 0);
+        var max = origin + new Vector3(d.Width, d.Floors[^1].Elevation + d.TopStoreyHeight, d.Depth);
+        Go(Shoot(min, max, (min + max) / 2, CurrentHeading, BuildingPitch, droneCamera.FieldOfView, droneCamera.Aspect, coveredLeft, listCoversRight));
+    }
+
+    private void Go(CameraShot shot)
+    {
         LastShot = shot;
         StopTask(_flight);
         _flight = StartTask(orbitMode is { IsOrbiting: true } ? OrbitTo(shot) : FlyTo(shot));
@@ -75,9 +99,10 @@ public sealed class FlatFraming : Component
     /// <summary>
     /// Where the camera stands to frame the flat: outside the building on the flat's side, turned a
     /// little towards the street side (south), looking down by <see cref="Pitch"/>; the flat fills
-    /// <see cref="Fill"/> of the part of the picture left of <paramref name="coveredRight"/>.
+    /// <see cref="Fill"/> of the part of the picture between the shares covered at its sides.
     /// </summary>
-    public static CameraShot Shoot(BuildingDescription d, Vector3 origin, Apartment flat, float currentHeading, float verticalFov, float aspect, float coveredRight)
+    public static CameraShot ShotOf(BuildingDescription d, Vector3 origin, Apartment flat, float currentHeading, float verticalFov, float aspect,
+        float coveredLeft, float coveredRight)
     {
         var (min, max) = Box(d, origin, flat);
         var centre = (min + max) / 2;
@@ -91,15 +116,25 @@ public sealed class FlatFraming : Component
             if (side.Length() < 0.2f) side = Vector2.Normalize(fromMiddle);
             heading = Rotations.Normalize360(MathF.Atan2(-side.X, -side.Y) * Rotations.Rad2Deg);
         }
-        var rotation = Rotations.FromEuler(Pitch, heading, 0f);
-        float free = Math.Clamp(1f - coveredRight, 0.2f, 1f);
+        return Shoot(min, max, lookAt, heading, Pitch, verticalFov, aspect, coveredLeft, coveredRight);
+    }
+
+    /// <summary>
+    /// The view of a box from a heading and a pitch: as near as lets the box fill <see cref="Fill"/>
+    /// of the part of the picture between <paramref name="coveredLeft"/> and <paramref name="coveredRight"/>
+    /// (shares of its width), stepped aside so that the point looked at lies in the middle of that part.
+    /// </summary>
+    public static CameraShot Shoot(Vector3 min, Vector3 max, Vector3 lookAt, float heading, float pitch, float verticalFov, float aspect,
+        float coveredLeft, float coveredRight)
+    {
+        var rotation = Rotations.FromEuler(pitch, heading, 0f);
+        float free = Math.Clamp(1f - coveredLeft - coveredRight, 0.2f, 1f);
         float distance = DistanceToFrame(min, max, lookAt, rotation, verticalFov, aspect * free, Fill);
-        // Stepped aside so that the flat sits in the middle of the free part.
         float tanH = MathF.Tan(verticalFov * 0.5f * Rotations.Deg2Rad) * aspect;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var eye = lookAt - forward * distance + right * (coveredRight * tanH * distance);
-        return new CameraShot(eye, heading, Pitch, distance, lookAt + right * (coveredRight * tanH * distance));
+        var aside = right * ((coveredRight - coveredLeft) * tanH * distance);
+        return new CameraShot(lookAt - forward * distance + aside, heading, pitch, distance, lookAt + aside);
     }
 
     /// <summary>How far back along the view every corner of the box lies within <paramref name="fill"/> of the picture.</summary>

@@ -86,7 +86,7 @@ public sealed class ApartmentChooserTests
         Assert.All(corners, c =>
         {
             Assert.True(c.Z > camera.NearClip, $"a corner of {name} lies behind the camera");
-            Assert.InRange(c.X, 0f, card.XMin);
+            Assert.InRange(c.X, a.Widget<Image>("FloorPanel").ScreenRect.XMax, card.XMin);
             Assert.InRange(c.Y, 0f, screen.Y);
         });
         // Not a speck in the distance: the flat takes a good part of the free width.
