@@ -23,7 +23,7 @@ public static class BuildingExport
             Console.Error.WriteLine($"export: there is no building scene \"{scene}\"; the shipped ones are {string.Join(" and ", SceneCatalog.Buildings)}");
             return 2;
         }
-        string path = building ?? BuildingAssembly.DescriptionPath(scene!);
+        string path = building ?? SceneCatalog.DescriptionPath(scene!);
         if (building != null && InputFile.Problem(building) is { } unreadable)
         {
             Console.Error.WriteLine($"export: the building description {building} {unreadable}");
@@ -59,7 +59,7 @@ public static class BuildingExport
     {
         var scene = new Scene(name);
         SiteLayers.Define(scene.Physics);
-        var description = BuildingDescription.Load(descriptionPath);
+        var description = DescriptionFile.Load(descriptionPath);
         var models = ModelLibrary.Load(description);
         var inputs = models.Files.Append(FileEntry.RealPath(descriptionPath)).ToList();
         return (scene, BuildingGenerator.Generate(scene, description, models: models), inputs);

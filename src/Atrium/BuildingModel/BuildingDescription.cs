@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
-using Atrium.Engine.Platform;
 
 namespace Atrium.BuildingModel;
 
@@ -129,36 +127,14 @@ public sealed class BuildingDescription
             .Select(a => (a.Name, a.Mirror ? _plans[a.Plan].MirroredX(Width) : _plans[a.Plan]))
             .ToList();
 
-    /// <summary>Reads a description file; every problem is a <see cref="BuildingFormatException"/> naming the field.</summary>
-    /// <remarks>
-    /// Model paths are relative to the folder of the file itself, behind any link to it; only a
-    /// regular file is read (a named pipe would wait for ever, a device never end).
-    /// </remarks>
-    public static BuildingDescription Load(string path)
-    {
-        byte[] bytes;
-        string real;
-        try
-        {
-            real = FileEntry.RealPath(path);
-            bytes = InputFile.ReadAllBytes(real, MaxFileBytes);
-        }
-        catch (InputFileException e)
-        {
-            throw new BuildingFormatException(path, "(file)", e.Problem);
-        }
-        catch (IOException e)
-        {
-            throw new BuildingFormatException(path, "(file)", $"cannot be read: {e.Message}");
-        }
-        using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return Parse(reader.ReadToEnd(), path, Path.GetDirectoryName(real)!);
-    }
-
-    /// <param name="folder">The folder model paths are relative to; the current folder when not given.</param>
+    /// <summary>A description from its text; every problem is a <see cref="BuildingFormatException"/> naming the field.</summary>
+    /// <param name="folder">
+    /// The folder model paths are relative to; the current folder when not given. The model files
+    /// are checked against it again, behind any link, when they are read.
+    /// </param>
     public static BuildingDescription Parse(string json, string source, string? folder = null)
     {
-        folder = FileEntry.RealPath(folder ?? Directory.GetCurrentDirectory());
+        folder = Path.GetFullPath(folder ?? Directory.GetCurrentDirectory());
         JsonDocument document;
         try
         {

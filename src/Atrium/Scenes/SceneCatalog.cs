@@ -2,6 +2,7 @@ using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
+using Atrium.Models;
 
 namespace Atrium.Scenes;
 
@@ -19,6 +20,14 @@ public static class SceneCatalog
 
     /// <summary>The buildings, in the order the chooser shows them.</summary>
     public static readonly string[] Buildings = { BlockA, BlockB };
+
+    /// <summary>Where the description of a building of the program lies.</summary>
+    public static string DescriptionPath(string building) =>
+        Path.Combine(AppContext.BaseDirectory, "Content", "Buildings", building + ".json");
+
+    /// <summary>The description of a building of the program.</summary>
+    /// <exception cref="BuildingFormatException">The file is missing or cannot be used.</exception>
+    public static BuildingDescription DescriptionOf(string building) => DescriptionFile.Load(DescriptionPath(building));
 
     public static void RegisterAll(SceneManager scenes)
     {
@@ -55,7 +64,8 @@ public static class SceneCatalog
     {
         try
         {
-            return BuildingScene.Build(name, descriptionPath ?? BuildingAssembly.DescriptionPath(name), progress).Scene;
+            var description = DescriptionFile.Load(descriptionPath ?? DescriptionPath(name));
+            return BuildingScene.Build(description, name, progress).Scene;
         }
         catch (BuildingFormatException e)
         {

@@ -133,7 +133,7 @@ public sealed class ApartmentChooserTests
     [MemberData(nameof(Halls))]
     public void The_place_in_the_hall_keeps_off_its_walls_and_looks_through_the_door_the_living_room_is_behind(string building, string name)
     {
-        var d = BuildingDescription.Load(Atrium.Scenes.BuildingAssembly.DescriptionPath(building));
+        var d = Atrium.Scenes.SceneCatalog.DescriptionOf(building);
         var flat = d.Apartments.Single(a => a.Name == name);
         var (at, heading) = WalkInside.HallPose(d, flat);
         var hall = flat.Plan.Rooms.Single(r => r.Kind == RoomKind.Hall);

@@ -6,7 +6,7 @@ namespace Atrium.Tests.Apartments;
 
 public sealed class ApartmentFilterTests
 {
-    private static readonly IReadOnlyList<Apartment> BlockA = BuildingDescription.Load(BuildingAssembly.DescriptionPath("BlockA")).Apartments;
+    private static readonly IReadOnlyList<Apartment> BlockA = Atrium.Scenes.SceneCatalog.DescriptionOf("BlockA").Apartments;
 
     public static TheoryData<int?, int?, bool, string[]> Filters => new()
     {

@@ -62,7 +62,7 @@ public sealed class PlanLabelTests
     [InlineData(0, 6f)]
     public void At_any_zoom_the_labels_stay_in_their_rooms_and_clear_of_each_other(int floor, float pixelsPerMetre)
     {
-        var d = BuildingDescription.Load(Atrium.Scenes.BuildingAssembly.DescriptionPath("BlockA"));
+        var d = Atrium.Scenes.SceneCatalog.DescriptionOf("BlockA");
         var labels = FloorLabels.For(d, floor, new ApartmentTexts(null));
         var placed = LabelPlacer.Place(labels, p => p * pixelsPerMetre, l => l.Text.Length * l.Size * 0.6f);
         NoneOverlap(placed);

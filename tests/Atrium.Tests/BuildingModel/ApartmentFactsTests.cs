@@ -7,7 +7,7 @@ namespace Atrium.Tests.BuildingModel;
 
 public sealed class ApartmentFactsTests
 {
-    private static BuildingDescription Shipped(string name) => BuildingDescription.Load(BuildingAssembly.DescriptionPath(name));
+    private static BuildingDescription Shipped(string name) => Atrium.Scenes.SceneCatalog.DescriptionOf(name);
 
     private static BuildingDescription Parse(JsonNode json) => BuildingDescription.Parse(json.ToJsonString(), "test.json");
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Atrium.BuildingModel;
+using Atrium.Models;
 
 namespace Atrium.Tests.BuildingModel;
 
@@ -87,7 +88,7 @@ public sealed class BuildingDescriptionTests
     {
         var e = Assert.Throws<BuildingFormatException>(() => BuildingDescription.Parse("{ \"name\": \"X\",\n \"floors\": [ }", "bad.json"));
         Assert.Contains("line 2", e.Message);
-        var missing = Assert.Throws<BuildingFormatException>(() => BuildingDescription.Load("/nonexistent/Block.json"));
+        var missing = Assert.Throws<BuildingFormatException>(() => DescriptionFile.Load("/nonexistent/Block.json"));
         Assert.Contains("/nonexistent/Block.json", missing.Message);
     }
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Atrium.BuildingModel;
-using Atrium.Models;
 using static Atrium.Tests.Models.HostileFiles;
+using Atrium.Models;
 
 namespace Atrium.Tests.Models;
 
@@ -101,7 +101,7 @@ public sealed class ModelFolderTests : IDisposable
         string path = In("house.json");
         if (pipe) MakePipe(path);
         else File.CreateSymbolicLink(path, "/dev/zero");
-        var e = Assert.Throws<BuildingFormatException>(() => WithinSeconds(10, () => BuildingDescription.Load(path), path));
+        var e = Assert.Throws<BuildingFormatException>(() => WithinSeconds(10, () => DescriptionFile.Load(path), path));
         Assert.Equal($"{path}: (file): is a device, pipe or socket, not a regular file", e.Message);
     }
 
@@ -112,7 +112,7 @@ public sealed class ModelFolderTests : IDisposable
         ModelFixtures.Furniture(d).Add(new JsonObject { ["model"] = "box.glb", ["at"] = new JsonArray(3, 2) });
         File.WriteAllText(Path.Combine(_outside, "house.json"), d.ToJsonString());
         File.CreateSymbolicLink(In("house.json"), Path.Combine(_outside, "house.json"));
-        var description = BuildingDescription.Load(In("house.json"));
+        var description = DescriptionFile.Load(In("house.json"));
         Assert.Equal(_outside, description.Folder);
         Assert.Equal(12, ModelLibrary.Load(description)[description.AllModels.Single()].Mesh.TriangleCount);
     }
@@ -121,7 +121,7 @@ public sealed class ModelFolderTests : IDisposable
     public void A_description_over_its_size_limit_is_refused_as_it_is_read()
     {
         using (var big = File.Create(In("big.json"))) big.SetLength(BuildingDescription.MaxFileBytes + 1);
-        var e = Assert.Throws<BuildingFormatException>(() => BuildingDescription.Load(In("big.json")));
+        var e = Assert.Throws<BuildingFormatException>(() => DescriptionFile.Load(In("big.json")));
         Assert.Equal("(file)", e.Field);
         Assert.Equal("holds more than 4 MB", e.Problem);
     }

@@ -128,16 +128,6 @@ public sealed class SettingsPages
         };
     }
 
-    /// <summary>Binds the walk's field of view and the translated texts once the walk and the translator exist.</summary>
-    public void Connect(ZvInterface zv, ZvPersonController walk, Translate translate)
-    {
-        zv.fovSlider = FieldOfView;
-        if (walk.SceneObject.GetComponentInChildren<Camera>(includeInactive: true) is { } camera) FieldOfView.SetValueWithoutNotify(camera.FieldOfView);
-        FieldOfView.ValueChanged += value => walk.SetFieldOfView(value.ToString(CultureInfo.CurrentCulture));
-        foreach (var choice in LanguageChoices) choice.translate = translate;
-        translate.controlsValueItems = new[] { ControlsRow };
-    }
-
     private void Toggle()
     {
         if (Page.ActiveSelf) CloseAll();
