@@ -45,20 +45,11 @@ public static class ApartmentHighlights
             float e = d.Floors[flat.Floor].Elevation;
             float wallTop = e + d.StoreyHeight(flat.Floor) - d.SlabThickness;
             var root = scene.CreateObject($"Highlight {flat.Name}", floor);
-            var tint = Part(scene, "Tint", root, Volume(d, flat, e - Proud, wallTop + Proud), tints[flat.Availability]);
-            var outline = Part(scene, "Outline", root, Band(d, flat, wallTop), bands[flat.Availability]);
+            var tint = HiddenMesh.Make(scene, "Tint", root, Volume(d, flat, e - Proud, wallTop + Proud), tints[flat.Availability]);
+            var outline = HiddenMesh.Make(scene, "Outline", root, Band(d, flat, wallTop), bands[flat.Availability]);
             list.Add(new ApartmentHighlight(flat, tint, outline));
         }
         return list;
-    }
-
-    private static SceneObject Part(Scene scene, string name, SceneObject parent, Mesh mesh, Material material)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<MeshFilter>().Mesh = mesh;
-        obj.AddComponent<MeshRenderer>().Material = material;
-        obj.SetActive(false);
-        return obj;
     }
 
     /// <summary>The flat's rooms, reaching through the outer walls to just outside the facade, from <paramref name="y0"/> to <paramref name="y1"/>.</summary>

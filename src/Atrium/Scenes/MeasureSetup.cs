@@ -47,9 +47,9 @@ public sealed class MeasureSetup
 
         var material = new Material("Tape measure", Tape) { Unlit = true };
         var root = scene.CreateObject("TapeMeasure");
-        var line = Part(scene, "Line", root, Primitives.Box(1f), material);
-        var start = Part(scene, "Start", root, Primitives.Sphere(0.5f, 12, 8), material);
-        var end = Part(scene, "End", root, Primitives.Sphere(0.5f, 12, 8), material);
+        var line = HiddenMesh.Make(scene, "Line", root, Primitives.Box(1f), material);
+        var start = HiddenMesh.Make(scene, "Start", root, Primitives.Sphere(0.5f, 12, 8), material);
+        var end = HiddenMesh.Make(scene, "End", root, Primitives.Sphere(0.5f, 12, 8), material);
 
         Measure = ScreenWidgets.Child(walk.Controls, "TapeMeasure").AddComponent<TapeMeasure>();
         var m = Measure;
@@ -77,13 +77,4 @@ public sealed class MeasureSetup
     public TapeMeasure Measure { get; }
 
     public static MeasureSetup Build(Scene scene, WalkSetup walk) => new(scene, walk);
-
-    private static SceneObject Part(Scene scene, string name, SceneObject parent, Mesh mesh, Material material)
-    {
-        var obj = scene.CreateObject(name, parent);
-        obj.AddComponent<MeshFilter>().Mesh = mesh;
-        obj.AddComponent<MeshRenderer>().Material = material;
-        obj.SetActive(false);
-        return obj;
-    }
 }
