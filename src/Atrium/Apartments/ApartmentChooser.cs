@@ -47,6 +47,9 @@ public sealed class ApartmentChooser : Component, IReportsState
     /// <summary>Controls of the view that the list and the card lie over, hidden while either is shown.</summary>
     public SceneObject?[] hiddenWhileShown = Array.Empty<SceneObject?>();
 
+    /// <summary>The drone view's controls, which the list and the card belong to: when they go, the list, the card and the highlights go too.</summary>
+    public SceneObject? shownWith;
+
     private ApartmentFilter _filter = new();
     private IReadOnlyList<Apartment> _shown = Array.Empty<Apartment>();
     private int _first;
@@ -97,16 +100,16 @@ public sealed class ApartmentChooser : Component, IReportsState
         if (_languages != null) _languages.LanguageChanged -= OnLanguageChanged;
     }
 
-    // Leaving the drone view puts the list and the card away; the floors stay as they are.
-    protected override void OnDisabled()
-    {
-        _open = false;
-        _selected = null;
-        UpdateShown();
-    }
-
     protected override void OnFrame()
     {
+        // Leaving the drone view puts the list and the card away; the floors stay as they are.
+        if (shownWith is { ActiveInScene: false } && (_open || _selected != null))
+        {
+            _open = false;
+            _selected = null;
+            framing?.Release();
+            UpdateShown();
+        }
         if ((_open || _selected != null) && Input.GetKeyDown(Key.Escape) && Scene.Ui.OpenDropdown == null)
         {
             if (_open) Close();
@@ -133,6 +136,7 @@ public sealed class ApartmentChooser : Component, IReportsState
     public void Close()
     {
         _open = false;
+        framing?.Release();
         UpdateShown();
     }
 

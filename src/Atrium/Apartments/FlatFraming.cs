@@ -77,13 +77,17 @@ public sealed class FlatFraming : Component
         _flight = StartTask(orbitMode is { IsOrbiting: true } ? OrbitTo(shot) : FlyTo(shot));
     }
 
-    /// <summary>The orbit turns round its own target again, from where the framing left it.</summary>
+    /// <summary>
+    /// The orbit turns round its own target again, which takes over from where the framing left
+    /// it, so the view does not jump; the floors move it on from there.
+    /// </summary>
     public void Release()
     {
         StopTask(_flight);
         _flight = null;
         var orbit = orbitMode?.orbit;
         if (orbit == null || _orbitTargetWas == null) return;
+        if (orbitTarget != null) _orbitTargetWas.Position = orbitTarget.Position;
         orbit.target = _orbitTargetWas;
         _orbitTargetWas = null;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
@@ -10,7 +11,8 @@ namespace Atrium.Apartments;
 /// <summary>
 /// "Walk inside": the walking viewer stands in the chosen flat's hall, a step from the door to the
 /// living rooms and facing through it, on the flat's floor, and the view flies there from the
-/// drone. The eye is at the user's height, as the walk keeps it.
+/// drone; the door opens, so that the first sight is of the rooms, and the floors lifted to show
+/// the flat come back, so that it has its ceiling. The eye is at the user's height, as the walk keeps it.
 /// </summary>
 public sealed class WalkInside : Component
 {
@@ -29,12 +31,18 @@ public sealed class WalkInside : Component
     public DroneFlying? walkControls;
     public ViewManager? viewManager;
 
+    /// <summary>The building's doors, to open the one the viewer looks through.</summary>
+    public IReadOnlyList<DoorAnim> doors = Array.Empty<DoorAnim>();
+
+    public FloorAnimator? floors;
+
     public void Enter(Apartment flat)
     {
         if (description == null || walk == null) return;
-        var (at, heading) = HallPose(description, flat);
+        var (at, heading, door) = Pose(description, flat);
         var origin = buildingRoot?.Position ?? Vector3.Zero;
-        var feet = origin + new Vector3(at.X, description.Floors[flat.Floor].Elevation, at.Y);
+        float elevation = description.Floors[flat.Floor].Elevation;
+        var feet = origin + new Vector3(at.X, elevation, at.Y);
         while (walk.CurrentFloorIndex < flat.Floor) walk.Ascend(false);
         while (walk.CurrentFloorIndex > flat.Floor) walk.Descend(false);
         // The walk is switched off in the drone view; the view change wakes it here, at the end of the flight.
@@ -46,8 +54,15 @@ public sealed class WalkInside : Component
             walkControls.RotationView = Quaternion.Identity;
         }
         if (walk.cameraTransform != null) walk.cameraTransform.LocalRotation = Quaternion.Identity;
+        if (door != null) DoorAt(origin + new Vector3(door.At.X, elevation, door.At.Y))?.Open();
+        floors?.CollapseFloors(true);
         viewManager?.ChangeView(1);
     }
+
+    /// <summary>The door whose hinge lies nearest a door's middle, within its width.</summary>
+    private DoorAnim? DoorAt(Vector3 middle) =>
+        doors.Where(d => !d.IsDestroyed && Vector3.Distance(d.GetDoorGrandParent()?.Position ?? d.SceneObject.Position, middle) < 1f)
+            .MinBy(d => Vector3.Distance(d.GetDoorGrandParent()?.Position ?? d.SceneObject.Position, middle));
 
     /// <summary>
     /// Where in the flat's hall the viewer stands (building coordinates) and the heading it looks
@@ -57,6 +72,13 @@ public sealed class WalkInside : Component
     /// </summary>
     public static (Vector2 At, float Heading) HallPose(BuildingDescription d, Apartment flat)
     {
+        var (at, heading, _) = Pose(d, flat);
+        return (at, heading);
+    }
+
+    /// <summary><see cref="HallPose"/>, and the door looked through, when there is one.</summary>
+    private static (Vector2 At, float Heading, DoorDescription? Door) Pose(BuildingDescription d, Apartment flat)
+    {
         var inside = new PlanRect(d.WallThickness, d.WallThickness, d.Width - d.WallThickness, d.Depth - d.WallThickness);
         var walls = flat.Plan.Walls.Select(w => FloorArea.WallRect(w, d.InteriorWallThickness)).ToList();
         PlanRect Clear(PlanRect part) => new PlanRegion(new[] { part }, walls, inside).Bounds;
@@ -64,7 +86,7 @@ public sealed class WalkInside : Component
         var living = flat.Plan.Rooms.FirstOrDefault(r => r.Kind == RoomKind.Living) ?? flat.Plan.Rooms[0];
         var hall = flat.Plan.Rooms.Where(r => r.Kind == RoomKind.Hall).MaxBy(r => r.Rects.Sum(p => p.Width * p.Depth));
         var livingCentre = living.Largest.Center;
-        if (hall == null) return (livingCentre, 0f);
+        if (hall == null) return (livingCentre, 0f, null);
 
         // The rooms one walks into from a door without another wall: the living room and what lies open to it.
         var open = OpenTo(living, flat.Plan, walls);
@@ -79,10 +101,10 @@ public sealed class WalkInside : Component
             var at = Vector2.Clamp(door.At + normal * FromDoor, new Vector2(room.X0, room.Z0), new Vector2(room.X1, room.Z1));
             float through = Heading(-normal);
             float towards = Heading(livingCentre - at);
-            return (at, through + Math.Clamp(Angles.DeltaAngle(through, towards), -MostTurn, MostTurn));
+            return (at, through + Math.Clamp(Angles.DeltaAngle(through, towards), -MostTurn, MostTurn), door);
         }
         var middle = Clear(hall.Largest).Center;
-        return (middle, Heading(livingCentre - middle));
+        return (middle, Heading(livingCentre - middle), null);
     }
 
     /// <summary>The room and every room that meets it along a side with no wall on it, and so on.</summary>

@@ -56,6 +56,9 @@ public sealed class TapeMeasure : Component, IReportsState
     /// <summary>The hint shown while measuring.</summary>
     public SceneObject? hint;
 
+    /// <summary>The walk's controls, which the tape belongs to: measuring ends when they go (the walk is left).</summary>
+    public SceneObject? shownWith;
+
     private bool _measuring;
     private Vector3? _first;
     private Vector3? _second;
@@ -114,7 +117,7 @@ public sealed class TapeMeasure : Component, IReportsState
     protected override void OnFrame()
     {
         if (!_measuring) return;
-        if (Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape) || shownWith is { ActiveInScene: false })
         {
             SetMeasuring(false);
             return;

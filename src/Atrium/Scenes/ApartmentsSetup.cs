@@ -15,8 +15,8 @@ namespace Atrium.Scenes;
 /// </summary>
 public sealed class ApartmentsSetup
 {
-    private ApartmentsSetup(Scene scene, ScreenLayer screen, GeneratedBuilding building, FloorAnimator floors, DroneFlying drone,
-        OrbitMode orbit, ViewManager views, WalkSetup walk)
+    private ApartmentsSetup(Scene scene, ScreenLayer screen, GeneratedBuilding building, IReadOnlyList<DoorAnim> doors, FloorAnimator floors,
+        DroneFlying drone, OrbitMode orbit, ViewManager views, WalkSetup walk)
     {
         var d = building.Description;
         Highlights = ApartmentHighlights.Build(scene, d, building.Floors, AvailabilityColors.Of);
@@ -37,9 +37,13 @@ public sealed class ApartmentsSetup
         WalkInside.walk = walk.Controller;
         WalkInside.walkControls = walk.ManualControls;
         WalkInside.viewManager = views;
+        WalkInside.doors = doors;
+        WalkInside.floors = floors;
 
         var p = Panels;
-        Chooser = p.Root.AddComponent<ApartmentChooser>();
+        // On an object of its own, so that the report has it in every view.
+        Chooser = scene.CreateObject("Apartments").AddComponent<ApartmentChooser>();
+        Chooser.shownWith = screen.DroneControls;
         Chooser.apartments = d.Apartments;
         Chooser.floorNames = d.Floors.Select(f => f.Name).ToList();
         Chooser.rows = p.Rows;
@@ -71,7 +75,7 @@ public sealed class ApartmentsSetup
     public FlatFraming Framing { get; }
     public WalkInside WalkInside { get; }
 
-    public static ApartmentsSetup Build(Scene scene, ScreenLayer screen, GeneratedBuilding building, FloorAnimator floors, DroneFlying drone,
-        OrbitMode orbit, ViewManager views, WalkSetup walk) =>
-        new(scene, screen, building, floors, drone, orbit, views, walk);
+    public static ApartmentsSetup Build(Scene scene, ScreenLayer screen, GeneratedBuilding building, IReadOnlyList<DoorAnim> doors, FloorAnimator floors,
+        DroneFlying drone, OrbitMode orbit, ViewManager views, WalkSetup walk) =>
+        new(scene, screen, building, doors, floors, drone, orbit, views, walk);
 }

@@ -97,7 +97,7 @@ public sealed class BuildingScene
         Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, Drone, FloorAnimator, Views.Manager);
         BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // After the orbit, whose camera may frame a chosen flat, and the walk a flat is entered in.
-        Apartments = ApartmentsSetup.Build(Scene, Screen, Building, FloorAnimator, Drone, Orbit.Mode, Views.Manager, Walk);
+        Apartments = ApartmentsSetup.Build(Scene, Screen, Building, Doors, FloorAnimator, Drone, Orbit.Mode, Views.Manager, Walk);
         Measure = MeasureSetup.Build(Scene, Walk);
         // Last, as they go over the whole scene: every label to translate, every camera but the plan's.
         Translate = InterfaceTexts.AddTranslate(Scene, Menu);

@@ -51,8 +51,10 @@ public sealed class MeasureSetup
         var start = HiddenMesh.Make(scene, "Start", root, Primitives.Sphere(0.5f, 12, 8), material);
         var end = HiddenMesh.Make(scene, "End", root, Primitives.Sphere(0.5f, 12, 8), material);
 
-        Measure = ScreenWidgets.Child(walk.Controls, "TapeMeasure").AddComponent<TapeMeasure>();
+        // On the tape's own object, so that the report has it in every view.
+        Measure = root.AddComponent<TapeMeasure>();
         var m = Measure;
+        m.shownWith = walk.Controls;
         m.walkCamera = walk.Camera;
         m.planCamera = walk.Overhead.SceneObject.GetComponent<Camera>();
         m.walk = walk.Controller;

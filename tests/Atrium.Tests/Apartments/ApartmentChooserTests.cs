@@ -122,6 +122,12 @@ public sealed class ApartmentChooserTests
         Assert.Equal(eyeHeight, a.Walk.cameraTransform.LocalPosition.Y, 2);
         float heading = a.Walk.cameraTransform.EulerAngles.Y;
         Assert.InRange(heading, 180f - WalkInside.MostTurn, 180f + WalkInside.MostTurn);
+        // The door ahead stands open: the first sight is of the rooms beyond it.
+        var ahead = a.Scene.FindComponents<Atrium.Building.DoorAnim>(includeInactive: true)
+            .MinBy(door => Vector3.Distance(door.GetDoorGrandParent()!.Position, a.Walk.SceneObject.Position + new Vector3(0, 0, -1.15f)))!;
+        Assert.Equal(Atrium.Building.DoorAnim.DoorStateEnum.Opened, ahead.DoorState);
+        // The floors lifted to show the flat are back: it has its ceiling.
+        Assert.All(a.Floors.floors, f => Assert.True(f.ActiveInScene && f.LocalPosition.Y == 0f));
     }
 
     public static TheoryData<string, string> Halls => new()
