@@ -66,9 +66,10 @@ public sealed class WalkInside : Component
 
     /// <summary>
     /// Where in the flat's hall the viewer stands (building coordinates) and the heading it looks
-    /// along: a step from the hall's door towards the living room (or the room open to it), looking
-    /// through the door; without such a door, in the middle of the hall looking towards the living
-    /// room; a flat without a hall is entered in its living room.
+    /// along: a step from the hall's door on the way to the living room (the door to the living
+    /// room itself, or to a room open to it, or to the first room on the way), looking through it;
+    /// with the hall open to the living room, in the middle of the hall looking towards it; a flat
+    /// without a hall is entered in its living room.
     /// </summary>
     public static (Vector2 At, float Heading) HallPose(BuildingDescription d, Apartment flat)
     {
@@ -88,23 +89,59 @@ public sealed class WalkInside : Component
         var livingCentre = living.Largest.Center;
         if (hall == null) return (livingCentre, 0f, null);
 
-        // The rooms one walks into from a door without another wall: the living room and what lies open to it.
-        var open = OpenTo(living, flat.Plan, walls);
-        foreach (var door in flat.Plan.Doors)
+        var hallSpace = OpenTo(hall, flat.Plan, walls);
+        var door = FirstDoorTowards(flat.Plan, walls, hallSpace, OpenTo(living, flat.Plan, walls), out bool intoLiving);
+        var hallPart = door == null ? default : hall.Rects.FirstOrDefault(p => OnEdge(p, door.At));
+        if (door == null || hallPart == default)
         {
-            var hallPart = hall.Rects.FirstOrDefault(p => OnEdge(p, door.At));
-            if (hallPart == default || !open.Any(r => r.Rects.Any(p => OnEdge(p, door.At)))) continue;
-            var wall = flat.Plan.Walls.First(w => w.Holds(door.At, door.Width));
-            // Into the hall, across the door's wall.
-            var normal = wall.AlongX ? new Vector2(0, hallPart.Center.Y > door.At.Y ? 1 : -1) : new Vector2(hallPart.Center.X > door.At.X ? 1 : -1, 0);
-            var room = Inset(Clear(hallPart), FromWalls);
-            var at = Vector2.Clamp(door.At + normal * FromDoor, new Vector2(room.X0, room.Z0), new Vector2(room.X1, room.Z1));
-            float through = Heading(-normal);
-            float towards = Heading(livingCentre - at);
-            return (at, through + Math.Clamp(Angles.DeltaAngle(through, towards), -MostTurn, MostTurn), door);
+            var middle = Clear(hall.Largest).Center;
+            return (middle, Heading(livingCentre - middle), null);
         }
-        var middle = Clear(hall.Largest).Center;
-        return (middle, Heading(livingCentre - middle), null);
+        var wall = flat.Plan.Walls.First(w => w.Holds(door.At, door.Width));
+        // Into the hall, across the door's wall.
+        var normal = wall.AlongX ? new Vector2(0, hallPart.Center.Y > door.At.Y ? 1 : -1) : new Vector2(hallPart.Center.X > door.At.X ? 1 : -1, 0);
+        var room = Inset(Clear(hallPart), FromWalls);
+        var at = Vector2.Clamp(door.At + normal * FromDoor, new Vector2(room.X0, room.Z0), new Vector2(room.X1, room.Z1));
+        float through = Heading(-normal);
+        float turn = intoLiving ? Math.Clamp(Angles.DeltaAngle(through, Heading(livingCentre - at)), -MostTurn, MostTurn) : 0f;
+        return (at, Rotations.Normalize360(through + turn), door);
+    }
+
+    /// <summary>
+    /// The first door out of the hall's rooms on the way with the fewest doors to the living room's
+    /// rooms, and whether it leads straight into them; none when they are one space or out of reach.
+    /// </summary>
+    private static DoorDescription? FirstDoorTowards(ApartmentPlan plan, List<PlanRect> walls, List<RoomDescription> start, List<RoomDescription> goal, out bool intoGoal)
+    {
+        intoGoal = false;
+        if (start.Intersect(goal).Any()) return null;
+        var rooms = plan.Rooms;
+        List<RoomDescription> Touching(DoorDescription door) => rooms.Where(r => r.Rects.Any(p => OnEdge(p, door.At))).ToList();
+        var first = new Dictionary<RoomDescription, DoorDescription>();
+        var reached = new HashSet<RoomDescription>(start);
+        var frontier = new Queue<RoomDescription>(start);
+        while (frontier.Count > 0)
+        {
+            var room = frontier.Dequeue();
+            foreach (var door in plan.Doors)
+            {
+                var sides = Touching(door);
+                if (!sides.Contains(room)) continue;
+                foreach (var next in sides.Where(r => !reached.Contains(r)))
+                    foreach (var joined in OpenTo(next, plan, walls).Where(r => reached.Add(r)))
+                    {
+                        // Out of the hall's rooms through this door, or on from the door that led here.
+                        first[joined] = start.Contains(room) ? door : first[room];
+                        if (goal.Contains(joined))
+                        {
+                            intoGoal = start.Contains(room);
+                            return first[joined];
+                        }
+                        frontier.Enqueue(joined);
+                    }
+            }
+        }
+        return null;
     }
 
     /// <summary>The room and every room that meets it along a side with no wall on it, and so on.</summary>

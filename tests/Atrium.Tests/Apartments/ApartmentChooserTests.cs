@@ -130,16 +130,18 @@ public sealed class ApartmentChooserTests
         Assert.All(a.Floors.floors, f => Assert.True(f.ActiveInScene && f.LocalPosition.Y == 0f));
     }
 
-    public static TheoryData<string, string> Halls => new()
+    // The sample house's hall has no door to the living room: the way there goes through the bedroom.
+    public static TheoryData<string, string, string> Halls => new()
     {
-        { "BlockA", "A.1.01" }, { "BlockA", "A.1.02" }, { "BlockA", "A.4.01" }, { "BlockB", "B.2.02" },
+        { "BlockA", "A.1.01", "living room" }, { "BlockA", "A.1.02", "living room" }, { "BlockA", "A.4.01", "living room" },
+        { "BlockB", "B.2.02", "living room" }, { "sample-house", "H.01", "bedroom" },
     };
 
     [Theory]
     [MemberData(nameof(Halls))]
-    public void The_place_in_the_hall_keeps_off_its_walls_and_looks_through_the_door_the_living_room_is_behind(string building, string name)
+    public void The_place_in_the_hall_keeps_off_its_walls_and_looks_through_the_door_on_the_way_to_the_living_room(string building, string name, string doorName)
     {
-        var d = Atrium.Scenes.SceneCatalog.DescriptionOf(building);
+        var d = building == "sample-house" ? Atrium.Models.DescriptionFile.Load(OwnBuildingSample.Description()) : Atrium.Scenes.SceneCatalog.DescriptionOf(building);
         var flat = d.Apartments.Single(a => a.Name == name);
         var (at, heading) = WalkInside.HallPose(d, flat);
         var hall = flat.Plan.Rooms.Single(r => r.Kind == RoomKind.Hall);
@@ -148,7 +150,7 @@ public sealed class ApartmentChooserTests
         float clearance = new[] { at.X - part.X0, part.X1 - at.X, at.Y - part.Z0, part.Z1 - at.Y }.Min() - d.InteriorWallThickness / 2;
         Assert.True(clearance > Atrium.Scenes.WalkSetup.CapsuleRadius, $"{clearance:F2} m from the hall's walls");
         // Along the heading, the door to the living space lies ahead, within the door's width.
-        var door = flat.Plan.Doors.Single(x => x.Name == "living room");
+        var door = flat.Plan.Doors.Single(x => x.Name == doorName);
         var look = new Vector2(MathF.Sin(heading * MathF.PI / 180), MathF.Cos(heading * MathF.PI / 180));
         float t = (door.At.Y - at.Y) / look.Y;
         Assert.True(t > 0);
