@@ -54,7 +54,7 @@ public sealed class WalkInside : Component
             walkControls.RotationView = Quaternion.Identity;
         }
         if (walk.cameraTransform != null) walk.cameraTransform.LocalRotation = Quaternion.Identity;
-        if (door != null) DoorAt(origin + new Vector3(door.At.X, elevation, door.At.Y))?.Open();
+        if (door != null) DoorAt(origin + new Vector3(door.At.X, elevation, door.At.Y))?.OpenAwayFrom(feet);
         floors?.CollapseFloors(true);
         viewManager?.ChangeView(1);
     }

@@ -81,7 +81,8 @@ public sealed class BuildingScene
         Views = ViewsSetup.Build(Scene, Screen, SceneInterface, DroneCamera(Drone), Walk.Camera, Menu.Root,
             Vector3.Zero, 2.2f * MathF.Max(description.Width, description.Depth));
         // After the viewers: the physics meets colliders in the order they are made, the viewers' first.
-        (Doors, FloorAnimator, Furniture) = BuildingAssembly.Attach(Building, light, SceneInterface, Settings);
+        (Doors, FloorAnimator, Furniture, var eyeLevelBoxes) = BuildingAssembly.Attach(Building, light, SceneInterface, Settings);
+        Walk.Meet(Building, Doors, eyeLevelBoxes);
         FloorPanel.Build(Screen.DroneControls, FloorAnimator);
         ShowCameraPicture(CameraFeed, Screen, Building.Panorama, Walk.Camera);
         Minimap = MinimapPanel.Build(Walk, Building);

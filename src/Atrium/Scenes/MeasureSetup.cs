@@ -59,6 +59,8 @@ public sealed class MeasureSetup
         m.planCamera = walk.Overhead.SceneObject.GetComponent<Camera>();
         m.walk = walk.Controller;
         m.manualControls = walk.ManualControls;
+        // A click measures then, instead of going.
+        m.pausedWhileMeasuring = new Component?[] { walk.GoByClick };
         // Whatever is drawn and solid, built-in furniture too; not the viewers, the walk's floor plane or the drone's volumes.
         m.surfaceMask = (LayerMask.DefaultRaycastLayers | LayerMask.GetMask(Layers.IgnoreRaycast))
             & ~LayerMask.GetMask(SiteLayers.Viewer, SiteLayers.FloorPlane, SiteLayers.Drone, SiteLayers.Limiters);

@@ -132,6 +132,9 @@ public partial class DroneFlying
     /// </summary>
     public void Reset(bool immediateReset, bool resetPosition, bool resetRotation)
     {
+        glide = null;
+        turnTowards = null;
+        easedVelocity = Vector3.Zero;
         if (resetCoroutine != null) StopTask(resetCoroutine);
         if (resetViewCoroutine != null) StopTask(resetViewCoroutine);
         if (SceneObject.ActiveInScene && RunnerOrNull != null)
@@ -239,14 +242,22 @@ public partial class DroneFlying
         }
         else if (!Input.IsPointerOverControl())
         {
-            if (Input.GetMouseButtonDown(button) && !wasOverGuiElement && !pointerMovingBlock)
+            // A press on a floor point a click would go to is a click to go, not a look: it
+            // locks the cursor only once it drags.
+            bool goes = clickToGo is { ShowsGoal: true };
+            if (goes && Input.GetMouseButtonDown(button)) pressWentForGoal = true;
+            bool lookDrag = pressWentForGoal && Input.GetMouseButton(button) && !wasOverGuiElement
+                && Vector2.Distance(Input.MousePosition, initialPointerPosition) > isMovingThreshold;
+            if ((Input.GetMouseButtonDown(button) && !goes && !wasOverGuiElement && !pointerMovingBlock) || lookDrag)
             {
+                pressWentForGoal = false;
                 cursor.Locked = true;
                 cursor.Visible = false;
                 blockOnRelease = true;
                 crosshair?.SetActive(true);
             }
         }
+        if (Input.GetMouseButtonUp(button)) pressWentForGoal = false;
         // The release of the click that locked or unlocked is not a tap.
         if (blockOnRelease && Input.GetMouseButtonUp(button))
         {

@@ -69,6 +69,34 @@ public sealed class TapeMeasureTests
         Assert.False(a.Scene.Find("MeasureLabel", includeInactive: true)!.ActiveInScene);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void While_measuring_a_click_on_the_floor_puts_an_end_there_instead_of_going(bool measuring)
+    {
+        var (a, tape) = InTheWalk();
+        var origin = a.Scene.Find("BlockA")!.Position;
+        var manual = a.One<ZvPersonController>().manualControls!;
+        a.Walk.SceneObject.Position = origin + new Vector3(3.4f, 0f, 3.6f);
+        manual.RotationHeading = Rotations.Heading(90f);
+        manual.RotationView = Rotations.Pitch(40f);
+        a.Runner.RunFrames(2);
+        a.One<ClickToGo>().AreaHere();
+        if (measuring) a.Click("MeasureButton");
+        var camera = a.Scene.Find("WalkCamera")!.GetComponent<Camera>()!;
+        var floor = camera.WorldToScreenPoint(origin + new Vector3(5.0f, 0f, 3.6f));
+        var standing = a.Walk.SceneObject.Position;
+        ClickAt(a.Runner, new Vector2(floor.X, floor.Y));
+        a.Runner.RunFor(1.5f);
+        float moved = Vector2.Distance(new Vector2(standing.X, standing.Z), new Vector2(a.Walk.SceneObject.Position.X, a.Walk.SceneObject.Position.Z));
+        if (measuring)
+        {
+            Assert.True(moved < 0.01f, $"went {moved:F2} m");
+            Assert.Equal(5.0f, tape.First!.Value.X - origin.X, 1);
+        }
+        else Assert.True(moved > 1f, "a click on the floor goes there when not measuring");
+    }
+
     [Fact]
     public void On_the_plan_the_tape_measures_along_the_floor_and_a_drag_pans_instead()
     {
