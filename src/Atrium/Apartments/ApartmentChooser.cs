@@ -1,5 +1,4 @@
 using System.Numerics;
-using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Localization;
@@ -40,7 +39,6 @@ public sealed class ApartmentChooser : Component, IReportsState
     public Button? pageUp;
     public Button? pageDown;
 
-    public FloorAnimator? floorAnimator;
     public FlatFraming? framing;
     public WalkInside? walkInside;
 
@@ -145,7 +143,6 @@ public sealed class ApartmentChooser : Component, IReportsState
     {
         _open = false;
         _selected = flat;
-        floorAnimator?.MoveToFloor(flat.Floor);
         framing?.Frame(flat);
         UpdateShown();
     }

@@ -66,6 +66,9 @@ public static class BuildingGenerator
             progress?.Invoke((i + 1f) / (n + 1f));
         }
 
+        var roof = new RoofBuilder(pieces, materials, d, floorsRoot);
+        roof.Build();
+
         SceneObject? siteModels = null;
         foreach (var part in d.Models)
         {
@@ -91,7 +94,8 @@ public static class BuildingGenerator
             Doors = doors,
             Stairways = stairways,
             WallRoots = wallRoots,
-            StaticGroups = wallRoots.Concat(new[] { site.Streets, site.Plantings, site.Panorama }).ToArray(),
+            Roof = roof.Roof,
+            StaticGroups = wallRoots.Concat(new[] { roof.Roof, site.Streets, site.Plantings, site.Panorama }).ToArray(),
             Site = site.Root,
             Terrain = site.Terrain,
             Streets = site.StreetSurfaces,

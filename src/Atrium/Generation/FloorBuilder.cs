@@ -8,7 +8,7 @@ using Atrium.Engine.Rendering;
 
 namespace Atrium.Generation;
 
-/// <summary>Builds one floor: its slab, outer and inner walls, windows, floors, balconies, doors, stairs, and the roof on the top floor.</summary>
+/// <summary>Builds one floor: its slab, outer and inner walls, windows, floors, balconies, doors and stairs (the roof is the roof builder's).</summary>
 internal sealed class FloorBuilder
 {
     /// <summary>The room floors' finish over the slab: what furniture stands on.</summary>
@@ -68,7 +68,6 @@ internal sealed class FloorBuilder
         if (!IsTop) BuildStairs();
         if (_index > 0) BuildStairwayTrigger();
         BuildCentralStairWall();
-        if (IsTop) BuildRoof();
         _p.EndCovered();
         BuildPlanCut();
     }
@@ -447,23 +446,5 @@ internal sealed class FloorBuilder
         obj.Layer = SiteLayers.PlanCut;
         obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
         obj.AddComponent<MeshRenderer>().Material = _m.PlanCut;
-    }
-
-    // ----- roof -----
-
-    private void BuildRoof()
-    {
-        float top = _e + _h;
-        _p.TwoSidedBox("Roof", Structure, new Vector3(0, top - _d.SlabThickness, 0), new Vector3(_d.Width, top, _d.Depth), Vector3.UnitY, _m.Roof, _m.Ceiling);
-        const float parapet = 0.7f, thick = 0.25f;
-        foreach (FacadeSide side in Enum.GetValues<FacadeSide>())
-        {
-            var f = new FacadeFrame(side, _d.Width, _d.Depth);
-            bool alongX = side.RunsAlongX();
-            float start = alongX ? 0 : thick, end = alongX ? f.Length : f.Length - thick;
-            _p.TwoSidedBox("Parapet", Structure, f.At(start, -thick, top), f.At(end, 0, top + parapet), f.Outward, _m.Facade, _m.Facade);
-        }
-        var s = _d.Staircase.Rect;
-        _p.TwoSidedBox("Stair house", Structure, new Vector3(s.X0 - 0.2f, top, s.Z0 - 0.2f), new Vector3(s.X1 + 0.2f, top + 2.4f, s.Z1 + 0.2f), Vector3.UnitY, _m.BalconyFront, _m.FacadeAccent);
     }
 }

@@ -32,6 +32,9 @@ public sealed class GeneratedBuilding
     /// <summary>Roots of the walls, slabs and balconies with their colliders (the walk may switch them off).</summary>
     public required SceneObject[] WallRoots { get; init; }
 
+    /// <summary>The roof over the top floor (slab, parapet, stair house, with their colliders), beside the floors so that it can be lifted off.</summary>
+    public required SceneObject Roof { get; init; }
+
     /// <summary>
     /// The groups whose parts never move against each other, lowest floor first: each floor's
     /// structure (the floor moves as one), then the site's streets, trees and scenery.

@@ -16,7 +16,7 @@ namespace Atrium.Scenes;
 public sealed class ApartmentsSetup
 {
     private ApartmentsSetup(Scene scene, ScreenLayer screen, GeneratedBuilding building, IReadOnlyList<DoorAnim> doors, FloorAnimator floors,
-        DroneFlying drone, OrbitMode orbit, ViewManager views, WalkSetup walk)
+        FloorFraming dollhouse, DroneFlying drone, OrbitMode orbit, ViewManager views, WalkSetup walk)
     {
         var d = building.Description;
         Highlights = ApartmentHighlights.Build(scene, d, building.Floors, AvailabilityColors.Of);
@@ -29,6 +29,8 @@ public sealed class ApartmentsSetup
         Framing.drone = drone;
         Framing.droneCamera = camera;
         Framing.orbitMode = orbit;
+        Framing.dollhouse = dollhouse;
+        Framing.duration = views.duration;
         Framing.orbitTarget = scene.CreateObject("Flat target", building.Root);
 
         WalkInside = Panels.Root.AddComponent<WalkInside>();
@@ -59,7 +61,6 @@ public sealed class ApartmentsSetup
         Chooser.pageText = p.PageText;
         Chooser.pageUp = p.PageUp;
         Chooser.pageDown = p.PageDown;
-        Chooser.floorAnimator = floors;
         Chooser.framing = Framing;
         Chooser.walkInside = WalkInside;
         // The list and the card lie where the elevation panel and the reset button are.
@@ -76,6 +77,6 @@ public sealed class ApartmentsSetup
     public WalkInside WalkInside { get; }
 
     public static ApartmentsSetup Build(Scene scene, ScreenLayer screen, GeneratedBuilding building, IReadOnlyList<DoorAnim> doors, FloorAnimator floors,
-        DroneFlying drone, OrbitMode orbit, ViewManager views, WalkSetup walk) =>
-        new(scene, screen, building, doors, floors, drone, orbit, views, walk);
+        FloorFraming dollhouse, DroneFlying drone, OrbitMode orbit, ViewManager views, WalkSetup walk) =>
+        new(scene, screen, building, doors, floors, dollhouse, drone, orbit, views, walk);
 }

@@ -128,6 +128,8 @@ public static class BuildingAssembly
         // one to the view and the rest of the building still stands under it.
         animator.amountFloorsShowingBelow = building.Floors.Length - 1;
         animator.cameraTarget = target;
+        // Lifted off while a floor is framed, so the top floor opens like the others.
+        animator.roof = building.Roof;
 
         var organizer = building.FurnitureContainer.AddComponent<FurnitureOrganizer>();
         organizer.sceneInterface = registry;
@@ -139,9 +141,9 @@ public static class BuildingAssembly
 
         registry.floorAnimator = animator;
         registry.furnitureOrganizer = organizer;
-        // Built-in furniture and the door leaves are passed through in step detection, like the
-        // walls; the loose pieces' eye-level boxes are the walk's to switch (FurnitureAtEyeLevel).
-        registry.wallCollidersParents = building.WallRoots.Concat(BuiltIn(building)).Concat(building.Doors.Select(d => d.Object)).ToArray();
+        // Built-in furniture, the door leaves and the roof are passed through in step detection, like
+        // the walls; the loose pieces' eye-level boxes are the walk's to switch (FurnitureAtEyeLevel).
+        registry.wallCollidersParents = building.WallRoots.Append(building.Roof).Concat(BuiltIn(building)).Concat(building.Doors.Select(d => d.Object)).ToArray();
         registry.Container = building.Root;
         return (animator, organizer);
     }

@@ -89,16 +89,17 @@ public sealed class BuildingScene
         // Under the walk's controls, on a layer of their own; the minimap's come with it.
         PlanLabels = PlanLabelsSetup.ForPlan(Scene, Building, Walk);
         DrawOtherFloorsPlain(Building, Walk, Furniture);
-        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
+        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, description.DisplayName);
         Menu.ConnectBuildingChooser(SceneChange.Chooser.Open);
         ElevationLimiters = LimiterSetup.Build(Scene, description, Drone);
         PlayerShift = ShiftSetup.Build(Walk);
         Fountain = AmbientSetup.Build(Scene, Building.Site, Views.MapObject);
         Map = MapSetup.Build(Views, Building, SceneInterface);
         Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, Drone, FloorAnimator, Views.Manager);
+        Dollhouse = DollhouseSetup.Build(description, Drone, FloorAnimator, Orbit.Mode, Views.Manager);
         BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
-        // After the orbit, whose camera may frame a chosen flat, and the walk a flat is entered in.
-        Apartments = ApartmentsSetup.Build(Scene, Screen, Building, Doors, FloorAnimator, Drone, Orbit.Mode, Views.Manager, Walk);
+        // After the dollhouse, which opens a chosen flat's floor, the orbit, whose camera may frame it, and the walk it is entered in.
+        Apartments = ApartmentsSetup.Build(Scene, Screen, Building, Doors, FloorAnimator, Dollhouse, Drone, Orbit.Mode, Views.Manager, Walk);
         Measure = MeasureSetup.Build(Scene, Walk);
         // Last, as they go over the whole scene: every label to translate, every camera but the plan's.
         Translate = InterfaceTexts.AddTranslate(Scene, Menu);
@@ -151,6 +152,9 @@ public sealed class BuildingScene
 
     /// <summary>The tape measure of the walk and the plan.</summary>
     public MeasureSetup Measure { get; }
+
+    /// <summary>The drone view's camera going to the floor the floor animator opens.</summary>
+    public FloorFraming Dollhouse { get; }
 
     /// <summary>Writes every listed label of the scene in the language in use.</summary>
     public Translate Translate { get; }

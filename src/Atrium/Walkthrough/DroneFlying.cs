@@ -139,6 +139,8 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
 
     protected override void OnDisabled()
     {
+        // Its task stops with the object: the body is handed back to the physics here.
+        EndFlight();
         Velocity = Vector3.Zero;
         easedVelocity = Vector3.Zero;
         glide = null;

@@ -78,7 +78,8 @@ public sealed class ApartmentChooserTests
         var flat = a.Chooser.Selected!;
         var d = a.Chooser.apartments.Count > 0 ? a.Scene.FindComponents<FlatFraming>(includeInactive: true).Single().description! : null!;
         var origin = a.Scene.Find(d.Name)!.Position;
-        var (min, max) = FlatFraming.Box(d, origin, flat);
+        var box = FlatFraming.Box(d, origin, flat);
+        var (min, max) = (box.Center - box.Size / 2, box.Center + box.Size / 2);
         var card = a.Widget<Image>("ApartmentCard").ScreenRect;
         var screen = camera.ScreenSize;
         var corners = Enumerable.Range(0, 8).Select(i => camera.WorldToScreenPoint(new Vector3(

@@ -35,6 +35,7 @@ public static class InterfaceTexts
         ("ApartmentCardClose", "close"),
         ("MeasureButton", "measure"),
         (MeasureSetup.HintName, "measure hint"),
+        (MapLegendPanel.LetterName, "north"),
     };
 
     /// <summary>The apartment list's column headers and legend, which the list names after their keys.</summary>
