@@ -22,17 +22,20 @@ public static class LabelPlacer
 
     /// <param name="toScreen">Where a point of the plan lies on the screen.</param>
     /// <param name="measure">The width of a text at a size (reference pixels).</param>
-    public static List<Placed> Place(IReadOnlyList<PlanLabel> labels, Func<Vector2, Vector2> toScreen, Func<LabelLine, float> measure)
+    /// <param name="obstacles">What a label must keep clear of besides the others: the controls over the plan.</param>
+    public static List<Placed> Place(IReadOnlyList<PlanLabel> labels, Func<Vector2, Vector2> toScreen, Func<LabelLine, float> measure,
+        IReadOnlyList<Rect>? obstacles = null)
     {
         var placed = new List<Placed>();
         foreach (var label in labels)
         {
-            if (TryPlace(label, toScreen, measure, placed) is { } p) placed.Add(p);
+            if (TryPlace(label, toScreen, measure, placed, obstacles ?? Array.Empty<Rect>()) is { } p) placed.Add(p);
         }
         return placed;
     }
 
-    private static Placed? TryPlace(PlanLabel label, Func<Vector2, Vector2> toScreen, Func<LabelLine, float> measure, List<Placed> placed)
+    private static Placed? TryPlace(PlanLabel label, Func<Vector2, Vector2> toScreen, Func<LabelLine, float> measure, List<Placed> placed,
+        IReadOnlyList<Rect> obstacles)
     {
         for (int v = 0; v < label.Variants.Count; v++)
         {
@@ -44,7 +47,7 @@ public static class LabelPlacer
                 // The aligned side touches the point, a gap away from it.
                 var centre = at - place.Align * (size / 2 + new Vector2(Gap));
                 var box = new Rect(centre.X - size.X / 2, centre.Y - size.Y / 2, size.X, size.Y);
-                if (!Inside(box, within) || placed.Any(o => Overlap(o.Box, box))) continue;
+                if (!Inside(box, within) || placed.Any(o => Overlap(o.Box, box)) || obstacles.Any(o => Overlap(o, box))) continue;
                 return new Placed(label, v, box);
             }
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Apartments;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
 
 namespace Atrium.FloorPlan;
 
@@ -23,6 +24,9 @@ public sealed class PlanLabelView : Component, IReportsState
 
     /// <summary>The object the label widgets lie under; shown while this component runs.</summary>
     public SceneObject? labelsRoot;
+
+    /// <summary>What the labels keep clear of, in the same pixels as <see cref="planToParent"/>: the controls over the plan.</summary>
+    public Func<IReadOnlyList<Rect>>? obstacles;
 
     public LabelWidget[] widgets = Array.Empty<LabelWidget>();
 
@@ -59,7 +63,7 @@ public sealed class PlanLabelView : Component, IReportsState
             _labelsLanguage = language;
             _widths.Clear();
         }
-        var placed = LabelPlacer.Place(_labels, planToParent, Measure);
+        var placed = LabelPlacer.Place(_labels, planToParent, Measure, obstacles?.Invoke());
         for (int i = 0; i < widgets.Length; i++)
         {
             if (i < placed.Count) widgets[i].Show(placed[i]);

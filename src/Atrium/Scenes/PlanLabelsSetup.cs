@@ -1,5 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.FloorPlan;
@@ -43,10 +44,30 @@ public static class PlanLabelsSetup
             return new Vector2(screen.X, screen.Y) / MathF.Max(canvas.ScaleFactor, 1e-3f);
         };
         view.labelsRoot = layer;
+        // Clear of the controls drawn over the plan (the screen layer's panels and buttons), which would hide them.
+        var items = new List<UiDrawItem>();
+        var controls = new List<Rect>();
+        view.obstacles = () =>
+        {
+            scene.Ui.CollectDrawItems(items);
+            controls.Clear();
+            float scale = MathF.Max(canvas.ScaleFactor, 1e-3f);
+            var screen = canvas.ScreenRect;
+            foreach (var item in items)
+                if (IsControl(item, canvas) && item.Rect.Width * item.Rect.Height < 0.5f * screen.Width * screen.Height)
+                    controls.Add(new Rect(item.Rect.X / scale, item.Rect.Y / scale, item.Rect.Width / scale, item.Rect.Height / scale));
+            return controls;
+        };
         view.reportKey = "planLabels";
         view.widgets = LabelWidget.Build(layer, PlanLabelView.MostLabels(d), LabelBack);
         return view;
     }
+
+    /// <summary>Something drawn over the plan that hides what lies under it: not a text, not an invisible cover, not the labels themselves.</summary>
+    private static bool IsControl(UiDrawItem item, Canvas labels) =>
+        item.Kind == UiDrawKind.Widget && item.Opacity > 0.01f && item.Widget is not TextLabel
+        && item.Widget.RectTransform?.Canvas != labels
+        && !(item.Widget is Image { Texture: null } image && image.Color.A < 0.05f);
 
     /// <summary>The labels on the minimap's picture of the plan, sized <paramref name="mapSize"/> reference pixels.</summary>
     public static PlanLabelView ForMinimap(SceneObject minimap, SceneObject planPicture, Vector2 mapSize, MinimapProjection projection,

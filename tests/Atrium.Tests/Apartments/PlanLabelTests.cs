@@ -25,6 +25,8 @@ public sealed class PlanLabelTests
         var a = new BlockAScene();
         a.Views.ChangeView(1, true);
         a.Runner.RunFrames(2);
+        // The controls' question, answered, so that no dialog stands over the plan.
+        a.Scene.FindComponents<Atrium.Shell.Dialogs.DialogObject>(includeInactive: true).Single().SceneObject.SetActive(false);
         a.Widget<Toggle>("OverheadToggle").IsOn = true;
         a.Runner.RunFrames(3);
 
@@ -45,6 +47,14 @@ public sealed class PlanLabelTests
         Assert.Contains(inIt, p => p.Label.Kind == PlanLabelKind.Depth && p.Label.Variants[0][0].Text == "1.74 m");
         // And the widgets show what was placed.
         Assert.Equal(shown.Count, view.widgets.Count(w => w.Root.ActiveSelf));
+
+        // The plan panned so that its north rooms lie under the controls at the top: no label there.
+        var plan = a.Scene.Find("OverheadCamera")!;
+        plan.Position -= new Vector3(0f, 0f, 4f);
+        a.Runner.RunFrames(2);
+        var top = new[] { a.Widget<Dropdown>("ViewSelector").ScreenRect, a.Widget<Button>("MapButton").ScreenRect };
+        Assert.Contains(view.Shown, p => p.Box.YMax > top[0].YMin - 40f);
+        Assert.DoesNotContain(view.Shown, p => top.Any(c => LabelPlacer.Overlap(p.Box, c)));
     }
 
     private static bool Within(PlanLabelView view, RoomDescription room, Rect box)
