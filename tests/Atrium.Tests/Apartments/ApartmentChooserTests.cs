@@ -51,6 +51,14 @@ public sealed class ApartmentChooserTests
         a.Runner.RunFrames(1);
         Assert.DoesNotContain(Highlights(a), h => h.Outline.ActiveInScene);
         Assert.Null(((Dictionary<string, object?>)a.Report()["apartments"]!)["selected"]);
+
+        // Leaving the drone view with the list open puts it and the tints away.
+        a.Click("FlatsButton");
+        a.Runner.RunFrames(1);
+        a.Views.ChangeView(1);
+        a.Runner.RunFrames(2);
+        Assert.False(a.Chooser.IsOpen);
+        Assert.DoesNotContain(Highlights(a), h => h.Tint.ActiveInScene);
     }
 
     public static TheoryData<string, bool> Shots => new()
