@@ -32,7 +32,8 @@ public sealed class ApartmentCardView(SceneObject root, TextLabel title, Image m
             ("card rooms", "Rooms", texts.Rooms(a.RoomCount)),
             ("card area", "Floor area", texts.Area(a.Area)),
             ("card balcony", "Balcony", a.BalconyArea > 0 ? texts.Area(a.BalconyArea) : "—"),
-            ("card price", "Price", texts.Price(a.Price)),
+            // A flat sold without a price shown has none to ask for.
+            ("card price", "Price", a.Price == null && a.Availability == Availability.Sold ? "—" : texts.Price(a.Price)),
         };
         for (int i = 0; i < factNames.Length; i++)
         {
