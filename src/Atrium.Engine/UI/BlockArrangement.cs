@@ -12,13 +12,15 @@ namespace Atrium.Engine.UI;
 /// <item>a block hung from the top or the bottom comes inside the screen's sides; one in the middle
 /// of its edge then narrows to pass between the blocks at its sides, or moves aside along its line
 /// to the nearest free place; else the block moves away from its
-/// edge (down, or up) past each block it would cover, to a gap from it, and tries again: those at the
+/// edge (down, or up) past each block it would cover, to a gap from it, and tries again, one hung
+/// from a side starting its new line as near that side as is free: those at the
 /// right are placed first, then those at the left, then those in the middle, each nearer its edge
 /// before the farther;</item>
 /// <item>a block hung from the middle of a side (a tall slider panel) goes into the free stretch of
 /// its column that leaves it the most of its height, and gets that height, as tall as it was at most;</item>
-/// <item>a page (a panel that takes every press on it) opens over the others, but below the blocks
-/// hung from the top where it would cover them, and no taller than the room left under it;</item>
+/// <item>a page (a panel that takes every press on it) opens over the blocks drawn before it, but
+/// below the blocks hung from the top at its own side and those drawn over it, and no taller than
+/// the room left under it (shortened, or drawn smaller where it asks for that);</item>
 /// <item>dialogs and blocks stretched between anchors stay as they are; toasts give way to everything.</item>
 /// </list>
 /// </summary>
@@ -43,6 +45,7 @@ internal static class BlockArrangement
         public int Side; // 0 right, 1 left, 2 middle: the order in which they are placed
         public bool Transient;
         public bool Page;
+        public int DrawnAt; // the order the screen draws the blocks in
     }
 
     public static void Arrange(Canvas canvas)
@@ -63,7 +66,7 @@ internal static class BlockArrangement
             .ThenBy(b => b.Side)
             .ThenBy(b => b.Edge == Edge.Bottom ? b.Rect.Y - screen.Y : screen.YMax - b.Rect.YMax)
             .ToList();
-        var topBlocks = new List<Rect>();
+        var topBlocks = new List<(Rect Rect, Block Block)>();
         foreach (var block in order.Where(b => b.Edge != Edge.Middle && !b.Page && !b.Transient)) PlaceAtEdge(block, placed, topBlocks, screen, gap, scale);
         foreach (var block in order.Where(b => b.Page)) PlacePage(block, topBlocks, screen, gap, scale);
         foreach (var block in order.Where(b => b.Edge == Edge.Middle && !b.Page && !b.Transient)) PlaceInColumn(block, placed, screen, gap, scale);
@@ -71,7 +74,7 @@ internal static class BlockArrangement
         foreach (var block in order.Where(b => b.Transient)) PlaceAtEdge(block, placed, topBlocks, screen, gap, scale);
     }
 
-    private static void PlaceAtEdge(Block block, List<Rect> placed, List<Rect> topBlocks, Rect screen, float gap, float scale)
+    private static void PlaceAtEdge(Block block, List<Rect> placed, List<(Rect, Block)> topBlocks, Rect screen, float gap, float scale)
     {
         var r = InsideSides(block, screen, gap, scale);
         // A block in the middle of its edge (a hint, a toast) narrows first, to stay where it is looked for.
@@ -92,11 +95,13 @@ internal static class BlockArrangement
             }
             var p = placed[hit];
             r = block.Edge == Edge.Top ? r with { Y = p.Y - gap - r.Height } : r with { Y = p.YMax + gap };
+            // A block hung from a side starts its new line as near that side as it is free, as a row wraps.
+            if (block.Side != 2 && TowardSide(r, block.Side == 0, placed, screen, gap) is { } nearer) r = nearer;
         }
         MoveTo(block, r, scale);
         if (block.Transient) return;
         placed.Add(r);
-        if (block.Edge == Edge.Top) topBlocks.Add(r);
+        if (block.Edge == Edge.Top) topBlocks.Add((r, block));
     }
 
     private static void PlaceInColumn(Block block, List<Rect> placed, Rect screen, float gap, float scale)
@@ -146,17 +151,27 @@ internal static class BlockArrangement
         return best;
     }
 
-    private static void PlacePage(Block block, List<Rect> topBlocks, Rect screen, float gap, float scale)
+    private static void PlacePage(Block block, List<(Rect Rect, Block Block)> topBlocks, Rect screen, float gap, float scale)
     {
         var r = InsideSides(block, screen, gap, scale);
+        // A page opens over the blocks drawn before it, but stays below those at its own side (its
+        // opener among them) and below those drawn over it.
+        var avoided = topBlocks.Where(t => t.Block.Side == block.Side || t.Block.DrawnAt > block.DrawnAt).Select(t => t.Rect).ToList();
         for (int guard = 0; guard < 64; guard++)
         {
-            int hit = topBlocks.FindIndex(p => Overlaps(p, r));
+            int hit = avoided.FindIndex(p => Overlaps(p, r));
             if (hit < 0) break;
-            r = r with { Y = topBlocks[hit].Y - gap - r.Height };
+            r = r with { Y = avoided[hit].Y - gap - r.Height };
         }
-        // Shortened from below to the room left, keeping its top where it is now.
+        // Shortened from below to the room left, keeping its top where it is now, or drawn smaller.
         float room = r.YMax - (screen.Y + gap);
+        if (r.Height > room && block.Transform.ScalesToFit)
+        {
+            float top = r.YMax, x = r.X;
+            var smaller = DrawSmaller(block, MathF.Max(room, MinimumHeight * scale) / r.Height);
+            MoveTo(block, smaller with { X = x + (r.Width - smaller.Width) * block.Transform.Pivot.X, Y = top - smaller.Height }, scale);
+            return;
+        }
         if (r.Height > room)
         {
             float height = MathF.Max(room, MinimumHeight * scale);
@@ -208,6 +223,7 @@ internal static class BlockArrangement
             Edge = anchor.Y >= 0.75f ? Edge.Top : anchor.Y <= 0.25f ? Edge.Bottom : Edge.Middle,
             Side = anchor.X >= 0.75f ? 0 : anchor.X <= 0.25f ? 1 : 2,
             Transient = transient,
+            DrawnAt = blocks.Count,
             Page = obj.GetComponent<Image>() is { RaycastTarget: true },
         });
     }
@@ -244,16 +260,48 @@ internal static class BlockArrangement
     }
 
     /// <summary>The block inside the screen's sides, narrowed to the screen when it is wider.</summary>
+    /// <summary>The free place on the block's line nearest to the screen's right (or left) side, if it is nearer that side than the block.</summary>
+    private static Rect? TowardSide(Rect r, bool right, List<Rect> placed, Rect screen, float gap)
+    {
+        var xs = new List<float> { right ? screen.XMax - gap - r.Width : screen.X + gap };
+        foreach (var p in placed)
+            if (p.Y < r.YMax && p.YMax > r.Y) xs.Add(right ? p.X - gap - r.Width : p.XMax + gap);
+        foreach (float x in right ? xs.OrderByDescending(x => x) : xs.OrderBy(x => x))
+        {
+            if (right ? x <= r.X : x >= r.X) break;
+            var candidate = r with { X = x };
+            if (candidate.X >= screen.X + gap - 0.01f && candidate.XMax <= screen.XMax - gap + 0.01f && !placed.Exists(q => Overlaps(q, candidate)))
+                return candidate;
+        }
+        return null;
+    }
+
     private static Rect InsideSides(Block block, Rect screen, float gap, float scale)
     {
         var r = block.Rect;
         float room = screen.Width - 2 * gap;
         if (r.Width > room)
         {
-            block.Transform.ArrangedWidth = room / scale;
-            r = r with { Width = room };
+            if (block.Transform.ScalesToFit) r = DrawSmaller(block, room / r.Width);
+            else
+            {
+                block.Transform.ArrangedWidth = room / scale;
+                r = r with { Width = room };
+            }
         }
         return r with { X = Clamp(r.X, screen.X + gap, screen.XMax - gap - r.Width) };
+    }
+
+    /// <summary>Draws the block smaller by <paramref name="factor"/> about its pivot; its place from then on is the smaller one.</summary>
+    private static Rect DrawSmaller(Block block, float factor)
+    {
+        var rt = block.Transform;
+        var r = block.Rect;
+        var pivot = new System.Numerics.Vector2(r.X + r.Width * rt.Pivot.X, r.Y + r.Height * rt.Pivot.Y);
+        rt.ArrangedScale *= factor;
+        var size = r.Size * factor;
+        block.Rect = new Rect(pivot.X - size.X * rt.Pivot.X, pivot.Y - size.Y * rt.Pivot.Y, size.X, size.Y);
+        return block.Rect;
     }
 
     /// <summary>The widest place on the block's line between the blocks at its sides, around its middle, if at least <paramref name="least"/> wide.</summary>

@@ -81,7 +81,7 @@ public sealed class UiSystem
     {
         into.Clear();
         if (!canvas.WorldSpace || !canvas.IsActiveAndEnabled) return;
-        Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, false, into);
+        Visit(canvas.SceneObject, canvas.ScreenRect, canvas, canvas.ScaleFactor, Affine.Identity, 1f, false, into);
     }
 
     /// <summary>
@@ -125,7 +125,7 @@ public sealed class UiSystem
         foreach (var canvas in roots)
         {
             if (canvas.KeepsBlocksApart) BlockArrangement.Arrange(canvas);
-            Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, true, into);
+            Visit(canvas.SceneObject, canvas.ScreenRect, canvas, canvas.ScaleFactor, Affine.Identity, 1f, true, into);
         }
 
         if (OpenDropdown is { IsActiveAndEnabled: true } dd)
@@ -142,18 +142,23 @@ public sealed class UiSystem
         public Affine Then(Vector2 centre, float s) => new(Scale * s, Scale * (centre - centre * s) + Offset);
     }
 
-    // Lays out top-down: each rectangle inside the one of its parent, once per visit.
-    private static void Visit(SceneObject obj, Rect parentRect, Canvas canvas, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into,
+    // Lays out top-down: each rectangle inside the one of its parent, once per visit; a block the
+    // screen's arrangement drew smaller makes everything in it smaller with it.
+    private static void Visit(SceneObject obj, Rect parentRect, Canvas canvas, float scale, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into,
         Rect? clip = null)
     {
         if (!obj.ActiveInScene) return;
-        float canvasScale = canvas.ScaleFactor;
         // A widget without a rect transform has no area; its children lay out in the parent's rectangle.
         Rect rect = default;
         bool placed = true;
         if (obj.GetComponent<Canvas>() is { } own) rect = own.ScreenRect;
-        else if (obj.GetComponent<RectTransform>() is { } rt) rect = rt.LayoutIn(parentRect, canvasScale);
+        else if (obj.GetComponent<RectTransform>() is { } rt)
+        {
+            rect = rt.LayoutIn(parentRect, scale);
+            scale *= rt.ArrangedScale;
+        }
         else placed = false;
+        float contentScale = scale;
         var childRect = placed ? rect : parentRect;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
@@ -162,32 +167,32 @@ public sealed class UiSystem
             switch (w)
             {
                 case ScrollView scroll:
-                    into.Add(new UiDrawItem(UiDrawKind.Widget, scroll, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers, clip));
-                    MeasureContent(scroll, obj, rect, canvasScale);
-                    childRect = scroll.ContentRect(rect, canvasScale);
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, scroll, transform.Apply(rect), contentScale * transform.Scale, opacity, takesPointers, clip));
+                    MeasureContent(scroll, obj, rect, contentScale);
+                    childRect = scroll.ContentRect(rect, contentScale);
                     clip = Intersect(clip, transform.Apply(rect));
                     break;
                 case DialogBox dialog:
                     if (!dialog.IsShown) return; // a closed dialog hides everything under it
-                    into.Add(new UiDrawItem(UiDrawKind.DialogDim, dialog, canvas.ScreenRect, canvasScale, opacity * dialog.Openness, true));
+                    into.Add(new UiDrawItem(UiDrawKind.DialogDim, dialog, canvas.ScreenRect, contentScale, opacity * dialog.Openness, true));
                     transform = transform.Then(rect.Center, dialog.AnimationScale);
                     opacity *= dialog.Openness;
                     takesPointers &= dialog.IsOpen;
-                    into.Add(new UiDrawItem(UiDrawKind.Widget, dialog, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers));
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, dialog, transform.Apply(rect), contentScale * transform.Scale, opacity, takesPointers));
                     break;
                 case Toast toast:
                     if (!toast.IsVisible) return; // what it carries (a button) comes and goes with it
                     opacity *= toast.Opacity;
-                    into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), canvasScale * transform.Scale, opacity, false, clip));
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), contentScale * transform.Scale, opacity, false, clip));
                     break;
                 default:
-                    into.Add(new UiDrawItem(UiDrawKind.Widget, w, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers, clip));
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, w, transform.Apply(rect), contentScale * transform.Scale, opacity, takesPointers, clip));
                     break;
             }
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], childRect, canvas, transform, opacity, takesPointers, into, clip);
+            Visit(children[i], childRect, canvas, scale, transform, opacity, takesPointers, into, clip);
     }
 
     // How far the scroll view's children reach below its top, and how much of that it shows.

@@ -23,7 +23,7 @@ public class ScreenLayoutTests
     public static TheoryData<string> Screens => new()
     {
         "drone", "settings", "controls page", "height page", "language page", "interface size page",
-        "controls dialog", "walk", "plan", "map", "building chooser", "orbit", "picture toast",
+        "controls dialog", "walk", "plan", "map", "building chooser", "orbit", "picture toast", "apartment list",
     };
 
     private static (SceneRunner Runner, BuildingScene Block) Reach(string screen)
@@ -59,6 +59,7 @@ public class ScreenLayoutTests
                 break;
             case "map": Click("MapButton"); runner.RunFor(1.5f); break;
             case "building chooser": Click("BuildingsButton"); break;
+            case "apartment list": Click("FlatsButton"); break;
             case "orbit": Click("OrbitButton"); runner.RunFor(1.5f); break;
             case "picture toast":
                 block.Shots.Screenshots.StartCaptureScreen();
