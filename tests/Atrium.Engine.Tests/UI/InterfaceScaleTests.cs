@@ -104,6 +104,37 @@ public class InterfaceScaleTests
     }
 
     [Fact]
+    public void A_panel_that_asks_for_it_is_drawn_smaller_as_a_whole_where_the_screen_is_too_low_and_its_buttons_follow()
+    {
+        using var f = new UiFixture(1280, 360);
+        f.Canvas.KeepsBlocksApart = true;
+        var (panelObject, panel) = f.Add<Image>("Panel", 0, 0, 400, 600);
+        var rect = panelObject.GetComponent<RectTransform>()!;
+        rect.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(400, 600));
+        rect.ScalesToFit = true;
+        panel.RaycastTarget = true;
+        var (_, button) = f.Add<Button>("Inside", 100, 100, 200, 50, panelObject);
+        int clicks = 0;
+        button.Clicked += () => clicks++;
+        f.Start();
+        f.Frame();
+
+        var drawn = f.Scene.Ui.CollectDrawItems().ToDictionary(i => i.Widget.SceneObject.Name);
+        var page = drawn["Panel"].Rect;
+        Assert.True(page.Y >= 0 && page.YMax <= 360, $"the panel {page} leaves the screen");
+        float smaller = page.Height / (600 * f.Canvas.ScaleFactor);
+        Assert.InRange(smaller, 0.5f, 0.99f);
+        Assert.Equal(page.Width / (400 * f.Canvas.ScaleFactor), smaller, 3); // as a whole: as much narrower as lower
+        var inside = drawn["Inside"];
+        Assert.Equal(200 * smaller * f.Canvas.ScaleFactor, inside.Rect.Width, 2);
+        Assert.Equal(smaller * f.Canvas.ScaleFactor, inside.Scale, 3); // its texts and corners too
+        // What the widgets know of themselves agrees with what is drawn.
+        Assert.True(Vector2.Distance(inside.Rect.Min, button.ScreenRect.Min) < 0.01f && Vector2.Distance(inside.Rect.Max, button.ScreenRect.Max) < 0.01f);
+        f.Click(inside.Rect.Center.X, inside.Rect.Center.Y);
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void A_toast_carries_its_button_only_while_it_shows_and_fades_it_with_itself()
     {
         using var f = new UiFixture();
