@@ -77,17 +77,7 @@ public class ScreenLayoutTests
     {
         var (runner, block) = Reach(screen);
         using var _ = runner;
-        var problems = new List<string>();
-        foreach (var (width, height) in Sizes)
-        foreach (var scale in Scales)
-        {
-            runner.Screen.Width = width;
-            runner.Screen.Height = height;
-            runner.Screen.InterfaceScale = scale;
-            runner.RunFrames(2);
-            problems.AddRange(ScreenBlocks.Problems(block.Scene, width, height).Select(p => $"{width}x{height} at {scale}: {p}"));
-        }
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
+        AssertSoundAtEverySize(runner, block.Scene);
     }
 
     [Fact]
@@ -99,17 +89,7 @@ public class ScreenLayoutTests
         runner.Start(scene);
         fade.progressbarParent!.SetActive(true);
         fade.furniturePlacingText!.SetActive(true);
-        var problems = new List<string>();
-        foreach (var (width, height) in Sizes)
-        foreach (var scale in Scales)
-        {
-            runner.Screen.Width = width;
-            runner.Screen.Height = height;
-            runner.Screen.InterfaceScale = scale;
-            runner.RunFrames(2);
-            problems.AddRange(ScreenBlocks.Problems(scene, width, height).Select(p => $"{width}x{height} at {scale}: {p}"));
-        }
-        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
+        AssertSoundAtEverySize(runner, scene);
     }
 
     [Theory]
@@ -148,6 +128,22 @@ public class ScreenLayoutTests
             Assert.Equal(order.Append(order[0]).Select(Name), visited.Select(Name));
             Assert.True(ui.FocusRingShown);
         }
+    }
+
+    /// <summary>Looks at the scene at each listed size and scale; fails naming every overlap and every block off the screen.</summary>
+    private static void AssertSoundAtEverySize(SceneRunner runner, Scene scene)
+    {
+        var problems = new List<string>();
+        foreach (var (width, height) in Sizes)
+        foreach (var scale in Scales)
+        {
+            runner.Screen.Width = width;
+            runner.Screen.Height = height;
+            runner.Screen.InterfaceScale = scale;
+            runner.RunFrames(2);
+            problems.AddRange(ScreenBlocks.Problems(scene, width, height).Select(p => $"{width}x{height} at {scale}: {p}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct().Take(40)));
     }
 
     private static string Name(Selectable control) => control.SceneObject.Name;
