@@ -17,7 +17,7 @@ public sealed class CommandLineTests
     {
         var (o, errors) = Parse("--platform", "android", "--size", "800x600", "--data-dir", "/tmp/a", "--language", "sk-SK",
             "--scene", "Demo", "--frames", "5", "--screenshot", "s.png", "--report", "r.json", "--fixed-dt", "0.02",
-            "--input-script", "in.txt", "--no-batching", "--no-facing-culling", "--sensor-trace", "t.csv", "--record-sensors", "rec.csv");
+            "--input-script", "in.txt", "--no-batching", "--no-facing-culling", "--no-occlusion", "--sensor-trace", "t.csv", "--record-sensors", "rec.csv");
         Assert.Equal("", errors);
         Assert.Equal(PlatformKind.Android, o!.Platform);
         Assert.Equal((800, 600), (o.Width, o.Height));
@@ -25,7 +25,18 @@ public sealed class CommandLineTests
         Assert.Equal(("s.png", "r.json", 0.02f, "in.txt"), (o.Screenshot, o.Report, o.FixedDeltaTime, o.InputScript));
         Assert.True(o.NoBatching);
         Assert.False(o.FacingCulling);
+        Assert.False(o.Occlusion);
         Assert.Equal(("t.csv", "rec.csv", false), (o.SensorTrace, o.RecordSensors, o.SimulatePhone));
+    }
+
+    [Fact]
+    public void Fullscreen_and_the_interface_scale_reach_the_run()
+    {
+        var (o, errors) = Parse("--fullscreen", "--ui-scale", "1.5");
+        Assert.Equal("", errors);
+        Assert.Equal((true, 1.5f), (o!.Fullscreen, o.UiScale));
+        var (plain, _) = Parse();
+        Assert.Equal((false, (float?)null), (plain!.Fullscreen, plain.UiScale));
     }
 
     [Fact]
@@ -34,6 +45,7 @@ public sealed class CommandLineTests
         var (o, _) = Parse();
         Assert.Equal((PlatformKind.Desktop, 1280, 720, null, false), (o!.Platform, o.Width, o.Height, o.Frames, o.NoBatching));
         Assert.True(o.FacingCulling);
+        Assert.True(o.Occlusion);
     }
 
     [Theory]
@@ -48,6 +60,8 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt", "abc", "--fixed-dt must be")]
     [InlineData("--data-dir", "", "--data-dir needs a path")]
     [InlineData("--report", " ", "--report needs a path")]
+    [InlineData("--ui-scale", "0.2", "--ui-scale must be a number from 0.5 to 3")]
+    [InlineData("--ui-scale", "big", "not \"big\"")]
     public void Bad_values_are_refused_with_the_reason(string option, string value, string message)
     {
         var (o, errors) = Parse(option, value);
