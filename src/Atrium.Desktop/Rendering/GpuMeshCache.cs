@@ -16,7 +16,7 @@ public sealed class GpuMeshCache : IDisposable
     public const int MaxVerticesPerPart = 65535;
 
     /// <summary>More combinations of cells than this in a part, and the rarest go with those drawn whatever the cells.</summary>
-    public const int MaxCellSets = 24;
+    public const int MaxCellSets = 64;
 
     /// <summary>
     /// The cell space a mesh's triangles were sorted by, and the mesh's place in its frame then.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Rendering;
 using Atrium.Engine.Rendering.Occlusion;
 using Atrium.Generation.Lighting;
 using Atrium.Models;
@@ -16,6 +18,15 @@ public static class BuildingGenerator
 {
     public const string STAIRWAY_TAG = "Stairway";
     public const string FURNITURE_TAG = "object";
+
+    /// <summary>Where a piece's meshes are in the world, or null when it has none.</summary>
+    private static Bounds? BoundsOf(SceneObject piece)
+    {
+        Bounds? all = null;
+        foreach (var r in piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.Mesh is { VertexCount: > 0 }) all = all is { } a ? a.Encapsulate(r.WorldBounds) : r.WorldBounds;
+        return all;
+    }
 
     /// <summary>The building; its light is baked apart (see <see cref="Lighting.BuildingLight"/>).</summary>
     /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
@@ -55,11 +66,11 @@ public static class BuildingGenerator
             floor.Build();
             floors[i] = floor.Floor;
             wallRoots[i] = floor.Structure;
-            spaces[i] = floor.Space!;
             doors.AddRange(floor.Doors);
             stairways.AddRange(floor.Stairways);
 
             float e = d.Floors[i].Elevation;
+            int before = placed.Count;
             foreach (var (apartment, plan) in d.ApartmentsOn(i))
                 foreach (var piece in plan.Furniture)
                 {
@@ -68,6 +79,7 @@ public static class BuildingGenerator
                         ? placer.Furniture(piece, furniture, e, where)
                         : furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), where));
                 }
+            spaces[i] = floor.MakeSpace(placed.Skip(before).Select(p => BoundsOf(p.Object)).OfType<Bounds>());
             progress?.Invoke((i + 1f) / (n + 1f));
         }
 

@@ -17,7 +17,7 @@ public sealed class CellVisibilityTests
     private readonly SceneObject _frame;
     private readonly MeshRenderer _leaf;
 
-    private const int First = 0, Second = 1;
+    private const int First = 0, Second = 1, BehindWindow = 2, InCorner = 3;
 
     public CellVisibilityTests()
     {
@@ -46,8 +46,10 @@ public sealed class CellVisibilityTests
         _leaf = door.AddComponent<MeshRenderer>();
         _leaf.Material = new Material("Door", Color.White);
         var leafBox = Bounds.FromMinMax(new Vector3(-0.02f, 0f, -1f), new Vector3(0.02f, 2.2f, 0f));
+        // Two pieces in the first room: one right behind the window, one in the far corner low down.
+        var things = new[] { Box(1.5f, 1f, 0.5f, 2.5f, 2f, 1f), Box(0.2f, 0f, 5f, 0.8f, 0.5f, 5.8f) };
         var space = new CellSpace(_frame, _frame, Bounds.FromMinMax(Vector3.Zero, new Vector3(8, 3, 6)),
-            new[] { Box(0, 0, 0, 4, 3, 6), Box(4, 0, 0, 8, 3, 6) }, solids, new[] { (_leaf, leafBox) });
+            new[] { Box(0, 0, 0, 4, 3, 6), Box(4, 0, 0, 8, 3, 6) }, solids, new[] { (_leaf, leafBox) }, things);
         _frame.AddComponent<CellSpaces>().Initialize(new[] { space }, Array.Empty<(int, int)>());
     }
 
@@ -86,12 +88,15 @@ public sealed class CellVisibilityTests
     }
 
     [Fact]
-    public void From_outside_only_the_room_behind_a_window_facing_the_camera_is_seen()
+    public void From_outside_only_the_room_behind_a_window_facing_the_camera_is_seen_and_in_it_what_is_in_line_with_the_window()
     {
         // In front of the window, and behind the building where the window faces away.
         var front = Visible(new Vector3(2f, 1.5f, -10f), new Vector3(2f, 1.5f, 3f));
         Assert.True(Sees(front, First));
         Assert.False(Sees(front, Second));
+        // Of the room's furniture, what stands in line with the window.
+        Assert.True(Sees(front, BehindWindow));
+        Assert.False(Sees(front, InCorner));
         Assert.Equal(0UL, Visible(new Vector3(2f, 1.5f, 16f), new Vector3(2f, 1.5f, 3f)));
         // Looking away from the window, past it: its rectangle lies off the screen.
         Assert.Equal(0UL, Visible(new Vector3(2f, 1.5f, -10f), new Vector3(30f, 1.5f, -10f)));

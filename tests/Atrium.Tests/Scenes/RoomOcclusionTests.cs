@@ -13,7 +13,8 @@ namespace Atrium.Tests.Scenes;
 /// The rooms of a building hide what is in them from cameras that cannot see into them: rays
 /// cast through the pixels of many cameras, outside, inside and from above, with floors lifted
 /// and put away, must find every room they pass through (before they meet a solid) among those
-/// the camera is told it can see into, and some rooms must be hidden.
+/// the camera is told it can see into, and every piece of furniture among those it is told it may
+/// see; some rooms must be hidden.
 /// </summary>
 public sealed class RoomOcclusionTests
 {
@@ -91,6 +92,12 @@ public sealed class RoomOcclusionTests
                         Assert.True((visibility.VisibleIn(s) & CellSpace.Bit(c)) != 0,
                             $"{what}: a ray through pixel {pixel} passes through cell {c} of space {s} ({spaces[s].Cells[c][0]}), which is hidden");
                     }
+                    // And every piece of furniture it passes through.
+                    var things = spaces[s].Things;
+                    for (int t = 0; t < things.Count; t++)
+                        if (Passes(things[t].Box.Min, things[t].Box.Max, o, d, hit))
+                            Assert.True((visibility.VisibleIn(s) & CellSpace.Bit(spaces[s].Cells.Count + t)) != 0,
+                                $"{what}: a ray through pixel {pixel} passes through the piece at {things[t].Box} in space {s}, which is hidden");
                 }
                 rays++;
             }

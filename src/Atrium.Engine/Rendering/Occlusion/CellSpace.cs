@@ -11,7 +11,9 @@ namespace Atrium.Engine.Rendering.Occlusion;
 /// cells that no ray from the camera reaches through them. Cells span the interior's height;
 /// the part of the interior in no given cell is one more cell, so that the cells fill it.
 /// Doors are solids that move: each closes its part of the boundary only while it is drawn and
-/// stands where it stood when the space was made.
+/// stands where it stood when the space was made. Things standing in one cell (furniture) are
+/// seen only where their box on the screen meets the part of the screen through which rays reach
+/// their cell: triangles inside such a box take its bit instead of the cells'.
 /// </summary>
 public sealed class CellSpace
 {
@@ -29,8 +31,9 @@ public sealed class CellSpace
     /// <param name="cells">One box per cell, cut to the interior (and to its height).</param>
     /// <param name="solids">Opaque boxes whose faces the renderers under <paramref name="solidsRoot"/> draw wherever no other one covers them.</param>
     /// <param name="doors">Renderers of opaque boxes that move, each with its box in its own space, standing shut now.</param>
+    /// <param name="things">Boxes (in the frame's space) of things standing in the cells; one not wholly inside one cell is left out.</param>
     public CellSpace(SceneObject frame, SceneObject solidsRoot, Bounds interior, IEnumerable<Bounds> cells, IEnumerable<Bounds> solids,
-        IEnumerable<(MeshRenderer Renderer, Bounds Box)>? doors = null)
+        IEnumerable<(MeshRenderer Renderer, Bounds Box)>? doors = null, IEnumerable<Bounds>? things = null)
     {
         Frame = frame ?? throw new ArgumentNullException(nameof(frame));
         SolidsRoot = solidsRoot ?? throw new ArgumentNullException(nameof(solidsRoot));
@@ -54,7 +57,23 @@ public sealed class CellSpace
         if (interior.Size.Y <= Tolerance) return;
         var rest = Rest();
         if (rest.Length > 0) _cells.Add(rest);
+        foreach (var box in things ?? Array.Empty<Bounds>())
+        {
+            int cell = -1, holding = 0;
+            for (int c = 0; c < _cells.Count; c++)
+                if (_cells[c].Any(b => Within(box, b))) { cell = c; holding++; }
+            if (holding == 1) _things.Add((box, cell));
+        }
     }
+
+    private readonly List<(Bounds Box, int Cell)> _things = new();
+
+    /// <summary>The things standing in one cell each; thing i has the bit of index <see cref="Cells"/>.Count + i.</summary>
+    public IReadOnlyList<(Bounds Box, int Cell)> Things => _things;
+
+    private static bool Within(Bounds inner, Bounds outer) =>
+        inner.Min.X >= outer.Min.X - Tolerance && inner.Min.Y >= outer.Min.Y - Tolerance && inner.Min.Z >= outer.Min.Z - Tolerance
+        && inner.Max.X <= outer.Max.X + Tolerance && inner.Max.Y <= outer.Max.Y + Tolerance && inner.Max.Z <= outer.Max.Z + Tolerance;
 
     public SceneObject Frame { get; }
     public SceneObject SolidsRoot { get; }
@@ -72,14 +91,18 @@ public sealed class CellSpace
     public static ulong Bit(int cell) => 1UL << (cell & 63);
 
     /// <summary>
-    /// The cells a box (in the frame's space) may be seen in: the cells it meets, when it lies in
-    /// the interior; 0 when part of it lies outside, where it is to be drawn whatever the cells.
+    /// The cells a box (in the frame's space) may be seen in: the bit of the thing it lies in, or
+    /// the cells it meets, when it lies in the interior; 0 when part of it lies outside, where it is
+    /// to be drawn whatever the cells.
     /// </summary>
     public ulong MaskOf(Vector3 min, Vector3 max)
     {
         var lo = Interior.Min - new Vector3(Tolerance);
         var hi = Interior.Max + new Vector3(Tolerance);
         if (min.X < lo.X || min.Y < lo.Y || min.Z < lo.Z || max.X > hi.X || max.Y > hi.Y || max.Z > hi.Z) return 0;
+        var bounds = Bounds.FromMinMax(min, max);
+        for (int t = 0; t < _things.Count; t++)
+            if (Within(bounds, _things[t].Box)) return Bit(_cells.Count + t);
         ulong mask = 0;
         for (int c = 0; c < _cells.Count; c++)
             foreach (var box in _cells[c])

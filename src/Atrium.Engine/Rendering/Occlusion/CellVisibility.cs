@@ -28,7 +28,12 @@ public sealed class CellVisibility
     private bool[][] _shut = Array.Empty<bool[]>();
     private Matrix4x4[] _toWorld = Array.Empty<Matrix4x4>();
     private int[] _nodeBase = Array.Empty<int>();
+    /// <summary>A few rectangles a node, not one round them all: the windows of a room lie apart on the screen.</summary>
+    private const int RectsPerNode = 4;
+
+    // Node i's rectangles are _reached[i * RectsPerNode ..] (as many as _reachedCount[i]).
     private ScreenRect[] _reached = Array.Empty<ScreenRect>();
+    private int[] _reachedCount = Array.Empty<int>();
     private readonly List<List<(int Space, int Portal, bool Outward, int To)>> _edges = new();
     private readonly Stack<(int Node, ScreenRect Rect)> _work = new();
     private readonly Dictionary<(int Space, int Portal), ScreenRect> _projected = new();
@@ -119,9 +124,24 @@ public sealed class CellVisibility
         for (int s = 0; s < n; s++)
         {
             if (!_valid[s]) continue;
+            var space = spaces[s];
             ulong mask = 0;
-            for (int c = 0; c < spaces[s].Cells.Count; c++)
-                if (!_reached[_nodeBase[s] + c].IsEmpty) mask |= CellSpace.Bit(c);
+            for (int c = 0; c < space.Cells.Count; c++)
+                if (_reachedCount[_nodeBase[s] + c] > 0) mask |= CellSpace.Bit(c);
+            // A thing is seen where its box meets the part of the screen its cell is seen through.
+            for (int t = 0; t < space.Things.Count; t++)
+            {
+                var (box, cell) = space.Things[t];
+                int node = _nodeBase[s] + cell;
+                if (_reachedCount[node] == 0) continue;
+                var onScreen = BoxOnScreen(box, _toWorld[s]);
+                for (int r = 0; r < _reachedCount[node]; r++)
+                    if (!onScreen.Intersect(_reached[node * RectsPerNode + r]).IsEmpty)
+                    {
+                        mask |= CellSpace.Bit(space.Cells.Count + t);
+                        break;
+                    }
+            }
             _visible[s] = mask;
         }
     }
@@ -220,8 +240,12 @@ public sealed class CellVisibility
 
     private void Reset(int nodes)
     {
-        if (_reached.Length < nodes) _reached = new ScreenRect[nodes];
-        Array.Fill(_reached, ScreenRect.Empty, 0, nodes);
+        if (_reachedCount.Length < nodes)
+        {
+            _reached = new ScreenRect[nodes * RectsPerNode];
+            _reachedCount = new int[nodes];
+        }
+        Array.Clear(_reachedCount, 0, nodes);
         while (_edges.Count < nodes) _edges.Add(new List<(int, int, bool, int)>());
         for (int i = 0; i < nodes; i++) _edges[i].Clear();
         _work.Clear();
@@ -316,18 +340,47 @@ public sealed class CellVisibility
         {
             if (--budget < 0) return false;
             var (node, rect) = _work.Pop();
-            var reached = _reached[node];
-            if (reached.Contains(rect)) continue;
-            reached = reached.Union(rect);
-            _reached[node] = reached;
+            if (!Add(node, ref rect)) continue;
             foreach (var (s, p, outward, to) in _edges[node])
             {
                 var portal = spaces[s].Portals[p];
                 if (!Crosses(s, portal, outward)) continue;
-                var through = Projected(s, p, portal).Intersect(reached);
+                var through = Projected(s, p, portal).Intersect(rect);
                 if (!through.IsEmpty) _work.Push((to, through));
             }
         }
+        return true;
+    }
+
+    /// <summary>
+    /// Adds a rectangle to a node's; false when one of them holds it already. When the node has as
+    /// many as it keeps, the new one is joined to the one it grows least and becomes that union:
+    /// what is to be spread from the node.
+    /// </summary>
+    private bool Add(int node, ref ScreenRect rect)
+    {
+        int at = node * RectsPerNode, count = _reachedCount[node];
+        for (int i = 0; i < count; i++)
+            if (_reached[at + i].Contains(rect)) return false;
+        // Those the new one holds go.
+        for (int i = count - 1; i >= 0; i--)
+            if (rect.Contains(_reached[at + i])) _reached[at + i] = _reached[at + --count];
+        if (count < RectsPerNode)
+        {
+            _reached[at + count] = rect;
+            _reachedCount[node] = count + 1;
+            return true;
+        }
+        int best = 0;
+        float least = float.MaxValue;
+        for (int i = 0; i < count; i++)
+        {
+            float grown = _reached[at + i].Union(rect).Area - _reached[at + i].Area;
+            if (grown < least) { least = grown; best = i; }
+        }
+        rect = _reached[at + best].Union(rect);
+        _reached[at + best] = rect;
+        _reachedCount[node] = count;
         return true;
     }
 
@@ -371,6 +424,21 @@ public sealed class CellVisibility
             }
         }
         _projected[(s, p)] = rect;
+        return rect;
+    }
+
+    /// <summary>The screen rectangle of a box (a little wider), or all of it when the box reaches behind the near plane.</summary>
+    private ScreenRect BoxOnScreen(Bounds box, Matrix4x4 toWorld)
+    {
+        var rect = ScreenRect.Empty;
+        var lo = box.Min;
+        var hi = box.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var clip = Clip(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), toWorld);
+            if (!(clip.Z + clip.W > 0f)) return ScreenRect.Everything;
+            rect = rect.Add(clip, _marginX, _marginY);
+        }
         return rect;
     }
 

@@ -12,6 +12,8 @@ internal readonly record struct ScreenRect(float X0, float Y0, float X1, float Y
 
     public bool IsEmpty => X0 > X1 || Y0 > Y1;
 
+    public float Area => IsEmpty ? 0f : (X1 - X0) * (Y1 - Y0);
+
     public bool Contains(ScreenRect o) => !IsEmpty && o.X0 >= X0 && o.Y0 >= Y0 && o.X1 <= X1 && o.Y1 <= Y1;
 
     public ScreenRect Union(ScreenRect o) => IsEmpty ? o : o.IsEmpty ? this
