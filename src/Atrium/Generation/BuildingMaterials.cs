@@ -38,12 +38,15 @@ public sealed class BuildingMaterials
     public Paint Railing { get; }
     public Paint Roof { get; } = new(new Material("Roof", Color.White) { Texture = TexturePatterns.Noise(Color.FromHex("#6E6D69"), Color.FromHex("#8C8A84"), seed: 13) }, Color.White);
 
-    public Paint Grass { get; } = new(new Material("Grass", Color.White) { Ground = true, Texture = TexturePatterns.Noise(Color.FromHex("#5E8A3A"), Color.FromHex("#79A24C"), seed: 17), TextureScale = new(0.2f, 0.2f) }, Color.White);
+    /// <summary>Turf whose blades show near and average out far off, repeating every 8 m.</summary>
+    public Paint Grass { get; } = new(new Material("Grass", Color.White) { Ground = true, Texture = TexturePatterns.Grass(Color.FromHex("#4F7A30"), Color.FromHex("#8DB85A"), seed: 17), TextureScale = new(0.125f, 0.125f) }, Color.White);
     public Paint Asphalt { get; } = new(new Material("Asphalt", Color.White) { Texture = TexturePatterns.Noise(Color.FromHex("#3C3E42"), Color.FromHex("#4B4D51"), seed: 19), TextureScale = new(0.25f, 0.25f) }, Color.White);
     public Paint Pavement { get; } = new(new Material("Pavement", Color.White) { Texture = TexturePatterns.Tiles(Color.FromHex("#B6B2AA"), Color.FromHex("#8F8B84"), tilesPerSide: 2, seed: 23), TextureScale = new(0.5f, 0.5f) }, Color.White);
     public Paint Bark { get; }
     public Paint Leaves { get; }
     public Paint Stone { get; }
+    /// <summary>Stone under water: the fountain's floor.</summary>
+    public Paint WetStone { get; }
     public Paint Hills { get; }
     public Paint Water { get; } = new(new Material("Water", new Color(0.28f, 0.5f, 0.66f, 0.8f)) { Transparent = true }, Color.White);
 
@@ -90,8 +93,9 @@ public sealed class BuildingMaterials
         Stair = Painted("#BDB8AE");
         Railing = Painted("#2E3236");
         Bark = Painted("#5B4332");
-        Leaves = Painted("#3F7A35");
+        Leaves = Painted("#4C8C3E");
         Stone = Painted("#A7A39A");
+        WetStone = Painted("#6E6A62");
         Hills = Painted("#7F9474");
         Fabric = Painted("#5C6B7A");
         FabricSeat = Painted("#67788A");

@@ -17,7 +17,7 @@ internal static class BedroomPieces
         const float w = 0.85f, head = -1.075f, foot = 1.075f, board = -0.995f, legTop = 0.08f, frameTop = 0.32f;
         foreach (float x in new[] { -w + 0.1f, w - 0.1f })
             foreach (float z in new[] { board + 0.1f, foot - 0.1f })
-                p.Rod(new(x, 0, z), new(x, legTop, z), 0.025f, 0.025f, m.Dark, sides: 6, caps: false);
+                p.Rod(new(x, 0, z), new(x, legTop, z), 0.025f, 0.025f, m.Dark);
         p.Soft(new(-w, legTop, board), new(w, frameTop, foot), 0.02f, m.Furniture);
         p.Soft(new(-w, 0, head), new(w, 1.1f, board), 0.025f, m.Furniture, BoxFaces.All & ~BoxFaces.Bottom);
         p.Soft(new(-w + 0.07f, 0.52f, board), new(w - 0.07f, 1.04f, board + 0.05f), 0.025f, m.Fabric, BoxFaces.All & ~BoxFaces.Back);
@@ -41,13 +41,13 @@ internal static class BedroomPieces
         const float w = 0.225f, back = -0.2f, body = 0.172f, front = 0.188f, legTop = 0.08f, top = 0.5f;
         foreach (float x in new[] { -w + 0.03f, w - 0.03f })
             foreach (float z in new[] { back + 0.03f, body - 0.03f })
-                p.Rod(new(x, 0, z), new(x, legTop, z), 0.012f, 0.012f, m.Dark, sides: 6, caps: false);
+                p.Rod(new(x, 0, z), new(x, legTop, z), 0.012f, 0.012f, m.Dark);
         p.Between(new(-w, legTop, back), new(w, top, body), m.Furniture);
         const float middle = (legTop + top) / 2;
         foreach (var (y0, y1) in new[] { (legTop + 0.02f, middle - 0.006f), (middle + 0.006f, top - 0.02f) })
         {
             p.Between(new(-w + 0.02f, y0, body), new(w - 0.02f, y1, front - 0.002f), m.Fronts);
-            p.Rod(new(0, (y0 + y1) / 2, front - 0.004f), new(0, (y0 + y1) / 2, front + 0.012f), 0.012f, 0.014f, m.Metal, sides: 8);
+            p.Rod(new(0, (y0 + y1) / 2, front - 0.004f), new(0, (y0 + y1) / 2, front + 0.012f), 0.012f, 0.014f, m.Metal, sides: 8, caps: true);
         }
     }
 

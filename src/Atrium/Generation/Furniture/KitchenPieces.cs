@@ -62,7 +62,7 @@ internal static class KitchenPieces
         var rings = new[] { (-0.14f, -0.1f, 0.09f), (0.14f, -0.1f, 0.07f), (-0.14f, 0.15f, 0.07f), (0.14f, 0.15f, 0.1f) }.Select(c =>
         {
             var ring = new MeshBuilder();
-            Tube.Ring(ring, c.Item3 - 0.012f, c.Item3, 0, 20);
+            Tube.Ring(ring, c.Item3 - 0.012f, c.Item3, 0, 12);
             return (ring.ToMesh(), Matrix4x4.CreateTranslation(c.Item1, 0, c.Item2));
         }).ToArray();
         p.Shape(new(hobX, top + 0.0085f, 0.02f), MeshShaping.Joined(PieceParts.PART_NAME, rings), null, m.HobRing);
@@ -77,14 +77,14 @@ internal static class KitchenPieces
             p.Between(new(x0, wallBottom + 0.01f, wallFront), new(x1, wallTop - 0.01f, wallDoors), m.Fronts);
             // Handles at the doors' foot, towards the joint between each pair.
             float x = u % 2 == 0 ? x1 - 0.06f : x0 + 0.06f;
-            p.Rod(new(x, wallBottom + 0.04f, wallDoors + 0.012f), new(x, wallBottom + 0.16f, wallDoors + 0.012f), 0.006f, 0.006f, m.Metal, sides: 6);
+            p.Rod(new(x, wallBottom + 0.04f, wallDoors + 0.012f), new(x, wallBottom + 0.16f, wallDoors + 0.012f), 0.006f, 0.006f, m.Metal);
         }
         p.Between(new(hobX - 0.3f, wallBottom - 0.06f, worktopBack + 0.012f), new(hobX + 0.3f, wallBottom, 0.02f), m.Metal);
     }
 
     /// <summary>A horizontal bar handle on a front, centred at x, at height y.</summary>
     private static void BarHandle(PieceParts p, float x, float y, float front, float length) =>
-        p.Rod(new(x - length / 2, y, front + 0.014f), new(x + length / 2, y, front + 0.014f), 0.007f, 0.007f, p.Paints.Metal, sides: 6);
+        p.Rod(new(x - length / 2, y, front + 0.014f), new(x + length / 2, y, front + 0.014f), 0.007f, 0.007f, p.Paints.Metal);
 
     /// <summary>
     /// A steel basin sunk into an opening between two corners at the worktop's top: its inside
@@ -165,7 +165,7 @@ internal static class KitchenPieces
         p.Between(new(lx - 0.02f, h - top - rail, -lz), new(lx, h - top, lz), m.Furniture);
         foreach (float x in new[] { -lx + 0.02f, lx - 0.02f })
             foreach (float z in new[] { -lz + 0.02f, lz - 0.02f })
-                p.Rod(new(x, 0, z), new(x, h - top, z), 0.02f, 0.03f, m.Furniture, sides: 10, caps: false);
+                p.Rod(new(x, 0, z), new(x, h - top, z), 0.02f, 0.03f, m.Furniture, sides: 8);
     }
 
     /// <summary>
@@ -176,15 +176,15 @@ internal static class KitchenPieces
     {
         var m = p.Paints;
         const float w = 0.22f, seat = 0.45f, pad = 0.03f;
-        p.Soft(new(-w, seat - 0.04f, -0.2f), new(w, seat, 0.22f), 0.01f, m.Furniture);
+        p.Between(new(-w, seat - 0.04f, -0.2f), new(w, seat, 0.22f), m.Furniture);
         p.Soft(new(-w + 0.02f, seat, -0.17f), new(w - 0.02f, seat + pad, 0.2f), 0.014f, m.FabricSeat, BoxFaces.All & ~BoxFaces.Bottom);
         foreach (float x in new[] { -w + 0.03f, w - 0.03f })
         {
-            p.Rod(new(x, 0, 0.17f), new(x, seat - 0.04f, 0.16f), 0.014f, 0.018f, m.Furniture, caps: false);
+            p.Rod(new(x, 0, 0.17f), new(x, seat - 0.04f, 0.16f), 0.014f, 0.018f, m.Furniture);
             p.Rod(new(x, 0, -0.15f), new(x, 0.928f, -0.205f), 0.015f, 0.013f, m.Furniture);
         }
         var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -6f * MathF.PI / 180f);
         p.Tilted(new(0, 0.79f, -0.198f), new(2 * w - 0.02f, 0.17f, 0.024f), 0.01f, lean, m.Furniture);
-        p.Tilted(new(0, 0.56f, -0.184f), new(2 * w - 0.06f, 0.04f, 0.02f), 0.006f, lean, m.Furniture);
+        p.Tilted(new(0, 0.56f, -0.184f), new(2 * w - 0.06f, 0.04f, 0.02f), 0f, lean, m.Furniture);
     }
 }

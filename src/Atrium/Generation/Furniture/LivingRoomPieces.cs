@@ -22,7 +22,7 @@ internal static class LivingRoomPieces
         const float d = 0.45f, legTop = 0.07f, baseTop = 0.31f;
         foreach (float x in new[] { -w + 0.1f, w - 0.1f })
             foreach (float z in new[] { -d + 0.08f, d - 0.08f })
-                p.Rod(new(x, 0, z), new(x, legTop, z), 0.022f, 0.026f, m.Dark, sides: 6, caps: false);
+                p.Rod(new(x, 0, z), new(x, legTop, z), 0.022f, 0.026f, m.Dark);
         p.Soft(new(-inner, legTop, -d), new(inner, baseTop, d), 0.025f, m.Fabric);
         foreach (float side in new[] { -1f, 1f })
             p.Soft(new(side > 0 ? inner : -w, legTop, -d), new(side > 0 ? w : -inner, 0.64f, d), 0.06f, m.Fabric);
@@ -55,7 +55,7 @@ internal static class LivingRoomPieces
         float lx = w - 0.06f, lz = d - 0.06f;
         foreach (float x in new[] { -lx, lx })
             foreach (float z in new[] { -lz, lz })
-                p.Rod(new(x, 0, z), new(x, h - top, z), 0.016f, 0.021f, m.Furniture, caps: false);
+                p.Rod(new(x, 0, z), new(x, h - top, z), 0.016f, 0.021f, m.Furniture);
         p.Between(new(-lx + 0.02f, 0.11f, -lz + 0.02f), new(lx - 0.02f, 0.13f, lz - 0.02f), m.Furniture);
         p.Between(new(-0.3f, 0.13f, -0.12f), new(0.0f, 0.142f, 0.1f), m.Cushion);
         p.Between(new(-0.26f, 0.142f, -0.1f), new(0.02f, 0.15f, 0.11f), m.Linen);
@@ -71,14 +71,14 @@ internal static class LivingRoomPieces
         const float w = 0.8f, d = 0.2f, front = 0.176f, doors = 0.188f, bottom = 0.06f, top = 0.44f;
         foreach (float x in new[] { -w + 0.06f, w - 0.06f })
             foreach (float z in new[] { -d + 0.05f, d - 0.06f })
-                p.Rod(new(x, 0, z), new(x, bottom, z), 0.015f, 0.015f, m.Dark, sides: 6, caps: false);
+                p.Rod(new(x, 0, z), new(x, bottom, z), 0.015f, 0.015f, m.Dark);
         p.Between(new(-w, bottom, -d), new(w, top, front), m.FurnitureWhite);
         float third = 2 * w / 3;
         for (int i = 0; i < 3; i++)
         {
             float x0 = -w + third * i + 0.003f, x1 = x0 + third - 0.006f;
             p.Between(new(x0, bottom + 0.012f, front), new(x1, top - 0.012f, doors), m.Fronts);
-            p.Rod(new((x0 + x1) / 2 - 0.08f, top - 0.05f, d - 0.006f), new((x0 + x1) / 2 + 0.08f, top - 0.05f, d - 0.006f), 0.006f, 0.006f, m.Metal, sides: 6);
+            p.Rod(new((x0 + x1) / 2 - 0.08f, top - 0.05f, d - 0.006f), new((x0 + x1) / 2 + 0.08f, top - 0.05f, d - 0.006f), 0.006f, 0.006f, m.Metal);
         }
         // The television: its foot on the cabinet, its neck behind the screen.
         p.Between(new(-0.15f, top, -0.13f), new(0.15f, top + 0.012f, 0.05f), m.Dark);
@@ -97,15 +97,15 @@ internal static class LivingRoomPieces
     public static void Plant(PieceParts p, int seed)
     {
         var m = p.Paints;
-        const float potTop = 0.36f, potRadius = 0.18f, soil = 0.33f;
+        const float potTop = 0.36f, potRadius = 0.18f, soil = potTop - 0.004f;
         var pot = new MeshBuilder();
-        var tube = Tube.Make(0.135f, potRadius, potTop - 0.04f, 12, topCap: false);
-        var rim = Tube.Make(potRadius + 0.012f, potRadius + 0.012f, 0.04f, 12, topCap: false);
-        var potMesh = MeshShaping.Joined(PieceParts.PART_NAME, (tube, Matrix4x4.Identity), (rim, Matrix4x4.CreateTranslation(0, potTop - 0.04f, 0)), (PotTop(potRadius + 0.012f, potRadius - 0.015f, potTop, soil), Matrix4x4.Identity));
+        var tube = Tube.Make(0.135f, potRadius, potTop - 0.04f, 10, topCap: false);
+        var rim = Tube.Make(potRadius + 0.012f, potRadius + 0.012f, 0.04f, 10, topCap: false);
+        var potMesh = MeshShaping.Joined(PieceParts.PART_NAME, (tube, Matrix4x4.Identity), (rim, Matrix4x4.CreateTranslation(0, potTop - 0.04f, 0)), (Rim(potRadius + 0.012f, potRadius - 0.015f, potTop), Matrix4x4.Identity));
         var farPot = Tube.Make(0.135f, potRadius + 0.012f, potTop, 6, topCap: true);
         p.Shape(Vector3.Zero, potMesh, farPot, m.PlantPot);
         var soilMesh = new MeshBuilder();
-        Tube.Disc(soilMesh, potRadius - 0.015f, soil, 12, up: true);
+        Tube.Disc(soilMesh, potRadius - 0.015f, soil, 10, up: true);
         p.Shape(Vector3.Zero, soilMesh.ToMesh(PieceParts.PART_NAME), null, m.Soil);
 
         var random = new Random(seed);
@@ -134,7 +134,7 @@ internal static class LivingRoomPieces
             LeafOf(leaves, head, Vector3.Normalize(new Vector3(MathF.Sin(angle) * 0.4f, 1f, MathF.Cos(angle) * 0.4f)) * 0.2f, random);
         }
         foreach (var (from, to) in stems)
-            p.Rod(from, to, 0.008f, 0.005f, m.Stem, sides: 4, caps: false);
+            p.Rod(from, to, 0.008f, 0.005f, m.Stem, sides: 4);
         // From far off: two lumps where the leaves are thickest.
         var farLeaves = MeshShaping.Joined(PieceParts.PART_NAME,
             (Foliage.Clump(new Vector3(0.27f, 0.22f, 0.27f), 0, Color.White, seed), Matrix4x4.CreateTranslation(0, 0.72f, 0)),
@@ -150,12 +150,11 @@ internal static class LivingRoomPieces
         Foliage.Leaf(leaves, at, direction, 0.1f + 0.035f * (float)random.NextDouble(), 0.05f + 0.05f * (float)random.NextDouble(), top, under);
     }
 
-    /// <summary>The pot's rim seen from above and its inside down to the soil.</summary>
-    private static Mesh PotTop(float outer, float inner, float top, float soil)
+    /// <summary>The pot's rim seen from above, round the soil just below it.</summary>
+    private static Mesh Rim(float outer, float inner, float top)
     {
         var b = new MeshBuilder();
-        Tube.Ring(b, inner, outer, top, 12);
-        Tube.Inside(b, inner, soil, top, 12);
+        Tube.Ring(b, inner, outer, top, 10);
         return b.ToMesh(PieceParts.PART_NAME);
     }
 }

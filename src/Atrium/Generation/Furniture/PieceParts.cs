@@ -39,20 +39,20 @@ internal sealed class PieceParts
         _p.SoftBox(PART_NAME, Piece, (min + max) * 0.5f, Vector3.Abs(max - min), round, paint, faces);
 
     /// <summary>
-    /// A box with rounded edges, turned about its centre (a pillow leaning back, a chair's back);
-    /// a plain box so turned from far off.
+    /// A box with rounded edges (or none), turned about its centre (a pillow leaning back, a
+    /// chair's back); a plain box so turned from far off.
     /// </summary>
     public SceneObject Tilted(Vector3 center, Vector3 size, float round, Quaternion turn, Paint paint)
     {
         var far = new MeshBuilder();
         far.AddBox(Vector3.Zero, size);
-        var part = Shape(center, SoftBox.Make(size, round), far.ToMesh(PART_NAME), paint);
+        var part = Shape(center, round > 0 ? SoftBox.Make(size, round) : far.ToMesh(PART_NAME), far.ToMesh(PART_NAME), paint);
         part.LocalRotation = turn;
         return part;
     }
 
     /// <summary>A round rod from one point to another, narrowing or widening along it (a leg, a pipe, a handle): too thin to draw from far off.</summary>
-    public SceneObject Rod(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, Paint paint, int sides = 8, bool caps = true)
+    public SceneObject Rod(Vector3 from, Vector3 to, float radiusFrom, float radiusTo, Paint paint, int sides = 6, bool caps = false)
     {
         var mesh = Tube.Make(radiusFrom, radiusTo, Vector3.Distance(from, to), sides, topCap: caps, bottomCap: caps);
         var rod = Shape(from, mesh, null, paint);

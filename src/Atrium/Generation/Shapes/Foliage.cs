@@ -27,7 +27,7 @@ internal static class Foliage
             float bulge = 0.88f + 0.24f * Hash(d, seed);
             positions[i] = d * radii * bulge;
             var tilt = new Vector3(Hash(d, seed + 1), Hash(d, seed + 2), Hash(d, seed + 3)) - new Vector3(0.5f);
-            normals[i] = Vector3.Normalize(d + tilt * 0.9f);
+            normals[i] = Vector3.Normalize(d + tilt * 0.6f);
             float below = 0.72f + 0.28f * (d.Y * 0.5f + 0.5f);
             float speckle = 0.82f + 0.3f * Hash(d, seed + 4);
             colors[i] = new Color(tint.R * below * speckle, tint.G * below * speckle, tint.B * below * MathF.Min(1f, speckle), tint.A);
@@ -40,7 +40,7 @@ internal static class Foliage
 
     /// <summary>
     /// One leaf, from its stalk's end along <paramref name="direction"/> (its length included),
-    /// arching down by <paramref name="droop"/> at its tip, folded a little along its midrib;
+    /// its tip bent down by <paramref name="droop"/>, its halves falling away from the midrib;
     /// made on both sides, as one sees both.
     /// </summary>
     public static void Leaf(MeshBuilder b, Vector3 start, Vector3 direction, float width, float droop, Color top, Color under)
@@ -50,31 +50,27 @@ internal static class Foliage
         var side = Vector3.Cross(Vector3.UnitY, along);
         side = side.LengthSquared() > 1e-6f ? Vector3.Normalize(side) : Vector3.UnitX;
         var up = Vector3.Normalize(Vector3.Cross(along, side));
-        var middle = start + direction * 0.5f + up * (0.04f * length) - Vector3.UnitY * (droop * 0.3f);
         var tip = start + direction - Vector3.UnitY * droop;
-        // The halves fall away from the midrib.
-        var left = start + direction * 0.42f - side * (width / 2) - up * (width * 0.12f) - Vector3.UnitY * (droop * 0.15f);
-        var right = start + direction * 0.42f + side * (width / 2) - up * (width * 0.12f) - Vector3.UnitY * (droop * 0.15f);
-        var quad = new[] { start, left, middle, right, tip };
+        var widest = start + direction * 0.45f - up * (width * 0.15f) - Vector3.UnitY * (droop * 0.3f);
+        var left = widest - side * (width / 2);
+        var right = widest + side * (width / 2);
         foreach (bool upper in new[] { true, false })
         {
             b.VertexColor = upper ? top : under;
             var facing = upper ? up : -up;
-            void Tri(int i, int j, int k)
-            {
-                var (p, q, r) = (quad[i], quad[j], quad[k]);
-                var n = Vector3.Cross(q - p, r - p);
-                if (Vector3.Dot(n, facing) < 0) (q, r) = (r, q);
-                n = Vector3.Normalize(Vector3.Cross(q - p, r - p));
-                int a = b.AddVertex(p, n, Vector2.Zero), c = b.AddVertex(q, n, Vector2.UnitY), d = b.AddVertex(r, n, Vector2.One);
-                b.AddTriangle(a, c, d);
-            }
-            Tri(0, 1, 2);
-            Tri(1, 4, 2);
-            Tri(0, 2, 3);
-            Tri(2, 4, 3);
+            Half(b, start, left, tip, facing);
+            Half(b, start, tip, right, facing);
         }
         b.VertexColor = Color.White;
+    }
+
+    /// <summary>A flat triangle of a leaf, wound and lit to face along <paramref name="facing"/>.</summary>
+    private static void Half(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r, Vector3 facing)
+    {
+        if (Vector3.Dot(Vector3.Cross(q - p, r - p), facing) < 0) (q, r) = (r, q);
+        var n = Vector3.Normalize(Vector3.Cross(q - p, r - p));
+        int a = b.AddVertex(p, n, Vector2.Zero), c = b.AddVertex(q, n, Vector2.UnitY), d = b.AddVertex(r, n, Vector2.One);
+        b.AddTriangle(a, c, d);
     }
 
     /// <summary>A value in [0, 1) from a direction, the same for the same direction.</summary>
