@@ -64,6 +64,7 @@ internal sealed class FountainBuilder
         var bowl = new MeshBuilder();
         Tube.Ring(bowl, bowlRadius - 0.06f, bowlRadius, columnTop + bowlDepth, 24);
         Tube.Inside(bowl, bowlRadius - 0.06f, columnTop + 0.04f, columnTop + bowlDepth, 24);
+        Tube.Disc(bowl, bowlRadius - 0.06f, columnTop + 0.04f, 24, up: true);
         var bowlMesh = MeshShaping.Joined("Bowl", (Tube.Make(0.35f, bowlRadius, bowlDepth, 24, topCap: false, bottomCap: true), Matrix4x4.CreateTranslation(0, columnTop, 0)), (bowl.ToMesh(), Matrix4x4.Identity));
         _p.Mesh("Bowl", fountain, Vector3.Zero, bowlMesh, _m.Stone);
         _p.Mesh("Bowl water", fountain, Vector3.Zero, Water(bowlRadius - 0.065f, columnTop + bowlDepth - 0.03f), _m.Water);
@@ -78,8 +79,8 @@ internal sealed class FountainBuilder
     {
         var b = new MeshBuilder();
         const int rings = 3;
-        int centre = b.AddVertex(new Vector3(0, height, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f));
         var previous = new int[Sides];
+        int centre = -1;
         for (int ring = 1; ring <= rings; ring++)
         {
             float r = radius * ring / rings;
@@ -90,6 +91,12 @@ internal sealed class FountainBuilder
             {
                 float a = (float)i / Sides * MathF.Tau;
                 current[i] = b.AddVertex(new Vector3(MathF.Sin(a) * r, height, MathF.Cos(a) * r), Vector3.UnitY, new Vector2(0.5f + MathF.Sin(a) * 0.5f * r / radius, 0.5f + MathF.Cos(a) * 0.5f * r / radius));
+            }
+            // The centre after the first ring (see Tube.Disc).
+            if (ring == 1)
+            {
+                b.VertexColor = new Color(0.82f, 0.82f, 0.82f, 0.85f);
+                centre = b.AddVertex(new Vector3(0, height, 0), Vector3.UnitY, new Vector2(0.5f, 0.5f));
             }
             for (int i = 0; i < Sides; i++)
             {

@@ -79,7 +79,7 @@ internal sealed class FurnitureBuilder
         {
             var filter = part.GetComponent<MeshFilter>();
             if (filter?.Mesh is not { } mesh) continue;
-            if (filter.FarMesh == null && IsThin(mesh.Bounds.Size)) filter.FarMesh = new Mesh(mesh.Name) { SubMeshCount = mesh.SubMeshCount };
+            if (IsThin(mesh.Bounds.Size)) filter.FarMesh = new Mesh(mesh.Name) { SubMeshCount = mesh.SubMeshCount };
             if (filter.FarMesh != null) filter.FarDistance = SimpleBeyond;
         }
     }

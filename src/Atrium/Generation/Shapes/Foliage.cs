@@ -128,12 +128,16 @@ internal static class Foliage
             faces = finer;
         }
         var triangles = new List<int>();
-        foreach (var (a, b, c) in faces)
+        foreach (var face in faces)
         {
+            var (a, b, c) = face;
             // Wound so that the faces look out, whichever way the table above turns.
             var (pa, pb, pc) = (points[a], points[b], points[c]);
             bool outward = Vector3.Dot(Vector3.Cross(pb - pa, pc - pa), pa + pb + pc) > 0;
-            triangles.AddRange(outward ? new[] { a, b, c } : new[] { a, c, b });
+            if (!outward) (b, c) = (c, b);
+            // Led by its largest index, no two triangles can be taken for a builder's quad (see Tube.Disc).
+            while (a < b || a < c) (a, b, c) = (b, c, a);
+            triangles.AddRange(new[] { a, b, c });
         }
         return (points.ToArray(), triangles.ToArray());
     }

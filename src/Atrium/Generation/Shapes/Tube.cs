@@ -36,17 +36,19 @@ internal static class Tube
         return b.ToMesh("Tube");
     }
 
-    /// <summary>A flat round plate facing up (or down) at height <paramref name="y"/>: a tube's cap, a hob's ring, a plate of water.</summary>
+    /// <summary>A flat round plate facing up (or down) at height <paramref name="y"/>: a tube's cap, a drain, a hob's glass.</summary>
     public static void Disc(MeshBuilder b, float radius, float y, int sides, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
-        int centre = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         int first = b.VertexCount;
         for (int i = 0; i <= sides; i++)
         {
             var (s, c) = Around(i, sides);
             b.AddVertex(new Vector3(s * radius, y, c * radius), n, new Vector2(0.5f + s * 0.5f, 0.5f + c * 0.5f));
         }
+        // The centre after the rim: its first two triangles would otherwise be laid out as a
+        // builder's quad, which light bakers take for a flat four-cornered face.
+        int centre = b.AddVertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
         for (int i = 0; i < sides; i++)
         {
             if (up) b.AddTriangle(centre, first + i, first + i + 1);
