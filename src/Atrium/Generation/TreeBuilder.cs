@@ -57,7 +57,9 @@ internal sealed class TreeBuilder
             // What of a clump lies inside another is never seen.
             for (int j = 0; j < shapes.Count; j++)
                 if (j != i) mesh = ShapeOverlap.WithoutFacesInside(mesh, position, shapes[j].Mesh, shapes[j].Centre);
-            var far = Foliage.Clump(clumps[i].Radii * 0.97f, 0, clumps[i].Tint, seeds[i]);
+            // The coarse clump's corners lie inside the fine one's outline: stretched to fill it.
+            var far = Foliage.Clump(clumps[i].Radii, 0, clumps[i].Tint, seeds[i]);
+            far = MeshShaping.Stretched(far, shapes[i].Mesh.Bounds.Size / far.Bounds.Size);
             Part("Crown", tree, position, mesh, far, _m.Leaves);
         }
 

@@ -78,7 +78,7 @@ public sealed class FarMeshTests : IDisposable
     private static bool Thin(Vector3 size)
     {
         var d = new[] { size.X, size.Y, size.Z }.Order().ToArray();
-        return d[1] < 0.045f;
+        return d[1] < FurnitureBuilder.ThinBelow;
     }
 
     [Fact]

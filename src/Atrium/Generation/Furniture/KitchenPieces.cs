@@ -165,7 +165,7 @@ internal static class KitchenPieces
         p.Between(new(lx - 0.02f, h - top - rail, -lz), new(lx, h - top, lz), m.Furniture);
         foreach (float x in new[] { -lx + 0.02f, lx - 0.02f })
             foreach (float z in new[] { -lz + 0.02f, lz - 0.02f })
-                p.Rod(new(x, 0, z), new(x, h - top, z), 0.02f, 0.03f, m.Furniture, sides: 8);
+                p.Rod(new(x, 0, z), new(x, h - top, z), 0.019f, 0.028f, m.Furniture, sides: 8);
     }
 
     /// <summary>
