@@ -9,10 +9,11 @@ using Atrium.Generation.Lighting;
 namespace Atrium.Generation;
 
 /// <summary>
-/// Furniture from simple shapes: each piece is one object tagged "object" standing on the floor
-/// at its point, facing +z at heading 0, with its parts as children. Each part has a far mesh
-/// for where the piece is a few pixels big, seen through a window or from the map: thin parts
-/// (legs, handles, taps) are left out and round ones are coarser.
+/// Furniture made in code: each piece is one object tagged "object" standing on the floor at its
+/// point, facing +z at heading 0, with its parts as children, shaped by its room's pieces (see
+/// <see cref="LivingRoomPieces"/> and its neighbours). Each part has a far mesh for where the
+/// piece is a few pixels big, seen through a window or from the map: thin parts (legs, handles,
+/// taps) are left out, rounded ones are plain boxes and round ones coarser.
 /// </summary>
 internal sealed class FurnitureBuilder
 {
