@@ -27,7 +27,7 @@ public static class FloorScaling
     /// <summary>BlockA with <paramref name="floors"/> floors: its ground floor, then its typical floor, 3 m apart.</summary>
     public static BuildingDescription BlockAWith(int floors)
     {
-        var json = JsonNode.Parse(File.ReadAllText(BuildingAssembly.DescriptionPath(SceneCatalog.BlockA)))!;
+        var json = JsonNode.Parse(File.ReadAllText(SceneCatalog.DescriptionPath(SceneCatalog.BlockA)))!;
         var list = json["floors"]!.AsArray();
         var ground = list[0]!.DeepClone();
         var typical = list[1]!;

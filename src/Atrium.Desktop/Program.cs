@@ -1,6 +1,7 @@
 using Atrium.Desktop.Session;
 using Atrium.Desktop.Startup;
 
+WindowsConsole.AttachToParent();
 var commandLine = new CommandLineOptions();
 commandLine.Command.SetAction(parsed =>
 {

@@ -1,5 +1,6 @@
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
 using Atrium.Generation;
 using Atrium.Models;
 using Atrium.Scenes;
@@ -16,17 +17,28 @@ public static class BuildingExport
             Console.Error.WriteLine("export: give either --scene NAME or --building FILE");
             return 2;
         }
-        string path = building ?? BuildingAssembly.DescriptionPath(scene!);
-        if (building == null && !File.Exists(path))
+        // A scene is named, never a path: only the shipped buildings' descriptions are read for one.
+        if (scene != null && !SceneCatalog.Buildings.Contains(scene))
         {
-            Console.Error.WriteLine($"export: there is no building scene \"{scene}\"; the shipped ones are {SceneCatalog.BlockA} and {SceneCatalog.BlockB}");
+            Console.Error.WriteLine($"export: there is no building scene \"{scene}\"; the shipped ones are {string.Join(" and ", SceneCatalog.Buildings)}");
+            return 2;
+        }
+        string path = building ?? SceneCatalog.DescriptionPath(scene!);
+        if (building != null && InputFile.Problem(building) is { } unreadable)
+        {
+            Console.Error.WriteLine($"export: the building description {building} {unreadable}");
+            return 2;
+        }
+        if (ModelOutput.Problem(output, new[] { FileEntry.RealPath(path) }) is { } refused)
+        {
+            Console.Error.WriteLine($"export: {refused}");
             return 2;
         }
         try
         {
-            var (generated, made) = Generate(scene ?? Path.GetFileNameWithoutExtension(path), path);
+            var (generated, made, inputs) = Generate(scene ?? Path.GetFileNameWithoutExtension(path), path);
             // The hills on the horizon stand hundreds of metres out: they would make the model's extent that of the scenery.
-            int triangles = SceneExport.Write(generated, output, leaveOut: new[] { made.Panorama });
+            int triangles = SceneExport.Write(generated, output, leaveOut: new[] { made.Panorama }, inputs);
             Console.WriteLine($"wrote {output}: {triangles} triangles");
             return 0;
         }
@@ -35,18 +47,21 @@ public static class BuildingExport
             Console.Error.WriteLine("export: " + e.Message);
             return 1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (OutputFileException e)
         {
-            Console.Error.WriteLine($"export: {output} could not be written: {e.Message}");
+            Console.Error.WriteLine("export: " + e.Message);
             return 1;
         }
     }
 
-    /// <summary>The building and its site in a scene of their own, as the program generates them.</summary>
-    public static (Scene Scene, GeneratedBuilding Building) Generate(string name, string descriptionPath)
+    /// <summary>The building and its site in a scene of their own, as the program generates them, and the real paths of the files read for it.</summary>
+    public static (Scene Scene, GeneratedBuilding Building, IReadOnlyCollection<string> Inputs) Generate(string name, string descriptionPath)
     {
         var scene = new Scene(name);
         SiteLayers.Define(scene.Physics);
-        return (scene, BuildingGenerator.Generate(scene, BuildingDescription.Load(descriptionPath)));
+        var description = DescriptionFile.Load(descriptionPath);
+        var models = ModelLibrary.Load(description);
+        var inputs = models.Files.Append(FileEntry.RealPath(descriptionPath)).ToList();
+        return (scene, BuildingGenerator.Generate(scene, description, models: models), inputs);
     }
 }

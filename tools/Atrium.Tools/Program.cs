@@ -3,7 +3,7 @@ using System.Diagnostics;
 using Atrium.Engine.Sensors;
 using Atrium.Tools;
 
-var root = new RootCommand("Atrium tools: sensor traces and the step networks");
+var root = new RootCommand("Atrium tools: sensor traces, the step networks, building models and the release icons");
 
 var seedOption = new Option<int>("--seed") { Description = "seed of the generated traces and of the training", DefaultValueFactory = _ => 1 };
 var contentOption = new Option<string>("--weights") { Description = "folder of the weight files", DefaultValueFactory = _ => StepNetworkFiles.DefaultFolder() };
@@ -91,6 +91,14 @@ var sample = new Command("sample", "write the sample house description and its t
 sample.Options.Add(sampleOut);
 sample.SetAction(r => SampleHouse.Write(r.GetValue(sampleOut)!));
 root.Subcommands.Add(sample);
+
+var iconOut = new Option<string>("--out") { Description = "the .ico or .icns file to write", Required = true };
+var iconPictures = new Argument<string[]>("pictures") { Description = "square PNG pictures of the icon, one for each size", Arity = ArgumentArity.OneOrMore };
+var icon = new Command("icon", "pack PNG pictures of one icon into a Windows .ico or a macOS .icns file");
+icon.Options.Add(iconOut);
+icon.Arguments.Add(iconPictures);
+icon.SetAction(r => IconFiles.Write(r.GetValue(iconOut)!, r.GetValue(iconPictures)!, Console.Error));
+root.Subcommands.Add(icon);
 
 return root.Parse(args).Invoke();
 

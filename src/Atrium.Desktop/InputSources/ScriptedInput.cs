@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Desktop.Session;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
 using Atrium.Engine.UserInput;
 using Atrium.Engine.UI;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Atrium.Engine.Platform;
 
 namespace Atrium.Desktop.Session;
 

@@ -1,6 +1,7 @@
 using Atrium.Desktop.Scenes;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
 using Atrium.Scenes;
 
 namespace Atrium.Desktop.Session;
@@ -65,7 +66,7 @@ internal sealed class StartingScene
 
     private static string RegisterOwnBuilding(SceneRunner runner, string path)
     {
-        if (!File.Exists(path)) throw new StartupException($"the building description {path} does not exist");
+        if (InputFile.Problem(path) is { } problem) throw new StartupException($"the building description {path} {problem}");
         try
         {
             return SceneCatalog.RegisterOwnBuilding(runner.Scenes, path);

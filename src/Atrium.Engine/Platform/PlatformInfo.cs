@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Atrium.Engine.Platform;
 
 public enum PlatformKind { Desktop, Editor, Web, Android, IOS }
@@ -78,16 +80,24 @@ public sealed class PlatformInfo
         return Path.Combine(home, "Pictures");
     }
 
-    /// <summary>The language of LC_ALL, LC_MESSAGES or LANG as "sk-SK"; "en-US" when none is set.</summary>
-    public static string LanguageFromEnvironment()
+    /// <summary>
+    /// The language of LC_ALL, LC_MESSAGES or LANG as "sk-SK". Where none is set, that of the
+    /// system's interface on Windows and macOS, whose programs started from the desktop see no
+    /// such variables, and "en-US" elsewhere.
+    /// </summary>
+    public static string LanguageFromEnvironment() =>
+        LanguageFrom(Environment.GetEnvironmentVariable,
+            OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? CultureInfo.CurrentUICulture.Name : "");
+
+    internal static string LanguageFrom(Func<string, string?> environment, string systemLanguage)
     {
         foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
-            string? v = Environment.GetEnvironmentVariable(name);
+            string? v = environment(name);
             if (string.IsNullOrWhiteSpace(v) || v is "C" or "POSIX" || v.StartsWith("C.", StringComparison.Ordinal)) continue;
             string code = v.Split('.', '@')[0].Replace('_', '-');
             if (code.Length >= 2) return code;
         }
-        return "en-US";
+        return systemLanguage.Length >= 2 ? systemLanguage : "en-US";
     }
 }

@@ -19,6 +19,6 @@ public sealed class FurnitureSetup : Component
             ?? throw new InvalidOperationException("furniture set-up needs a furniture organizer");
         o.Refresh(true);
         o.ShowHideFurnitureByFloor(o.PreviousFloorIndex);
-        settingsManager?.RegisterUpdateRequest(SettingsManager.PREFS_SHOW_FURNITURE, value => SceneObject.SetActive(value is int i ? i != 0 : true), false);
+        settingsManager?.RegisterUpdateRequest(StoredSettings.ShowFurniture, SceneObject.SetActive);
     }
 }

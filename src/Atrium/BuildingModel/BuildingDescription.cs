@@ -42,6 +42,15 @@ public sealed class BuildingDescription
     /// <summary>Trees and streets of one site.</summary>
     public const int MaxTrees = 2000, MaxStreets = 100;
 
+    /// <summary>Entries of the top-level models list.</summary>
+    public const int MaxPartModels = 300;
+
+    /// <summary>Characters of any text of a description: a name, a model's path, a field's name.</summary>
+    public const int MaxTextLength = 200;
+
+    /// <summary>The description file itself (the shipped ones are a few kilobytes).</summary>
+    public const long MaxFileBytes = 4L * 1024 * 1024;
+
     private readonly Dictionary<string, FloorLayout> _layouts;
     private readonly Dictionary<string, ApartmentPlan> _plans;
 
@@ -111,22 +120,11 @@ public sealed class BuildingDescription
             .Select(a => (a.Name, a.Mirror ? _plans[a.Plan].MirroredX(Width) : _plans[a.Plan]))
             .ToList();
 
-    /// <summary>Reads a description file; every problem is a <see cref="BuildingFormatException"/> naming the field.</summary>
-    public static BuildingDescription Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new BuildingFormatException(path, "(file)", $"cannot be read: {e.Message}");
-        }
-        return Parse(text, path, Path.GetDirectoryName(Path.GetFullPath(path))!);
-    }
-
-    /// <param name="folder">The folder model paths are relative to; the current folder when not given.</param>
+    /// <summary>A description from its text; every problem is a <see cref="BuildingFormatException"/> naming the field.</summary>
+    /// <param name="folder">
+    /// The folder model paths are relative to; the current folder when not given. The model files
+    /// are checked against it again, behind any link, when they are read.
+    /// </param>
     public static BuildingDescription Parse(string json, string source, string? folder = null)
     {
         folder = Path.GetFullPath(folder ?? Directory.GetCurrentDirectory());
@@ -137,11 +135,16 @@ public sealed class BuildingDescription
         }
         catch (JsonException e)
         {
-            throw new BuildingFormatException(source, $"(line {(e.LineNumber ?? 0) + 1})", $"is not valid JSON: {e.Message}");
+            throw new BuildingFormatException(source, $"(line {(e.LineNumber ?? 0) + 1})", $"is not valid JSON: {Unquoted(e.Message)}");
         }
         using (document)
             return Read(new JsonFieldReader(source, "", document.RootElement), folder);
     }
+
+    /// <summary>The parser's message without the character it quotes first: that is the file's content, whatever file a link made it.</summary>
+    private static string Unquoted(string message) =>
+        message.Length > 2 && message[0] == '\'' && message.IndexOf("' ", 1, StringComparison.Ordinal) is > 0 and < 8 and var end
+            ? "a character" + message[(end + 1)..] : message;
 
     private static BuildingDescription Read(JsonFieldReader root, string folder)
     {
@@ -221,7 +224,7 @@ public sealed class BuildingDescription
         var site = ReadSite(root.Object("site") ?? throw root.Error("site", "is missing"), position, width, depth);
 
         var models = new List<PartModelDescription>();
-        foreach (var m in root.Objects("models"))
+        foreach (var m in root.Objects("models", max: MaxPartModels))
         {
             m.Only("model", "at", "elevation", "heading", "scale", "floor");
             int? floor = null;
@@ -240,7 +243,8 @@ public sealed class BuildingDescription
     /// <summary>
     /// The model fields shared by a furniture piece and a building part. The path stays inside the
     /// description's folder, so a description handed around cannot make the program read files
-    /// elsewhere on the machine.
+    /// elsewhere on the machine; here by its text, and by the real path behind links where the
+    /// model is read.
     /// </summary>
     private static ModelReference ReadModel(JsonFieldReader r, string folder)
     {

@@ -39,17 +39,27 @@ internal readonly struct JsonFieldReader
         return this;
     }
 
-    // JSON may escape half a surrogate pair ("\ud800"), which is no text at all.
+    // JSON may escape half a surrogate pair ("\ud800"), which is no text at all; and text of any
+    // length would be drawn and quoted in errors, so it is bounded.
     private string NameOf(JsonProperty p)
     {
-        try { return p.Name; }
-        catch (InvalidOperationException) { throw Error(Path.Length == 0 ? "(root)" : Path, "holds a field name that is not valid text (an unpaired surrogate)"); }
+        string here = Path.Length == 0 ? "(root)" : Path;
+        string name;
+        try { name = p.Name; }
+        catch (InvalidOperationException) { throw Error(here, "holds a field name that is not valid text (an unpaired surrogate)"); }
+        if (name.Length > BuildingDescription.MaxTextLength)
+            throw Error(here, $"holds a name of {name.Length} characters; a name may have at most {BuildingDescription.MaxTextLength}");
+        return name;
     }
 
     private string TextOf(JsonElement v, string field)
     {
-        try { return v.GetString()!; }
+        string text;
+        try { text = v.GetString()!; }
         catch (InvalidOperationException) { throw Error(field, "is not valid text (an unpaired surrogate)"); }
+        if (text.Length > BuildingDescription.MaxTextLength)
+            throw Error(field, $"is {text.Length} characters long; a text may have at most {BuildingDescription.MaxTextLength}");
+        return text;
     }
 
     public bool Has(string name) => _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null;

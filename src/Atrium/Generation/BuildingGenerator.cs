@@ -1,8 +1,6 @@
 using System.Numerics;
-using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
-using Atrium.Generation.Lighting;
 using Atrium.Models;
 
 namespace Atrium.Generation;
@@ -10,24 +8,23 @@ namespace Atrium.Generation;
 /// <summary>
 /// Turns a building description into scene objects: one parent per floor with its slabs, walls,
 /// windows, doors, balconies and stairs; the furniture under one container; the site around.
-/// Static geometry is grouped per floor under an object that combines its meshes.
+/// Static geometry is grouped per floor, for the scene to combine; nothing moves or acts yet.
 /// </summary>
 public static class BuildingGenerator
 {
     public const string STAIRWAY_TAG = "Stairway";
     public const string FURNITURE_TAG = "object";
 
-    /// <summary>The building, its light baked in the background and put in place when the scene starts (see <see cref="BakedLight"/>).</summary>
+    /// <summary>The building; its light is baked apart (see <see cref="Lighting.BuildingLight"/>).</summary>
     /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
     /// <param name="models">The description's models, read beforehand; read here when not given.</param>
     public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, Action<float>? progress = null,
         ModelLibrary? models = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, LightBaking.WhenTheSceneStarts, models);
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, models);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
-    /// <param name="light">When the light is baked: before this returns, when the scene starts, or (to look at the bare geometry) not at all.</param>
     internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces,
-        Action<float>? progress = null, LightBaking light = LightBaking.Now, ModelLibrary? models = null)
+        Action<float>? progress = null, ModelLibrary? models = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
@@ -45,7 +42,7 @@ public static class BuildingGenerator
         int n = d.Floors.Count;
         var floors = new SceneObject[n];
         var wallRoots = new SceneObject[n];
-        var doors = new List<DoorAnim>();
+        var doors = new List<DoorLeaf>();
         var stairways = new List<SceneObject>();
         var placed = new List<FurniturePiece>();
         for (int i = 0; i < n; i++)
@@ -82,7 +79,7 @@ public static class BuildingGenerator
         site.Build();
         progress?.Invoke(1f);
 
-        var building = new GeneratedBuilding
+        return new GeneratedBuilding
         {
             Description = d,
             Root = root,
@@ -94,20 +91,11 @@ public static class BuildingGenerator
             Doors = doors,
             Stairways = stairways,
             WallRoots = wallRoots,
+            StaticGroups = wallRoots.Concat(new[] { site.Streets, site.Plantings, site.Panorama }).ToArray(),
             Site = site.Root,
             Terrain = site.Terrain,
-            Streets = site.Streets,
+            Streets = site.StreetSurfaces,
             Panorama = site.Panorama,
         };
-        if (light == LightBaking.Now) BuildingLight.Bake(building);
-        else if (light == LightBaking.WhenTheSceneStarts) BuildingLight.Begin(building);
-        return building;
     }
-}
-
-internal enum LightBaking
-{
-    Now,
-    WhenTheSceneStarts,
-    Not,
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
@@ -43,7 +42,6 @@ internal sealed class FloorBuilder
         var reference = pieces.Group("Reference", Floor);
         reference.LocalPosition = new Vector3(description.Width / 2, _e, description.Depth / 2);
         Structure = pieces.Group("Structure", Floor);
-        Structure.AddComponent<CombineChildren>();
         DoorsRoot = pieces.Group("Doors", Floor);
         StairsRoot = pieces.Group("Stairs", Floor);
     }
@@ -52,7 +50,7 @@ internal sealed class FloorBuilder
     public SceneObject Structure { get; }
     public SceneObject DoorsRoot { get; }
     public SceneObject StairsRoot { get; }
-    public List<DoorAnim> Doors { get; } = new();
+    public List<DoorLeaf> Doors { get; } = new();
     public List<SceneObject> Stairways { get; } = new();
 
     private bool IsTop => _index == _d.Floors.Count - 1;
@@ -263,11 +261,9 @@ internal sealed class FloorBuilder
         filter.FarMesh = Leaf(handle: false);
         filter.FarDistance = FurnitureBuilder.SimpleBeyond;
         obj.AddComponent<MeshRenderer>().Material = _m.Door.Material;
-        var anim = obj.AddComponent<DoorAnim>();
-        anim.transitionType = door.Kind == DoorKind.Slide ? DoorAnim.TransitionType.Slide : DoorAnim.TransitionType.Rotate;
-        anim.invertMovement = door.Invert;
-        anim.movementRestriction = door.Kind == DoorKind.Slide ? MathF.Min(door.Restriction, door.Width * 0.5f) : door.Restriction;
-        Doors.Add(anim);
+        // A sliding leaf goes at most half its width aside, whatever the description asks.
+        float restriction = door.Kind == DoorKind.Slide ? MathF.Min(door.Restriction, door.Width * 0.5f) : door.Restriction;
+        Doors.Add(new DoorLeaf(obj, door.Kind, door.Invert, restriction, IsEntrance: false));
     }
 
     /// <summary>A framed glass leaf just outside the facade that slides along it, clear of the opening.</summary>
@@ -287,10 +283,7 @@ internal sealed class FloorBuilder
         obj.LocalRotation = Rotations.FromEuler(0, f.AlongYaw, 0);
         obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
         obj.AddComponent<MeshRenderer>().Materials = new Material?[] { _m.Glass.Material, _m.Frame.Material };
-        var anim = obj.AddComponent<DoorAnim>();
-        anim.transitionType = DoorAnim.TransitionType.Slide;
-        anim.openingDuration = 0.8f;
-        Doors.Add(anim);
+        Doors.Add(new DoorLeaf(obj, DoorKind.Slide, Inverted: false, Restriction: 0f, IsEntrance: true));
     }
 
     private void BuildBalcony(BalconyDescription b)

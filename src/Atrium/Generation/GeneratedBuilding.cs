@@ -1,10 +1,9 @@
-using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 
 namespace Atrium.Generation;
 
-/// <summary>What <see cref="BuildingGenerator.Generate"/> made, for the scene to wire up.</summary>
+/// <summary>What <see cref="BuildingGenerator.Generate"/> made: geometry, colliders and trigger volumes, and no behaviour yet.</summary>
 public sealed class GeneratedBuilding
 {
     public required BuildingDescription Description { get; init; }
@@ -24,13 +23,20 @@ public sealed class GeneratedBuilding
     /// <summary>Every furniture piece with its kind, as the description placed them.</summary>
     public required IReadOnlyList<FurniturePiece> Furniture { get; init; }
 
-    public required IReadOnlyList<DoorAnim> Doors { get; init; }
+    /// <summary>Every door leaf, closed, floor by floor.</summary>
+    public required IReadOnlyList<DoorLeaf> Doors { get; init; }
 
     /// <summary>The "Stairway" trigger volumes, one at the top of each flight down.</summary>
     public required IReadOnlyList<SceneObject> Stairways { get; init; }
 
     /// <summary>Roots of the walls, slabs and balconies with their colliders (the walk may switch them off).</summary>
     public required SceneObject[] WallRoots { get; init; }
+
+    /// <summary>
+    /// The groups whose parts never move against each other, lowest floor first: each floor's
+    /// structure (the floor moves as one), then the site's streets, trees and scenery.
+    /// </summary>
+    public required IReadOnlyList<SceneObject> StaticGroups { get; init; }
 
     /// <summary>The site: ground, streets, trees, fountain.</summary>
     public required SceneObject Site { get; init; }
@@ -41,6 +47,6 @@ public sealed class GeneratedBuilding
     /// <summary>The scenery far around the site (hidden while the camera picture is shown).</summary>
     public required SceneObject Panorama { get; init; }
 
-    /// <summary>The streets and pavements.</summary>
-    public required SceneObject Streets { get; init; }
+    /// <summary>The streets' and pavements' surfaces, each with its box collider on the street layer.</summary>
+    public required IReadOnlyList<SceneObject> Streets { get; init; }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
@@ -36,11 +35,8 @@ internal sealed class SiteBuilder
         Root = pieces.Group("Site", null);
         Terrain = pieces.Group("Terrain", Root);
         Streets = pieces.Group("Streets", Root);
-        Streets.AddComponent<CombineChildren>();
         Plantings = pieces.Group("Trees", Root);
-        Plantings.AddComponent<CombineChildren>();
         Panorama = pieces.Group("Panorama", Root);
-        Panorama.AddComponent<CombineChildren>();
     }
 
     public SceneObject Root { get; }
@@ -48,6 +44,9 @@ internal sealed class SiteBuilder
     public SceneObject Streets { get; }
     public SceneObject Plantings { get; }
     public SceneObject Panorama { get; }
+
+    /// <summary>The streets' and pavements' surfaces, each with its box collider on the street layer.</summary>
+    public List<SceneObject> StreetSurfaces { get; } = new();
 
     public void Build()
     {
@@ -79,6 +78,7 @@ internal sealed class SiteBuilder
         var asphalt = _p.Box("Street", Streets, middle + new Vector3(0, GroundTop + 0.01f, 0), new Vector3(street.Width, 0.04f, length), _m.Asphalt, collider: true, faces: OnTheGround);
         asphalt.LocalRotation = rotation;
         asphalt.Layer = SiteLayers.Street;
+        StreetSurfaces.Add(asphalt);
         if (street.Pavement <= 0) return;
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         foreach (float sign in new[] { -1f, 1f })
@@ -87,6 +87,7 @@ internal sealed class SiteBuilder
             var pavement = _p.Box("Pavement", Streets, centre, new Vector3(street.Pavement, 0.12f, length), _m.Pavement, collider: true, faces: OnTheGround);
             pavement.LocalRotation = rotation;
             pavement.Layer = SiteLayers.Street;
+            StreetSurfaces.Add(pavement);
         }
     }
 

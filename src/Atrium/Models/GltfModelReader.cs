@@ -3,7 +3,6 @@ using System.Numerics;
 using Atrium.Engine.Rendering;
 using SharpGLTF.Schema2;
 using SharpGLTF.Validation;
-using StbImageSharp;
 using EngineMaterial = Atrium.Engine.Rendering.Material;
 using EngineMesh = Atrium.Engine.Rendering.Mesh;
 using EngineTexture = Atrium.Engine.Rendering.Texture;
@@ -15,50 +14,50 @@ namespace Atrium.Models;
 /// Reads a glTF 2.0 model (.gltf with its buffers and pictures, or .glb) into an
 /// <see cref="ImportedModel"/>: every triangle of the default scene's nodes in the model's
 /// frame, the base colours and base-colour textures of its materials. The files it reads are
-/// kept inside <paramref name="allowedFolder"/> and their sizes under a limit, checked before
-/// anything is loaded whole.
+/// kept inside <paramref name="allowedFolder"/> by their real paths, and what the model asks to
+/// be built is held to <see cref="ModelLimits"/> before anything is built.
 /// </summary>
 public static class GltfModelReader
 {
     /// <summary>glTF is right-handed and the engine left-handed: x is mirrored, so a model's front (+z) stays its front.</summary>
     private static readonly Matrix4x4 ToEngineAxes = Matrix4x4.CreateScale(-1f, 1f, 1f);
 
-    public static ImportedModel Read(string path, string allowedFolder, long maxBytes)
+    public static ImportedModel Read(string path, string allowedFolder, long maxBytes = ModelLimits.MaxBytes) =>
+        Read(path, allowedFolder, maxBytes, out _);
+
+    /// <param name="filesRead">The real paths of the model's files, itself with its buffers and pictures.</param>
+    public static ImportedModel Read(string path, string allowedFolder, long maxBytes, out IReadOnlyCollection<string> filesRead)
     {
         string full = Path.GetFullPath(path);
-        var model = Load(full, allowedFolder, maxBytes);
+        var files = new ModelFiles(full, allowedFolder, maxBytes);
+        filesRead = files.Read;
+        var model = Load(full, files);
         var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
             ?? throw new ModelFormatException(full, "has no scene to show");
 
-        var builder = new Builder();
+        var builder = new Builder(full);
         foreach (var node in Node.Flatten(scene))
         {
             if (node.Mesh == null) continue;
-            var transform = node.WorldMatrix * ToEngineAxes;
+            var transform = WorldMatrixOf(node, full) * ToEngineAxes;
             foreach (var primitive in node.Mesh.Primitives)
-                builder.Add(primitive, transform, full);
+                builder.Add(primitive, transform, node);
         }
         if (builder.TriangleCount == 0) throw new ModelFormatException(full, "has no triangles to draw");
         var mesh = builder.ToMesh(Path.GetFileName(full));
         return new ImportedModel(mesh, builder.Materials.ToArray());
     }
 
-    private static ModelRoot Load(string full, string allowedFolder, long maxBytes)
+    private static ModelRoot Load(string full, ModelFiles files)
     {
         string extension = Path.GetExtension(full).ToLowerInvariant();
         if (extension is not (".gltf" or ".glb")) throw new ModelFormatException(full, "is not a .gltf or .glb file");
-        var budget = new FileBudget(full, allowedFolder, maxBytes);
-        budget.Take(full);
+        ModelCensus.Check(full, files.Take(full));
 
         string folder = Path.GetDirectoryName(full)!;
         // Every file the model refers to passes through here, so a buffer or picture is
         // held to the same folder and the same size limit as the model itself.
-        var context = ReadContext.Create(name =>
-        {
-            string file = Path.GetFullPath(Path.Combine(folder, Uri.UnescapeDataString(name)));
-            budget.Take(file);
-            return new ArraySegment<byte>(File.ReadAllBytes(file));
-        });
+        var context = ReadContext.Create(name => new ArraySegment<byte>(files.Take(Path.GetFullPath(Path.Combine(folder, Uri.UnescapeDataString(name))))));
         context.Validation = ValidationMode.TryFix;
         try
         {
@@ -70,53 +69,50 @@ public static class GltfModelReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ModelFormatException(full, $"cannot be read: {e.Message}", e);
+            throw new ModelFormatException(full, "cannot be read", e);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             throw new ModelFormatException(full, $"is not a readable glTF 2.0 model: {Explain(e)}", e);
         }
     }
 
-    /// <summary>What the library found wrong, without its advice about validators and its own class names.</summary>
+    /// <summary>
+    /// What the library found wrong, without its advice about validators and its own class
+    /// names, and without quoting the file: its messages may hold pieces of the data.
+    /// </summary>
     private static string Explain(Exception e)
     {
         for (var inner = e; inner != null; inner = inner.InnerException)
             if (inner is ArgumentException or IndexOutOfRangeException)
                 return "its data ends before the data it declares (a file cut short?)";
+        if (e is System.Text.Json.JsonException || e.InnerException is System.Text.Json.JsonException) return "its JSON is not valid";
         string message = e.Message;
         int advice = message.IndexOf("Model generated by", StringComparison.Ordinal);
         if (advice > 0) message = message[..advice].TrimEnd();
-        return message.StartsWith("ModelRoot ", StringComparison.Ordinal) ? message["ModelRoot ".Length..] : message;
+        if (message.StartsWith("ModelRoot ", StringComparison.Ordinal)) message = message["ModelRoot ".Length..];
+        return message.Length <= 200 && message.All(c => !char.IsControl(c)) ? message : "its content does not follow the glTF 2.0 format";
     }
 
-    /// <summary>The files of one model: inside the allowed folder, existing, and together under the size limit.</summary>
-    private sealed class FileBudget(string model, string allowedFolder, long maxBytes)
+    private static Matrix4x4 WorldMatrixOf(Node node, string file)
     {
-        private readonly string _root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(allowedFolder)) + Path.DirectorySeparatorChar;
-        private readonly HashSet<string> _taken = new();
-        private long _total;
-
-        public void Take(string file)
-        {
-            if (!_taken.Add(file)) return;
-            if (!file.StartsWith(_root, StringComparison.Ordinal))
-                throw new ModelFormatException(model, $"refers to {file}, outside the description's folder");
-            var info = new FileInfo(file);
-            if (!info.Exists)
-                throw new ModelFormatException(model, file == model ? "does not exist" : $"refers to {Path.GetFileName(file)}, which does not exist");
-            _total += info.Length;
-            if (_total > maxBytes)
-                throw new ModelFormatException(model, string.Create(CultureInfo.InvariantCulture,
-                    $"is {Megabytes(_total)} MB with its files; a model may be at most {Megabytes(maxBytes)} MB"));
-        }
-
-        private static string Megabytes(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.#", CultureInfo.InvariantCulture);
+        Matrix4x4 world;
+        try { world = node.WorldMatrix; }
+        catch (ArgumentException) { world = new Matrix4x4 { M11 = float.NaN }; }
+        if (IsFinite(world)) return world;
+        throw new ModelFormatException(file, $"node {node.LogicalIndex} ({ModelFormatException.Quote(node.Name)}) is moved, turned or scaled by numbers too large to compute");
     }
+
+    private static bool IsFinite(Matrix4x4 m) =>
+        float.IsFinite(m.M11) && float.IsFinite(m.M12) && float.IsFinite(m.M13) && float.IsFinite(m.M14) &&
+        float.IsFinite(m.M21) && float.IsFinite(m.M22) && float.IsFinite(m.M23) && float.IsFinite(m.M24) &&
+        float.IsFinite(m.M31) && float.IsFinite(m.M32) && float.IsFinite(m.M33) && float.IsFinite(m.M34) &&
+        float.IsFinite(m.M41) && float.IsFinite(m.M42) && float.IsFinite(m.M43) && float.IsFinite(m.M44);
 
     /// <summary>Gathers the triangles of the primitives into one mesh, a sub-mesh per distinct material.</summary>
-    private sealed class Builder
+    private sealed class Builder(string file)
     {
+        private readonly PictureDecoder _pictures = new(file);
         private readonly List<Vector3> _positions = new();
         private readonly List<Vector3> _normals = new();
         private readonly List<Vector2> _uv = new();
@@ -128,7 +124,7 @@ public static class GltfModelReader
         public List<EngineMaterial> Materials { get; } = new();
         public int TriangleCount => _subMeshes.Sum(s => s.Count) / 3;
 
-        public void Add(MeshPrimitive primitive, Matrix4x4 transform, string file)
+        public void Add(MeshPrimitive primitive, Matrix4x4 transform, Node node)
         {
             if (primitive.DrawPrimitiveType is not (PrimitiveType.TRIANGLES or PrimitiveType.TRIANGLE_STRIP or PrimitiveType.TRIANGLE_FAN)) return;
             var positionAccessor = primitive.GetVertexAccessor("POSITION");
@@ -142,67 +138,65 @@ public static class GltfModelReader
             int first = _positions.Count;
             for (int i = 0; i < positions.Count; i++)
             {
-                _positions.Add(Vector3.Transform(positions[i], transform));
+                var p = Vector3.Transform(positions[i], transform);
+                // The physics and the renderer take the model's bounds: a far vertex would overflow them later, far from its cause.
+                if (!(MathF.Abs(p.X) <= ModelLimits.MaxExtent && MathF.Abs(p.Y) <= ModelLimits.MaxExtent && MathF.Abs(p.Z) <= ModelLimits.MaxExtent))
+                    throw new ModelFormatException(file, string.Create(CultureInfo.InvariantCulture,
+                        $"node {node.LogicalIndex} ({ModelFormatException.Quote(node.Name)}) places a vertex farther than {ModelLimits.MaxExtent:N0} m from the model's origin (or at no finite number)"));
+                _positions.Add(p);
                 var n = normals != null && i < normals.Count ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.Zero;
-                _normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.Zero);
-                _uv.Add(uv != null && i < uv.Count ? uv[i] : Vector2.Zero);
+                _normals.Add(n.LengthSquared() is > 1e-20f and < float.PositiveInfinity ? Vector3.Normalize(n) : Vector3.Zero);
+                var t = uv != null && i < uv.Count ? uv[i] : Vector2.Zero;
+                _uv.Add(float.IsFinite(t.X) && float.IsFinite(t.Y) ? t : Vector2.Zero);
                 var c = colors != null && i < colors.Count ? colors[i] : Vector4.One;
-                _colors.Add(new Color(c.X, c.Y, c.Z, c.W));
+                _colors.Add(float.IsFinite(c.X + c.Y + c.Z + c.W) ? new Color(c.X, c.Y, c.Z, c.W) : Color.White);
             }
 
-            var target = SubMeshFor(primitive.Material, file);
+            var target = SubMeshFor(primitive.Material);
             // The mirror into the engine's axes turns the winding over, and a mirroring node turns it back.
             bool reverse = transform.GetDeterminant() < 0f;
             foreach (var (a, b, c) in primitive.GetTriangleIndices())
             {
                 if ((uint)a >= (uint)positions.Count || (uint)b >= (uint)positions.Count || (uint)c >= (uint)positions.Count)
-                    throw new ModelFormatException(file, $"a triangle of mesh \"{primitive.LogicalParent.Name}\" uses a vertex it does not have");
+                    throw new ModelFormatException(file, $"a triangle of mesh {primitive.LogicalParent.LogicalIndex} ({ModelFormatException.Quote(primitive.LogicalParent.Name)}) uses a vertex it does not have");
                 target.Add(first + a);
                 target.Add(first + (reverse ? c : b));
                 target.Add(first + (reverse ? b : c));
             }
         }
 
-        private List<int> SubMeshFor(GltfMaterial? material, string file)
+        private List<int> SubMeshFor(GltfMaterial? material)
         {
             int key = material?.LogicalIndex ?? -1;
             if (_subMeshOfMaterial.TryGetValue(key, out int index)) return _subMeshes[index];
             _subMeshOfMaterial[key] = _subMeshes.Count;
             _subMeshes.Add(new List<int>());
-            Materials.Add(material == null ? new EngineMaterial("Default", Color.White) : Convert(material, file));
+            Materials.Add(material == null ? new EngineMaterial("Default", Color.White) : Convert(material));
             return _subMeshes[^1];
         }
 
-        private EngineMaterial Convert(GltfMaterial material, string file)
+        private EngineMaterial Convert(GltfMaterial material)
         {
             var result = new EngineMaterial(string.IsNullOrEmpty(material.Name) ? $"Material {material.LogicalIndex}" : material.Name);
             if (material.FindChannel("BaseColor") is { } baseColor)
             {
                 var c = baseColor.Color;
                 result.Color = new Color(c.X, c.Y, c.Z, c.W);
-                if (baseColor.Texture?.PrimaryImage is { } image) result.Texture = TextureOf(image, file);
+                if (baseColor.Texture?.PrimaryImage is { } image) result.Texture = TextureOf(image);
             }
             result.Transparent = material.Alpha == AlphaMode.BLEND;
             result.Unlit = material.Unlit;
             return result;
         }
 
-        private EngineTexture TextureOf(Image image, string file)
+        private EngineTexture TextureOf(Image image)
         {
             if (_textures.TryGetValue(image.LogicalIndex, out var known)) return known;
-            ImageResult picture;
-            try
-            {
-                picture = ImageResult.FromMemory(image.Content.Content.ToArray(), ColorComponents.RedGreenBlueAlpha);
-            }
-            catch (Exception e)
-            {
-                throw new ModelFormatException(file, $"picture {image.LogicalIndex} (\"{image.Name}\") cannot be decoded: {e.Message}", e);
-            }
-            // glTF's texture coordinates start at the picture's top row, the engine's at its first row: the rows go in as they come.
-            var texture = new EngineTexture(picture.Width, picture.Height, string.IsNullOrEmpty(image.Name) ? "Model texture" : image.Name);
-            picture.Data.AsSpan(0, texture.Pixels.Length).CopyTo(texture.Pixels);
-            texture.MarkChanged();
+            string? source = image.Content.SourcePath;
+            string what = string.IsNullOrEmpty(source)
+                ? $"picture {image.LogicalIndex} ({ModelFormatException.Quote(image.Name)})"
+                : $"its picture {Path.GetFileName(source)}";
+            var texture = _pictures.Decode(image.Content.Content.ToArray(), what, string.IsNullOrEmpty(image.Name) ? "Model texture" : image.Name);
             _textures[image.LogicalIndex] = texture;
             return texture;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Atrium.Engine.Platform;
 using Atrium.Engine.Rendering;
 using SharpGLTF.Schema2;
 using EngineMaterial = Atrium.Engine.Rendering.Material;
@@ -57,15 +58,42 @@ public sealed class GltfWriter
         _scene.CreateNode(name).Mesh = gltfMesh;
     }
 
-    public void Save(string path)
+    /// <summary>Writes the model (and a .gltf's buffers and pictures beside it) through <see cref="ModelOutput"/>.</summary>
+    /// <param name="inputs">The real paths of files the run reads, which may not be written over.</param>
+    /// <exception cref="OutputFileException">The model may not or could not be written there.</exception>
+    public void Save(string path, IReadOnlyCollection<string>? inputs = null)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        inputs ??= Array.Empty<string>();
+        if (ModelOutput.Problem(path, inputs) is { } problem) throw new OutputFileException(problem);
+        ModelOutput.Write(path, inputs, Files(Path.GetFileName(path)));
+    }
+
+    /// <summary>The model's files by name: the .glb, or the .gltf with its buffer (and pictures).</summary>
+    private Dictionary<string, ArraySegment<byte>> Files(string fileName)
+    {
         _model.MergeBuffers();
-        if (Path.GetExtension(path).Equals(".gltf", StringComparison.OrdinalIgnoreCase))
-            _model.SaveGLTF(path, new WriteSettings { ImageWriting = ResourceWriteMode.SatelliteFile });
+        var files = new Dictionary<string, ArraySegment<byte>>();
+        string name = Path.GetFileNameWithoutExtension(fileName);
+        if (Path.GetExtension(fileName).Equals(".gltf", StringComparison.OrdinalIgnoreCase))
+        {
+            var context = WriteContext.CreateFromDictionary(files).WithTextSettings();
+            context.WithSettingsFrom(new WriteSettings { ImageWriting = ResourceWriteMode.SatelliteFile });
+            context.WriteTextSchema2(name, _model);
+        }
         else
-            _model.SaveGLB(path);
+        {
+            var context = WriteContext.CreateFromDictionary(files).WithBinarySettings();
+            context.ImageWriting = ResourceWriteMode.BufferView;
+            context.WriteBinarySchema2(name, _model);
+        }
+        // The library names the model after the name without its extension: it keeps the one asked for.
+        string written = files.Keys.Single(k => Path.GetFileNameWithoutExtension(k) == name && Path.GetExtension(k) is ".gltf" or ".glb");
+        if (written != fileName)
+        {
+            files[fileName] = files[written];
+            files.Remove(written);
+        }
+        return files;
     }
 
     private GltfMaterial MaterialFor(EngineMaterial material)

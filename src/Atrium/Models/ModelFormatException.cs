@@ -7,4 +7,13 @@ public sealed class ModelFormatException : Exception
         : base($"{Path.GetFileName(file)}: {problem}", inner)
     {
     }
+
+    /// <summary>A name from inside a model, as a message quotes it: short, and without control characters.</summary>
+    public static string Quote(string? name)
+    {
+        const int longest = 40;
+        if (string.IsNullOrEmpty(name)) return "(no name)";
+        var clean = new string(name.Take(longest).Select(c => char.IsControl(c) ? ' ' : c).ToArray());
+        return "\"" + clean + (name.Length > longest ? "…" : "") + "\"";
+    }
 }

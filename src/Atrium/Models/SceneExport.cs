@@ -14,8 +14,10 @@ public static class SceneExport
     public const int NodeDepth = 2;
 
     /// <param name="leaveOut">Objects whose triangles stay out, with everything under them (the scenery far around, say).</param>
+    /// <param name="inputs">The real paths of the files the scene was made from, which may not be written over.</param>
     /// <returns>The number of triangles written.</returns>
-    public static int Write(Scene scene, string path, IReadOnlyCollection<SceneObject>? leaveOut = null)
+    /// <exception cref="Engine.Platform.OutputFileException">The model may not or could not be written there.</exception>
+    public static int Write(Scene scene, string path, IReadOnlyCollection<SceneObject>? leaveOut = null, IReadOnlyCollection<string>? inputs = null)
     {
         var writer = new GltfWriter(scene.Name, textures: false);
         var groups = new Dictionary<SceneObject, List<(Mesh, Material?[], System.Numerics.Matrix4x4)>>();
@@ -32,7 +34,7 @@ public static class SceneExport
             parts.Add((renderer.Mesh!, renderer.Materials, renderer.SceneObject.LocalToWorld));
         }
         foreach (var node in order) writer.AddNode(PathOf(node), groups[node]);
-        writer.Save(path);
+        writer.Save(path, inputs);
         return writer.TriangleCount;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Atrium.Building;
 using Atrium.BuildingModel;
@@ -5,7 +6,9 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.UI;
 using Atrium.Generation;
+using Atrium.Generation.Lighting;
 using Atrium.Minimap;
 using Atrium.Models;
 using Atrium.Scenes.Screen;
@@ -19,112 +22,140 @@ namespace Atrium.Scenes;
 
 /// <summary>
 /// Assembles a building scene: the site and building, light and fog, the settings store, the
-/// drone, the registries and the screen layer. Every setting that the components leave to the
-/// scene (references, masks, limits, the controls' bindings to entry points) is made here.
+/// drone and the walk, the registries, the views and the screen layer. Every setting that the
+/// components leave to the scene (references, masks, limits, the controls' bindings to entry
+/// points) is made here or by a setup called from here, in the order of the constructor.
 /// </summary>
 public sealed class BuildingScene
 {
-    /// <summary>Where the drone starts: on the street side, looking at the building.</summary>
-    public static readonly Vector3 DroneStartPosition = new(0f, SiteBuilder.GroundTop, -46f);
-    public static readonly Vector3 DroneStartRotation = new(14f, 0f, 0f);
-    public const float DroneStartElevation = 12f;
-    public const float DroneRadius = 0.5f;
-
-    /// <summary>The drone's start on a site: <see cref="DroneStartPosition"/>, or nearer on a site too small for it, so that it stands on the ground.</summary>
-    public static Vector3 DroneStartOn(SiteDescription site) =>
-        DroneStartPosition with { Z = MathF.Max(DroneStartPosition.Z, -site.Depth / 2 + 3f) };
-
-    private BuildingScene(string name, BuildingDescription description, Action<float>? progress = null)
-    {
-        // The models are read before anything is built: one that cannot be used stops here.
-        var models = ModelLibrary.Load(description);
-        Scene = new Scene(name);
-        SiteLayers.Define(Scene.Physics);
-
-        // Created first: it loads the stored settings before anyone registers with it.
-        Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
-
-        Building = BuildingGenerator.Generate(Scene, description,
-            progress: progress == null ? null : p => progress(DescriptionShare + p * GenerationShare), models: models);
-        BuildLightAndFog();
-        Screen = ScreenLayer.Build(Scene);
-        Drone = BuildDrone();
-        var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
-        Walk = WalkSetup.Build(Scene, Screen, walkStart, walkHeading);
-        Menu = SettingsPages.Build(Screen.Root, Settings);
-        Shots = ScreenshotSetup.Build(Scene, Screen, Walk.Controls);
-        Dialog = DialogBoxLayout.Build(Screen.Root);
-        // The step-detection answer is offered only where steps can be detected.
-        var sensorsCheck = Dialog.SceneObject.AddComponent<CheckSensorsAvailable>();
-        sensorsCheck.itemsToDisable = new[] { Dialog.SceneObject.FindPath("ThreeButtons/Ok")!.GetComponent<Engine.UI.Button>()! };
-        // The map frames the building with the streets around it.
-        Views = ViewsSetup.Build(Scene, Screen, Vector3.Zero, 2.2f * MathF.Max(description.Width, description.Depth));
-
-        var registry = Scene.CreateObject("SceneInterface");
-        SceneInterface = registry.AddComponent<SceneInterface>();
-        CameraFeed = registry.AddComponent<ZaviraAux>();
-
-        Connect();
-    }
-
-    public Scene Scene { get; }
-    public SettingsManager Settings { get; }
-    public GeneratedBuilding Building { get; }
-    public FloorAnimator FloorAnimator { get; private set; } = null!;
-    public ScreenLayer Screen { get; }
-    public DroneFlying Drone { get; }
-    public WalkSetup Walk { get; }
-    public WalkMinimap Minimap { get; private set; } = null!;
-    public SettingsPages Menu { get; }
-    public ScreenshotSetup Shots { get; }
-    public ViewsSetup Views { get; }
-    public MapSetup Map { get; private set; } = null!;
-    public OrbitSetup Orbit { get; private set; } = null!;
-    public DialogObject Dialog { get; }
-    public SceneInterface SceneInterface { get; }
-    public ZaviraAux CameraFeed { get; }
-    public SceneChangeSetup SceneChange { get; private set; } = null!;
-    public IReadOnlyList<ElevationLimiter> ElevationLimiters { get; private set; } = Array.Empty<ElevationLimiter>();
-    public QuickPlayerShift PlayerShift { get; private set; } = null!;
-    public IntervalovaFontana? Fountain { get; private set; }
-    public ZvInterface Interface => Screen.Interface;
-
-    /// <summary>The scene of a shipped building; its description is read first, so one that cannot be used stops before anything is built.</summary>
-    public static BuildingScene Build(string name) => Build(name, _ => { });
-
     // How much of the build each phase takes: reading the description, generating the building,
     // then the viewers, views and screen layer.
     private const float DescriptionShare = 0.05f, GenerationShare = 0.8f;
 
     /// <summary>
-    /// <see cref="Build(string)"/>, telling <paramref name="progress"/> the share done (0 to 1):
-    /// the description read, each floor generated, the site, and the scene wired up.
+    /// The scene of a building description, named <paramref name="name"/> or else after the building.
+    /// <paramref name="progress"/> is told the share done (0 to 1): the description read, each floor
+    /// generated, the site, and the scene assembled.
     /// </summary>
-    public static BuildingScene Build(string name, Action<float> progress) => Build(name, BuildingAssembly.DescriptionPath(name), progress);
-
-    /// <summary>The scene of a description file anywhere (the user's own), under the scene name given.</summary>
-    public static BuildingScene Build(string name, string descriptionPath, Action<float> progress)
+    public static BuildingScene Build(BuildingDescription description, string? name = null, Action<float>? progress = null)
     {
-        var description = BuildingDescription.Load(descriptionPath);
+        progress ??= _ => { };
         progress(DescriptionShare);
-        var built = new BuildingScene(name, description, progress);
+        // The models are read before anything is built: one that cannot be used stops here.
+        var models = ModelLibrary.Load(description);
+        var built = new BuildingScene(name ?? description.Name, description, models, p => progress(DescriptionShare + p * GenerationShare));
         progress(1f);
         return built;
     }
 
-    /// <summary>A building scene, named after the building, of a description made elsewhere.</summary>
-    public static BuildingScene Build(BuildingDescription description) => new(description.Name, description);
-
-    private void BuildLightAndFog()
+    /// <summary>
+    /// One part a line, each made from parts made above it and passed to it: a part read before its
+    /// line does not compile, as it may still be null there. The order also decides what is drawn
+    /// over what on the screen layer (made later, drawn later), and the comments say what else it serves.
+    /// </summary>
+    private BuildingScene(string name, BuildingDescription description, ModelLibrary models, Action<float> generationProgress)
     {
-        var sun = Scene.CreateObject("Sun");
+        Scene = new Scene(name);
+        SiteLayers.Define(Scene.Physics);
+        // First: it loads the stored settings before anyone registers with it.
+        Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
+        (SceneInterface, CameraFeed) = BuildRegistry(Scene);
+        Building = BuildingGenerator.Generate(Scene, description, progress: generationProgress, models: models);
+        // On the thread pool while the rest is assembled; the meshes stay as they are until the scene starts.
+        var light = BuildingLight.Start(Building);
+        // Before the cameras, which clear to the sky's colour.
+        BuildLightAndFog(Scene);
+        Screen = ScreenLayer.Build(Scene);
+        Drone = DroneSetup.Build(Scene, Screen, description.Site);
+        var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
+        Walk = WalkSetup.Build(Scene, Screen, Settings, CameraFeed, walkStart, walkHeading);
+        ConnectRegistries(Screen, SceneInterface, Settings, Drone, Walk);
+        Menu = SettingsPages.Build(Screen.Root, Settings);
+        BindFieldOfView(Menu.FieldOfView, Screen.Interface, Walk);
+        Shots = ScreenshotSetup.Build(Scene, Screen, Walk.Controls);
+        // Over the viewers' controls and the menu.
+        Dialog = BuildDialog(Screen);
+        Walk.AskForControlsIn(Dialog);
+        // The map frames the building with the streets around it.
+        Views = ViewsSetup.Build(Scene, Screen, SceneInterface, DroneCamera(Drone), Walk.Camera, Menu.Root,
+            Vector3.Zero, 2.2f * MathF.Max(description.Width, description.Depth));
+        // After the viewers: the physics meets colliders in the order they are made, the viewers' first.
+        (Doors, FloorAnimator, Furniture) = BuildingAssembly.Attach(Building, light, SceneInterface, Settings);
+        FloorPanel.Build(Screen.DroneControls, FloorAnimator);
+        ShowCameraPicture(CameraFeed, Screen, Building.Panorama, Walk.Camera);
+        Minimap = MinimapPanel.Build(Walk, Building);
+        DrawOtherFloorsPlain(Building, Walk, Furniture);
+        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
+        Menu.ConnectBuildingChooser(SceneChange.Chooser.Open);
+        ElevationLimiters = LimiterSetup.Build(Scene, description, Drone);
+        PlayerShift = ShiftSetup.Build(Walk);
+        Fountain = AmbientSetup.Build(Scene, Building.Site, Views.MapObject);
+        Map = MapSetup.Build(Views, Building, SceneInterface);
+        Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, Drone, FloorAnimator, Views.Manager);
+        BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
+        // Last, as they go over the whole scene: every label to translate, every camera but the plan's.
+        Translate = InterfaceTexts.AddTranslate(Scene, Menu);
+        KeepPlanCutsToThePlan(Scene, Walk.Overhead.SceneObject.GetComponent<Camera>()!);
+    }
+
+    public Scene Scene { get; }
+    public SettingsManager Settings { get; }
+
+    /// <summary>The building scene's registry; the screen layer's is <see cref="Interface"/>.</summary>
+    public SceneInterface SceneInterface { get; }
+    public ZvInterface Interface => Screen.Interface;
+
+    /// <summary>The device camera's picture behind the walk in step detection, on the registry's object.</summary>
+    public ZaviraAux CameraFeed { get; }
+
+    public GeneratedBuilding Building { get; }
+
+    /// <summary>The building's doors, floor by floor.</summary>
+    public IReadOnlyList<DoorAnim> Doors { get; }
+    public FloorAnimator FloorAnimator { get; }
+
+    /// <summary>The furniture, grouped by floor as the floor animator moves them.</summary>
+    public FurnitureOrganizer Furniture { get; }
+
+    public ScreenLayer Screen { get; }
+    public DroneFlying Drone { get; }
+    public WalkSetup Walk { get; }
+    public SettingsPages Menu { get; }
+    public ScreenshotSetup Shots { get; }
+    public DialogObject Dialog { get; }
+    public ViewsSetup Views { get; }
+
+    /// <summary>The walk's map of its floor, in the corner of its screen.</summary>
+    public WalkMinimap Minimap { get; }
+    public SceneChangeSetup SceneChange { get; }
+    public IReadOnlyList<ElevationLimiter> ElevationLimiters { get; }
+    public QuickPlayerShift PlayerShift { get; }
+
+    /// <summary>The fountain's jets, when the site has a fountain.</summary>
+    public IntervalovaFontana? Fountain { get; }
+    public MapSetup Map { get; }
+    public OrbitSetup Orbit { get; }
+
+    /// <summary>Writes every listed label of the scene in the language in use.</summary>
+    public Translate Translate { get; }
+
+    /// <summary>The building scene's registry and the camera feed beside it.</summary>
+    private static (SceneInterface, ZaviraAux) BuildRegistry(Scene scene)
+    {
+        var registry = scene.CreateObject("SceneInterface");
+        return (registry.AddComponent<SceneInterface>(), registry.AddComponent<ZaviraAux>());
+    }
+
+    private static void BuildLightAndFog(Scene scene)
+    {
+        var sun = scene.CreateObject("Sun");
         sun.LocalRotation = Rotations.FromEuler(50f, 35f, 0f);
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.97f, 0.9f);
         light.Intensity = 1.05f;
 
-        var settings = Scene.RenderSettings;
+        var settings = scene.RenderSettings;
         settings.FogEnabled = true;
         settings.FogColor = new Color(0.78f, 0.84f, 0.9f);
         settings.FogStart = 90f;
@@ -133,93 +164,64 @@ public sealed class BuildingScene
         settings.SkyColor = new Color(0.62f, 0.76f, 0.9f);
     }
 
-    private DroneFlying BuildDrone()
+    /// <summary>The two registries point at each other, and the screen layer's at the viewers its arrows and keys steer.</summary>
+    private static void ConnectRegistries(ScreenLayer screen, SceneInterface registry, SettingsManager settings, DroneFlying drone, WalkSetup walk)
     {
-        var rig = ViewerRig.Build(Scene, "Drone", "DroneCamera", DroneRadius, DroneStartElevation, nearClip: 0.3f);
-        var body = rig.Body;
-        body.Layer = SiteLayers.Viewer;
-        body.Position = DroneStartOn(Building.Description.Site);
-        body.Rotation = Rotations.Heading(DroneStartRotation.Y);
-        rig.Eye.LocalRotation = Rotations.Pitch(DroneStartRotation.X);
-
-        return body.AddComponent<DroneFlying>();
+        var zv = screen.Interface;
+        zv.sceneInterface = registry;
+        zv.zvCanvases = new[] { screen.Root };
+        zv.settingsManager = settings;
+        zv.droneFlyingsList = new[] { drone, walk.ManualControls };
+        zv.zvPersonController = walk.Controller;
+        zv.fpsFloorChangePanel = walk.FloorPanel.Root;
+        registry.zvInterface = zv;
+        registry.drone = drone;
     }
 
-    private void Connect()
+    /// <summary>The menu's field of view sets the walk's camera's, and the walk shows the slider only while it is shown itself.</summary>
+    private static void BindFieldOfView(Slider slider, ZvInterface zv, WalkSetup walk)
     {
-        var zv = Screen.Interface;
-        var drone = Drone;
+        zv.fovSlider = slider;
+        slider.SetValueWithoutNotify(walk.Camera.FieldOfView);
+        slider.ValueChanged += value => walk.Controller.SetFieldOfView(value.ToString(CultureInfo.CurrentCulture));
+    }
 
-        drone.zvInterface = zv;
-        drone.hasDirectControl = true;
-        drone.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
-        drone.minimumElevation = 1f;
-        drone.maximumElevation = 80f;
-        drone.startPosition = new[] { DroneStartOn(Building.Description.Site) };
-        drone.startRotation = new[] { DroneStartRotation };
-        drone.terrainMask = LayerMask.GetMask(SiteLayers.Terrain);
-        drone.elevationSlider = Screen.ElevationSlider;
-        drone.elevationText = Screen.ElevationText;
-        drone.resetButton = Screen.ResetButton.SceneObject;
-        drone.arrowsGUI = Screen.Arrows.Root;
-        drone.crosshair = Screen.Crosshair;
-        drone.SceneObject.AddComponent<ControlsFollowViewer>().controls = Screen.DroneControls;
+    /// <summary>The dialog box; its step-detection answer is offered only where steps can be detected.</summary>
+    private static DialogObject BuildDialog(ScreenLayer screen)
+    {
+        var dialog = DialogBoxLayout.Build(screen.Root);
+        var sensorsCheck = dialog.SceneObject.AddComponent<CheckSensorsAvailable>();
+        sensorsCheck.itemsToDisable = new[] { dialog.SceneObject.FindPath("ThreeButtons/Ok")!.GetComponent<Button>()! };
+        return dialog;
+    }
 
-        Screen.ElevationSlider.ValueChanged += drone.SetElevationSetting;
-        Screen.ResetButton.Clicked += drone.ResetFromGui;
-        Screen.Arrows.BindTo(zv);
+    private static Camera DroneCamera(DroneFlying drone) => drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
 
-        zv.sceneInterface = SceneInterface;
-        zv.zvCanvases = new[] { Screen.Root };
-        zv.droneFlyingsList = new[] { drone };
-        zv.settingsManager = Settings;
+    /// <summary>The device camera's picture behind the walk's view in step detection, and the scenery it hides meanwhile.</summary>
+    private static void ShowCameraPicture(ZaviraAux feed, ScreenLayer screen, SceneObject panorama, Camera walkCamera)
+    {
+        feed.zvInterface = screen.Interface;
+        feed.canvas = screen.Root;
+        feed.panorama = new SceneObject?[] { panorama };
+        feed.renderTexture = CameraPictureSurface.Build(walkCamera);
+    }
 
-        SceneInterface.zvInterface = zv;
-        SceneInterface.drone = drone;
-        FloorAnimator = BuildingAssembly.Wire(Building, Screen.DroneControls, SceneInterface, Settings);
-
-        CameraFeed.zvInterface = zv;
-        CameraFeed.canvas = Screen.Root;
-        CameraFeed.panorama = new SceneObject?[] { Building.Panorama };
-        CameraFeed.renderTexture = CameraPictureSurface.Build(Walk.Camera);
-
-        Walk.Connect(zv, Settings, CameraFeed, Dialog, Screen.Crosshair);
-        Minimap = MinimapPanel.Build(Walk.Controls, Building, Walk.Controller, Walk.Camera, () => Walk.OverheadToggle.IsOn = true);
-        var floorDetail = Building.Root.AddComponent<WalkFloorDetail>();
-        floorDetail.walk = Walk.Controller;
-        floorDetail.walkCamera = Walk.Camera;
-        floorDetail.floors = Building.Floors;
-        floorDetail.planCamera = Walk.Overhead.SceneObject.GetComponent<Camera>();
-        floorDetail.furniture = SceneInterface.furnitureOrganizer;
-        // The map is the plan in small: it makes way while the plan is shown.
-        var planView = Walk.Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
-        planView.hiddenWhileShown = planView.hiddenWhileShown.Append(Minimap.SceneObject).ToArray();
-        Shots.Connect(zv);
-        WalkSetup.MakeFurnitureMovable(Building);
-        // Built-in furniture is passed through in step detection, like the walls.
-        SceneInterface.wallCollidersParents = SceneInterface.wallCollidersParents.Append(Building.FurnitureContainer).ToArray();
-
-        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
-        Menu.ConnectBuildingChooser(SceneChange.Chooser.Open);
-        ElevationLimiters = LimiterSetup.Build(Scene, Building.Description, drone);
-        PlayerShift = ShiftSetup.Build(Walk);
-        Fountain = AmbientSetup.Build(Scene, Building.Site, Views.MapObject);
-
-        var droneCamera = drone.SceneObject.GetComponentInChildren<Camera>(includeInactive: true)!;
-        Views.Connect(SceneInterface, zv, droneCamera, Walk.Camera, droneMenu: new SceneObject?[] { Menu.Root }, walkMenu: new SceneObject?[] { Menu.Root });
-        Map = MapSetup.Build(Views, Building, SceneInterface);
-        Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, drone, FloorAnimator, Views.Manager);
-        BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
-        // Last, so that every label it translates exists.
-        Menu.Connect(zv, Walk.Controller, InterfaceTexts.AddTranslate(Scene));
-        KeepPlanCutsToThePlan(Walk.Overhead.SceneObject.GetComponent<Camera>()!);
+    /// <summary>The floors the walk is not on draw plainly while its camera or its plan is shown.</summary>
+    private static void DrawOtherFloorsPlain(GeneratedBuilding building, WalkSetup walk, FurnitureOrganizer furniture)
+    {
+        var detail = building.Root.AddComponent<WalkFloorDetail>();
+        detail.walk = walk.Controller;
+        detail.walkCamera = walk.Camera;
+        detail.planCamera = walk.Overhead.SceneObject.GetComponent<Camera>();
+        detail.floors = building.Floors;
+        detail.furniture = furniture;
     }
 
     /// <summary>The caps over cut walls belong to the floor plan: every other camera leaves them out.</summary>
-    private void KeepPlanCutsToThePlan(Camera plan)
+    private static void KeepPlanCutsToThePlan(Scene scene, Camera plan)
     {
         int cuts = LayerMask.GetMask(SiteLayers.PlanCut);
-        foreach (var camera in Scene.FindComponents<Camera>(includeInactive: true))
+        foreach (var camera in scene.FindComponents<Camera>(includeInactive: true))
             if (camera != plan) camera.CullingMask &= ~cuts;
     }
 }

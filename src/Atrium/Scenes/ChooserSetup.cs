@@ -89,7 +89,7 @@ public static class ChooserSetup
     {
         try
         {
-            return BuildingDescription.Load(BuildingAssembly.DescriptionPath(name));
+            return SceneCatalog.DescriptionOf(name);
         }
         catch (BuildingFormatException)
         {

@@ -59,13 +59,13 @@ public sealed class MapSetup
     /// <summary>Adds the map's scripts once the registry exists.</summary>
     public static MapSetup Build(ViewsSetup views, GeneratedBuilding building, SceneInterface registry) => new(views, building, registry);
 
-    private static SceneObject BuildHighlight(Scene scene, SceneObject streets)
+    private static SceneObject BuildHighlight(Scene scene, IReadOnlyList<SceneObject> streets)
     {
         var root = scene.CreateObject("StreetHighlight");
         var material = new Material("Street highlight", HighlightColor) { Unlit = true, Transparent = true };
-        foreach (var piece in streets.Children)
+        foreach (var piece in streets)
         {
-            if (piece.Layer != SiteLayers.Street || piece.GetComponent<BoxCollider>() is not { } box) continue;
+            var box = piece.GetComponent<BoxCollider>()!;
             var mark = scene.CreateObject(piece.Name + " highlight", root);
             mark.Position = piece.Position + new Vector3(0f, box.Size.Y / 2f + HighlightLift, 0f);
             mark.Rotation = piece.Rotation;

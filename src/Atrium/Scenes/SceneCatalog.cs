@@ -2,6 +2,7 @@ using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
+using Atrium.Models;
 
 namespace Atrium.Scenes;
 
@@ -19,6 +20,14 @@ public static class SceneCatalog
 
     /// <summary>The buildings, in the order the chooser shows them.</summary>
     public static readonly string[] Buildings = { BlockA, BlockB };
+
+    /// <summary>Where the description of a building of the program lies.</summary>
+    public static string DescriptionPath(string building) =>
+        Path.Combine(AppContext.BaseDirectory, "Content", "Buildings", building + ".json");
+
+    /// <summary>The description of a building of the program.</summary>
+    /// <exception cref="BuildingFormatException">The file is missing or cannot be used.</exception>
+    public static BuildingDescription DescriptionOf(string building) => DescriptionFile.Load(DescriptionPath(building));
 
     public static void RegisterAll(SceneManager scenes)
     {
@@ -39,7 +48,7 @@ public static class SceneCatalog
     {
         string name = OwnBuildingName(descriptionPath);
         if (scenes.IsRegistered(name))
-            throw new ArgumentException($"the building file {descriptionPath} is named like the program's scene \"{name}\"; rename the file", nameof(descriptionPath));
+            throw new ArgumentException($"the building file {descriptionPath} is named like the program's scene \"{name}\"; rename the file");
         string path = Path.GetFullPath(descriptionPath);
         scenes.RegisterOnWorker(name, (log, progress) => BuildingOrExplanation(name, log, progress, path));
         // The loading screen the program starts in builds this building instead of the default one.
@@ -55,10 +64,18 @@ public static class SceneCatalog
     {
         try
         {
-            return BuildingScene.Build(name, descriptionPath ?? BuildingAssembly.DescriptionPath(name), progress).Scene;
+            var description = DescriptionFile.Load(descriptionPath ?? DescriptionPath(name));
+            return BuildingScene.Build(description, name, progress).Scene;
         }
         catch (BuildingFormatException e)
         {
+            log.Error(e.Message);
+            return DescriptionErrorScene.Build(name, e);
+        }
+        catch (OutOfMemoryException)
+        {
+            // Within every bound a description may still ask for more than this machine has: a message, not a bar that never fills.
+            var e = new BuildingFormatException(descriptionPath ?? name, "(file)", "needs more memory to build than this computer has");
             log.Error(e.Message);
             return DescriptionErrorScene.Build(name, e);
         }

@@ -18,13 +18,19 @@ public sealed class ScreenshotSetup
     private ScreenshotSetup(Scene scene, ScreenLayer screen, SceneObject walkControls)
     {
         Screenshots = scene.CreateObject("Screenshots").AddComponent<ZvScreenshot>();
+        Screenshots.zvInterface = screen.Interface;
 
         var toastObject = ScreenWidgets.Child(screen.Root, "Toast");
         toastObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(420f, 48f), new Vector2(0.5f, 0f));
         Toast = toastObject.AddComponent<Toast>();
+        Screenshots.toaster = Toast;
 
         DroneButton = CameraButton(screen.DroneControls, new Vector2(-88f, -24f));
         WalkButton = CameraButton(walkControls, new Vector2(-24f, -76f));
+        // The minimap, when there is one, is the walk's: the walk's button makes way for it.
+        Screenshots.screenshotButton = WalkButton.SceneObject.GetComponent<RectTransform>();
+        DroneButton.Clicked += Screenshots.StartCaptureScreen;
+        WalkButton.Clicked += Screenshots.StartCaptureScreen;
     }
 
     public ZvScreenshot Screenshots { get; }
@@ -33,16 +39,6 @@ public sealed class ScreenshotSetup
     public Button WalkButton { get; }
 
     public static ScreenshotSetup Build(Scene scene, ScreenLayer screen, SceneObject walkControls) => new(scene, screen, walkControls);
-
-    public void Connect(ZvInterface zv)
-    {
-        Screenshots.zvInterface = zv;
-        Screenshots.toaster = Toast;
-        // The minimap, when there is one, is the walk's: the walk's button makes way for it.
-        Screenshots.screenshotButton = WalkButton.SceneObject.GetComponent<RectTransform>();
-        DroneButton.Clicked += Screenshots.StartCaptureScreen;
-        WalkButton.Clicked += Screenshots.StartCaptureScreen;
-    }
 
     /// <summary>A button with a drawn camera: a body with a lens and a viewfinder on top.</summary>
     private static Button CameraButton(SceneObject parent, Vector2 position)

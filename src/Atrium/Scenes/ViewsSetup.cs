@@ -17,15 +17,23 @@ public sealed class ViewsSetup
     /// <summary>How high the map camera hangs over the site, looking straight down.</summary>
     public const float MapCameraHeight = 160f;
 
-    private ViewsSetup(Scene scene, ScreenLayer screen, Vector3 siteCentre, float siteHalfExtent)
+    private ViewsSetup(Scene scene, ScreenLayer screen, SceneInterface registry, Camera droneCamera, Camera walkCamera, SceneObject settingsMenu,
+        Vector3 siteCentre, float siteHalfExtent)
     {
+        var zv = screen.Interface;
         var root = scene.CreateObject("Views");
         Manager = root.AddComponent<ViewManager>();
+        Manager.sceneInterface = registry;
+        registry.viewManager = Manager;
+        Manager.droneCamera = droneCamera;
+        Manager.zvCamera = walkCamera;
 
         var transition = scene.CreateObject("TransitionCamera", root);
         transition.Tag = Camera.MainCameraTag;
         TransitionCamera = transition.AddComponent<Camera>();
         TransitionCamera.FarClip = 1200f;
+        TransitionCamera.BackgroundColor = droneCamera.BackgroundColor;
+        Manager.transitionCamera = TransitionCamera;
 
         MapObject = scene.CreateObject("MapCamera", root);
         MapObject.Position = siteCentre + new Vector3(0f, MapCameraHeight, 0f);
@@ -36,10 +44,24 @@ public sealed class ViewsSetup
         MapCamera.OrthographicSize = siteHalfExtent;
         MapCamera.NearClip = 1f;
         MapCamera.FarClip = MapCameraHeight + 100f;
+        MapCamera.BackgroundColor = droneCamera.BackgroundColor;
+        Manager.mapCamera = MapCamera;
 
         Selector = BuildSelector(screen.Root);
+        Manager.viewSelectorDropdown = Selector;
+        Selector.ValueChanged += zv.ChangeViewMobile;
+        var menus = MenuItems;
+        menus.menuItems3D = new SceneObject?[] { settingsMenu };
+        // The groups go by view number, not by their names: the map view's group holds its way back.
+        menus.menuItems2D = new SceneObject?[] { settingsMenu };
+
         MapButton = ScreenWidgets.Button(screen.Root, "MapButton", "Mapa", new Vector2(0.5f, 1f), new Vector2(65f, -24f), new Vector2(110f, 44f), new Vector2(0f, 1f));
+        Manager.mapGoToButton = MapButton.SceneObject;
+        MapButton.Clicked += () => zv.ChangeViewMobile(2);
+
         BackButton = ScreenWidgets.Button(screen.Root, "BackButton", "Späť", new Vector2(0.5f, 1f), new Vector2(65f, -24f), new Vector2(110f, 44f), new Vector2(0f, 1f));
+        menus.menuItemsFps = new SceneObject?[] { BackButton.SceneObject };
+        BackButton.Clicked += Manager.ReturnFromMapView;
     }
 
     public ViewManager Manager { get; }
@@ -57,38 +79,13 @@ public sealed class ViewsSetup
     public Button BackButton { get; }
 
     /// <summary>
-    /// Builds the views over a site of the given centre and half extent (metres) and binds the
-    /// selector and the map button to their entry points.
+    /// Builds the views of the drone's and the walk's cameras over a site of the given centre and
+    /// half extent (metres), the settings menu shown in both, and binds the selector and the map
+    /// button to their entry points.
     /// </summary>
-    public static ViewsSetup Build(Scene scene, ScreenLayer screen, Vector3 siteCentre, float siteHalfExtent) =>
-        new(scene, screen, siteCentre, siteHalfExtent);
-
-    /// <summary>Sets the registries, cameras and menu groups once every view's controller exists.</summary>
-    public void Connect(SceneInterface sceneInterface, ZvInterface zvInterface, Camera droneCamera, Camera walkCamera,
-        SceneObject?[] droneMenu, SceneObject?[] walkMenu)
-    {
-        Manager.sceneInterface = sceneInterface;
-        Manager.transitionCamera = TransitionCamera;
-        Manager.droneCamera = droneCamera;
-        Manager.zvCamera = walkCamera;
-        Manager.mapCamera = MapCamera;
-        Manager.mapGoToButton = MapButton.SceneObject;
-        Manager.viewSelectorDropdown = Selector;
-        sceneInterface.viewManager = Manager;
-
-        TransitionCamera.BackgroundColor = droneCamera.BackgroundColor;
-        MapCamera.BackgroundColor = droneCamera.BackgroundColor;
-
-        var menus = MenuItems;
-        menus.menuItems3D = droneMenu;
-        // The groups go by view number, not by their names: the map view's group holds its way back.
-        menus.menuItemsFps = new SceneObject?[] { BackButton.SceneObject };
-        menus.menuItems2D = walkMenu;
-
-        Selector.ValueChanged += zvInterface.ChangeViewMobile;
-        MapButton.Clicked += () => zvInterface.ChangeViewMobile(2);
-        BackButton.Clicked += Manager.ReturnFromMapView;
-    }
+    public static ViewsSetup Build(Scene scene, ScreenLayer screen, SceneInterface registry, Camera droneCamera, Camera walkCamera, SceneObject settingsMenu,
+        Vector3 siteCentre, float siteHalfExtent) =>
+        new(scene, screen, registry, droneCamera, walkCamera, settingsMenu, siteCentre, siteHalfExtent);
 
     private static Dropdown BuildSelector(SceneObject parent)
     {

@@ -25,13 +25,12 @@ public sealed class WalkSetup
     public const float CapsuleRadius = 0.3f;
     public const float DefaultEyeHeight = 1.65f;
 
-
     private readonly Scene _scene;
 
-    private WalkSetup(Scene scene, ScreenLayer screen, Vector3 start, float heading)
+    private WalkSetup(Scene scene, ScreenLayer screen, SettingsManager settings, ZaviraAux cameraFeed, Vector3 start, float heading)
     {
         _scene = scene;
-        BuildBody(start, heading);
+        BuildBody(screen, settings, cameraFeed, start, heading);
         BuildFloorPlane(start);
         BuildOverheadCamera();
         BuildControls(screen);
@@ -47,6 +46,9 @@ public sealed class WalkSetup
     public SceneObject HeadingMarker { get; private set; } = null!;
     public OverheadCamera Overhead { get; private set; } = null!;
 
+    /// <summary>The plan shown by the overhead camera, and what it hides meanwhile.</summary>
+    public OverheadPlanView PlanView { get; private set; } = null!;
+
     /// <summary>The walk's group on the screen layer, shown while the walk is.</summary>
     public SceneObject Controls { get; private set; } = null!;
     public Slider ElevationSlider { get; private set; } = null!;
@@ -56,6 +58,17 @@ public sealed class WalkSetup
     public TextLabel FloorText => FloorPanel.Label;
     public Toggle OverheadToggle { get; private set; } = null!;
     public ArrowButtons Arrows { get; private set; } = null!;
+
+    /// <summary>
+    /// Lets the walk ask for the controls in <paramref name="dialog"/>, in the first frame the user
+    /// spends in it. The asking is made after the box: in that frame the box has run already, and it
+    /// opens from the next one on.
+    /// </summary>
+    public void AskForControlsIn(DialogObject dialog)
+    {
+        Controller.dialogObject = dialog;
+        Body.AddComponent<WalkEntry>().walk = Controller;
+    }
 
     /// <summary>Where a walk starts in a generated building: in the living room of the first apartment of the lowest floor.</summary>
     public static (Vector3 Position, float Heading) StartIn(GeneratedBuilding building)
@@ -69,11 +82,14 @@ public sealed class WalkSetup
         return (origin + new Vector3(at.X, elevation, at.Y), 0f);
     }
 
-    /// <summary>Builds the walk standing at <paramref name="start"/> (its feet), looking along <paramref name="heading"/> degrees.</summary>
-    public static WalkSetup Build(Scene scene, ScreenLayer screen, Vector3 start, float heading) =>
-        new(scene, screen, start, heading);
+    /// <summary>
+    /// Builds the walk standing at <paramref name="start"/> (its feet), looking along
+    /// <paramref name="heading"/> degrees; the screen layer's arrows steer it while it is shown.
+    /// </summary>
+    public static WalkSetup Build(Scene scene, ScreenLayer screen, SettingsManager settings, ZaviraAux cameraFeed, Vector3 start, float heading) =>
+        new(scene, screen, settings, cameraFeed, start, heading);
 
-    private void BuildBody(Vector3 start, float heading)
+    private void BuildBody(ScreenLayer screen, SettingsManager settings, ZaviraAux cameraFeed, Vector3 start, float heading)
     {
         var rig = ViewerRig.Build(_scene, "Walk", "WalkCamera", CapsuleRadius, DefaultEyeHeight, nearClip: 0.05f);
         Body = rig.Body;
@@ -90,9 +106,31 @@ public sealed class WalkSetup
         HeadingMarker.SetActive(false);
 
         ManualControls = Body.AddComponent<DroneFlying>();
+        ManualControls.zvInterface = screen.Interface;
+        ManualControls.hasDirectControl = false;
+        ManualControls.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
+        ManualControls.useGravity = true;
+        ManualControls.useElevationASL = true;
+        ManualControls.crosshair = screen.Crosshair;
+        ManualControls.terrainMask = LayerMask.GetMask(SiteLayers.Terrain);
+
         DeviceOrientation = Body.AddComponent<VrelGyro>();
         StepDetector = Body.AddComponent<Krokomer>();
+        StepDetector.zvInterface = screen.Interface;
+        StepDetector.gyroController = DeviceOrientation;
+        StepDetector.nnWeightsForward = StepNetworkWeights.Forward();
+        StepDetector.nnWeightsBackward = StepNetworkWeights.Backward();
+
         Controller = Body.AddComponent<ZvPersonController>();
+        Controller.zvInterface = screen.Interface;
+        Controller.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
+        Controller.adaptMaximumElevation = true;
+        Controller.manualControls = ManualControls;
+        Controller.gyroController = DeviceOrientation;
+        Controller.krokomer = StepDetector;
+        Controller.zaviraAux = cameraFeed;
+        Controller.settingsManager = settings;
+        Controller.raycastMask = LayerMask.GetMask(SiteLayers.FloorPlane, SiteLayers.Terrain);
     }
 
     /// <summary>An arrow pointing along +y in the body's x–y plane, facing −z: laid flat by a pitch of 90°.</summary>
@@ -127,6 +165,7 @@ public sealed class WalkSetup
         // Its top is the floor's elevation.
         box.Center = new Vector3(0f, -0.1f, 0f);
         FloorPlane.SetActive(false);
+        Controller.floorColliderObject = FloorPlane;
     }
 
     private void BuildOverheadCamera()
@@ -143,127 +182,52 @@ public sealed class WalkSetup
         Overhead.fpsTransform = Body;
         Overhead.overheadArrow = HeadingMarker;
         Overhead.houseLayer = LayerMask.GetMask(SiteLayers.Movable);
-        obj.AddComponent<OverheadPlanView>().marker = HeadingMarker;
+        PlanView = obj.AddComponent<OverheadPlanView>();
+        PlanView.marker = HeadingMarker;
+        PlanView.walk = Controller;
         obj.SetActive(false);
+        Controller.overheadCameraScript = Overhead;
+        Controller.pointerTransform = HeadingMarker;
     }
 
     private void BuildControls(ScreenLayer screen)
     {
+        var zv = screen.Interface;
         Controls = ScreenWidgets.Child(screen.Root, "WalkControls");
         Controls.GetComponent<RectTransform>()!.Stretch();
+        Body.AddComponent<ControlsFollowViewer>().controls = Controls;
 
         (ElevationSlider, ElevationText) = ScreenWidgets.ElevationPanel(Controls, "Walk");
         // The walk's limits from the start: the controller writes its value before its first run.
         ElevationSlider.MaxValue = 3f;
         ElevationSlider.MinValue = 0.3f;
+        Controller.elevationSlider = ElevationSlider;
+        Controller.elevationText = ElevationText;
+        ElevationSlider.ValueChanged += Controller.SetElevationSetting;
+        PlanView.hiddenWhileShown = new[] { ElevationSlider.SceneObject.Parent };
 
         ResetButton = ScreenWidgets.Button(Controls, "WalkResetButton", "Obnoviť",
             new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(120f, 44f), new Vector2(1f, 0f));
+        Controller.resetButton = ResetButton.SceneObject;
+        // The controls' reset entry point resets the walk while the walk is shown.
+        ResetButton.Clicked += zv.Reset;
 
         OverheadToggle = ScreenWidgets.SwitchPanel(Controls, "OverheadPanel", "OverheadToggle", "Pôdorys", fromRight: 156f, width: 150f);
+        Controller.overheadToggle = OverheadToggle;
+        OverheadToggle.ValueChanged += Controller.ChangeOverheadCamera;
 
         FloorPanel = FloorPanel.BuildForWalk(Controls);
+        Controller.floorChangeCanvas = FloorPanel.Root;
+        Controller.floorButtonsInArrowMode = true;
+        FloorPanel.Up.Clicked += () => Controller.Ascend(true);
+        FloorPanel.Down.Clicked += () => Controller.Descend(true);
 
         // The phone's arrows; the manual controls show them on a touch screen only.
         Arrows = ArrowButtons.Build(Controls, "Walk");
         Arrows.Root.SetActive(false);
+        ManualControls.arrowsGUI = Arrows.Root;
+        Arrows.BindTo(zv);
 
         Controls.SetActive(false);
     }
-
-    /// <summary>Sets what the walk leaves to the scene and binds its controls to its entry points.</summary>
-    public void Connect(ZvInterface zv, SettingsManager settings, ZaviraAux cameraFeed, DialogObject dialog, SceneObject crosshair)
-    {
-        var walk = Controller;
-        walk.zvInterface = zv;
-        walk.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
-        walk.elevationSlider = ElevationSlider;
-        walk.elevationText = ElevationText;
-        walk.resetButton = ResetButton.SceneObject;
-        walk.adaptMaximumElevation = true;
-        walk.manualControls = ManualControls;
-        walk.gyroController = DeviceOrientation;
-        walk.krokomer = StepDetector;
-        walk.zaviraAux = cameraFeed;
-        walk.settingsManager = settings;
-        walk.floorChangeCanvas = FloorPanel.Root;
-        walk.floorColliderObject = FloorPlane;
-        walk.floorButtonsInArrowMode = true;
-        walk.overheadCameraScript = Overhead;
-        walk.pointerTransform = HeadingMarker;
-        walk.overheadToggle = OverheadToggle;
-        walk.raycastMask = LayerMask.GetMask(SiteLayers.FloorPlane, SiteLayers.Terrain);
-        walk.dialogObject = dialog;
-
-        var manual = ManualControls;
-        manual.zvInterface = zv;
-        manual.hasDirectControl = false;
-        manual.controlsMode = ZvPersonControllerBase.ControlsMode.ButtonsAndTouch;
-        manual.useGravity = true;
-        manual.useElevationASL = true;
-        manual.crosshair = crosshair;
-        manual.terrainMask = LayerMask.GetMask(SiteLayers.Terrain);
-
-        StepDetector.zvInterface = zv;
-        StepDetector.gyroController = DeviceOrientation;
-        StepDetector.nnWeightsForward = StepNetworkWeights.Forward();
-        StepDetector.nnWeightsBackward = StepNetworkWeights.Backward();
-
-        var plan = Overhead.SceneObject.GetComponent<OverheadPlanView>()!;
-        plan.walk = walk;
-        plan.hiddenWhileShown = new[] { ElevationSlider.SceneObject.Parent };
-        Body.AddComponent<WalkEntry>().walk = walk;
-        Body.AddComponent<ControlsFollowViewer>().controls = Controls;
-        manual.arrowsGUI = Arrows.Root;
-        Arrows.BindTo(zv);
-
-        ElevationSlider.ValueChanged += walk.SetElevationSetting;
-        // The controls' reset entry point resets the walk while the walk is shown.
-        ResetButton.Clicked += zv.Reset;
-        FloorPanel.Up.Clicked += () => walk.Ascend(true);
-        FloorPanel.Down.Clicked += () => walk.Descend(true);
-        OverheadToggle.ValueChanged += walk.ChangeOverheadCamera;
-
-        zv.zvPersonController = walk;
-        zv.fpsFloorChangePanel = FloorPanel.Root;
-        // The arrows and keys of the screen layer steer the walk too while it is shown.
-        zv.droneFlyingsList = zv.droneFlyingsList.Append(manual).ToArray();
-    }
-
-    /// <summary>
-    /// Gives every loose furniture piece of the building a trigger box around its parts on the
-    /// movable layer, where the plan picks it up. A trigger, because the viewers pass through
-    /// loose furniture: a solid box would stop the walk, be taken for its ceiling and its ground,
-    /// and let a capsule pressed against it climb it. The pieces stay in their floor's static
-    /// batch, which follows a piece when it is carried. Built-in pieces get a solid box instead,
-    /// so one cannot walk into the kitchen units or the wardrobe.
-    /// </summary>
-    public static void MakeFurnitureMovable(GeneratedBuilding building)
-    {
-        foreach (var (piece, kind) in building.Furniture)
-        {
-            var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh != null).ToList();
-            if (renderers.Count == 0) continue;
-            // In the piece's own frame, before its turn and scale, as the box collider takes it.
-            var toPiece = piece.WorldToLocal;
-            Bounds InPiece(MeshRenderer r) => r.Mesh!.Bounds.Transform(r.SceneObject.LocalToWorld * toPiece);
-            var bounds = InPiece(renderers[0]);
-            foreach (var r in renderers) bounds = bounds.Encapsulate(InPiece(r));
-            var box = piece.AddComponent<BoxCollider>();
-            box.Center = bounds.Center;
-            box.Size = bounds.Size;
-            if (kind.Loose)
-            {
-                piece.Layer = SiteLayers.Movable;
-                box.IsTrigger = true;
-            }
-            else
-            {
-                // Built-ins (kitchen, wardrobe, bath) stop the walk like walls; on the layer that
-                // casts ignore, so they are never taken for a ceiling or picked on the plan.
-                piece.Layer = Layers.IgnoreRaycast;
-            }
-        }
-    }
-
 }

@@ -112,7 +112,7 @@ public sealed partial class Krokomer : Component, IMovementProvider, IReportsSta
         accInGData = NewWindows<float>(3);
         nnData = NewWindows<double>(6);
         nnPitch = new double[NN_DATA_WINDOW];
-        zvInterface?.settingsManager?.RegisterUpdateRequest(SettingsManager.PREFS_ALLOW_STEPS_BACK, value => SetAllowStepsBack(Convert.ToInt32(value) != 0), false);
+        zvInterface?.settingsManager?.RegisterUpdateRequest(StoredSettings.StepsBack, SetAllowStepsBack);
         heading = 0f;
     }
 

@@ -32,14 +32,13 @@ public class GUIBehavior : Component
     public bool processSettingsOnExit;
     public string[] controlsValues = { "Šípky", "Šípky a dotyk", "Detekcia krokov" };
 
-    /// <summary>
-    /// The numbers a Confirm item accepts; outside them it shows <see cref="invalidEntryMessage"/>
-    /// and changes nothing.
-    /// </summary>
-    public int minimumValue = int.MinValue;
-    public int maximumValue = int.MaxValue;
+    /// <summary>A change written by a click is passed on to the store's listeners at once, not only when the page is left.</summary>
+    public bool processSettingsOnChange;
 
-    /// <summary>Shown on the page while the entry last confirmed was refused; hidden when the page opens.</summary>
+    /// <summary>
+    /// Shown on the page while the entry last confirmed was refused (not a number, or outside the
+    /// range of its stored setting); hidden when the page opens.
+    /// </summary>
     public SceneObject? invalidEntryMessage;
 
     private SettingsManager? _onBackStackOf;
@@ -99,12 +98,14 @@ public class GUIBehavior : Component
                 if (toggle == null) return;
                 toggle.IsOn = !toggle.IsOn;
                 RequireSettings().PreferenceChanged(preferenceKey, toggle.IsOn, saveStateToPersistentStorage);
+                PassOnChange();
                 break;
             case MenuItemType.List:
                 if (toggle != null) toggle.IsOn = !toggle.IsOn;
                 RequireSettings().PreferenceChanged(preferenceKey, listItemId, saveStateToPersistentStorage);
                 parentItem?.UpdateSecondaryText();
                 menuItem?.SetActive(false);
+                PassOnChange();
                 break;
             case MenuItemType.Back:
                 menuItem?.SetActive(false);
@@ -125,8 +126,9 @@ public class GUIBehavior : Component
             return;
         }
         string text = inputField?.Text.Trim() ?? "";
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int number)
-            || number < minimumValue || number > maximumValue)
+        bool accepted = int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int number)
+            && (StoredSettings.ByKey(preferenceKey)?.Range.Contains(number) ?? true);
+        if (!accepted)
         {
             invalidEntryMessage?.SetActive(true);
             return;
@@ -134,6 +136,12 @@ public class GUIBehavior : Component
         RequireSettings().PreferenceChanged(preferenceKey, number, saveStateToPersistentStorage);
         parentItem?.UpdateSecondaryText();
         menuItem?.SetActive(false);
+        PassOnChange();
+    }
+
+    private void PassOnChange()
+    {
+        if (processSettingsOnChange) RequireSettings().ProcessSettings(false);
     }
 
     public void UpdateSecondaryText()
@@ -142,7 +150,7 @@ public class GUIBehavior : Component
         switch (preferenceType)
         {
             case PreferenceType.Height:
-                secondaryText.Text = settingsManager.GetPreferenceValueAsInteger(preferenceKey).ToString(CultureInfo.InvariantCulture) + " cm";
+                secondaryText.Text = settingsManager.GetPreferenceValueAsInteger(preferenceKey).ToString(CultureInfo.InvariantCulture) + " " + StoredSettings.Height.Unit;
                 break;
             case PreferenceType.Controls:
                 int mode = settingsManager.GetPreferenceValueAsInteger(preferenceKey);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
 
 namespace Atrium.Shell;
 
@@ -30,15 +31,10 @@ public partial class SettingsManager : Component, IReportsState
     {
         Instance = this;
         preferences = new Dictionary<string, object>();
-        var stored = Runner.Preferences;
         // Defaults are not written back: a setting the user never changed keeps following the
         // platform's own default, also when the same folder is later used on another platform.
-        int controlsDefault = Runner.Platform.IsMobile ? 2 : 1;
-        preferences[PREFS_CONTROL_CHOOSE] = stored.GetInt(PREFS_CONTROL_CHOOSE, controlsDefault);
-        preferences[PREFS_HEIGHT] = stored.GetInt(PREFS_HEIGHT, 180);
-        preferences[PREFS_ALLOW_STEPS_BACK] = stored.GetInt(PREFS_ALLOW_STEPS_BACK, 1);
-        preferences[PREFS_SHOW_FURNITURE] = stored.GetInt(PREFS_SHOW_FURNITURE, 1);
-        preferences[CONTROLS_CHOOSE_DIALOG_DONT_ASK] = stored.GetInt(CONTROLS_CHOOSE_DIALOG_DONT_ASK, 0);
+        foreach (var setting in StoredSettings.All)
+            preferences[setting.Key] = Runner.Preferences.GetInt(setting.Key, setting.DefaultOn(Runner.Platform));
         updateRequestsList ??= new List<SettingUpdateRequest>();
     }
 
@@ -52,6 +48,13 @@ public partial class SettingsManager : Component, IReportsState
         updateRequestsList.Add(request);
         NotifyValueChanged(request);
     }
+
+    /// <summary>
+    /// Registers <paramref name="updateCallback"/> for the setting, not one-time; it is given the
+    /// value as the setting's readers take it.
+    /// </summary>
+    public void RegisterUpdateRequest<T>(StoredSetting<T> setting, Action<T> updateCallback) =>
+        RegisterUpdateRequest(setting.Key, value => updateCallback(setting.Read(value)), false);
 
     /// <param name="start">Has no effect.</param>
     public void ProcessSettings(bool start)
@@ -75,34 +78,19 @@ public partial class SettingsManager : Component, IReportsState
     // of it at the next ProcessSettings.
     public void PreferenceChanged(string preferenceKey, int value, bool saveToPersistentStorage)
     {
-        if (saveToPersistentStorage)
-        {
-            Runner.Preferences.SetInt(preferenceKey, value);
-            Runner.Preferences.Flush();
-        }
-        else ProcessSettings(false);
+        SaveOrNotify(saveToPersistentStorage, stored => stored.SetInt(preferenceKey, value));
         SetValue(preferenceKey, value);
     }
 
     public void PreferenceChanged(string preferenceKey, float value, bool saveToPersistentStorage)
     {
-        if (saveToPersistentStorage)
-        {
-            Runner.Preferences.SetFloat(preferenceKey, value);
-            Runner.Preferences.Flush();
-        }
-        else ProcessSettings(false);
+        SaveOrNotify(saveToPersistentStorage, stored => stored.SetFloat(preferenceKey, value));
         SetValue(preferenceKey, value);
     }
 
     public void PreferenceChanged(string preferenceKey, string value, bool saveToPersistentStorage)
     {
-        if (saveToPersistentStorage)
-        {
-            Runner.Preferences.SetString(preferenceKey, value);
-            Runner.Preferences.Flush();
-        }
-        else ProcessSettings(false);
+        SaveOrNotify(saveToPersistentStorage, stored => stored.SetString(preferenceKey, value));
         SetValue(preferenceKey, value);
     }
 
@@ -111,12 +99,19 @@ public partial class SettingsManager : Component, IReportsState
     {
         int asInteger = value ? 1 : 0;
         SetValue(preferenceKey, asInteger);
-        if (saveToPersistentStorage)
+        SaveOrNotify(saveToPersistentStorage, stored => stored.SetInt(preferenceKey, asInteger));
+    }
+
+    // A saved change goes to disk at once; an unsaved one notifies the listeners instead.
+    private void SaveOrNotify(bool saveToPersistentStorage, Action<StoredPreferences> write)
+    {
+        if (!saveToPersistentStorage)
         {
-            Runner.Preferences.SetInt(preferenceKey, asInteger);
-            Runner.Preferences.Flush();
+            ProcessSettings(false);
+            return;
         }
-        else ProcessSettings(false);
+        write(Runner.Preferences);
+        Runner.Preferences.Flush();
     }
 
     private void SetValue(string key, object value)
@@ -134,6 +129,9 @@ public partial class SettingsManager : Component, IReportsState
         if (value is bool b) return b;
         return GetPreferenceValueAsInteger(key) == 1;
     }
+
+    /// <summary>The setting's value as its readers take it.</summary>
+    public T Read<T>(StoredSetting<T> setting) => setting.Read(Require(setting.Key));
 
     public int GetPreferenceValueAsInteger(string key) =>
         Require(key) is int i ? i : throw WrongType(key, "an integer");
@@ -155,8 +153,7 @@ public partial class SettingsManager : Component, IReportsState
     public void ReportState(IDictionary<string, object?> state)
     {
         var settings = new Dictionary<string, object?>();
-        foreach (var key in new[] { PREFS_CONTROL_CHOOSE, PREFS_HEIGHT, PREFS_ALLOW_STEPS_BACK, PREFS_SHOW_FURNITURE, CONTROLS_CHOOSE_DIALOG_DONT_ASK })
-            settings[key] = GetPreferenceValue(key);
+        foreach (var setting in StoredSettings.All) settings[setting.Key] = GetPreferenceValue(setting.Key);
         state["settings"] = settings;
     }
 

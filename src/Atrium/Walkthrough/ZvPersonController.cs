@@ -99,11 +99,8 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
         SetAllowMovement(allowMovement);
         SetAllowRotation(allowRotation, true);
 
-        // The stored height is in centimetres.
-        settingsManager?.RegisterUpdateRequest(SettingsManager.PREFS_HEIGHT,
-            value => SetPersonInfo(Convert.ToSingle(value, CultureInfo.InvariantCulture) / 100f), false);
-        settingsManager?.RegisterUpdateRequest(SettingsManager.PREFS_CONTROL_CHOOSE,
-            value => SetControlsMode(Convert.ToInt32(value, CultureInfo.InvariantCulture)), false);
+        settingsManager?.RegisterUpdateRequest(StoredSettings.Height, SetPersonInfo);
+        settingsManager?.RegisterUpdateRequest(StoredSettings.Controls, SetControlsMode);
     }
 
     protected override void OnFirstRun()
@@ -331,7 +328,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     public void ShowControlsChooseDialog()
     {
         var settings = Settings;
-        if (settings != null && settings.GetPreferenceValueAsBoolean(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK)) return;
+        if (settings != null && settings.Read(StoredSettings.DontAskControls)) return;
         if (dialogObject == null)
         {
             Log.Warning("the walk has no dialog object: the controls choice is not offered");
@@ -365,7 +362,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             manualControls?.SetControlsMode(ControlsMode.Buttons);
             return;
         }
-        if (settingsManager != null && settingsManager.GetPreferenceValueAsInteger(SettingsManager.PREFS_CONTROL_CHOOSE) == 1)
+        if (settingsManager != null && settingsManager.Read(StoredSettings.Controls) == (int)ControlsMode.ButtonsAndTouch)
             SetControlsMode(ControlsMode.ButtonsAndTouch);
     }
 

@@ -27,7 +27,7 @@ public sealed class MapViewDrawingTests : IDisposable
     private static bool IsGrass((byte R, byte G, byte B) c) => c.G > c.R + 25 && c.G > c.B + 25;
 
     [WindowFact]
-    public void TheMapShowsTheBatchedBuildingAndTreesAsTheSeparateMeshesWould()
+    public void The_map_shows_the_batched_building_and_trees_as_the_separate_meshes_would()
     {
         var merged = MapOfBlockA(batching: true);
         var separate = MapOfBlockA(batching: false);

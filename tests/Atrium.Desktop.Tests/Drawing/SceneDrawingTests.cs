@@ -39,7 +39,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void RedBoxStraightAheadFillsTheCentre()
+    public void Red_box_straight_ahead_fills_the_centre()
     {
         _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 5), Vector3.One, new Material("Red", Color.Red))));
         var picture = _window.ReadPicture();
@@ -50,7 +50,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void BoxAtPlusXIsOnTheRightAndAboveIsAtTheTop()
+    public void Box_at_plus_x_is_on_the_right_and_above_is_at_the_top()
     {
         _window.Run(_ => Stage(s => Box(s, new Vector3(2, 1, 6), Vector3.One, new Material("Red", Color.Red))));
         var red = _window.ReadPicture().Where(Picture.IsRed).ToList();
@@ -59,7 +59,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void FogTurnsAFarBoxTowardsTheFogColour()
+    public void Fog_turns_a_far_box_towards_the_fog_colour()
     {
         var fog = new Color(0.8f, 0.8f, 0.8f);
         _window.Run(_ => Stage(s =>
@@ -79,7 +79,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void ABoxWhollyNearerThanTheFogIsDrawnWithoutItAndAFarOneBesideItWith()
+    public void A_box_wholly_nearer_than_the_fog_is_drawn_without_it_and_a_far_one_beside_it_with()
     {
         var fog = new Color(0.8f, 0.8f, 0.8f);
         _window.Run(_ => Stage(s =>
@@ -129,7 +129,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void AMovedOnlyBoxIsLitAndFoggedLikeATurnedOne()
+    public void A_moved_only_box_is_lit_and_fogged_like_a_turned_one()
     {
         // A full turn leaves the box where it was but takes the general path of the shader.
         Scene Lit(float turns) => Stage(s =>
@@ -160,7 +160,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void AMirroredBoxShowsItsOutsideLikeTheBoxItself()
+    public void A_mirrored_box_shows_its_outside_like_the_box_itself()
     {
         Scene Seen(float scaleX) => Stage(s =>
         {
@@ -178,7 +178,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void OrthographicSizeIsHalfTheVisibleHeight()
+    public void Orthographic_size_is_half_the_visible_height()
     {
         // Size 5 shows 10 units; a 5-unit box covers half of the 240 pixel height.
         _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 20), new Vector3(5, 5, 1), new Material("Red", Color.Red)),
@@ -191,7 +191,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void CamerasDrawInDepthOrderIntoTheirViewports()
+    public void Cameras_draw_in_depth_order_into_their_viewports()
     {
         _window.Run(_ => Stage(s =>
         {
@@ -209,7 +209,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void ADepthOnlyCameraDrawsOverThePictureOfTheOneBefore()
+    public void A_depth_only_camera_draws_over_the_picture_of_the_one_before()
     {
         _window.Run(_ => Stage(s =>
         {
@@ -230,7 +230,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void AMeshOfMoreVerticesThanSixteenBitsIndexDrawsWhole()
+    public void A_mesh_of_more_vertices_than_sixteen_bits_index_draws_whole()
     {
         // 160 × 160 quads of four vertices each: 102,400 vertices, drawn in two parts.
         var report = _window.Run(_ => Stage(s =>
@@ -246,7 +246,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void TransparentGlassShowsWhatIsBehindIt()
+    public void Transparent_glass_shows_what_is_behind_it()
     {
         _window.Run(_ => Stage(s =>
         {
@@ -259,7 +259,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void BatchedAndSeparateBoxesDrawTheSamePicture()
+    public void Batched_and_separate_boxes_draw_the_same_picture()
     {
         Scene Boxes(SceneRunner runner, bool batch)
         {
@@ -286,7 +286,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void BoxesAddedHiddenShownDestroyedAndBatchedBetweenFramesAreDrawnAsTheyAreNow()
+    public void Boxes_added_hidden_shown_destroyed_and_batched_between_frames_are_drawn_as_they_are_now()
     {
         var red = new Material("Red", Color.Red);
         var boxes = new List<SceneObject>();
@@ -320,7 +320,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void ALabelDrawsItsText()
+    public void A_label_draws_its_text()
     {
         _window.Run(_ => Stage(s =>
         {
@@ -357,7 +357,7 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void AnEditedMeshIsDrawnAsItIsNow()
+    public void An_edited_mesh_is_drawn_as_it_is_now()
     {
         _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 6), Vector3.One, new Material("Red", Color.Red)).AddComponent<MeshShifter>().Frame = 3),
             frames: 5);

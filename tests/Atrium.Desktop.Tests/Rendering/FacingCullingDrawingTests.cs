@@ -85,7 +85,7 @@ public sealed class FacingCullingDrawingTests : IDisposable
 
     [WindowTheory]
     [MemberData(nameof(Views))]
-    public void ThePictureIsTheSameWithAndWithoutFacingCulling(Vector3 cameraAt, Vector3 lookAt, bool orthographic)
+    public void The_picture_is_the_same_with_and_without_facing_culling(Vector3 cameraAt, Vector3 lookAt, bool orthographic)
     {
         var (all, allReport) = Draw(cameraAt, lookAt, orthographic, culling: false);
         var (culled, culledReport) = Draw(cameraAt, lookAt, orthographic, culling: true);
@@ -96,7 +96,7 @@ public sealed class FacingCullingDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void ABoxFieldSeenFromOutsideSubmitsAboutHalfItsTriangles()
+    public void A_box_field_seen_from_outside_submits_about_half_its_triangles()
     {
         Scene Field(SceneRunner _)
         {
@@ -134,7 +134,7 @@ public sealed class FacingCullingDrawingTests : IDisposable
     }
 
     [WindowFact]
-    public void AMeshEditedAfterItsUploadIsCulledAsItIsNow()
+    public void A_mesh_edited_after_its_upload_is_culled_as_it_is_now()
     {
         Picture Edited(bool culling)
         {

@@ -93,14 +93,14 @@ public sealed class FacingGroupsTests
 
     [Theory]
     [MemberData(nameof(Viewers))]
-    public void EveryTriangleThatFacesTheViewerIsKept(float x, float y, float z, bool orthographic)
+    public void Every_triangle_that_faces_the_viewer_is_kept(float x, float y, float z, bool orthographic)
     {
         var (kept, facing) = Check(Shapes(), new Vector3(x, y, z), orthographic);
         Assert.True(kept >= facing);
     }
 
     [Fact]
-    public void ABoxFieldSeenFromOutsideKeepsAboutHalf()
+    public void A_box_field_seen_from_outside_keeps_about_half()
     {
         var field = BoxField(5, 3, 5, 2f, 1f);
         int total = field.GetIndices(0).Length / 3;
@@ -112,7 +112,7 @@ public sealed class FacingGroupsTests
     }
 
     [Fact]
-    public void CurvedAndSparseFacesAreAlwaysKept()
+    public void Curved_and_sparse_faces_are_always_kept()
     {
         var sphere = Primitives.Sphere(1f);
         var facing = FacingGroups.Build(sphere.Positions, sphere.GetIndices(0), out _);

@@ -11,7 +11,7 @@ public sealed class FogRampTests
     [InlineData(0f, 1f)]
     [InlineData(50f, 50f)]   // no ramp: a step at the end
     [InlineData(60f, 10f)]   // end before start: also a step at the end
-    public void TheRampGivesTheSceneFogAtEveryDistance(float start, float end)
+    public void The_ramp_gives_the_scene_fog_at_every_distance(float start, float end)
     {
         var settings = new RenderSettings { FogEnabled = true, FogStart = start, FogEnd = end };
         var ramp = LitShader.FogRamp(start, end);

@@ -13,7 +13,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void OptionsReachTheRun()
+    public void Options_reach_the_run()
     {
         var (o, errors) = Parse("--platform", "android", "--size", "800x600", "--data-dir", "/tmp/a", "--language", "sk-SK",
             "--scene", "Demo", "--frames", "5", "--screenshot", "s.png", "--report", "r.json", "--fixed-dt", "0.02",
@@ -29,7 +29,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void DefaultsAreADesktopWindowOf1280By720()
+    public void Defaults_are_a_desktop_window_of_1280_by_720()
     {
         var (o, _) = Parse();
         Assert.Equal((PlatformKind.Desktop, 1280, 720, null, false), (o!.Platform, o.Width, o.Height, o.Frames, o.NoBatching));
@@ -48,7 +48,7 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt", "abc", "--fixed-dt must be")]
     [InlineData("--data-dir", "", "--data-dir needs a path")]
     [InlineData("--report", " ", "--report needs a path")]
-    public void BadValuesAreRefusedWithTheReason(string option, string value, string message)
+    public void Bad_values_are_refused_with_the_reason(string option, string value, string message)
     {
         var (o, errors) = Parse(option, value);
         Assert.Null(o);

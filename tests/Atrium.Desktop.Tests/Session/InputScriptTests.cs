@@ -8,7 +8,7 @@ namespace Atrium.Desktop.Tests.Session;
 public sealed class InputScriptTests
 {
     [Fact]
-    public void EveryKindOfLineIsReadInTimeOrder()
+    public void Every_kind_of_line_is_read_in_time_order()
     {
         var script = InputScript.Parse("""
             # a comment, then a blank line
@@ -56,7 +56,7 @@ public sealed class InputScriptTests
     [InlineData("1 touch 0 move 5 -3e38", "far outside")]
     [InlineData("1 touch 0 down NaN 5", "not a number")]
     [InlineData("1 mouse move 1e39 5", "not a number")]
-    public void AMalformedLineIsAnErrorNamingTheLine(string line, string why)
+    public void A_malformed_line_is_an_error_naming_the_line(string line, string why)
     {
         var e = Assert.Throws<StartupException>(() => InputScript.Parse("0 key A down\n\n" + line, "test.txt"));
         Assert.Contains("test.txt line 3", e.Message);
@@ -64,7 +64,7 @@ public sealed class InputScriptTests
     }
 
     [Fact]
-    public void AMissingScriptFileIsAClearError()
+    public void A_missing_script_file_is_a_clear_error()
     {
         var e = Assert.Throws<StartupException>(() => InputScript.Load("/nonexistent/script.txt"));
         Assert.Contains("/nonexistent/script.txt", e.Message);

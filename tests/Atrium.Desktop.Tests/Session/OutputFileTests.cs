@@ -1,5 +1,6 @@
 using Atrium.Desktop.Session;
 using Atrium.Desktop.Startup;
+using Atrium.Engine.Platform;
 
 namespace Atrium.Desktop.Tests.Session;
 

@@ -1,10 +1,11 @@
+using System.Runtime.InteropServices;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
 
 namespace Atrium.Desktop.Tests.Session;
 
 [Collection("Window")]
-public sealed class OwnBuildingRunTests : IDisposable
+public sealed partial class OwnBuildingRunTests : IDisposable
 {
     private readonly WindowRun _window = new();
 
@@ -33,10 +34,33 @@ public sealed class OwnBuildingRunTests : IDisposable
     }
 
     [WindowFact]
-    public void A_building_file_that_is_not_there_stops_the_start_with_its_name()
+    public void A_building_path_that_is_no_description_file_stops_the_start_in_one_sentence_naming_it()
     {
-        var e = Assert.Throws<StartupException>(() =>
-            _window.Run(_ => new Scene("unused"), adjust: o => o with { SceneBuilder = null, Building = "/nowhere/house.json" }));
-        Assert.Equal("the building description /nowhere/house.json does not exist", e.Message);
+        string folder = Directory.CreateTempSubdirectory("atrium-own-").FullName;
+        try
+        {
+            string pipe = Path.Combine(folder, "pipe.json"), shipped = Path.Combine(folder, "BlockA.json");
+            if (MakeFifo(pipe, 0x180) != 0) throw new IOException("mkfifo failed");
+            File.Copy(Sample(), shipped);
+            foreach (var (path, message) in new[]
+                     {
+                         ("/nowhere/house.json", "the building description /nowhere/house.json does not exist"),
+                         (folder, $"the building description {folder} is a folder, not a file"),
+                         (pipe, $"the building description {pipe} is a device, pipe or socket, not a regular file"),
+                         (shipped, $"the building file {shipped} is named like the program's scene \"BlockA\"; rename the file"),
+                     })
+            {
+                var e = Assert.Throws<StartupException>(() =>
+                    _window.Run(_ => new Scene("unused"), adjust: o => o with { SceneBuilder = null, Building = path }));
+                Assert.Equal(message, e.Message);
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
+
+    [LibraryImport("libc", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int MakeFifo(string path, int mode);
 }

@@ -48,7 +48,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
-    public void ScriptedEventsReachTheSceneAtTheirTimes()
+    public void Scripted_events_reach_the_scene_at_their_times()
     {
         InputRecorder? recorder = null;
         string script = Script("0 mouse move 100 50\n0.1 key W down\n0.2 key W up\n0.1 mouse delta 5 3\n0.15 wheel 2\n0.15 mouse down left\n0.3 mouse up left\n");
@@ -67,7 +67,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
-    public void OnAPhoneTheLeftButtonIsFingerZero()
+    public void On_a_phone_the_left_button_is_finger_zero()
     {
         InputRecorder? recorder = null;
         string script = Script("0 mouse move 10 20\n0.05 mouse down left\n0.1 mouse move 30 20\n0.2 mouse up left\n");
@@ -78,7 +78,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
-    public void AClickPressesAndReleasesOnTheNamedWidget()
+    public void A_click_presses_and_releases_on_the_named_widget()
     {
         int clicks = 0;
         string script = Script("0.1 click Press me\n");
@@ -96,7 +96,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
-    public void ASelectOpensTheDropdownAndChoosesTheOption()
+    public void A_select_opens_the_dropdown_and_chooses_the_option()
     {
         Dropdown? dropdown = null;
         var changes = new List<int>();
@@ -117,7 +117,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
-    public void AnUnknownSceneIsAnErrorListingTheScenes()
+    public void An_unknown_scene_is_an_error_listing_the_scenes()
     {
         var e = Assert.Throws<StartupException>(() => _window.Run(_ => new Scene("unused"), adjust: o => o with { SceneBuilder = null, Scene = "Nowhere" }));
         Assert.Contains("Nowhere", e.Message);
@@ -125,7 +125,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
-    public void AClickOnAMissingWidgetIsAnErrorNamingTheLine()
+    public void A_click_on_a_missing_widget_is_an_error_naming_the_line()
     {
         string script = Script("\n0.1 click Nobody\n");
         var e = Assert.Throws<StartupException>(() => _window.Run(runner => RecorderScene(out _), frames: 20, adjust: o => o with { InputScript = script }));
@@ -134,7 +134,7 @@ public sealed class ScriptedRunTests : IDisposable
     }
 
     [WindowFact]
-    public void TheReportHoldsFramesDrawCallsTrianglesSceneCameraAndComponentState()
+    public void The_report_holds_frames_draw_calls_triangles_scene_camera_and_component_state()
     {
         string reportPath = Path.Combine(_window.Folder, "reports", "run.json");
         string shot = Path.Combine(_window.Folder, "pictures", "mid.png");

@@ -63,7 +63,7 @@ public sealed class UiDrawerTests : IDisposable
     }
 
     [WindowFact]
-    public void AnUnreadableFontFileIsAClearError()
+    public void An_unreadable_font_file_is_a_clear_error()
     {
         string bad = Path.Combine(_folder, "DejaVuSans.ttf");
         File.WriteAllText(bad, "not a font");
@@ -73,7 +73,7 @@ public sealed class UiDrawerTests : IDisposable
     }
 
     [WindowFact]
-    public void WidgetsAppearWhereTheModelPutsThem()
+    public void Widgets_appear_where_the_model_puts_them()
     {
         var shot = Draw("screen");
 
@@ -92,7 +92,7 @@ public sealed class UiDrawerTests : IDisposable
     }
 
     [WindowFact]
-    public void DiacriticsDrawAsTheirOwnLetters()
+    public void Diacritics_draw_as_their_own_letters()
     {
         _screen.Secondary.Text = "Š";
         var withCaron = Crop(Draw("caron"), _screen.Secondary.ScreenRect);
@@ -105,7 +105,7 @@ public sealed class UiDrawerTests : IDisposable
     }
 
     [WindowFact]
-    public void OpenDialogDimsTheScreenAndAClosedOneLeavesNoTrace()
+    public void Open_dialog_dims_the_screen_and_a_closed_one_leaves_no_trace()
     {
         var before = Draw("before-dialog");
         _screen.Dialog.Open();
@@ -122,7 +122,7 @@ public sealed class UiDrawerTests : IDisposable
     }
 
     [WindowFact]
-    public void OpenListToastAndFocusedFieldDraw()
+    public void Open_list_toast_and_focused_field_draw()
     {
         _screen.View.Open();
         _screen.Toast.PopUp("Obrázok bol uložený do galérie");
@@ -139,7 +139,7 @@ public sealed class UiDrawerTests : IDisposable
     }
 
     [WindowFact]
-    public void PicturesDrawUprightAndTurnWithTheirObject()
+    public void Pictures_draw_upright_and_turn_with_their_object()
     {
         var picture = new Atrium.Engine.Rendering.Texture(16, 16);
         for (int y = 0; y < 16; y++)

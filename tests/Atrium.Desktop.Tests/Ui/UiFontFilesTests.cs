@@ -5,7 +5,7 @@ namespace Atrium.Desktop.Tests.Ui;
 public class UiFontFilesTests
 {
     [Fact]
-    public void NoFontAnywhereSaysWhatToInstall()
+    public void No_font_anywhere_says_what_to_install()
     {
         var e = Assert.Throws<FileNotFoundException>(() =>
             UiFontFiles.Find(_ => null, new[] { "/nonexistent/DejaVuSans.ttf" }, Array.Empty<string>()));
@@ -14,7 +14,7 @@ public class UiFontFilesTests
     }
 
     [Fact]
-    public void FallbackPathsServeWithoutFontconfigAndBoldFallsBackToRegular()
+    public void Fallback_paths_serve_without_fontconfig_and_bold_falls_back_to_regular()
     {
         string folder = Path.Combine(Path.GetTempPath(), "atrium-fonts-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -29,7 +29,7 @@ public class UiFontFilesTests
     }
 
     [Fact]
-    public void OnlyTheFamilysTrueTypeFilesAreTaken()
+    public void Only_the_familys_true_type_files_are_taken()
     {
         string folder = Path.Combine(Path.GetTempPath(), "atrium-fonts-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);

@@ -41,7 +41,7 @@ public sealed class CameraTests : IDisposable
     [InlineData(false, 30f, 120f)]
     [InlineData(true, 0f, 0f)]
     [InlineData(true, 90f, 45f)]
-    public void ScreenPointsRoundTripThroughTheWorld(bool orthographic, float pitch, float heading)
+    public void Screen_points_round_trip_through_the_world(bool orthographic, float pitch, float heading)
     {
         var camera = MakeCamera(new Vector3(3, 10, -4), new Vector3(pitch, heading, 0), orthographic);
         foreach (var screen in new[] { new Vector3(640, 360, 5), new Vector3(10, 700, 50), new Vector3(1200, 40, 0.5f) })
@@ -61,7 +61,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void LeftHandedConventionPutsPlusXOnTheRightAndUpAtTheTop()
+    public void Left_handed_convention_puts_plus_x_on_the_right_and_up_at_the_top()
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
         var right = camera.WorldToScreenPoint(new Vector3(1, 0, 10));
@@ -80,7 +80,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void OrthographicSizeIsHalfTheVisibleHeight()
+    public void Orthographic_size_is_half_the_visible_height()
     {
         var camera = MakeCamera(new Vector3(0, 50, 0), new Vector3(90, 0, 0), orthographic: true);
         camera.OrthographicSize = 20;
@@ -97,7 +97,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void ViewportScalesAspectAndPixels()
+    public void Viewport_scales_aspect_and_pixels()
     {
         var camera = MakeCamera(Vector3.Zero, Vector3.Zero);
         camera.Viewport = new Rect(0.5f, 0f, 0.5f, 1f);
@@ -107,7 +107,7 @@ public sealed class CameraTests : IDisposable
     }
 
     [Fact]
-    public void MainCameraIsTheEnabledOneTaggedMainCamera()
+    public void Main_camera_is_the_enabled_one_tagged_main_camera()
     {
         var a = _scene.CreateObject("A").AddComponent<Camera>();
         var b = _scene.CreateObject("B").AddComponent<Camera>();

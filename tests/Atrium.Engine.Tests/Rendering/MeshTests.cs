@@ -19,7 +19,7 @@ public sealed class MeshTests
 
     [Theory]
     [MemberData(nameof(PrimitiveNames))]
-    public void PrimitiveFacesPointTheWayTheirNormalsDo(string name)
+    public void Primitive_faces_point_the_way_their_normals_do(string name)
     {
         var mesh = MakePrimitive(name);
         Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
@@ -40,7 +40,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void BoxBoundsAndQuadFacing()
+    public void Box_bounds_and_quad_facing()
     {
         var box = Primitives.Box(new Vector3(1, 2, 3));
         Assert.Equal(new Vector3(1, 2, 3), box.Bounds.Size);
@@ -50,7 +50,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void EditsChangeTheVersionAndBadIndicesAreRefused()
+    public void Edits_change_the_version_and_bad_indices_are_refused()
     {
         var mesh = Primitives.Box(1f);
         int v = mesh.Version;
@@ -66,7 +66,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void CombineAppliesTransformsAndKeepsSubMeshesApartUnlessMerged()
+    public void Combine_applies_transforms_and_keeps_sub_meshes_apart_unless_merged()
     {
         var twoParts = Primitives.Box(1f);
         var all = twoParts.GetIndices(0);
@@ -95,7 +95,7 @@ public sealed class MeshTests
     }
 
     [Fact]
-    public void CombineWithAMirrorKeepsFacesOutward()
+    public void Combine_with_a_mirror_keeps_faces_outward()
     {
         var mirrored = Mesh.Combine(new[] { new CombineInstance(Primitives.Box(1f), 0, Matrix4x4.CreateScale(-1, 1, 1)) }, true);
         var idx = mirrored.GetIndices(0);

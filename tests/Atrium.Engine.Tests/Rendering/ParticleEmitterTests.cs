@@ -8,7 +8,7 @@ namespace Atrium.Engine.Tests.Rendering;
 public sealed class ParticleEmitterTests
 {
     [Fact]
-    public void EmitsAtItsRateRisesAndFallsAndStops()
+    public void Emits_at_its_rate_rises_and_falls_and_stops()
     {
         var dir = Directory.CreateTempSubdirectory("atrium-particles").FullName;
         using (var runner = new SceneRunner(PlatformInfo.ForTests(PlatformKind.Desktop, dir)))

@@ -71,7 +71,7 @@ public sealed class StaticBatchingTests : IDisposable
         scene.FindComponents<MeshRenderer>().Count(r => r.IsActiveAndEnabled && !r.IsBatched);
 
     [Fact]
-    public void BatchingKeepsThePictureWithFewerMeshes()
+    public void Batching_keeps_the_picture_with_fewer_meshes()
     {
         var root = _scene.CreateObject("Root");
         root.Position = new Vector3(5, 0, 2);
@@ -94,7 +94,7 @@ public sealed class StaticBatchingTests : IDisposable
     }
 
     [Fact]
-    public void HiddenSourcesLeaveTheBatchAndComeBack()
+    public void Hidden_sources_leave_the_batch_and_come_back()
     {
         var root = _scene.CreateObject("Root");
         var a = Box("A", root, new Vector3(0, 0, 0), _red);
@@ -114,7 +114,7 @@ public sealed class StaticBatchingTests : IDisposable
     }
 
     [Fact]
-    public void AMovedSourceIsDrawnWhereItIsAndMovingTheRootRebuildsNothing()
+    public void A_moved_source_is_drawn_where_it_is_and_moving_the_root_rebuilds_nothing()
     {
         var root = _scene.CreateObject("Root");
         root.Position = new Vector3(-4, 1, 7);
@@ -142,7 +142,7 @@ public sealed class StaticBatchingTests : IDisposable
     }
 
     [Fact]
-    public void FarMeshesAreMergedAlongsideAndFollowHiddenAndMovedSources()
+    public void Far_meshes_are_merged_alongside_and_follow_hidden_and_moved_sources()
     {
         var root = _scene.CreateObject("Root");
         var a = Box("A", root, new Vector3(0, 0, 0), _red);
@@ -175,7 +175,7 @@ public sealed class StaticBatchingTests : IDisposable
     }
 
     [Fact]
-    public void SwitchedOffBatchingLeavesObjectsAlone()
+    public void Switched_off_batching_leaves_objects_alone()
     {
         var root = _scene.CreateObject("Root");
         Box("A", root, Vector3.Zero, _red);
@@ -186,7 +186,7 @@ public sealed class StaticBatchingTests : IDisposable
     }
 
     [Fact]
-    public void ASourceMovedThroughItsParentOrAfterTheFrameIsSeenAtTheNextRefresh()
+    public void A_source_moved_through_its_parent_or_after_the_frame_is_seen_at_the_next_refresh()
     {
         var root = _scene.CreateObject("Root");
         var holder = _scene.CreateObject("Holder", root);
@@ -217,7 +217,7 @@ public sealed class StaticBatchingTests : IDisposable
     [InlineData("deactivated")]
     [InlineData("disabled")]
     [InlineData("destroyed")]
-    public void ASourceHiddenAfterTheBatchesFrameLeavesAtTheRenderersRefresh(string how)
+    public void A_source_hidden_after_the_batches_frame_leaves_at_the_renderers_refresh(string how)
     {
         var root = _scene.CreateObject("Root");
         var a = Box("A", root, new Vector3(0, 0, 0), _red);

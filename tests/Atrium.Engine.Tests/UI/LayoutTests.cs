@@ -12,7 +12,7 @@ public class LayoutTests
     [InlineData(1280, 1440, 0f, 1f)]
     [InlineData(1280, 1440, 1f, 2f)]
     [InlineData(1280, 1440, 0.5f, 1.41421356f)]
-    public void ScaleFollowsTheScreenAgainstTheReference(int w, int h, float match, float expected)
+    public void Scale_follows_the_screen_against_the_reference(int w, int h, float match, float expected)
     {
         using var f = new UiFixture(w, h);
         f.Canvas.MatchWidthOrHeight = match;
@@ -21,7 +21,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void FixedAndStretchedRectsScaleWithTheScreen()
+    public void Fixed_and_stretched_rects_scale_with_the_screen()
     {
         using var f = new UiFixture(1920, 1080); // 1.5 × the reference
         var (fixedObj, _) = f.Add<Image>("Fixed", 10, 20, 100, 50);
@@ -49,7 +49,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void DrawnRectanglesAreTheLaidOutOnes()
+    public void Drawn_rectangles_are_the_laid_out_ones()
     {
         using var f = new UiFixture(1600, 900);
         var panel = f.Scene.CreateObject("Panel", f.CanvasObject);
@@ -70,7 +70,7 @@ public class LayoutTests
     }
 
     [Fact]
-    public void ChangingTheScreenSizeRelaysOutAtOnce()
+    public void Changing_the_screen_size_relays_out_at_once()
     {
         using var f = new UiFixture();
         var panel = f.Scene.CreateObject("Panel", f.CanvasObject).AddComponent<RectTransform>();

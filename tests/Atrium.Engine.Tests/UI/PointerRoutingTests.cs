@@ -7,7 +7,7 @@ namespace Atrium.Engine.Tests.UI;
 public class PointerRoutingTests
 {
     [Fact]
-    public void ClickGoesToTheTopmostWidgetOnce()
+    public void Click_goes_to_the_topmost_widget_once()
     {
         using var f = new UiFixture();
         var (_, below) = f.Add<Button>("Below", 100, 100, 200, 100);
@@ -32,7 +32,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void ReleaseAwayFromTheButtonReleasesWithoutAClick()
+    public void Release_away_from_the_button_releases_without_a_click()
     {
         using var f = new UiFixture();
         var (_, button) = f.Add<Button>("Arrow", 100, 100, 100, 100);
@@ -48,7 +48,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void CanvasSortOrderDecidesBetweenCanvases()
+    public void Canvas_sort_order_decides_between_canvases()
     {
         using var f = new UiFixture();
         var (_, low) = f.Add<Button>("Low", 0, 0, 300, 300);
@@ -65,7 +65,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void InactiveDisabledAndNonInteractableWidgetsTakeNoClicks()
+    public void Inactive_disabled_and_non_interactable_widgets_take_no_clicks()
     {
         using var f = new UiFixture();
         var (obj, button) = f.Add<Button>("B", 100, 100, 100, 100);
@@ -98,7 +98,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void PointersHitWhatWasDrawn()
+    public void Pointers_hit_what_was_drawn()
     {
         using var f = new UiFixture();
         var (obj, button) = f.Add<Button>("Sliding", 0, 100, 100, 100);
@@ -122,7 +122,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void OverAControlPerMouseAndPerFinger()
+    public void Over_a_control_per_mouse_and_per_finger()
     {
         using var f = new UiFixture(1920, 1080);
         f.Add<Button>("Button", 100, 100, 100, 100);          // screen 150..300
@@ -150,7 +150,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void FingersPressTwoButtonsAtOnce()
+    public void Fingers_press_two_buttons_at_once()
     {
         using var f = new UiFixture();
         var (_, left) = f.Add<Button>("Left", 0, 0, 100, 100);
@@ -174,7 +174,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void APressOnAChildGoesToTheButtonAboveIt()
+    public void A_press_on_a_child_goes_to_the_button_above_it()
     {
         using var f = new UiFixture();
         var (buttonObj, button) = f.Add<Button>("B", 100, 100, 200, 100);
@@ -190,7 +190,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void ALockedCursorDoesNotPressControls()
+    public void A_locked_cursor_does_not_press_controls()
     {
         using var f = new UiFixture();
         var (_, button) = f.Add<Button>("B", 600, 320, 100, 100);
@@ -206,7 +206,7 @@ public class PointerRoutingTests
     }
 
     [Fact]
-    public void HoverFollowsTheMouse()
+    public void Hover_follows_the_mouse()
     {
         using var f = new UiFixture();
         var (_, button) = f.Add<Button>("B", 100, 100, 100, 100);

@@ -7,7 +7,7 @@ namespace Atrium.Engine.Tests.UI;
 public class WidgetTests
 {
     [Fact]
-    public void SliderFollowsAPressAndADrag()
+    public void Slider_follows_a_press_and_a_drag()
     {
         using var f = new UiFixture();
         var (_, slider) = f.Add<Slider>("S", 100, 100, 200, 20);
@@ -30,7 +30,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void SliderValueStaysWithinItsLimits()
+    public void Slider_value_stays_within_its_limits()
     {
         using var f = new UiFixture();
         var (_, slider) = f.Add<Slider>("S", 0, 0, 100, 20);
@@ -50,7 +50,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ToggleFlipsOnClickAndReportsOnlyChanges()
+    public void Toggle_flips_on_click_and_reports_only_changes()
     {
         using var f = new UiFixture();
         var (_, toggle) = f.Add<Toggle>("T", 0, 0, 100, 40);
@@ -68,7 +68,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void DropdownChoiceChangesTheIndexOnce()
+    public void Dropdown_choice_changes_the_index_once()
     {
         using var f = new UiFixture();
         var (_, dd) = f.Add<Dropdown>("View", 100, 500, 200, 40);
@@ -116,7 +116,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void AnOpenListWhoseDropdownIsDisabledClosesInTheFrameNotWhenDrawn()
+    public void An_open_list_whose_dropdown_is_disabled_closes_in_the_frame_not_when_drawn()
     {
         using var f = new UiFixture();
         var (_, dd) = f.Add<Dropdown>("D", 100, 500, 200, 40);
@@ -136,7 +136,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void DropdownListOpensAboveWhenThereIsNoRoomBelow()
+    public void Dropdown_list_opens_above_when_there_is_no_room_below()
     {
         using var f = new UiFixture();
         var (_, dd) = f.Add<Dropdown>("D", 100, 20, 200, 40);
@@ -148,7 +148,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void NumericInputFieldFiltersAndEndsTheEditOnEnter()
+    public void Numeric_input_field_filters_and_ends_the_edit_on_enter()
     {
         using var f = new UiFixture();
         var (_, field) = f.Add<InputField>("Height", 100, 100, 200, 40);
@@ -193,7 +193,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ASecondPressPutsTheCaretWhereItLands()
+    public void A_second_press_puts_the_caret_where_it_lands()
     {
         using var f = new UiFixture();
         var (_, field) = f.Add<InputField>("F", 100, 100, 200, 40);
@@ -215,7 +215,7 @@ public class WidgetTests
     [InlineData(InputContentType.DecimalNumber, "-1.2,3.x4", "-1.234")]
     [InlineData(InputContentType.DecimalNumber, "12,5", "12,5")]
     [InlineData(InputContentType.Standard, "Šípky a dotyk", "Šípky a dotyk")]
-    public void ContentTypeFiltersTypedCharacters(InputContentType type, string typed, string expected)
+    public void Content_type_filters_typed_characters(InputContentType type, string typed, string expected)
     {
         using var f = new UiFixture();
         var (_, field) = f.Add<InputField>("F", 0, 0, 200, 40);
@@ -228,7 +228,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void OpenDialogBlocksPointersBelowIt()
+    public void Open_dialog_blocks_pointers_below_it()
     {
         using var f = new UiFixture();
         var (_, below) = f.Add<Button>("Below", 100, 100, 100, 100);
@@ -262,7 +262,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void DialogAnimatesOpenAndClosed()
+    public void Dialog_animates_open_and_closed()
     {
         using var f = new UiFixture();
         var (_, dialog) = f.Add<DialogBox>("Dialog", 400, 200, 480, 300);
@@ -281,7 +281,7 @@ public class WidgetTests
     }
 
     [Fact]
-    public void ToastFadesInStaysAndFadesOut()
+    public void Toast_fades_in_stays_and_fades_out()
     {
         using var f = new UiFixture();
         var (_, toast) = f.Add<Toast>("Toast", 400, 40, 480, 50);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Atrium.BuildingModel;
+using Atrium.Models;
 
 namespace Atrium.Tests.BuildingModel;
 
@@ -45,6 +46,11 @@ public sealed class BuildingDescriptionTests
         { j => j["site"]!["size"] = new JsonArray(1e30, 1e30), "site.size", "at most 2000 m" },
         { j => j["site"]!["trees"] = new JsonArray(Enumerable.Range(0, 2001).Select(_ => (JsonNode)new JsonArray(1, 1)).ToArray()), "site.trees", "more than the 2000" },
         { j => j["site"]!["streets"] = new JsonArray(new JsonObject { ["from"] = new JsonArray(0, 0), ["to"] = new JsonArray(1e9, 0) }), "site.streets[0]", "within 2000 m" },
+        // Text of any length would be drawn every frame and quoted in every error.
+        { j => j["floors"]![1]!["name"] = new string('x', 1 << 20), "floors[1].name", "1048576 characters long; a text may have at most 200" },
+        { j => j["plans"]!["flat"]![new string('y', 201)] = 1, "plans.flat", "a name of 201 characters" },
+        { j => { var piece = j["plans"]!["flat"]!["furniture"]![0]!.AsObject(); piece.Remove("type"); piece["model"] = new string('m', 300) + ".glb"; },
+            "plans.flat.furniture[0].model", "at most 200" },
         { j => j["plans"]!["flat"]!["furniture"] = new JsonArray(Enumerable.Range(0, 301).Select(_ => (JsonNode)new JsonObject { ["type"] = "chair", ["at"] = new JsonArray(1, 1) }).ToArray()), "plans.flat.furniture", "more than the 300" },
     };
 
@@ -82,7 +88,7 @@ public sealed class BuildingDescriptionTests
     {
         var e = Assert.Throws<BuildingFormatException>(() => BuildingDescription.Parse("{ \"name\": \"X\",\n \"floors\": [ }", "bad.json"));
         Assert.Contains("line 2", e.Message);
-        var missing = Assert.Throws<BuildingFormatException>(() => BuildingDescription.Load("/nonexistent/Block.json"));
+        var missing = Assert.Throws<BuildingFormatException>(() => DescriptionFile.Load("/nonexistent/Block.json"));
         Assert.Contains("/nonexistent/Block.json", missing.Message);
     }
 

@@ -5,6 +5,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Models;
 
 namespace Atrium.Tests.Generation;
 
@@ -19,7 +20,7 @@ public sealed class BuildingGeneratorTests
     [InlineData("BlockB.json")]
     public void A_shipped_description_builds_its_floors_doors_stairs_and_furniture(string file)
     {
-        var description = BuildingDescription.Load(ContentPath(file));
+        var description = DescriptionFile.Load(ContentPath(file));
         var building = Generate(description);
 
         Assert.Equal(description.Floors.Select(f => f.Name), building.FloorNames);
@@ -49,18 +50,21 @@ public sealed class BuildingGeneratorTests
         }
         // Three doors in each apartment of each floor, and the entrance on the lowest.
         Assert.Equal(3 * 2 * 3 + 1, building.Doors.Count);
-        Assert.Equal(building.Doors.Count, building.Doors.Select(door => door.SceneObject.Name).Distinct().Count());
-        Assert.All(building.Doors, door => Assert.NotNull(door.SceneObject.GetComponent<MeshRenderer>()));
-        var kitchen = building.Doors.Where(door => door.SceneObject.Name.EndsWith(" kitchen")).ToList();
+        Assert.Equal(building.Doors.Count, building.Doors.Select(door => door.Object.Name).Distinct().Count());
+        Assert.All(building.Doors, door => Assert.NotNull(door.Object.GetComponent<MeshRenderer>()));
+        var kitchen = building.Doors.Where(door => door.Object.Name.EndsWith(" kitchen")).ToList();
         Assert.Equal(6, kitchen.Count);
         // A sliding door slides at most half its width, whatever the description asks.
-        Assert.All(kitchen, door => Assert.Equal((DoorAnim.TransitionType.Slide, 0.4f), (door.transitionType, door.movementRestriction)));
-        var entrance = Assert.Single(building.Doors, door => door.SceneObject.Name.EndsWith(" entrance"));
-        Assert.Equal(DoorAnim.TransitionType.Slide, entrance.transitionType);
+        Assert.All(kitchen, door => Assert.Equal((DoorKind.Slide, 0.4f), (door.Kind, door.Restriction)));
+        var entrance = Assert.Single(building.Doors, door => door.IsEntrance);
+        Assert.EndsWith(" entrance", entrance.Object.Name);
+        Assert.Equal(DoorKind.Slide, entrance.Kind);
         // The mirrored apartment's doors open the other way.
-        var stairsA = building.Doors.Single(door => door.SceneObject.Name == "Door 1. NP A stairs");
-        var stairsB = building.Doors.Single(door => door.SceneObject.Name == "Door 1. NP B stairs");
-        Assert.NotEqual(stairsA.invertMovement, stairsB.invertMovement);
+        var stairsA = building.Doors.Single(door => door.Object.Name == "Door 1. NP A stairs");
+        var stairsB = building.Doors.Single(door => door.Object.Name == "Door 1. NP B stairs");
+        Assert.NotEqual(stairsA.Inverted, stairsB.Inverted);
+        // Generation makes geometry only: what moves or acts is the scene's to attach.
+        Assert.DoesNotContain(building.Root.Scene.FindComponents<Component>(includeInactive: true), c => c is not (MeshFilter or MeshRenderer or Collider));
 
         Assert.Equal(2, building.Stairways.Count);
         Assert.All(building.Stairways, s => Assert.Equal("Stairway", s.Tag));

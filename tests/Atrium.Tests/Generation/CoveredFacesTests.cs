@@ -103,7 +103,7 @@ public sealed class CoveredFacesTests
         .Build();
 
     private static GeneratedBuilding Generate(bool leaveOut, Scene? scene = null) =>
-        BuildingGenerator.Generate(scene ?? new Scene("Gen"), EveryPart(), null, leaveOut, light: LightBaking.Not);
+        BuildingGenerator.Generate(scene ?? new Scene("Gen"), EveryPart(), null, leaveOut);
 
     private static int Triangles(SceneObject root) =>
         root.GetComponentsInChildren<MeshFilter>(includeInactive: true).Sum(f => f.Mesh?.TriangleCount ?? 0);
@@ -176,8 +176,8 @@ public sealed class CoveredFacesTests
 
         static IEnumerable<string> Colliders(Scene s) => s.FindComponents<Collider>()
             .Select(c => $"{c.SceneObject.Name} {c.GetType().Name} {c.IsTrigger} {c.Bounds.Min:F3} {c.Bounds.Max:F3}").Order();
-        WalkSetup.MakeFurnitureMovable(reduced);
-        WalkSetup.MakeFurnitureMovable(full);
+        BuildingAssembly.FitFurniture(reduced);
+        BuildingAssembly.FitFurniture(full);
         Assert.Equal(Colliders(fullScene), Colliders(scene));
     }
 }

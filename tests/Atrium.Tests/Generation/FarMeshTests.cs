@@ -85,7 +85,7 @@ public sealed class FarMeshTests : IDisposable
     public void Far_off_a_door_leaves_out_its_handle()
     {
         var block = Start();
-        var doors = block.Building.Doors.Select(d => d.SceneObject.GetComponent<MeshFilter>()!).Where(f => f.FarMesh != null).ToList();
+        var doors = block.Doors.Select(d => d.SceneObject.GetComponent<MeshFilter>()!).Where(f => f.FarMesh != null).ToList();
         Assert.NotEmpty(doors);
         foreach (var door in doors)
         {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Generation.Lighting;
 
 namespace Atrium.Tests.Generation;
 
@@ -14,8 +15,13 @@ public sealed class HiddenFacesPictureTests
 {
     private sealed record Part(Vector3 Min, Vector3 Max, Vector3[] Triangles, bool Opaque);
 
-    private static GeneratedBuilding Generate(bool leaveOut) =>
-        BuildingGenerator.Generate(new Scene("Gen"), CoveredFacesTests.EveryPart(), null, leaveOut);
+    private static GeneratedBuilding Generate(bool leaveOut)
+    {
+        var building = BuildingGenerator.Generate(new Scene("Gen"), CoveredFacesTests.EveryPart(), null, leaveOut);
+        // As the scene draws it: baked, with the rows of vertices the shade adds.
+        BuildingLight.Bake(building);
+        return building;
+    }
 
     /// <summary>The floor's structure and furniture (doors left out: they open), with the ground under the lowest one.</summary>
     private static List<Part> FloorParts(GeneratedBuilding b, int floor)

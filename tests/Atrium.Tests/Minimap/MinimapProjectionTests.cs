@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.BuildingModel;
 using Atrium.Engine.Mathematics;
 using Atrium.Minimap;
+using Atrium.Models;
 using Atrium.Scenes;
 
 namespace Atrium.Tests.Minimap;
@@ -14,7 +15,7 @@ public sealed class MinimapProjectionTests
     [InlineData(RoomKind.Bedroom, 0f)]
     public void The_marker_of_a_viewer_in_a_room_lies_on_that_room_of_the_plan_and_points_the_way_they_look(RoomKind kind, float heading)
     {
-        var d = BuildingDescription.Load(BuildingAssembly.DescriptionPath("BlockA"));
+        var d = DescriptionFile.Load(SceneCatalog.DescriptionPath("BlockA"));
         var origin = new Vector3(d.Position.X, 0, d.Position.Y);
         var projection = new MinimapProjection(d, origin);
         var plan = PlanPicture.Draw(d, 0);
@@ -37,7 +38,7 @@ public sealed class MinimapProjectionTests
     [Fact]
     public void North_is_up_on_the_plan_and_a_viewer_off_the_map_stays_on_its_edge()
     {
-        var d = BuildingDescription.Load(BuildingAssembly.DescriptionPath("BlockA"));
+        var d = DescriptionFile.Load(SceneCatalog.DescriptionPath("BlockA"));
         var projection = new MinimapProjection(d, Vector3.Zero);
         Assert.Equal(Vector2.Zero, projection.PlanPoint(new Vector2(-MinimapProjection.Margin)));
         Assert.Equal(new Vector2(1, 0.5f), projection.MapPoint(new Vector3(500, 0, (d.Depth) / 2)));

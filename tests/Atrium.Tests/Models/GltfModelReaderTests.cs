@@ -91,12 +91,12 @@ public sealed class GltfModelReaderTests : IDisposable
     }
 
     [Fact]
-    public void A_model_over_the_size_limit_is_refused_with_its_size_before_it_is_read()
+    public void A_model_over_the_size_limit_is_refused_without_being_read_whole()
     {
         // Not a model at all: were it read, the error would be another one.
         using (var huge = File.Create(_files.PathOf("huge.glb"))) huge.SetLength(3L * 1024 * 1024);
         var e = Assert.Throws<ModelFormatException>(() => Read(_files.PathOf("huge.glb"), maxBytes: 2L * 1024 * 1024));
-        Assert.Contains("is 3 MB with its files; a model may be at most 2 MB", e.Message);
+        Assert.Contains("is over the 2 MB a model may have with its files", e.Message);
 
         // A .gltf counts its buffers too.
         _files.Box("split.gltf", Vector3.One);

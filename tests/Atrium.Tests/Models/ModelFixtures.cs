@@ -38,7 +38,7 @@ public sealed class ModelFixtures : IDisposable
 
     /// <summary>The shipped BlockB description with its file in the fixture folder, to place models into.</summary>
     public static JsonObject Description() =>
-        JsonNode.Parse(File.ReadAllText(BuildingAssembly.DescriptionPath("BlockB")))!.AsObject();
+        JsonNode.Parse(File.ReadAllText(SceneCatalog.DescriptionPath("BlockB")))!.AsObject();
 
     public static JsonArray Furniture(JsonObject description) => description["plans"]!["two rooms"]!["furniture"]!.AsArray();
 

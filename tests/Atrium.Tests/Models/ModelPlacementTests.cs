@@ -5,6 +5,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Models;
 using Atrium.Scenes;
 
 namespace Atrium.Tests.Models;
@@ -24,7 +25,7 @@ public sealed class ModelPlacementTests : IDisposable
         var d = ModelFixtures.Description();
         ModelFixtures.Furniture(d).Add(new JsonObject { ["model"] = path, ["at"] = new JsonArray(3, 2) });
         int index = ModelFixtures.Furniture(d).Count - 1;
-        var e = Assert.Throws<BuildingFormatException>(() => BuildingDescription.Load(_files.Write(d)));
+        var e = Assert.Throws<BuildingFormatException>(() => DescriptionFile.Load(_files.Write(d)));
         Assert.Equal($"plans.two rooms.furniture[{index}].model", e.Field);
         Assert.Contains("leaves the description's folder", e.Message);
     }
@@ -37,7 +38,7 @@ public sealed class ModelPlacementTests : IDisposable
         var d = ModelFixtures.Description();
         ModelFixtures.Furniture(d).Add(new JsonObject { ["model"] = "models/chair.glb", ["at"] = new JsonArray(3, 2) });
         d["models"] = new JsonArray(new JsonObject { ["model"] = "shed.glb", ["at"] = new JsonArray(-5, 4) });
-        var description = BuildingDescription.Load(_files.Write(d));
+        var description = DescriptionFile.Load(_files.Write(d));
         Assert.Equal(_files.PathOf("models/chair.glb"), description.AllModels.First().FullPath);
 
         var e = Assert.Throws<BuildingFormatException>(() => BuildingGenerator.Generate(new Scene("test"), description));
@@ -60,8 +61,8 @@ public sealed class ModelPlacementTests : IDisposable
         d["models"] = new JsonArray(
             new JsonObject { ["model"] = "shed.glb", ["at"] = new JsonArray(-6, 4) },
             new JsonObject { ["model"] = "shed.glb", ["at"] = new JsonArray(5, 5), ["floor"] = "2. NP", ["scale"] = 0.5 });
-        var building = BuildingGenerator.Generate(new Scene("test"), BuildingDescription.Load(_files.Write(d)));
-        WalkSetup.MakeFurnitureMovable(building);
+        var building = BuildingGenerator.Generate(new Scene("test"), DescriptionFile.Load(_files.Write(d)));
+        BuildingAssembly.FitFurniture(building);
 
         // The plan stands on every floor, mirrored on one side: the lowest, unmirrored one.
         var bench = building.FurnitureContainer.Children.Where(c => c.Name.StartsWith("model bench.glb", StringComparison.Ordinal))

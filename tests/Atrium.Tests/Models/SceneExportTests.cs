@@ -18,7 +18,7 @@ public sealed class SceneExportTests : IDisposable
     {
         // The command as a user runs it, and the same building generated again to count what it draws.
         Assert.Equal(0, BuildingExport.Run("BlockA", null, _files.PathOf("BlockA.glb")));
-        var (scene, building) = BuildingExport.Generate("BlockA", BuildingAssembly.DescriptionPath("BlockA"));
+        var (scene, building, _) = BuildingExport.Generate("BlockA", SceneCatalog.DescriptionPath("BlockA"));
         static bool InPanorama(SceneObject o, SceneObject panorama) => o == panorama || (o.Parent is { } p && InPanorama(p, panorama));
         int drawn = SceneExport.Drawn(scene).Where(r => !InPanorama(r.SceneObject, building.Panorama)).Sum(r =>
             Enumerable.Range(0, r.Mesh!.SubMeshCount).Where(s => s < r.Materials.Length && r.Materials[s] != null).Sum(s => r.Mesh.GetIndices(s).Length / 3));

@@ -7,6 +7,8 @@ using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Scenes.Screen;
 using Atrium.Scenes;
+using Atrium.Sensing;
+using Atrium.Shell;
 
 namespace Atrium.Tests.Scenes;
 
@@ -75,6 +77,39 @@ public sealed class BuildingSceneTests : IDisposable
         Assert.Equal(0, doors["open"]);
     }
 
+    [Fact]
+    public void The_parts_are_assembled_in_the_order_they_need_each_other()
+    {
+        // A table whose every text is its key in brackets: a label left as it was made shows it.
+        var labels = InterfaceTexts.Labels.Concat(SettingsPages.Labels).ToList();
+        var keys = labels.Select(l => l.Key).Concat(InterfaceTexts.ViewSelectorKeys).Concat(Translate.ControlsValueKeys)
+            .Append(CheckSensorsAvailable.UnsupportedLabelKey).Distinct();
+        _runner.Localization.AddTable(Translate.English, keys.ToDictionary(k => k, k => $"[{k}]"));
+        var block = Start(new DescriptionBuilder().Floors(2).Entrance());
+        var scene = block.Scene;
+
+        // The translation comes after every step that makes a label it lists.
+        var untranslated = new List<string>();
+        int translated = 0;
+        foreach (var (name, _) in labels)
+        {
+            var label = scene.Find(name, includeInactive: true)?.GetComponentInChildren<TextLabel>(includeInactive: true);
+            if (label == null) continue;
+            // Not always its own key: the step detection's row says so where it is not supported.
+            if (label.Text.StartsWith('[')) translated++;
+            else untranslated.Add($"{name} reads \"{label.Text}\"");
+        }
+        Assert.True(untranslated.Count == 0, string.Join("\n", untranslated));
+        Assert.True(translated > 25, $"only {translated} labels found");
+        Assert.Equal(new[] { "[drone]", "[walk]", "[map]" }, block.Views.Selector.Options);
+
+        // The sky's colour is set before the cameras of the viewers and views are made, which clear to it.
+        var sky = scene.RenderSettings.SkyColor;
+        var cameras = new[] { "DroneCamera", "WalkCamera", "TransitionCamera", "MapCamera", "OrbitCamera" }
+            .Select(n => scene.Find(n, includeInactive: true)!.GetComponent<Camera>()!);
+        Assert.All(cameras, c => Assert.Equal(sky, c.BackgroundColor));
+    }
+
     /// <summary>Two floors with a loose and a built-in piece on each.</summary>
     private static DescriptionBuilder Furnished() => new DescriptionBuilder().Floors(2)
         .Furniture(FurnitureKind.Sofa, new Vector2(1.5f, 1.0f))
@@ -110,7 +145,7 @@ public sealed class BuildingSceneTests : IDisposable
     [Fact]
     public void A_description_that_cannot_be_used_shows_why_instead_of_a_half_built_building()
     {
-        string path = BuildingAssembly.DescriptionPath("Broken");
+        string path = SceneCatalog.DescriptionPath("Broken");
         var json = new DescriptionBuilder().Floors(2).Json();
         json["floors"]![1]!["elevation"] = "3 m";
         File.WriteAllText(path, json.ToJsonString());

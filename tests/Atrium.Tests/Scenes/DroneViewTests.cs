@@ -33,8 +33,8 @@ public class DroneViewTests
 
         var scene = runner.ActiveScene!;
         var drone = scene.Find("Drone")!;
-        Assert.Equal(BuildingScene.DroneStartPosition.Z, drone.Position.Z, 2);
-        Assert.InRange(drone.Position.Y - BuildingScene.DroneStartPosition.Y, -0.03f, 0.03f); // standing on the terrain
+        Assert.Equal(DroneSetup.StartPosition.Z, drone.Position.Z, 2);
+        Assert.InRange(drone.Position.Y - DroneSetup.StartPosition.Y, -0.03f, 0.03f); // standing on the terrain
         Assert.NotNull(SettingsManager.Instance);
         Assert.Equal("12 m", scene.Find("ElevationText")!.GetComponent<Engine.UI.TextLabel>()!.Text);
 
@@ -53,7 +53,7 @@ public class DroneViewTests
         runner.RunFor(1f);
         runner.Input.SetKey(Key.W, false);
         runner.RunFrames(2);
-        Assert.InRange(block.Drone.SceneObject.Position.Z, BuildingScene.DroneStartPosition.Z + 3f, BuildingScene.DroneStartPosition.Z + 4.5f);
+        Assert.InRange(block.Drone.SceneObject.Position.Z, DroneSetup.StartPosition.Z + 3f, DroneSetup.StartPosition.Z + 4.5f);
 
         block.Screen.ElevationSlider.Value = 1.65f;
         runner.RunFrames(1);
@@ -63,13 +63,13 @@ public class DroneViewTests
         block.Screen.ResetButton.PerformClick();
         Assert.True(block.Drone.IsResetting);
         runner.RunFor(1f);
-        Assert.Equal(BuildingScene.DroneStartPosition, block.Drone.SceneObject.Position);
+        Assert.Equal(DroneSetup.StartPosition, block.Drone.SceneObject.Position);
         Assert.Equal("12 m", block.Screen.ElevationText.Text);
 
         var state = new Dictionary<string, object?>();
         foreach (var reporter in runner.ActiveScene!.FindComponents<IReportsState>()) reporter.ReportState(state);
         var drone = Assert.IsType<Dictionary<string, object?>>(state["drone"]);
-        var start = BuildingScene.DroneStartPosition;
+        var start = DroneSetup.StartPosition;
         Assert.Equal(new double[] { start.X, start.Y, start.Z }, (double[])drone["position"]!);
         Assert.Equal(12.0, (double)drone["elevationSetting"]!, 3);
         Assert.Equal(false, drone["resetting"]);
@@ -93,7 +93,7 @@ public class DroneViewTests
         runner.RunFor(0.5f);
         phone.Interface.MoveStop(0);
         runner.RunFrames(2);
-        Assert.InRange(phone.Drone.SceneObject.Position.Z, BuildingScene.DroneStartPosition.Z + 1.5f, BuildingScene.DroneStartPosition.Z + 2.5f);
+        Assert.InRange(phone.Drone.SceneObject.Position.Z, DroneSetup.StartPosition.Z + 1.5f, DroneSetup.StartPosition.Z + 2.5f);
         Assert.False(phone.Drone.IsMoving);
     }
 }

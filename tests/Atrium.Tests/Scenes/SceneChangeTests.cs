@@ -101,7 +101,7 @@ public sealed class SceneChangeTests : IDisposable
         Assert.Equal(under.maxElevation, block.Drone.maximumElevation);
         Assert.True(block.Drone.elevationSetting <= under.maxElevation);
 
-        block.Drone.SceneObject.Position = BuildingScene.DroneStartPosition;
+        block.Drone.SceneObject.Position = DroneSetup.StartPosition;
         _runner.RunFrames(5);
         Assert.Equal(before, block.Drone.maximumElevation);
     }

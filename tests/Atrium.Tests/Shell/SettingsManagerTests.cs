@@ -150,6 +150,27 @@ public class SettingsManagerTests : IDisposable
     }
 
     [Fact]
+    public void Readers_take_each_setting_in_their_own_terms_the_height_in_metres_and_a_yes_or_no_by_its_own_rule()
+    {
+        var (_, settings, _) = Start();
+        var heights = new List<float>();
+        settings.RegisterUpdateRequest(StoredSettings.Height, heights.Add);
+        settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 175, true);
+        settings.ProcessSettings(false);
+        Assert.Equal(new[] { 1.80f, 1.75f }, heights);
+
+        // Backward steps are allowed by any value but 0; the dialog is not offered again only for 1.
+        settings.PreferenceChanged(SettingsManager.PREFS_ALLOW_STEPS_BACK, 2, false);
+        settings.PreferenceChanged(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, 2, false);
+        Assert.True(settings.Read(StoredSettings.StepsBack));
+        Assert.False(settings.Read(StoredSettings.DontAskControls));
+        Assert.Equal(1, settings.Read(StoredSettings.Controls));
+
+        settings.PreferenceChanged(SettingsManager.PREFS_HEIGHT, 1.75f, false);
+        Assert.Throws<InvalidCastException>(() => settings.Read(StoredSettings.Height));
+    }
+
+    [Fact]
     public void A_one_time_request_is_called_once_and_leaving_the_list_skips_no_one()
     {
         var (_, settings, _) = Start();

@@ -103,6 +103,53 @@ public class SettingsMenuItemTests : IDisposable
     }
 
     [Fact]
+    public void Each_stored_setting_is_edited_on_the_page_its_description_names_and_the_list_offers_its_range()
+    {
+        var scene = _runner.ActiveScene!;
+        foreach (var setting in StoredSettings.All)
+        {
+            var pages = scene.FindComponents<GUIBehavior>(includeInactive: true)
+                .Where(i => i.preferenceKey == setting.Key && i.menuType is not (GUIBehavior.MenuItemType.Submenu or GUIBehavior.MenuItemType.Back))
+                .Select(i => i.SceneObject.GetComponentInParent<SettingsPageLayout>(includeInactive: true)!.SceneObject.Name)
+                .Distinct();
+            Assert.Equal(setting.Page is { } page ? new[] { page } : Array.Empty<string>(), pages);
+        }
+        var range = StoredSettings.Controls.Range;
+        Assert.Equal(Enumerable.Range(range.Minimum, range.Maximum - range.Minimum + 1), _menu.ControlsChoices.Select(c => c.listItemId));
+    }
+
+    [Theory]
+    [InlineData("sk-SK")]
+    [InlineData("en-US")]
+    public void The_height_message_names_the_range_the_page_accepts_in_either_language(string language)
+    {
+        _runner.Localization.LoadFolder(Translate.TablesFolder);
+        _runner.Localization.ChangeLanguage(language);
+        var range = StoredSettings.Height.Range;
+        string message = _runner.Localization.GetText("height range")!;
+        Assert.Contains($" {range.Minimum} ", message);
+        Assert.Contains($" {range.Maximum}.", message);
+    }
+
+    [Fact]
+    public void The_menus_own_items_pass_a_change_on_at_once_and_an_item_without_that_when_its_page_is_left()
+    {
+        var heard = new List<(string, bool)>();
+        _settings.RegisterUpdateRequest(StoredSettings.StepsBack, allowed => heard.Add(("steps back", allowed)));
+        _settings.RegisterUpdateRequest(StoredSettings.ShowFurniture, shown => heard.Add(("furniture", shown)));
+        heard.Clear();
+        _menu.FurnitureRow.processSettingsOnChange = false;
+        Click("SettingsButton");
+
+        Click("StepsBackRowButton");
+        Assert.Equal(new[] { ("steps back", false) }, heard);
+        Click("FurnitureRowButton");
+        Assert.Single(heard);
+        Click("SettingsPageBack");
+        Assert.Equal(("furniture", false), heard[^1]);
+    }
+
+    [Fact]
     public void Step_detection_cannot_be_chosen_on_the_desktop_and_says_why()
     {
         Click("SettingsButton");

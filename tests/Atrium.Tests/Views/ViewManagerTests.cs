@@ -11,7 +11,7 @@ public class ViewManagerTests
     private static (SceneRunner Runner, BuildingScene Block) Start(PlatformKind platform = PlatformKind.Desktop)
     {
         var runner = TestRunners.Create(platform);
-        var block = BuildingScene.Build(SceneCatalog.BlockA);
+        var block = BuildingScene.Build(SceneCatalog.DescriptionOf(SceneCatalog.BlockA));
         runner.Start(block.Scene);
         runner.RunFrames(2);
         return (runner, block);

@@ -75,7 +75,7 @@ public class ZvInterfaceTests
     public void While_the_walk_is_shown_Reset_resets_only_the_walk()
     {
         var runner = TestRunners.Create();
-        var block = Atrium.Scenes.BuildingScene.Build(Atrium.Scenes.SceneCatalog.BlockA);
+        var block = Atrium.Scenes.BuildingScene.Build(Atrium.Scenes.SceneCatalog.DescriptionOf(Atrium.Scenes.SceneCatalog.BlockA));
         runner.Start(block.Scene);
         runner.RunFrames(3);
         block.Views.Manager.ChangeView(1, true);

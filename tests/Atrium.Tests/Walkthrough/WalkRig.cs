@@ -51,12 +51,16 @@ public sealed class WalkRig
         }
 
         Screen = ScreenLayer.Build(Scene);
-        Walk = WalkSetup.Build(Scene, Screen, start, heading);
+        Walk = WalkSetup.Build(Scene, Screen, Settings, CameraFeed, start, heading);
         Dialog = DialogBoxLayout.Build(Screen.Root);
-        Screen.Interface.sceneInterface = Registry;
-        Registry.zvInterface = Screen.Interface;
-        CameraFeed.zvInterface = Screen.Interface;
-        Walk.Connect(Screen.Interface, Settings, CameraFeed, Dialog, Screen.Crosshair);
+        Walk.AskForControlsIn(Dialog);
+        var zv = Screen.Interface;
+        zv.sceneInterface = Registry;
+        zv.zvPersonController = Walk.Controller;
+        zv.fpsFloorChangePanel = Walk.FloorPanel.Root;
+        zv.droneFlyingsList = new[] { Walk.ManualControls };
+        Registry.zvInterface = zv;
+        CameraFeed.zvInterface = zv;
     }
 
     public SceneRunner Runner { get; }

@@ -68,7 +68,7 @@ public class WalkThroughBuildingTests
         {
             _runner.Tick(Dt);
             Frames++;
-            foreach (var door in _block.Building.Doors)
+            foreach (var door in _block.Doors)
                 if (door.DoorState != DoorAnim.DoorStateEnum.Closed) Opened.Add(door);
             CheckInside();
         }
@@ -161,7 +161,7 @@ public class WalkThroughBuildingTests
         w.GoTo(6.2f, 7.4f); // out through the door to the stairs
         w.GoTo(7.6f, 8.1f);
         w.Wait(1.5f);
-        var apartmentDoors = block.Building.Doors.Where(d => d.SceneObject.Name.StartsWith("Door 1. NP A ")).ToList();
+        var apartmentDoors = block.Doors.Where(d => d.SceneObject.Name.StartsWith("Door 1. NP A ")).ToList();
         Assert.Equal(3, apartmentDoors.Count);
         Assert.All(apartmentDoors, d => Assert.Contains(d, w.Opened));
         Assert.All(apartmentDoors, d => Assert.True(d.DoorState == DoorAnim.DoorStateEnum.Closed, $"{d.SceneObject.Name} is {d.DoorState} at {w.Plan}"));

@@ -26,19 +26,11 @@ public static class BuildingLight
     public static void Bake(GeneratedBuilding building) => Start(building).Wait();
 
     /// <summary>
-    /// Starts baking on the thread pool and leaves a <see cref="BakedLight"/> on the building's
-    /// root that puts the baked meshes in place when the scene starts, before anything combines
-    /// them. Until then the meshes must stay as they are; the scene may be assembled meanwhile.
+    /// Starts baking on the thread pool; what is left to do on the calling thread once the bake
+    /// is done is the returned baking's (see <see cref="BakedLight"/>). Until then the meshes must
+    /// stay as they are; the scene may be assembled meanwhile.
     /// </summary>
-    public static BakedLight Begin(GeneratedBuilding building)
-    {
-        var light = building.Root.AddComponent<BakedLight>();
-        light.Baking = Start(building);
-        return light;
-    }
-
-    /// <summary>What is left to do on the calling thread once the bake is done.</summary>
-    private static Baking Start(GeneratedBuilding building)
+    internal static Baking Start(GeneratedBuilding building)
     {
         ArgumentNullException.ThrowIfNull(building);
         var jobs = new List<(MeshFilter Filter, Matrix4x4 ToFrame, Occluders Occluders, bool Divide)>();

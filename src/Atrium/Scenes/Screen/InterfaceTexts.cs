@@ -32,8 +32,11 @@ public static class InterfaceTexts
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
     public static readonly string[] ViewSelectorKeys = { "drone", "walk", "map" };
 
-    /// <summary>Adds the translating component for every listed label found in the scene.</summary>
-    public static Translate AddTranslate(Scene scene)
+    /// <summary>
+    /// Adds the translating component for every listed label found in the scene, so it comes after
+    /// every step that makes one; the menu's language rows choose through it.
+    /// </summary>
+    public static Translate AddTranslate(Scene scene, SettingsPages? menu = null)
     {
         var translate = scene.CreateObject("Translate").AddComponent<Translate>();
         var items = new List<Translate.TranslatableItem>();
@@ -46,6 +49,11 @@ public static class InterfaceTexts
         var selector = scene.Find("ViewSelector", includeInactive: true)?.GetComponent<Dropdown>();
         if (selector != null)
             translate.translatableDropdownsList = new[] { new Translate.TranslatableDropdown { Dropdown = selector, Keys = ViewSelectorKeys } };
+        if (menu != null)
+        {
+            foreach (var choice in menu.LanguageChoices) choice.translate = translate;
+            translate.controlsValueItems = new[] { menu.ControlsRow };
+        }
         return translate;
     }
 }

@@ -19,10 +19,6 @@ namespace Atrium.Scenes.Screen;
 /// </summary>
 public sealed class SettingsPages
 {
-    /// <summary>The body heights, in centimetres, that the height page accepts.</summary>
-    public const int MinimumHeight = 100;
-    public const int MaximumHeight = 250;
-
     public const float MinimumFieldOfView = 30f;
     public const float MaximumFieldOfView = 90f;
 
@@ -62,25 +58,21 @@ public sealed class SettingsPages
         }
         Button.Clicked += Toggle;
 
-        Page = NewPage(Root, "SettingsPage", "SettingsTitle", "Nastavenia", out var back, out var layout);
+        Page = NewPage(Root, StoredSettings.MainPage, "SettingsTitle", "Nastavenia", out var back, out var layout);
         back.processSettingsOnExit = true;
 
-        var controlsRow = Row(Page, "ControlsRow", "Ovládanie", MenuItemType.Submenu, out ControlsRow);
+        var controlsRow = Row(Page, "ControlsRow", "Ovládanie", MenuItemType.Submenu, out ControlsRow, StoredSettings.Controls);
         ControlsRow.preferenceType = PreferenceType.Controls;
-        ControlsRow.preferenceKey = SettingsManager.PREFS_CONTROL_CHOOSE;
         ControlsRow.secondaryText = SettingsRows.Value(controlsRow, "ControlsRowValue");
 
-        var heightRow = Row(Page, "HeightRow", "Výška postavy", MenuItemType.Submenu, out HeightRow);
+        var heightRow = Row(Page, "HeightRow", "Výška postavy", MenuItemType.Submenu, out HeightRow, StoredSettings.Height);
         HeightRow.preferenceType = PreferenceType.Height;
-        HeightRow.preferenceKey = SettingsManager.PREFS_HEIGHT;
         HeightRow.secondaryText = SettingsRows.Value(heightRow, "HeightRowValue");
 
-        var stepsRow = Row(Page, "StepsBackRow", "Kroky dozadu", MenuItemType.Toggle, out StepsBackRow);
-        StepsBackRow.preferenceKey = SettingsManager.PREFS_ALLOW_STEPS_BACK;
+        var stepsRow = Row(Page, "StepsBackRow", "Kroky dozadu", MenuItemType.Toggle, out StepsBackRow, StoredSettings.StepsBack);
         StepsBackRow.toggle = SettingsRows.Switch(stepsRow, "StepsBackToggle", ToggleStyle.Switch);
 
-        var furnitureRow = Row(Page, "FurnitureRow", "Zobraziť nábytok", MenuItemType.Toggle, out FurnitureRow);
-        FurnitureRow.preferenceKey = SettingsManager.PREFS_SHOW_FURNITURE;
+        var furnitureRow = Row(Page, "FurnitureRow", "Zobraziť nábytok", MenuItemType.Toggle, out FurnitureRow, StoredSettings.ShowFurniture);
         FurnitureRow.toggle = SettingsRows.Switch(furnitureRow, "FurnitureToggle", ToggleStyle.Switch);
 
         var languageRow = Row(Page, "LanguageRow", "Jazyk", MenuItemType.Submenu, out var languageItem);
@@ -136,16 +128,6 @@ public sealed class SettingsPages
         };
     }
 
-    /// <summary>Binds the walk's field of view and the translated texts once the walk and the translator exist.</summary>
-    public void Connect(ZvInterface zv, ZvPersonController walk, Translate translate)
-    {
-        zv.fovSlider = FieldOfView;
-        if (walk.SceneObject.GetComponentInChildren<Camera>(includeInactive: true) is { } camera) FieldOfView.SetValueWithoutNotify(camera.FieldOfView);
-        FieldOfView.ValueChanged += value => walk.SetFieldOfView(value.ToString(CultureInfo.CurrentCulture));
-        foreach (var choice in LanguageChoices) choice.translate = translate;
-        translate.controlsValueItems = new[] { ControlsRow };
-    }
-
     private void Toggle()
     {
         if (Page.ActiveSelf) CloseAll();
@@ -160,18 +142,18 @@ public sealed class SettingsPages
 
     private SceneObject BuildControlsPage()
     {
-        var page = SubPage("ControlsPage", "ControlsTitle", "Ovládanie", out var layout);
+        var setting = StoredSettings.Controls;
+        var page = SubPage(setting.Page!, "ControlsTitle", "Ovládanie", out var layout);
+        // One choice for each mode the setting can hold, by its value.
         var names = new[] { ("ButtonsRow", "Šípky"), ("ButtonsAndTouchRow", "Šípky a dotyk"), ("StepDetectionRow", "Detekcia krokov") };
         var rows = new List<RectTransform>();
         var choices = new List<GUIBehavior>();
-        for (int id = 0; id < names.Length; id++)
+        for (int id = setting.Range.Minimum; id <= setting.Range.Maximum; id++)
         {
-            var row = Row(page, names[id].Item1, names[id].Item2, MenuItemType.List, out var choice);
+            var (name, label) = names[id];
+            var row = Row(page, name, label, MenuItemType.List, out var choice, setting, closes: page, parent: ControlsRow);
             choice.listItemId = id;
-            choice.preferenceKey = SettingsManager.PREFS_CONTROL_CHOOSE;
-            choice.parentItem = ControlsRow;
-            choice.menuItem = page;
-            choice.toggle = SettingsRows.Switch(row, names[id].Item1 + "Check", ToggleStyle.Checkbox);
+            choice.toggle = SettingsRows.Switch(row, name + "Check", ToggleStyle.Checkbox);
             rows.Add(row.GetComponent<RectTransform>()!);
             choices.Add(choice);
         }
@@ -189,7 +171,8 @@ public sealed class SettingsPages
 
     private SceneObject BuildHeightPage()
     {
-        var page = SubPage("HeightPage", "HeightTitle", "Výška postavy", out var layout);
+        var setting = StoredSettings.Height;
+        var page = SubPage(setting.Page!, "HeightTitle", "Výška postavy", out var layout);
         var entry = ScreenWidgets.Child(page, "HeightEntry");
         entry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, RowHeight), new Vector2(0.5f, 1f));
         var fieldObject = ScreenWidgets.Child(entry, "HeightField");
@@ -198,36 +181,25 @@ public sealed class SettingsPages
         HeightField.ContentType = InputContentType.IntegerNumber;
         HeightField.CharacterLimit = 4;
         HeightField.FontSize = 20f;
-        var field = fieldObject.AddComponent<GUIBehavior>();
-        field.menuType = MenuItemType.InputField;
-        field.settingsManager = _settings;
-        field.preferenceKey = SettingsManager.PREFS_HEIGHT;
-        field.inputField = HeightField;
+        Item(fieldObject, MenuItemType.InputField, setting).inputField = HeightField;
 
         var unit = ScreenWidgets.Child(entry, "HeightUnit");
         unit.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(40f, 44f), new Vector2(0f, 0.5f));
         var unitLabel = unit.AddComponent<TextLabel>();
-        unitLabel.Text = "cm";
+        unitLabel.Text = setting.Unit;
         unitLabel.FontSize = 20f;
 
         var confirmButton = ScreenWidgets.Button(entry, "HeightConfirm", "Potvrdiť", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150f, 44f), new Vector2(1f, 0.5f), fontSize: 18f);
-        var confirm = confirmButton.SceneObject.AddComponent<GUIBehavior>();
-        confirm.menuType = MenuItemType.Confirm;
-        confirm.settingsManager = _settings;
-        confirm.preferenceKey = SettingsManager.PREFS_HEIGHT;
+        var confirm = Item(confirmButton.SceneObject, MenuItemType.Confirm, setting, closes: page, parent: HeightRow);
         confirm.inputField = HeightField;
-        confirm.parentItem = HeightRow;
-        confirm.menuItem = page;
-        confirm.minimumValue = MinimumHeight;
-        confirm.maximumValue = MaximumHeight;
-        confirmButton.Clicked += () => Apply(confirm);
+        confirmButton.Clicked += confirm.OnItemClick;
         // Enter in the field confirms, as the button does.
-        HeightField.Submitted += _ => Apply(confirm);
+        HeightField.Submitted += _ => confirm.OnItemClick();
 
         var message = ScreenWidgets.Child(page, "HeightMessage");
         message.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, 30f), new Vector2(0.5f, 1f));
         var messageLabel = message.AddComponent<TextLabel>();
-        messageLabel.Text = $"Zadajte celé číslo od {MinimumHeight} do {MaximumHeight}.";
+        messageLabel.Text = $"Zadajte celé číslo od {setting.Range.Minimum} do {setting.Range.Maximum}.";
         messageLabel.Color = ErrorColor;
         messageLabel.FontSize = 16f;
         confirm.invalidEntryMessage = message;
@@ -305,10 +277,7 @@ public sealed class SettingsPages
         titleLabel.Bold = true;
 
         var backButton = ScreenWidgets.Button(page, name + "Back", "Späť", new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(110f, 44f), new Vector2(1f, 1f), fontSize: 18f);
-        back = backButton.SceneObject.AddComponent<GUIBehavior>();
-        back.menuType = MenuItemType.Back;
-        back.settingsManager = _settings;
-        back.menuItem = page;
+        back = Item(backButton.SceneObject, MenuItemType.Back, closes: page);
         backButton.Clicked += back.OnItemClick;
 
         layout = page.AddComponent<SettingsPageLayout>();
@@ -317,22 +286,31 @@ public sealed class SettingsPages
     }
 
     /// <summary>A row with its label; the item sits on the row's click area.</summary>
-    private SceneObject Row(SceneObject page, string name, string label, MenuItemType type, out GUIBehavior item)
+    private SceneObject Row(SceneObject page, string name, string label, MenuItemType type, out GUIBehavior item,
+        StoredSetting? setting = null, SceneObject? closes = null, GUIBehavior? parent = null)
     {
         // The label keeps clear of what the row shows at its right: a value, a switch or a check mark.
         var row = SettingsRows.Frame(page, name, label, type switch { MenuItemType.Submenu => 150f, MenuItemType.Toggle => 80f, _ => 56f }, out var button);
-        item = button.SceneObject.AddComponent<GUIBehavior>();
-        item.menuType = type;
-        item.settingsManager = _settings;
-        var clicked = item;
-        button.Clicked += () => Apply(clicked);
+        item = Item(button.SceneObject, type, setting, closes, parent);
+        button.Clicked += item.OnItemClick;
         return row;
     }
 
-    // A change made in the menu reaches the walk, the step detector and the furniture at once.
-    private void Apply(GUIBehavior item)
+    /// <summary>
+    /// A menu item on <paramref name="on"/>: editing <paramref name="setting"/>, if any; closing the
+    /// page <paramref name="closes"/> (a Submenu is given the page it opens once that page exists);
+    /// showing its choice on the row of <paramref name="parent"/>.
+    /// </summary>
+    private GUIBehavior Item(SceneObject on, MenuItemType type, StoredSetting? setting = null, SceneObject? closes = null, GUIBehavior? parent = null)
     {
-        item.OnItemClick();
-        if (item.menuType is MenuItemType.Toggle or MenuItemType.List or MenuItemType.Confirm) _settings.ProcessSettings(false);
+        var item = on.AddComponent<GUIBehavior>();
+        item.menuType = type;
+        item.settingsManager = _settings;
+        item.preferenceKey = setting?.Key ?? "";
+        item.menuItem = closes;
+        item.parentItem = parent;
+        // A change made in the menu reaches the walk, the step detector and the furniture at once.
+        item.processSettingsOnChange = true;
+        return item;
     }
 }

@@ -1,6 +1,4 @@
-using System.Runtime.InteropServices;
-
-namespace Atrium.Desktop.Session;
+namespace Atrium.Engine.Platform;
 
 /// <summary>A file the program was asked to write that it may not or could not write; the message names it.</summary>
 public sealed class OutputFileException : IOException
@@ -14,7 +12,7 @@ public sealed class OutputFileException : IOException
 /// file only when the caller says the user asked for that exact path, and always through a
 /// temporary file beside the target that is moved into place, so no reader sees half a file.
 /// </summary>
-public static partial class OutputFile
+public static class OutputFile
 {
     /// <summary>Why <paramref name="path"/> may not be written, or null when it may.</summary>
     public static string? Problem(string path, bool mayReplaceFile)
@@ -22,14 +20,14 @@ public static partial class OutputFile
         string full = Path.GetFullPath(path);
         if (Path.EndsInDirectorySeparator(path) || Path.GetFileName(full).Length == 0) return $"{full} names a folder, not a file";
         string? folder = Path.GetDirectoryName(full);
-        if (folder != null && KindOf(folder) is not (EntryKind.None or EntryKind.Directory))
+        if (folder != null && FileEntry.KindOf(folder) is not (FileEntryKind.None or FileEntryKind.Directory))
             return $"{full} cannot be written: {folder} is not a folder";
-        return KindOf(full) switch
+        return FileEntry.KindOf(full) switch
         {
-            EntryKind.None => null,
-            EntryKind.File => mayReplaceFile ? null : $"{full} exists already; it is not replaced",
-            EntryKind.Directory => $"{full} is a folder",
-            EntryKind.Link => $"{full} is a symbolic link; it is not followed or replaced",
+            FileEntryKind.None => null,
+            FileEntryKind.File => mayReplaceFile ? null : $"{full} exists already; it is not replaced",
+            FileEntryKind.Directory => $"{full} is a folder",
+            FileEntryKind.Link => $"{full} is a symbolic link; it is not followed or replaced",
             _ => $"{full} is a device, pipe or socket, not a file",
         };
     }
@@ -97,30 +95,4 @@ public static partial class OutputFile
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
-
-    private enum EntryKind { None, File, Directory, Link, Other }
-
-    // .NET tells files from folders but not a device or a pipe from a file; the file type comes
-    // from statx, whose buffer has one layout on every architecture.
-    private static EntryKind KindOf(string path)
-    {
-        if (!OperatingSystem.IsLinux())
-            return Directory.Exists(path) ? EntryKind.Directory : File.Exists(path) ? EntryKind.File : EntryKind.None;
-        var buffer = new byte[256];
-        if (Statx(AtCurrentDirectory, path, AtSymlinkNoFollow, StatxType, buffer) != 0)
-            return Marshal.GetLastPInvokeError() == ENOENT ? EntryKind.None : EntryKind.Other;
-        int mode = BitConverter.ToUInt16(buffer, 28) & 0xF000;
-        return mode switch
-        {
-            0x8000 => EntryKind.File,
-            0x4000 => EntryKind.Directory,
-            0xA000 => EntryKind.Link,
-            _ => EntryKind.Other,
-        };
-    }
-
-    private const int AtCurrentDirectory = -100, AtSymlinkNoFollow = 0x100, StatxType = 1, ENOENT = 2;
-
-    [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Statx(int directory, string path, int flags, uint mask, byte[] buffer);
 }
