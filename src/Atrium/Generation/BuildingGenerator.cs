@@ -91,7 +91,8 @@ public static class BuildingGenerator
             Doors = doors,
             Stairways = stairways,
             WallRoots = wallRoots,
-            StaticGroups = wallRoots.Concat(new[] { site.Streets, site.Plantings, site.Panorama }).ToArray(),
+            // Each tree its own group, so that each draws its coarse meshes from its own distance.
+            StaticGroups = wallRoots.Concat(new[] { site.Streets }).Concat(site.Plantings.Children).Concat(new[] { site.Shades, site.Panorama }).ToArray(),
             Site = site.Root,
             Terrain = site.Terrain,
             Streets = site.StreetSurfaces,

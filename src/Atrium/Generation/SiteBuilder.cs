@@ -36,13 +36,20 @@ internal sealed class SiteBuilder
         Terrain = pieces.Group("Terrain", Root);
         Streets = pieces.Group("Streets", Root);
         Plantings = pieces.Group("Trees", Root);
+        Shades = pieces.Group("Tree shades", Root);
         Panorama = pieces.Group("Panorama", Root);
     }
 
     public SceneObject Root { get; }
     public SceneObject Terrain { get; }
     public SceneObject Streets { get; }
+
+    /// <summary>The trees and the fountain, each a group of its own.</summary>
     public SceneObject Plantings { get; }
+
+    /// <summary>The shade each tree casts on the grass, all in one group.</summary>
+    public SceneObject Shades { get; }
+
     public SceneObject Panorama { get; }
 
     /// <summary>The streets' and pavements' surfaces, each with its box collider on the street layer.</summary>
@@ -58,7 +65,7 @@ internal sealed class SiteBuilder
         foreach (var street in s.Streets) BuildStreet(street);
         BuildForecourt();
         var trees = new TreeBuilder(_p, _m);
-        foreach (var tree in s.Trees) trees.Build(Plantings, tree, GroundTop);
+        foreach (var tree in s.Trees) trees.Build(Plantings, Shades, tree, GroundTop);
         if (s.Fountain is { } f) new FountainBuilder(_p, _m).Build(Plantings, new Vector3(f.X, GroundTop, f.Y));
         BuildHills();
         // Fields beyond the site reach under the hills, so that seen from high up (the flight to

@@ -30,8 +30,11 @@ internal sealed class TreeBuilder
     /// <summary>The tree's height at a place: 5.5 to 8 m.</summary>
     public static float HeightAt(Vector2 at) => 5.5f + MathF.Abs(MathF.Sin(at.X * 12.9898f + at.Y * 78.233f)) * 2.5f;
 
-    /// <summary>Grows a tree standing at <paramref name="at"/> on the ground at <paramref name="ground"/>.</summary>
-    public SceneObject Build(SceneObject parent, Vector2 at, float ground)
+    /// <summary>
+    /// Grows a tree standing at <paramref name="at"/> on the ground at <paramref name="ground"/>,
+    /// and the shade it casts under <paramref name="shades"/>.
+    /// </summary>
+    public SceneObject Build(SceneObject parent, SceneObject shades, Vector2 at, float ground)
     {
         float h = HeightAt(at);
         var random = new Random(unchecked((int)MathF.Round(at.X * 10f) * 7919 + (int)MathF.Round(at.Y * 10f) * 104729));
@@ -72,7 +75,8 @@ internal sealed class TreeBuilder
             branch.LocalRotation = Tube.Towards(head - foot);
         }
 
-        var shadow = _p.Group("Contact shadow", tree);
+        var shadow = _p.Group("Contact shadow", shades);
+        shadow.Position = tree.Position;
         shadow.AddComponent<MeshFilter>().Mesh = ContactShadow.UnderDisc(h * 0.3f, 0f);
         shadow.AddComponent<MeshRenderer>().Material = _m.ContactShadow;
         return tree;

@@ -10,7 +10,7 @@ namespace Atrium.Tests.Generation;
 /// <summary>Furniture pieces have the parts that make them what they are, standing as they would.</summary>
 public sealed class FurniturePiecesTests
 {
-    private static readonly GeneratedBuilding Building = BuildingGenerator.Generate(new Scene("Pieces"), CoveredFacesTests.EveryPart(), null, leaveOutCoveredFaces: true, light: LightBaking.Not);
+    private static readonly GeneratedBuilding Building = BuildingGenerator.Generate(new Scene("Pieces"), CoveredFacesTests.EveryPart(), null, leaveOutCoveredFaces: true);
 
     private static SceneObject Piece(FurnitureKind kind) => Building.Furniture.First(p => p.Kind == kind).Object;
 

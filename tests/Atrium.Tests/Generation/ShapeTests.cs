@@ -2,7 +2,6 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
-using Atrium.Generation.Lighting;
 using Atrium.Generation.Shapes;
 
 namespace Atrium.Tests.Generation;
@@ -75,7 +74,7 @@ public sealed class ShapeTests
     [Fact]
     public void Every_generated_face_laid_out_as_a_quad_is_a_flat_parallelogram_of_one_normal_and_colour()
     {
-        var building = BuildingGenerator.Generate(new Scene("Quads"), CoveredFacesTests.EveryPart(), null, leaveOutCoveredFaces: true, light: LightBaking.Not);
+        var building = BuildingGenerator.Generate(new Scene("Quads"), CoveredFacesTests.EveryPart(), null, leaveOutCoveredFaces: true);
         var filters = building.Root.GetComponentsInChildren<MeshFilter>(includeInactive: true).Concat(building.Site.GetComponentsInChildren<MeshFilter>(includeInactive: true));
         int quads = 0;
         foreach (var filter in filters)

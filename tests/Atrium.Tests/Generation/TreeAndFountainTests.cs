@@ -16,7 +16,7 @@ public sealed class TreeAndFountainTests
     private static SceneObject Tree()
     {
         var scene = new Scene("Trees");
-        return new TreeBuilder(new PieceBuilder(scene), new BuildingMaterials()).Build(scene.CreateObject("Site"), At, SiteBuilder.GroundTop);
+        return new TreeBuilder(new PieceBuilder(scene), new BuildingMaterials()).Build(scene.CreateObject("Trees"), scene.CreateObject("Shades"), At, SiteBuilder.GroundTop);
     }
 
     private static List<MeshFilter> Named(SceneObject tree, string name) =>
@@ -61,7 +61,7 @@ public sealed class TreeAndFountainTests
     public void Far_off_a_tree_draws_a_coarser_crown_of_its_size_and_no_branches()
     {
         var tree = Tree();
-        var parts = tree.GetComponentsInChildren<MeshFilter>().Where(f => f.SceneObject.Name != "Contact shadow").ToList();
+        var parts = tree.GetComponentsInChildren<MeshFilter>().ToList();
         int near = parts.Sum(p => p.MeshAt(0f)!.TriangleCount), far = parts.Sum(p => p.MeshAt(TreeBuilder.SimpleBeyond + 1f)!.TriangleCount);
         Assert.True(far * 2.5f < near, $"{far} triangles far off, {near} near");
         Assert.All(Named(tree, "Branch"), b => Assert.Equal(0, b.MeshAt(TreeBuilder.SimpleBeyond + 1f)!.TriangleCount));
