@@ -67,7 +67,7 @@ internal static class BathroomPieces
         var m = p.Paints;
         const float w = 0.31f, back = -0.23f, body = 0.21f, front = 0.23f, bottom = 0.3f, top = 0.8f;
         p.Between(new(-w, bottom, back), new(w, top, body), m.Furniture);
-        p.Between(new(-w + 0.01f, bottom + 0.01f, body), new(w - 0.01f, top - 0.01f, front - 0.004f), m.Fronts);
+        p.Front(new(-w + 0.01f, bottom + 0.01f, body), new(w - 0.01f, top - 0.01f, front - 0.004f), m.Fronts);
         p.Rod(new(-0.1f, top - 0.06f, front + 0.006f), new(0.1f, top - 0.06f, front + 0.006f), 0.007f, 0.007f, m.Metal);
         Basin(p, new(-0.28f, top, -0.2f), new(0.28f, 0.92f, 0.24f), floor: 0.04f, wall: 0.035f, round: 0.02f);
         p.Rod(new(0, 0.92f, -0.16f), new(0, 1.06f, -0.16f), 0.014f, 0.012f, m.Metal);

@@ -20,7 +20,7 @@ internal static class BedroomPieces
                 p.Rod(new(x, 0, z), new(x, legTop, z), 0.025f, 0.025f, m.Dark);
         p.Soft(new(-w, legTop, board), new(w, frameTop, foot), 0.02f, m.Furniture);
         p.Soft(new(-w, 0, head), new(w, 1.1f, board), 0.025f, m.Furniture, BoxFaces.All & ~BoxFaces.Bottom);
-        p.Soft(new(-w + 0.07f, 0.52f, board), new(w - 0.07f, 1.04f, board + 0.05f), 0.025f, m.Fabric, BoxFaces.All & ~BoxFaces.Back);
+        p.SoftFront(new(-w + 0.07f, 0.52f, board), new(w - 0.07f, 1.04f, board + 0.05f), 0.025f, m.Fabric, BoxFaces.All & ~BoxFaces.Back);
 
         const float mattressTop = 0.52f;
         p.Soft(new(-0.8f, frameTop, board + 0.04f), new(0.8f, mattressTop, foot - 0.04f), 0.05f, m.Linen, BoxFaces.All & ~BoxFaces.Bottom);
@@ -46,7 +46,7 @@ internal static class BedroomPieces
         const float middle = (legTop + top) / 2;
         foreach (var (y0, y1) in new[] { (legTop + 0.02f, middle - 0.006f), (middle + 0.006f, top - 0.02f) })
         {
-            p.Between(new(-w + 0.02f, y0, body), new(w - 0.02f, y1, front - 0.002f), m.Fronts);
+            p.Front(new(-w + 0.02f, y0, body), new(w - 0.02f, y1, front - 0.002f), m.Fronts);
             p.Rod(new(0, (y0 + y1) / 2, front - 0.004f), new(0, (y0 + y1) / 2, front + 0.012f), 0.012f, 0.014f, m.Metal, sides: 8, caps: true);
         }
     }
@@ -61,7 +61,7 @@ internal static class BedroomPieces
         foreach (float side in new[] { -1f, 1f })
         {
             float x0 = side < 0 ? -w + 0.01f : 0.003f, x1 = side < 0 ? -0.003f : w - 0.01f;
-            p.Between(new(x0, plinth + 0.005f, body), new(x1, top - 0.015f, doors), m.Fronts);
+            p.Front(new(x0, plinth + 0.005f, body), new(x1, top - 0.015f, doors), m.Fronts);
             float x = side * 0.06f;
             p.Rod(new(x, 0.93f, 0.325f), new(x, 1.28f, 0.325f), 0.01f, 0.01f, m.Metal);
             foreach (float y in new[] { 0.96f, 1.25f })

@@ -34,12 +34,12 @@ internal static class KitchenPieces
                 float[] rows = { frontBottom, 0.39f, 0.63f, frontTop };
                 for (int r = 0; r < rows.Length - 1; r++)
                 {
-                    p.Between(new(x0, rows[r] + gap, carcass), new(x1, rows[r + 1] - gap, doors), m.Fronts);
+                    p.Front(new(x0, rows[r] + gap, carcass), new(x1, rows[r + 1] - gap, doors), m.Fronts);
                     BarHandle(p, (x0 + x1) / 2, rows[r + 1] - 0.05f, doors, 0.2f);
                 }
                 continue;
             }
-            p.Between(new(x0, frontBottom, carcass), new(x1, frontTop, doors), m.Fronts);
+            p.Front(new(x0, frontBottom, carcass), new(x1, frontTop, doors), m.Fronts);
             BarHandle(p, (x0 + x1) / 2, frontTop - 0.05f, doors, MathF.Min(0.2f, (x1 - x0) * 0.5f));
         }
 
@@ -74,7 +74,7 @@ internal static class KitchenPieces
         for (int u = 0; u < 4; u++)
         {
             float x0 = -w + 0.6f * u + gap, x1 = x0 + 0.6f - 2 * gap;
-            p.Between(new(x0, wallBottom + 0.01f, wallFront), new(x1, wallTop - 0.01f, wallDoors), m.Fronts);
+            p.Front(new(x0, wallBottom + 0.01f, wallFront), new(x1, wallTop - 0.01f, wallDoors), m.Fronts);
             // Handles at the doors' foot, towards the joint between each pair.
             float x = u % 2 == 0 ? x1 - 0.06f : x0 + 0.06f;
             p.Rod(new(x, wallBottom + 0.04f, wallDoors + 0.012f), new(x, wallBottom + 0.16f, wallDoors + 0.012f), 0.006f, 0.006f, m.Metal);
@@ -143,8 +143,8 @@ internal static class KitchenPieces
         var m = p.Paints;
         const float w = 0.31f, back = -0.32f, body = 0.28f, door = 0.31f, top = 1.86f, joint = 0.72f;
         p.Soft(new(-w, 0, back), new(w, top, body), 0.02f, m.Metal, BoxFaces.All & ~BoxFaces.Bottom);
-        p.Soft(new(-w + 0.004f, 0.015f, body), new(w - 0.004f, joint - 0.008f, door), 0.012f, m.Metal, BoxFaces.All & ~BoxFaces.Back);
-        p.Soft(new(-w + 0.004f, joint + 0.008f, body), new(w - 0.004f, top - 0.015f, door), 0.012f, m.Metal, BoxFaces.All & ~BoxFaces.Back);
+        p.SoftFront(new(-w + 0.004f, 0.015f, body), new(w - 0.004f, joint - 0.008f, door), 0.012f, m.Metal, BoxFaces.All & ~BoxFaces.Back);
+        p.SoftFront(new(-w + 0.004f, joint + 0.008f, body), new(w - 0.004f, top - 0.015f, door), 0.012f, m.Metal, BoxFaces.All & ~BoxFaces.Back);
         const float x = w - 0.07f, z = door + 0.024f;
         p.Rod(new(x, 0.42f, z), new(x, 0.66f, z), 0.011f, 0.011f, m.Dark);
         p.Rod(new(x, 0.8f, z), new(x, 1.32f, z), 0.011f, 0.011f, m.Dark);
@@ -177,7 +177,7 @@ internal static class KitchenPieces
         var m = p.Paints;
         const float w = 0.22f, seat = 0.45f, pad = 0.03f;
         p.Between(new(-w, seat - 0.04f, -0.2f), new(w, seat, 0.22f), m.Furniture);
-        p.Soft(new(-w + 0.02f, seat, -0.17f), new(w - 0.02f, seat + pad, 0.2f), 0.014f, m.FabricSeat, BoxFaces.All & ~BoxFaces.Bottom);
+        p.SoftFront(new(-w + 0.02f, seat, -0.17f), new(w - 0.02f, seat + pad, 0.2f), 0.014f, m.FabricSeat, BoxFaces.All & ~BoxFaces.Bottom);
         foreach (float x in new[] { -w + 0.03f, w - 0.03f })
         {
             p.Rod(new(x, 0, 0.17f), new(x, seat - 0.04f, 0.16f), 0.014f, 0.018f, m.Furniture);

@@ -57,8 +57,8 @@ internal static class LivingRoomPieces
             foreach (float z in new[] { -lz, lz })
                 p.Rod(new(x, 0, z), new(x, h - top, z), 0.016f, 0.021f, m.Furniture);
         p.Between(new(-lx + 0.02f, 0.11f, -lz + 0.02f), new(lx - 0.02f, 0.13f, lz - 0.02f), m.Furniture);
-        p.Between(new(-0.3f, 0.13f, -0.12f), new(0.0f, 0.142f, 0.1f), m.Cushion);
-        p.Between(new(-0.26f, 0.142f, -0.1f), new(0.02f, 0.15f, 0.11f), m.Linen);
+        p.Front(new(-0.3f, 0.13f, -0.12f), new(0.0f, 0.142f, 0.1f), m.Cushion);
+        p.Front(new(-0.26f, 0.142f, -0.1f), new(0.02f, 0.15f, 0.11f), m.Linen);
     }
 
     /// <summary>
@@ -77,12 +77,12 @@ internal static class LivingRoomPieces
         for (int i = 0; i < 3; i++)
         {
             float x0 = -w + third * i + 0.003f, x1 = x0 + third - 0.006f;
-            p.Between(new(x0, bottom + 0.012f, front), new(x1, top - 0.012f, doors), m.Fronts);
+            p.Front(new(x0, bottom + 0.012f, front), new(x1, top - 0.012f, doors), m.Fronts);
             p.Rod(new((x0 + x1) / 2 - 0.08f, top - 0.05f, d - 0.006f), new((x0 + x1) / 2 + 0.08f, top - 0.05f, d - 0.006f), 0.006f, 0.006f, m.Metal);
         }
         // The television: its foot on the cabinet, its neck behind the screen.
-        p.Between(new(-0.15f, top, -0.13f), new(0.15f, top + 0.012f, 0.05f), m.Dark);
-        p.Between(new(-0.03f, top + 0.012f, -0.125f), new(0.03f, 0.62f, -0.1f), m.Dark);
+        p.Front(new(-0.15f, top, -0.13f), new(0.15f, top + 0.012f, 0.05f), m.Dark);
+        p.Front(new(-0.03f, top + 0.012f, -0.125f), new(0.03f, 0.62f, -0.1f), m.Dark);
         const float tvBottom = 0.49f, tvTop = 1.21f, tvBack = -0.1f, tvFront = -0.055f, tvHalf = 0.625f;
         p.Soft(new(-tvHalf, tvBottom, tvBack), new(tvHalf, tvTop, tvFront), 0.008f, m.Bezel);
         float edge = 0.012f;

@@ -34,6 +34,21 @@ internal sealed class PieceParts
     /// <summary>A box between two corners.</summary>
     public SceneObject Between(Vector3 min, Vector3 max, Paint paint) => _p.BoxBetween(PART_NAME, Piece, min, max, paint);
 
+    /// <summary>
+    /// A door, drawer front, pad or panel lying on a larger part, between two corners: from far off
+    /// its joints do not show and the part behind it stands in for it.
+    /// </summary>
+    public SceneObject Front(Vector3 min, Vector3 max, Paint paint) => NearOnly(Between(min, max, paint));
+
+    /// <summary>A front with rounded edges (a fridge's door).</summary>
+    public SceneObject SoftFront(Vector3 min, Vector3 max, float round, Paint paint, BoxFaces faces = BoxFaces.All) => NearOnly(Soft(min, max, round, paint, faces));
+
+    private static SceneObject NearOnly(SceneObject part)
+    {
+        part.GetComponent<MeshFilter>()!.FarMesh = new Mesh(PART_NAME);
+        return part;
+    }
+
     /// <summary>A box with rounded edges between two corners; a plain box from far off.</summary>
     public SceneObject Soft(Vector3 min, Vector3 max, float round, Paint paint, BoxFaces faces = BoxFaces.All) =>
         _p.SoftBox(PART_NAME, Piece, (min + max) * 0.5f, Vector3.Abs(max - min), round, paint, faces);
