@@ -64,10 +64,11 @@ internal sealed class PieceBuilder
     {
         public static implicit operator Shaped(Mesh mesh) => new(mesh);
 
+        /// <summary>Gives the holder its mesh, and its far mesh unless it was given one already.</summary>
         public void PutInto(MeshFilter filter)
         {
             filter.Mesh = Mesh;
-            if (Far != null) filter.FarMesh = Far;
+            filter.FarMesh ??= Far;
         }
     }
 

@@ -39,7 +39,7 @@ internal static class BathroomPieces
         p.Rod(new(x, 1.95f, wall), new(x, 1.97f, wall + 0.2f), 0.01f, 0.01f, m.Metal);
         var head = Tube.Make(0.1f, 0.1f, 0.02f, 16, topCap: true, bottomCap: true);
         p.Shape(new(x, 1.94f, wall + 0.22f), head, Tube.Make(0.1f, 0.1f, 0.02f, 6, topCap: true, bottomCap: true), m.Metal);
-        p.Between(new(x - 0.08f, 1.08f, -h), new(x + 0.08f, 1.14f, -h + 0.05f), m.Metal);
+        p.Front(new(x - 0.08f, 1.08f, -h), new(x + 0.08f, 1.14f, -h + 0.05f), m.Metal);
     }
 
     /// <summary>A toilet, its cistern at −z: an oval bowl on a tapering foot, a closed seat, a cistern with its push button.</summary>
@@ -48,12 +48,14 @@ internal static class BathroomPieces
         var m = p.Paints;
         var oval = new Vector3(1f, 1f, 1.42f);
         const float z = 0.055f, bowl = 0.4f;
+        // From far off one coarse oval stands for the foot, the bowl and the seat.
         var foot = MeshShaping.Stretched(Tube.Make(0.12f, 0.15f, 0.3f, 16, topCap: false), oval);
-        p.Shape(new(0, 0, z - 0.02f), foot, MeshShaping.Stretched(Tube.Make(0.12f, 0.15f, 0.3f, 6, topCap: false), oval), m.Porcelain);
+        var far = MeshShaping.Joined(PieceParts.PART_NAME, (MeshShaping.Stretched(Tube.Make(0.13f, 0.185f, bowl + 0.03f, 6, topCap: true), oval), Matrix4x4.CreateTranslation(0, 0, 0.02f)));
+        p.Shape(new(0, 0, z - 0.02f), foot, far, m.Porcelain);
         var rim = MeshShaping.Stretched(Tube.Make(0.16f, 0.185f, bowl - 0.3f, 16, topCap: false), oval);
-        p.Shape(new(0, 0.3f, z), rim, MeshShaping.Stretched(Tube.Make(0.16f, 0.185f, bowl - 0.3f, 6, topCap: false), oval), m.Porcelain);
+        p.Shape(new(0, 0.3f, z), rim, null, m.Porcelain);
         var seat = MeshShaping.Stretched(Tube.Make(0.185f, 0.18f, 0.03f, 16, topCap: true), oval);
-        p.Shape(new(0, bowl, z), seat, MeshShaping.Stretched(Tube.Make(0.185f, 0.18f, 0.03f, 6, topCap: true), oval), m.Porcelain);
+        p.Shape(new(0, bowl, z), seat, null, m.Porcelain);
         p.Soft(new(-0.19f, 0.36f, -0.3f), new(0.19f, 0.732f, -0.14f), 0.03f, m.Porcelain);
         p.Shape(new(0, 0.732f, -0.22f), Tube.Make(0.035f, 0.035f, 0.008f, 12, topCap: true), null, m.Metal);
     }
@@ -77,16 +79,20 @@ internal static class BathroomPieces
         p.Face(new(0, 1.5f, back + 0.016f), new(0.57f, 0.72f), m.Mirror, new Color(1f, 1f, 1f), new Color(0.8f, 0.84f, 0.87f));
     }
 
-    /// <summary>A hollow porcelain basin between two corners: a floor and four walls with rounded rims, open at the top.</summary>
+    /// <summary>
+    /// A hollow porcelain basin between two corners: a floor and four walls with rounded rims,
+    /// open at the top; from far off, its floor stands in for the whole.
+    /// </summary>
     private static void Basin(PieceParts p, Vector3 min, Vector3 max, float floor, float wall, float round)
     {
         var porcelain = p.Paints.Porcelain;
-        p.Between(min, new(max.X, min.Y + floor, max.Z), porcelain);
+        p.StandIn(p.Between(min, new(max.X, min.Y + floor, max.Z), porcelain), min, max, porcelain);
         float y0 = min.Y + floor;
-        p.Soft(new(min.X, y0, min.Z), new(min.X + wall, max.Y, max.Z), round, porcelain, BoxFaces.All & ~BoxFaces.Bottom);
-        p.Soft(new(max.X - wall, y0, min.Z), new(max.X, max.Y, max.Z), round, porcelain, BoxFaces.All & ~BoxFaces.Bottom);
-        p.Soft(new(min.X + wall, y0, min.Z), new(max.X - wall, max.Y, min.Z + wall), round, porcelain, BoxFaces.All & ~BoxFaces.Bottom);
-        p.Soft(new(min.X + wall, y0, max.Z - wall), new(max.X - wall, max.Y, max.Z), round, porcelain, BoxFaces.All & ~BoxFaces.Bottom);
+        const BoxFaces open = BoxFaces.All & ~BoxFaces.Bottom;
+        PieceParts.NearOnly(p.Soft(new(min.X, y0, min.Z), new(min.X + wall, max.Y, max.Z), round, porcelain, open));
+        PieceParts.NearOnly(p.Soft(new(max.X - wall, y0, min.Z), new(max.X, max.Y, max.Z), round, porcelain, open));
+        PieceParts.NearOnly(p.Soft(new(min.X + wall, y0, min.Z), new(max.X - wall, max.Y, min.Z + wall), round, porcelain, open));
+        PieceParts.NearOnly(p.Soft(new(min.X + wall, y0, max.Z - wall), new(max.X - wall, max.Y, max.Z), round, porcelain, open));
     }
 
     private static void Drain(PieceParts p, Vector3 at)

@@ -20,8 +20,9 @@ internal static class KitchenPieces
         var m = p.Paints;
         const float w = 1.2f, back = -0.3f, carcass = 0.28f, doors = 0.298f, worktopFront = 0.325f;
         const float plinth = 0.1f, baseTop = 0.86f;
-        p.Between(new(-w, 0, back), new(w, plinth, carcass - 0.06f), m.Dark);
-        p.Between(new(-w, plinth, back), new(w, baseTop, carcass), m.FurnitureWhite);
+        // From far off the carcass stands for the plinth and the fronts, a worktop piece for the whole worktop round the sink.
+        p.Front(new(-w, 0, back), new(w, plinth, carcass - 0.06f), m.Dark);
+        p.StandIn(p.Between(new(-w, plinth, back), new(w, baseTop, carcass), m.FurnitureWhite), new(-w, 0, back), new(w, baseTop, carcass), m.FurnitureWhite);
 
         // Fronts, left to right: a narrow door, the drawers under the hob, a door, the sink's door, a narrow door.
         float[] edges = { -w, -0.9f, -0.3f, 0.3f, 0.9f, w };
@@ -45,10 +46,10 @@ internal static class KitchenPieces
 
         // The worktop round the sink's opening, the sink sunk into it, the tap behind.
         const float sinkX0 = 0.35f, sinkX1 = 0.85f, sinkZ0 = -0.18f, sinkZ1 = 0.2f, top = Worktop, worktopBack = -0.305f, worktopEnd = w + 0.01f;
-        p.Between(new(-worktopEnd, baseTop, worktopBack), new(sinkX0, top, worktopFront), m.Worktop);
-        p.Between(new(sinkX1, baseTop, worktopBack), new(worktopEnd, top, worktopFront), m.Worktop);
-        p.Between(new(sinkX0, baseTop, sinkZ1), new(sinkX1, top, worktopFront), m.Worktop);
-        p.Between(new(sinkX0, baseTop, worktopBack), new(sinkX1, top, sinkZ0), m.Worktop);
+        p.StandIn(p.Between(new(-worktopEnd, baseTop, worktopBack), new(sinkX0, top, worktopFront), m.Worktop), new(-worktopEnd, baseTop, worktopBack), new(worktopEnd, top, worktopFront), m.Worktop);
+        p.Front(new(sinkX1, baseTop, worktopBack), new(worktopEnd, top, worktopFront), m.Worktop);
+        p.Front(new(sinkX0, baseTop, sinkZ1), new(sinkX1, top, worktopFront), m.Worktop);
+        p.Front(new(sinkX0, baseTop, worktopBack), new(sinkX1, top, sinkZ0), m.Worktop);
         Sink(p, new Vector3(sinkX0, top, sinkZ0), new Vector3(sinkX1, top, sinkZ1), 0.19f);
         const float tapX = (sinkX0 + sinkX1) / 2, tapZ = -0.24f;
         p.Rod(new(tapX, top, tapZ), new(tapX, 1.18f, tapZ), 0.016f, 0.012f, m.Metal);
@@ -58,7 +59,7 @@ internal static class KitchenPieces
 
         // The hob: black glass with its four rings.
         const float hobX = -0.6f;
-        p.Between(new(hobX - 0.29f, top, -0.23f), new(hobX + 0.29f, top + 0.008f, 0.27f), m.Dark);
+        p.Front(new(hobX - 0.29f, top, -0.23f), new(hobX + 0.29f, top + 0.008f, 0.27f), m.Dark);
         var rings = new[] { (-0.14f, -0.1f, 0.09f), (0.14f, -0.1f, 0.07f), (-0.14f, 0.15f, 0.07f), (0.14f, 0.15f, 0.1f) }.Select(c =>
         {
             var ring = new MeshBuilder();
@@ -88,8 +89,8 @@ internal static class KitchenPieces
 
     /// <summary>
     /// A steel basin sunk into an opening between two corners at the worktop's top: its inside
-    /// walls and floor, a thin rim lying on the worktop and a drain; from far off a plate where the
-    /// opening is.
+    /// walls and floor, a thin rim lying on the worktop and a drain; from far off the worktop's
+    /// stand-in covers it.
     /// </summary>
     private static void Sink(PieceParts p, Vector3 min, Vector3 max, float depth)
     {
@@ -100,9 +101,7 @@ internal static class KitchenPieces
         var box = new MeshBuilder();
         box.AddBox(Vector3.Zero, new Vector3(size.X, depth, size.Z), faces: BoxFaces.All & ~BoxFaces.Top);
         var inside = Inverted(box.ToMesh(PieceParts.PART_NAME));
-        var far = new MeshBuilder();
-        far.AddFace(new Vector3(0, depth / 2, 0), new Vector3(size.X / 2, 0, 0), new Vector3(0, 0, size.Z / 2), Vector2.One);
-        p.Shape(centre, inside, far.ToMesh(PieceParts.PART_NAME), m.Metal);
+        p.Shape(centre, inside, null, m.Metal);
         const float rim = 0.015f, lift = 0.003f;
         p.Between(new(min.X - rim, min.Y, min.Z - rim), new(max.X + rim, min.Y + lift, min.Z), m.Metal);
         p.Between(new(min.X - rim, min.Y, max.Z), new(max.X + rim, min.Y + lift, max.Z + rim), m.Metal);
@@ -159,10 +158,10 @@ internal static class KitchenPieces
         const float w = 0.8f, d = 0.45f, h = 0.75f, top = 0.035f, rail = 0.08f, inset = 0.07f;
         p.Soft(new(-w, h - top, -d), new(w, h, d), 0.01f, m.Furniture);
         float lx = w - inset, lz = d - inset;
-        p.Between(new(-lx, h - top - rail, lz - 0.02f), new(lx, h - top, lz), m.Furniture);
-        p.Between(new(-lx, h - top - rail, -lz), new(lx, h - top, -lz + 0.02f), m.Furniture);
-        p.Between(new(-lx, h - top - rail, -lz), new(-lx + 0.02f, h - top, lz), m.Furniture);
-        p.Between(new(lx - 0.02f, h - top - rail, -lz), new(lx, h - top, lz), m.Furniture);
+        p.Front(new(-lx, h - top - rail, lz - 0.02f), new(lx, h - top, lz), m.Furniture);
+        p.Front(new(-lx, h - top - rail, -lz), new(lx, h - top, -lz + 0.02f), m.Furniture);
+        p.Front(new(-lx, h - top - rail, -lz), new(-lx + 0.02f, h - top, lz), m.Furniture);
+        p.Front(new(lx - 0.02f, h - top - rail, -lz), new(lx, h - top, lz), m.Furniture);
         foreach (float x in new[] { -lx + 0.02f, lx - 0.02f })
             foreach (float z in new[] { -lz + 0.02f, lz - 0.02f })
                 p.Rod(new(x, 0, z), new(x, h - top, z), 0.019f, 0.028f, m.Furniture, sides: 8);

@@ -23,26 +23,27 @@ internal static class LivingRoomPieces
         foreach (float x in new[] { -w + 0.1f, w - 0.1f })
             foreach (float z in new[] { -d + 0.08f, d - 0.08f })
                 p.Rod(new(x, 0, z), new(x, legTop, z), 0.022f, 0.026f, m.Dark);
-        p.Soft(new(-inner, legTop, -d), new(inner, baseTop, d), 0.025f, m.Fabric);
+        // From far off the base stands for the seat cushions on it, and the back for its cushions.
+        p.StandIn(p.Soft(new(-inner, legTop, -d), new(inner, baseTop, d), 0.025f, m.Fabric), new(-inner, legTop, -d), new(inner, SeatHeight, d), m.Fabric);
         foreach (float side in new[] { -1f, 1f })
             p.Soft(new(side > 0 ? inner : -w, legTop, -d), new(side > 0 ? w : -inner, 0.64f, d), 0.06f, m.Fabric);
-        p.Soft(new(-inner, baseTop, -d), new(inner, 0.8f, -d + 0.16f), 0.04f, m.Fabric);
+        p.StandIn(p.Soft(new(-inner, baseTop, -d), new(inner, 0.8f, -d + 0.16f), 0.04f, m.Fabric), new(-inner, baseTop, -d), new(inner, 0.9f, -d + 0.3f), m.Fabric);
 
         int seats = width > 1.5f ? 2 : 1;
         float seat = 2 * inner / seats;
         for (int i = 0; i < seats; i++)
         {
             float x0 = -inner + seat * i + 0.008f, x1 = x0 + seat - 0.016f;
-            p.Soft(new(x0, baseTop, -d + 0.16f), new(x1, SeatHeight, d - 0.01f), 0.05f, m.FabricSeat);
+            PieceParts.NearOnly(p.Soft(new(x0, baseTop, -d + 0.16f), new(x1, SeatHeight, d - 0.01f), 0.05f, m.FabricSeat));
             // Leaning back against the back, its foot on the seat cushion's rear.
             var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -12f * MathF.PI / 180f);
-            p.Tilted(new((x0 + x1) / 2, 0.687f, -d + 0.24f), new(x1 - x0, 0.42f, 0.17f), 0.06f, lean, m.FabricSeat);
+            PieceParts.NearOnly(p.Tilted(new((x0 + x1) / 2, 0.687f, -d + 0.24f), new(x1 - x0, 0.42f, 0.17f), 0.06f, lean, m.FabricSeat));
         }
         if (seats < 2) return;
         foreach (float side in new[] { -1f, 1f })
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 12f * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -16f * MathF.PI / 180f);
-            p.Tilted(new(side * (inner - 0.24f), 0.66f, -d + 0.39f), new(0.4f, 0.38f, 0.12f), 0.06f, turn, m.Cushion);
+            PieceParts.NearOnly(p.Tilted(new(side * (inner - 0.24f), 0.66f, -d + 0.39f), new(0.4f, 0.38f, 0.12f), 0.06f, turn, m.Cushion));
         }
     }
 
@@ -102,7 +103,7 @@ internal static class LivingRoomPieces
         var tube = Tube.Make(0.135f, potRadius, potTop - 0.04f, 10, topCap: false);
         var rim = Tube.Make(potRadius + 0.012f, potRadius + 0.012f, 0.04f, 10, topCap: false);
         var potMesh = MeshShaping.Joined(PieceParts.PART_NAME, (tube, Matrix4x4.Identity), (rim, Matrix4x4.CreateTranslation(0, potTop - 0.04f, 0)), (Rim(potRadius + 0.012f, potRadius - 0.015f, potTop), Matrix4x4.Identity));
-        var farPot = Tube.Make(0.135f, potRadius + 0.012f, potTop, 6, topCap: true);
+        var farPot = Tube.Make(0.135f, potRadius + 0.012f, potTop, 5, topCap: true);
         p.Shape(Vector3.Zero, potMesh, farPot, m.PlantPot);
         var soilMesh = new MeshBuilder();
         Tube.Disc(soilMesh, potRadius - 0.015f, soil, 10, up: true);

@@ -43,9 +43,24 @@ internal sealed class PieceParts
     /// <summary>A front with rounded edges (a fridge's door).</summary>
     public SceneObject SoftFront(Vector3 min, Vector3 max, float round, Paint paint, BoxFaces faces = BoxFaces.All) => NearOnly(Soft(min, max, round, paint, faces));
 
-    private static SceneObject NearOnly(SceneObject part)
+    /// <summary>A part that draws nothing far off, where another stands in for it.</summary>
+    public static SceneObject NearOnly(SceneObject part)
     {
         part.GetComponent<MeshFilter>()!.FarMesh = new Mesh(PART_NAME);
+        return part;
+    }
+
+    /// <summary>
+    /// From far off, <paramref name="part"/> stands for itself and for what lies on or in it (its
+    /// cushions, its bedding, a basin's hollow), which then draws nothing there: one plain box
+    /// between two corners of the piece.
+    /// </summary>
+    public SceneObject StandIn(SceneObject part, Vector3 min, Vector3 max, Paint paint)
+    {
+        var box = new MeshBuilder { VertexColor = paint.Tint };
+        var faces = min.Y < 1e-3f ? BoxFaces.All & ~BoxFaces.Bottom : BoxFaces.All;
+        box.AddBox((min + max) * 0.5f - part.LocalPosition, Vector3.Abs(max - min), faces: faces);
+        part.GetComponent<MeshFilter>()!.FarMesh = box.ToMesh(PART_NAME);
         return part;
     }
 
