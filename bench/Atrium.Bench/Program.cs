@@ -17,6 +17,8 @@ public static class Program
                 return Soak.SoakRun.Run(Arg(1, 60_000), Arg(2, 1));
             case "probe-files":
                 return Probes.FileProbe.Run(args.Length > 1 ? args[1] : null);
+            case "probe-outputs":
+                return Probes.OutputProbe.Run(args.Length > 1 ? args[1] : null);
             case "floors":
                 var counts = args.Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).ToList();
                 FloorScaling.Run(counts.Count == 0 ? new[] { 6, 24, 48 } : counts, frames: 120);

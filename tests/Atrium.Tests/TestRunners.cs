@@ -28,6 +28,26 @@ public static class TestRunners
         SettingsManager.ForgetInstance();
     }
 
+    /// <summary>
+    /// Starts a building scene in its walk, shown at once as the view manager leaves it after a
+    /// switch, the controls answered (arrows and touch); the process-wide values as a new process has them.
+    /// </summary>
+    public static (SceneRunner Runner, BuildingScene Block) StartInTheWalk(Atrium.BuildingModel.BuildingDescription description,
+        string? name = null, PlatformKind kind = PlatformKind.Desktop)
+    {
+        ResetProcessStatics();
+        Atrium.Walkthrough.ZvPersonControllerBase.ResetPlatformFlags();
+        var runner = Create(kind);
+        var block = BuildingScene.Build(description, name);
+        runner.Start(block.Scene);
+        runner.Tick(1f / 60f);
+        block.Drone.SceneObject.SetActive(false);
+        block.Walk.Body.SetActive(true);
+        runner.RunFrames(3, 1f / 60f);
+        block.Dialog.OnNeutralButtonClicked();
+        return (runner, block);
+    }
+
     /// <summary>Builds a building scene from <paramref name="building"/>, starts it and runs its first frames.</summary>
     public static BuildingScene StartBuilding(SceneRunner runner, DescriptionBuilder building, int frames)
     {

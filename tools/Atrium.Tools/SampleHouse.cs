@@ -82,6 +82,7 @@ public static class SampleHouse
         {
           "//": "A one-floor house that places two glTF models: copy this folder, edit it, run it with --building. See docs/building-format.md.",
           "name": "Sample house",
+          "displayName": { "sk": "Vzorový dom", "en": "Sample house" },
           "position": [-6, -4.5],
           "footprint": [12, 9],
           "floors": [

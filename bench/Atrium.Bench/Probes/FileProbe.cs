@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using System.Text.RegularExpressions;
 using Atrium.Bench.Soak;
 using static Atrium.Bench.Probes.HostileModels;
 
@@ -29,46 +28,31 @@ public static partial class FileProbe
         public string In(string name) => Path.Combine(House, name);
     }
 
-    private sealed record Outcome(bool Clear, bool Crash, bool Hang, long OutsideBytes, long PeakKb, string Note);
-
     public static int Run(string? group)
     {
         string repo = RepositoryRoot();
-        string desktop = Path.Combine(repo, "src", "Atrium.Desktop", "bin", "Release", "net10.0", "Atrium.Desktop.dll");
-        string tools = Path.Combine(repo, "tools", "Atrium.Tools", "bin", "Release", "net10.0", "Atrium.Tools.dll");
+        string desktop = ProbeProcess.Desktop(repo), tools = ProbeProcess.Tools(repo);
         if (!File.Exists(desktop) || !File.Exists(tools))
         {
             Console.Error.WriteLine("probe-files: build the program and the tools first (dotnet build Atrium.sln -c Release)");
             return 2;
         }
-        bool strace = File.Exists("/usr/bin/strace");
+        bool strace = ProbeProcess.HasStrace;
         string root = Directory.CreateTempSubdirectory("atrium-probe-").FullName;
         Console.WriteLine($"probe-files: cases in {root}; bytes outside {(strace ? "counted with strace" : "not counted (no strace)")}");
         using var display = VirtualDisplay.Ensure();
         var cases = Cases().Where(c => group == null || c.Group == group).ToList();
-        var results = new List<(Case Case, Outcome Outcome)>();
+        var results = new List<(string Group, ProbeOutcome Outcome)>();
         int n = 0;
         foreach (var c in cases)
         {
             var folder = MakeFolder(Path.Combine(root, $"{++n:00}-{c.Name.Replace(' ', '-').Replace('/', '-')}"), repo);
             var run = c.Prepare(folder);
             var outcome = Execute(run, folder, run.Export ? tools : desktop, display.Name, strace);
-            results.Add((c, outcome));
-            Console.WriteLine($"  {c.Group,-10} {c.Name,-44} {(outcome.Hang ? "HANG" : outcome.Crash ? "CRASH" : outcome.Clear ? "clear" : "UNCLEAR"),-7} " +
-                              $"outside {outcome.OutsideBytes} B, peak {outcome.PeakKb / 1024} MB  {outcome.Note}");
+            results.Add((c.Group, outcome));
+            ProbeOutcome.PrintCase(c.Group, c.Name, outcome);
         }
-        Console.WriteLine();
-        foreach (var g in results.GroupBy(r => r.Case.Group))
-        {
-            Console.WriteLine($"| {g.Key} | cases | clear errors | crashes | hangs | bytes outside | peak memory |");
-            Console.WriteLine("|---|---|---|---|---|---|---|");
-            Console.WriteLine($"| | {g.Count()} | {g.Count(r => r.Outcome.Clear)} | {g.Count(r => r.Outcome.Crash)} | {g.Count(r => r.Outcome.Hang)} | " +
-                              $"{g.Sum(r => r.Outcome.OutsideBytes)} | {g.Max(r => r.Outcome.PeakKb) / 1024} MB |");
-            Console.WriteLine();
-        }
-        bool sound = results.All(r => r.Outcome.Clear && r.Outcome.OutsideBytes == 0);
-        Console.WriteLine(sound ? "probe-files: every case was handled clearly" : "probe-files: some cases were not handled clearly (above)");
-        return sound ? 0 : 1;
+        return ProbeOutcome.PrintTables("probe-files", results, "bytes outside") ? 0 : 1;
     }
 
     private static Folder MakeFolder(string root, string repo)
@@ -232,17 +216,16 @@ public static partial class FileProbe
         return Building(f, "sample-house.json");
     }
 
-    private static Outcome Execute(Invocation run, Folder folder, string program, string display, bool strace)
+    private static ProbeOutcome Execute(Invocation run, Folder folder, string program, string display, bool strace)
     {
         if (run.Kills > 0) return KillWhileWriting(run, folder, program);
         var before = Snapshot(folder.Root, run.Output);
         string data = Path.Combine(folder.Root, "data"), trace = Path.Combine(folder.Root, "strace.txt");
-        var args = new List<string>();
-        if (strace) args.AddRange(new[] { "-f", "-qq", "-s", "0", "-y", "-e", "trace=read,pread64,readv,write,pwrite64,writev", "-o", trace, "dotnet" });
-        args.Add(program);
+        var args = new List<string> { program };
         args.AddRange(run.Args);
         if (!run.Export) args.AddRange(new[] { "--frames", "120", "--fixed-dt", "0.0166667", "--data-dir", data, "--report", Path.Combine(folder.Root, "report.json") });
-        var (code, stdout, stderr, peak, hang) = Start(strace ? "strace" : "dotnet", args, display, TimeoutSeconds);
+        if (strace) args = ProbeProcess.Traced(trace, ProbeProcess.ReadsAndWrites, new[] { "dotnet" }.Concat(args));
+        var (code, stdout, stderr, peak, hang) = ProbeProcess.Start(strace ? "strace" : "dotnet", args, display, TimeoutSeconds);
         string log = File.Exists(Path.Combine(data, "atrium.log")) ? File.ReadAllText(Path.Combine(data, "atrium.log")) : "";
         bool stack = (stderr + log).Contains("   at ", StringComparison.Ordinal) || stderr.Contains("Unhandled", StringComparison.Ordinal);
         bool crash = !hang && (stack || code >= 128 || code < 0);
@@ -253,18 +236,18 @@ public static partial class FileProbe
         long outside = (strace ? OutsideBytes(trace, folder) : 0) + Changed(before, Snapshot(folder.Root, run.Output));
         string note = errors.FirstOrDefault(l => run.Names != null && l.Contains(run.Names, StringComparison.Ordinal)) ?? errors.FirstOrDefault() ?? (code == 0 ? "loaded" : $"exit {code}");
         if (note.Length > 160) note = note[..157] + "...";
-        return new Outcome(clear, crash, hang, outside, peak, note.Replace(folder.Root, "…"));
+        return new ProbeOutcome(clear, crash, hang, outside, peak, note.Replace(folder.Root, "…"));
     }
 
     /// <summary>The export started again and again onto an earlier file, killed at times spread over its run: the file must be the old one or a whole new one.</summary>
-    private static Outcome KillWhileWriting(Invocation run, Folder folder, string program)
+    private static ProbeOutcome KillWhileWriting(Invocation run, Folder folder, string program)
     {
         var old = File.ReadAllBytes(run.Output!);
-        var (code, _, _, peak, _) = Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
+        var (code, _, _, peak, _) = ProbeProcess.Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
         var whole = File.ReadAllBytes(run.Output!);
         File.WriteAllBytes(run.Output!, old);
         var clock = Stopwatch.StartNew();
-        Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
+        ProbeProcess.Start("dotnet", new[] { program }.Concat(run.Args).ToList(), null, TimeoutSeconds);
         double seconds = clock.Elapsed.TotalSeconds;
         int broken = 0;
         for (int k = 0; k < run.Kills; k++)
@@ -281,71 +264,13 @@ public static partial class FileProbe
             if (!now.AsSpan().SequenceEqual(old)) File.WriteAllBytes(run.Output!, old);
         }
         var left = Directory.GetFiles(folder.House, ".out.glb.*").Length;
-        return new Outcome(code == 0 && broken == 0, false, false, 0, peak,
+        return new ProbeOutcome(code == 0 && broken == 0, false, false, 0, peak,
             $"{run.Kills} kills over {seconds:0.0} s: {broken} left the file neither old nor whole; {left} temporary files left beside it");
     }
 
-    private static (int Code, string Out, string Err, long PeakKb, bool Hang) Start(string file, IReadOnlyList<string> args, string? display, int timeout)
-    {
-        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (display != null) start.Environment["DISPLAY"] = display;
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        long peak = 0;
-        var clock = Stopwatch.StartNew();
-        bool hang = false;
-        while (!process.WaitForExit(100))
-        {
-            peak = Math.Max(peak, PeakKb(process));
-            if (clock.Elapsed.TotalSeconds > timeout)
-            {
-                hang = true;
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit();
-                break;
-            }
-        }
-        return (hang ? -1 : process.ExitCode, output.Result, errors.Result, peak, hang);
-    }
-
-    /// <summary>The resident peak of the process or, under strace, of its largest child.</summary>
-    private static long PeakKb(Process process)
-    {
-        long peak = 0;
-        try
-        {
-            var pids = new List<int> { process.Id };
-            string children = $"/proc/{process.Id}/task/{process.Id}/children";
-            if (File.Exists(children)) pids.AddRange(File.ReadAllText(children).Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse));
-            foreach (int pid in pids)
-                foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                    if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
-                        peak = Math.Max(peak, long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
-        return peak;
-    }
-
     /// <summary>Bytes read or written through descriptors of files in the case's "outside" folder or of a device.</summary>
-    private static long OutsideBytes(string trace, Folder folder)
-    {
-        if (!File.Exists(trace)) return 0;
-        long total = 0;
-        foreach (var line in File.ReadLines(trace))
-        {
-            var m = TracedCall().Match(line);
-            if (!m.Success) continue;
-            string path = m.Groups["path"].Value;
-            if (!(path.StartsWith(folder.Outside + "/", StringComparison.Ordinal) || path is "/dev/zero" or "/dev/null")) continue;
-            if (long.TryParse(m.Groups["n"].Value, out long n) && n > 0) total += n;
-        }
-        return total;
-    }
-
-    [GeneratedRegex(@"(?:read|pread64|readv|write|pwrite64|writev)\(\d+<(?<path>[^>]*)>.*\)\s+=\s+(?<n>-?\d+)")]
-    private static partial Regex TracedCall();
+    private static long OutsideBytes(string trace, Folder folder) =>
+        ProbeProcess.TracedBytes(trace, path => path.StartsWith(folder.Outside + "/", StringComparison.Ordinal) || path is "/dev/zero" or "/dev/null").Bytes;
 
     /// <summary>Every file under the case's folder but the export's output, and the data folder the program writes.</summary>
     private static Dictionary<string, byte[]> Snapshot(string root, string? output) =>
@@ -369,10 +294,5 @@ public static partial class FileProbe
     [LibraryImport("libc", EntryPoint = "mkfifo", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int MakeFifo(string path, int mode);
 
-    private static string RepositoryRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Atrium.sln"))) return dir.FullName;
-        return Directory.GetCurrentDirectory();
-    }
+    private static string RepositoryRoot() => ProbeProcess.RepositoryRoot();
 }

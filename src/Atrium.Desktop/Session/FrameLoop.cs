@@ -49,7 +49,7 @@ internal sealed class FrameLoop
             _window.ApplyFrameRate(_runner.TargetFrameRate);
 
             _drawer.Draw(_runner);
-            _outputs.WritePictures(_runner.TakeCaptureRequests(), lastFrame);
+            _outputs.WritePictures(_runner.Capture, _runner.TakeCaptureRequests(), lastFrame);
             _drawer.Show();
 
             if (_runner.Scenes.CurrentLoad != null) Wait(LoadingFrameMs - metrics.SinceLastFrameMs);

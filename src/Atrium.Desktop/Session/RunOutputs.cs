@@ -2,6 +2,7 @@ using Atrium.Desktop.Reporting;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
+using Atrium.Engine.Rendering;
 
 namespace Atrium.Desktop.Session;
 
@@ -41,12 +42,14 @@ internal sealed class RunOutputs
 
     /// <summary>
     /// Writes the pictures asked for in this frame and, in the last frame, the screenshot the
-    /// options name; call after drawing and before the frame is shown.
+    /// options name; call after drawing and before the frame is shown. A picture asked for that
+    /// could not be written is logged and reported to <paramref name="capture"/>.
     /// </summary>
     /// <exception cref="StartupException">The screenshot the options name was not written.</exception>
-    public void WritePictures(IEnumerable<string> requested, bool lastFrame)
+    public void WritePictures(ScreenCapture capture, IEnumerable<string> requested, bool lastFrame)
     {
-        foreach (var path in requested) WriteRequestedPicture(path);
+        foreach (var path in requested)
+            if (!WriteRequestedPicture(path)) capture.ReportFailed(path);
         if (!lastFrame || _options.Screenshot == null) return;
         // The user named this exact path: an existing picture there is replaced, nothing else is.
         try { ScreenshotWriter.Write(_options.Screenshot, mayReplaceFile: true); }
@@ -64,10 +67,18 @@ internal sealed class RunOutputs
     }
 
     /// <summary>A picture the program asked for itself: only inside the folders it may write, never over a file.</summary>
-    private void WriteRequestedPicture(string path)
+    private bool WriteRequestedPicture(string path)
     {
-        try { ScreenshotWriter.Write(OutputFile.Inside(path, _platform.DataFolder, PictureFolders()), mayReplaceFile: false); }
-        catch (OutputFileException e) { Log.Error($"the picture was not written: {e.Message}"); }
+        try
+        {
+            ScreenshotWriter.Write(OutputFile.Inside(path, _platform.DataFolder, PictureFolders()), mayReplaceFile: false);
+            return true;
+        }
+        catch (OutputFileException e)
+        {
+            Log.Error($"the picture was not written: {e.Message}");
+            return false;
+        }
     }
 
     private IEnumerable<string> PictureFolders()

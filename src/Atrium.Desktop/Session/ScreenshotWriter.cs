@@ -11,13 +11,30 @@ public static class ScreenshotWriter
     public static void Write(string path, bool mayReplaceFile)
     {
         Rlgl.DrawRenderBatchActive();
-        // The library picks the format by the extension, hence the temporary file's ".png".
+        byte[] png = EncodeScreen() ?? throw new OutputFileException($"the picture {Path.GetFullPath(path)} could not be encoded");
+        // Written by .NET rather than the window library, which reports a file cut short by a
+        // full disk as saved: a failed write throws, and the temporary file goes with it.
         OutputFile.Write(path, mayReplaceFile, temporary =>
         {
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, temporary);
-            Raylib.UnloadImage(image);
-            if (!ok) throw new OutputFileException($"the picture {Path.GetFullPath(path)} could not be encoded");
-        }, ".png");
+            using var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            file.Write(png);
+            file.Flush(flushToDisk: true);
+        });
+    }
+
+    /// <summary>The window's picture as PNG bytes; null when it could not be encoded.</summary>
+    private static unsafe byte[]? EncodeScreen()
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data == null) return null;
+            try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+            finally { Raylib.MemFree(data); }
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 }

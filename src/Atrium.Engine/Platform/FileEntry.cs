@@ -82,7 +82,29 @@ public static partial class FileEntry
 
     private static string[] Parts(string path) => path.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
 
+    /// <summary>
+    /// Gives the file <paramref name="from"/> the name <paramref name="to"/> in one step, never
+    /// over an existing file and never by copying: false where that cannot be done (the two lie
+    /// on different file systems, the file system or the platform cannot, or a file has that name).
+    /// </summary>
+    /// <exception cref="IOException">The rename was possible but failed (the source is missing, say).</exception>
+    public static bool TryRenameWithoutReplacing(string from, string to)
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        int result;
+        try { result = RenameAt2(AtCurrentDirectory, from, AtCurrentDirectory, to, RenameNoReplace); }
+        catch (EntryPointNotFoundException) { return false; }
+        if (result == 0) return true;
+        int error = Marshal.GetLastPInvokeError();
+        if (error is EXDEV or EINVAL or ENOSYS or EPERM or EEXIST) return false;
+        throw new IOException($"{from} could not be renamed to {to} (error {error})");
+    }
+
     private const int AtCurrentDirectory = -100, AtSymlinkNoFollow = 0x100, StatxType = 1, ENOENT = 2, ENOTDIR = 20;
+    private const int EPERM = 1, EEXIST = 17, EXDEV = 18, EINVAL = 22, ENOSYS = 38, RenameNoReplace = 1;
+
+    [LibraryImport("libc", EntryPoint = "renameat2", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int RenameAt2(int fromDirectory, string from, int toDirectory, string to, uint flags);
 
     [LibraryImport("libc", EntryPoint = "statx", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
     private static partial int Statx(int directory, string path, int flags, uint mask, byte[] buffer);

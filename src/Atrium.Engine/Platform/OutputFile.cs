@@ -70,8 +70,45 @@ public static class OutputFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             TryDelete(temporary);
-            throw e as OutputFileException ?? new OutputFileException($"{full} could not be written: {e.Message}", e);
+            throw e as OutputFileException ?? new OutputFileException($"{full} could not be written: {IoFailure.Reason(e)}", e);
         }
+    }
+
+    /// <summary>
+    /// Moves a file the program wrote to <paramref name="destination"/>, never onto a file that is
+    /// there: in one step where both lie on one file system, elsewhere as a copy under a temporary
+    /// name that takes the destination's name only when whole, after which the source is removed.
+    /// So the destination holds all of the file or nothing, and a move that fails (a full disk)
+    /// leaves the source where it was.
+    /// </summary>
+    /// <exception cref="OutputFileException">The file may not or could not be moved there.</exception>
+    public static void Move(string source, string destination)
+    {
+        if (Problem(destination, mayReplaceFile: false) is { } problem) throw new OutputFileException(problem);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(destination))!);
+            if (FileEntry.TryRenameWithoutReplacing(source, destination)) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new OutputFileException($"{Path.GetFullPath(source)} could not be moved to {Path.GetFullPath(destination)}: {IoFailure.Reason(e)}", e);
+        }
+        CopyThenRemove(source, destination, path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None));
+    }
+
+    /// <summary>The move between file systems, writing the copy into what <paramref name="create"/> makes of the temporary path.</summary>
+    internal static void CopyThenRemove(string source, string destination, Func<string, Stream> create)
+    {
+        Write(destination, mayReplaceFile: false, temporary =>
+        {
+            using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read);
+            using var to = create(temporary);
+            from.CopyTo(to);
+            if (to is FileStream file) file.Flush(flushToDisk: true);
+        });
+        // The copy is whole: a source that cannot be removed only leaves the file in both places.
+        TryDelete(source);
     }
 
     /// <summary>Creates the folder if needed and proves that files can be written in it.</summary>

@@ -21,11 +21,15 @@ public sealed class StoredPreferences
     private readonly Log _log;
     private bool _dirty;
 
-    /// <summary>Loads the file when it exists; a file that cannot be read is moved aside and defaults are used.</summary>
+    /// <summary>
+    /// Loads the file when it exists; a file that cannot be read is moved aside and defaults are
+    /// used. A temporary file that a write stopped half-way (a killed process) left is removed.
+    /// </summary>
     public StoredPreferences(string filePath, Log log)
     {
         FilePath = Path.GetFullPath(filePath);
         _log = log;
+        RemoveStaleTemporaryFile();
         Load();
     }
 
@@ -33,6 +37,18 @@ public sealed class StoredPreferences
 
     /// <summary>Where a write goes before it replaces the file, so a crash mid-write leaves the old file whole.</summary>
     public string TemporaryFilePath => FilePath + ".tmp";
+
+    /// <summary>The integer stored under the key; false when there is none, or a float or a string is stored there.</summary>
+    public bool TryGetInt(string key, out int value)
+    {
+        if (_values.TryGetValue(key, out var v) && v is int i)
+        {
+            value = i;
+            return true;
+        }
+        value = 0;
+        return false;
+    }
 
     public int GetInt(string key, int defaultValue = 0) => _values.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _values.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
@@ -112,7 +128,7 @@ public sealed class StoredPreferences
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            _log.Error($"preferences could not be written to {FilePath} ({e.Message}); they are kept in memory");
+            _log.Error($"preferences could not be written to {FilePath} ({IoFailure.Reason(e)}); they are kept in memory");
             TryDelete(TemporaryFilePath);
             return false;
         }
@@ -155,6 +171,20 @@ public sealed class StoredPreferences
             string aside = KeepAside();
             _log.Warning($"preferences file {FilePath} could not be read ({e.Message}); it was kept as {aside} and defaults are used");
         }
+    }
+
+    // A write in progress in another process holds the file locked, as Flush opens it; one that
+    // was stopped holds nothing. Only a plain file is removed, never what a link leads to.
+    private void RemoveStaleTemporaryFile()
+    {
+        if (FileEntry.KindOf(TemporaryFilePath) != FileEntryKind.File) return;
+        try
+        {
+            using (new FileStream(TemporaryFilePath, FileMode.Open, FileAccess.Read, FileShare.None)) { }
+            File.Delete(TemporaryFilePath);
+            _log.Info($"removed {TemporaryFilePath}, left by a write of the preferences that did not finish");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static Dictionary<string, object> Parse(string json)

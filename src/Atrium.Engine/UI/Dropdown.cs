@@ -4,8 +4,8 @@ using Atrium.Engine.Rendering;
 namespace Atrium.Engine.UI;
 
 /// <summary>
-/// A choice among option texts. A click opens the list over everything; choosing an option or
-/// pressing anywhere outside the list closes it.
+/// A choice among option texts. A click opens the list over everything; choosing an option,
+/// pressing anywhere outside the list or the Escape key closes it.
 /// </summary>
 public sealed class Dropdown : Selectable
 {

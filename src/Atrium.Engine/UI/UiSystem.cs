@@ -9,7 +9,7 @@ namespace Atrium.Engine.UI;
 /// The screen layer of a scene: which widgets are on the screen and in what order, and where the
 /// pointers go. Each frame, before the components run, the mouse (left button) and every finger
 /// are routed to the topmost widget under them: down, drag, up, and a click when the release
-/// comes over the widget that was pressed.
+/// comes over the widget that was pressed. Escape closes an open dropdown list.
 /// </summary>
 /// <remarks>
 /// The screen is laid out once, at the end of each frame's update: that layout is what is drawn,
@@ -209,6 +209,25 @@ public sealed class UiSystem
 
     private int CurrentFrame => Scene.Runner?.Time.FrameCount ?? -1;
 
+    /// <summary>
+    /// The screen rectangles of the controls and panels on the screen now (and an open list), for
+    /// something drawn in the scene that must stay clear of them. Texts are inside their panels;
+    /// anything taking more than <paramref name="largestShare"/> of the screen (a dialog's dim, a
+    /// fade, a page of settings) is not a place to keep clear of, as nothing would be left.
+    /// </summary>
+    public void CollectOccupiedRects(List<Rect> into, float largestShare = 0.5f)
+    {
+        into.Clear();
+        var screen = Scene.Runner?.Screen;
+        float screenArea = screen == null ? float.MaxValue : (float)screen.Width * screen.Height;
+        foreach (var item in Layout)
+        {
+            bool occupies = item.Kind == UiDrawKind.DropdownList
+                || (item.Kind == UiDrawKind.Widget && item.Opacity > 0f && item.Widget is Selectable or Image);
+            if (occupies && item.Rect.Width * item.Rect.Height <= largestShare * screenArea) into.Add(item.Rect);
+        }
+    }
+
     // ----- routing -----
 
     private sealed class PointerState
@@ -221,6 +240,8 @@ public sealed class UiSystem
 
     internal void ProcessPointers(Input input)
     {
+        // Closed by the key, the list takes no press of its own: the next one reaches what it lands on.
+        if (OpenDropdown != null && input.GetKeyDown(Key.Escape)) OpenDropdown.Close();
         UpdateHover(input);
 
         // A locked cursor looks around; it does not point at the controls.

@@ -1,11 +1,14 @@
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
+using Atrium.Shell;
 
 namespace Atrium.Building;
 
 /// <summary>
 /// The list of the project's buildings, each with a small model turned by a dial. Choosing one
-/// covers the screen and changes to it through the loader; the building shown now only closes it.
+/// covers the screen, named with the building chosen, and changes to it through the loader; the
+/// building shown now only closes it.
 /// </summary>
 public sealed class BuildingChooser : Component
 {
@@ -18,6 +21,10 @@ public sealed class BuildingChooser : Component
 
     /// <summary>Each building's button, by the building's scene name; the one shown now cannot be chosen.</summary>
     public Dictionary<string, Button> buildingButtons = new();
+
+    /// <summary>The name on the cover, and each building's name by its scene name.</summary>
+    public LocalizedName? coverTitle;
+    public Dictionary<string, DisplayName> buildingNames = new();
 
     public bool IsOpen { get; private set; }
 
@@ -58,11 +65,17 @@ public sealed class BuildingChooser : Component
             loader.LoadScene(sceneName);
             return;
         }
+        var shownName = coverTitle?.name;
+        if (coverTitle != null && buildingNames.TryGetValue(sceneName, out var chosen)) coverTitle.Show(chosen);
         screenFade.FadeScreen(true, false, covered =>
         {
-            // A later request to clear the cover cancels the change.
+            // A later request to clear the cover cancels the change, and the cover names this building again.
             if (covered) loader.LoadScene(sceneName);
-            else Leaving = null;
+            else
+            {
+                Leaving = null;
+                if (coverTitle != null && shownName != null) coverTitle.Show(shownName);
+            }
         });
     }
 

@@ -16,6 +16,12 @@ public delegate void OnFloorChangedDelegate(bool beginningOfAnimation, int curre
 /// Keeps one floor of the building current: it and the floors just below stay in place, the floors
 /// above are lifted out of view and those further down lowered out of view.
 /// </summary>
+/// <remarks>
+/// A floor chosen with the panel or opened with <see cref="Explode"/> is the framed floor: the
+/// building stands open down to it, its roof lifted off as well, so that the top floor can be
+/// looked into like any other and a one-floor building opens at all. <see cref="CollapseFloors"/>
+/// puts the whole building back, roof and all. The start on the top floor is the whole building.
+/// </remarks>
 public sealed class FloorAnimator : Component, IReportsState
 {
     /// <summary>How far a floor moved out of view sits from its base, along its local vertical axis.</summary>
@@ -40,18 +46,29 @@ public sealed class FloorAnimator : Component, IReportsState
     public SceneObject? upArrow;
     public SceneObject? downArrow;
 
+    /// <summary>Optional. The roof, beside the floors: off while a floor is framed, on with the whole building.</summary>
+    public SceneObject? roof;
+
     private int currentFloorIndex;
     private Vector3[] floorDefaultPositions = Array.Empty<Vector3>();
     private Vector3 cameraTargetDesiredPos;
     private FrameTask?[] floorCoroutines = Array.Empty<FrameTask?>();
     private Vector3 velocity;
     private bool updateTransformPosition;
+    private int framedFloor = -1;
+    private FrameTask? roofCoroutine;
     private readonly List<OnFloorChangedDelegate> onFloorChangedEvent = new() { NoHandler };
 
     public bool MoveCameraTarget { get => moveCameraTarget; set => moveCameraTarget = value; }
     public bool Animate { get => animate; set => animate = value; }
     public int CurrentFloorIndex => currentFloorIndex;
     public float[] FloorElevations { get => floorElevations; set => floorElevations = value; }
+
+    /// <summary>The floor opened to the view (chosen or opened), or −1 while the whole building stands.</summary>
+    public int FramedFloor => framedFloor;
+
+    /// <summary>The roof is on and at rest; without a roof object, whether the whole building stands.</summary>
+    public bool RoofShown => roof != null ? roof.ActiveInScene && roof.LocalPosition.Y == 0f : framedFloor < 0;
 
     /// <summary>Where each floor's first child stood at creation.</summary>
     public IReadOnlyList<Vector3> FloorDefaultPositions => floorDefaultPositions;
@@ -115,6 +132,8 @@ public sealed class FloorAnimator : Component, IReportsState
         bool wasAnimated = animate;
         animate = false;
         MoveToFloor(target);
+        // A floor below the top, remembered from an earlier visit, is shown open; the top floor as the whole building.
+        Frame(currentFloorIndex < FloorCount - 1 ? currentFloorIndex : -1);
         animate = wasAnimated;
     }
 
@@ -156,6 +175,7 @@ public sealed class FloorAnimator : Component, IReportsState
         }
         if (currentFloorText != null) SetFloorNumberText(currentFloorIndex);
         MoveCameraTargetTo(next);
+        Frame(next);
 
         int below = next - amountFloorsShowingBelow - 1;
         if (below < 0) return;
@@ -183,6 +203,7 @@ public sealed class FloorAnimator : Component, IReportsState
         StoreFloor();
         if (currentFloorText != null) SetFloorNumberText(currentFloorIndex);
         MoveCameraTargetTo(currentFloorIndex);
+        Frame(currentFloorIndex);
 
         int below = currentFloorIndex - amountFloorsShowingBelow;
         if (below < 0) return;
@@ -207,6 +228,7 @@ public sealed class FloorAnimator : Component, IReportsState
     {
         int c = currentFloorIndex;
         int k = amountFloorsShowingBelow;
+        Frame(c, animate);
         for (int j = 0; j < c - k; j++)
         {
             if (animate) Restart(j, FromBasePositionCorout(floors[j], managingTopFloor: false));
@@ -223,6 +245,7 @@ public sealed class FloorAnimator : Component, IReportsState
     {
         int c = currentFloorIndex;
         int k = amountFloorsShowingBelow;
+        Frame(-1, animate);
         for (int i = 0; i < FloorCount; i++)
         {
             if (animate)
@@ -244,7 +267,27 @@ public sealed class FloorAnimator : Component, IReportsState
 
     public void SetFloorNumberText(int floorIndex) => FloorPanelView.ShowName(currentFloorText, floorIndex, floorNames);
 
-    private IEnumerator FromBasePositionCorout(SceneObject floorTransform, bool managingTopFloor)
+    /// <summary>Makes <paramref name="floor"/> the framed floor (−1: the whole building) and takes the roof off or puts it back to match.</summary>
+    private void Frame(int floor) => Frame(floor, animate);
+
+    private void Frame(int floor, bool animated)
+    {
+        framedFloor = floor;
+        if (roof == null) return;
+        bool on = floor < 0;
+        if (on == (roof.ActiveSelf && roof.LocalPosition.Y == 0f) && roofCoroutine is not { IsRunning: true }) return;
+        StopTask(roofCoroutine);
+        roofCoroutine = null;
+        if (animated) roofCoroutine = StartTask(on ? ToBasePositionCorout(roof, true, announce: false) : FromBasePositionCorout(roof, true, announce: false));
+        else if (on)
+        {
+            roof.SetActive(true);
+            SetHeight(roof, 0);
+        }
+        else PutAway(roof, MAX_POSITION);
+    }
+
+    private IEnumerator FromBasePositionCorout(SceneObject floorTransform, bool managingTopFloor, bool announce = true)
     {
         float start = Time.TimeSinceStart;
         float end = managingTopFloor ? MAX_POSITION : -MAX_POSITION;
@@ -255,7 +298,7 @@ public sealed class FloorAnimator : Component, IReportsState
             {
                 SetHeight(floorTransform, end);
                 if (deactivateMovedFloors) floorTransform.SetActive(false);
-                RaiseFloorChanged(false, currentFloorIndex);
+                if (announce) RaiseFloorChanged(false, currentFloorIndex);
                 yield break;
             }
             float t = Time.TimeSinceStart - start;
@@ -265,7 +308,7 @@ public sealed class FloorAnimator : Component, IReportsState
         }
     }
 
-    private IEnumerator ToBasePositionCorout(SceneObject floorTransform, bool managingTopFloor)
+    private IEnumerator ToBasePositionCorout(SceneObject floorTransform, bool managingTopFloor, bool announce = true)
     {
         if (!managingTopFloor) SetHeight(floorTransform, -MAX_POSITION);
         floorTransform.SetActive(true);
@@ -282,7 +325,7 @@ public sealed class FloorAnimator : Component, IReportsState
             yield return null;
         }
         SetHeight(floorTransform, 0);
-        RaiseFloorChanged(false, currentFloorIndex);
+        if (announce) RaiseFloorChanged(false, currentFloorIndex);
     }
 
     /// <summary>Stops the floor's running motion and starts the new one; the task's first step runs at once.</summary>
@@ -325,6 +368,8 @@ public sealed class FloorAnimator : Component, IReportsState
         {
             ["currentFloor"] = currentFloorIndex,
             ["floors"] = FloorCount,
+            ["framedFloor"] = framedFloor,
+            ["roofShown"] = RoofShown,
         };
     }
 }

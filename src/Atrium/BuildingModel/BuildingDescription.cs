@@ -48,6 +48,9 @@ public sealed class BuildingDescription
     /// <summary>Characters of any text of a description: a name, a model's path, a field's name.</summary>
     public const int MaxTextLength = 200;
 
+    /// <summary>Languages of the name people are shown.</summary>
+    public const int MaxDisplayNames = 50;
+
     /// <summary>The description file itself (the shipped ones are a few kilobytes).</summary>
     public const long MaxFileBytes = 4L * 1024 * 1024;
 
@@ -59,8 +62,9 @@ public sealed class BuildingDescription
         float wallThickness, float interiorWallThickness, float slabThickness, float topStoreyHeight,
         IReadOnlyList<FloorDescription> floors, Dictionary<string, FloorLayout> layouts, Dictionary<string, ApartmentPlan> plans,
         StaircaseDescription staircase, EntranceDescription? entrance, SiteDescription site,
-        string source, string folder, IReadOnlyList<PartModelDescription> models)
+        string source, string folder, IReadOnlyList<PartModelDescription> models, DisplayName displayName)
     {
+        DisplayName = displayName;
         Source = source;
         Folder = folder;
         Models = models;
@@ -81,6 +85,9 @@ public sealed class BuildingDescription
     }
 
     public string Name { get; }
+
+    /// <summary>The name people are shown, per language; <see cref="Name"/> where the file gives none.</summary>
+    public DisplayName DisplayName { get; }
     public Vector2 Position { get; }
     public float Width { get; }
     public float Depth { get; }
@@ -148,9 +155,10 @@ public sealed class BuildingDescription
 
     private static BuildingDescription Read(JsonFieldReader root, string folder)
     {
-        root.Only("name", "position", "footprint", "wallThickness", "interiorWallThickness", "slabThickness", "topStoreyHeight",
+        root.Only("name", "displayName", "position", "footprint", "wallThickness", "interiorWallThickness", "slabThickness", "topStoreyHeight",
             "floors", "layouts", "plans", "staircase", "entrance", "site", "models");
         string name = root.String("name");
+        var displayName = ReadDisplayName(root, name);
         var position = root.Point("position", Vector2.Zero);
         var footprint = root.Point("footprint");
         if (footprint.X < 4 || footprint.Y < 4) throw root.Error("footprint", "expected [width, depth] of at least 4 m each");
@@ -237,7 +245,44 @@ public sealed class BuildingDescription
             }
             models.Add(new PartModelDescription(ReadModel(m, folder), m.Point("at"), m.Number("heading", 0f), floor));
         }
-        return new BuildingDescription(name, position, width, depth, wall, interior, slab, topStorey, floors, layouts, plans, staircase, entrance, site, root.Source, folder, models);
+        return new BuildingDescription(name, position, width, depth, wall, interior, slab, topStorey, floors, layouts, plans, staircase, entrance, site, root.Source, folder, models, displayName);
+    }
+
+    /// <summary>
+    /// Only the name people are shown, read from a description's text without building the rest
+    /// (the loading screen names the building before it is built); null when the text is no
+    /// description or its name fields are wrong, which the building's own load then reports.
+    /// </summary>
+    public static DisplayName? ParseDisplayName(string json, string source)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            var root = new JsonFieldReader(source, "", document.RootElement);
+            return ReadDisplayName(root, root.String("name"));
+        }
+        catch (Exception e) when (e is JsonException or BuildingFormatException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>A text for every language, or texts by language code; without the field, the building's name.</summary>
+    private static DisplayName ReadDisplayName(JsonFieldReader root, string name)
+    {
+        if (!root.Has("displayName")) return DisplayName.Only(name);
+        if (root.IsString("displayName")) return DisplayName.Only(root.String("displayName"));
+        var texts = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        var given = root.NamedStrings("displayName");
+        if (given.Count > MaxDisplayNames)
+            throw root.Error("displayName", string.Create(CultureInfo.InvariantCulture, $"holds {given.Count} languages, more than the {MaxDisplayNames} a description may give"));
+        foreach (var (language, text) in given)
+        {
+            if (!DisplayName.IsLanguageCode(language))
+                throw root.Error(root.Field("displayName") + "." + language, "expected a language code such as \"sk\" or \"en-US\"");
+            texts[language] = text;
+        }
+        return new DisplayName(texts, name);
     }
 
     /// <summary>

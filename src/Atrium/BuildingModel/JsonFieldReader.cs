@@ -67,16 +67,36 @@ internal readonly struct JsonFieldReader
     private JsonElement Required(string name) =>
         _element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : throw Error(Field(name), "is missing");
 
-    public string String(string name)
+    public string String(string name) => NonEmptyText(Required(name), Field(name));
+
+    private string NonEmptyText(JsonElement v, string field)
     {
-        var v = Required(name);
-        if (v.ValueKind != JsonValueKind.String) throw Error(Field(name), "expected a string");
-        var s = TextOf(v, Field(name));
-        if (s.Trim().Length == 0) throw Error(Field(name), "must not be empty");
+        if (v.ValueKind != JsonValueKind.String) throw Error(field, "expected a string");
+        var s = TextOf(v, field);
+        if (s.Trim().Length == 0) throw Error(field, "must not be empty");
         return s;
     }
 
     public string String(string name, string fallback) => Has(name) ? String(name) : fallback;
+
+    /// <summary>Whether a field holds a string, not an object or a number.</summary>
+    public bool IsString(string name) => _element.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String;
+
+    /// <summary>The named texts of an object field ({ "sk": "…", "en": "…" }), each one non-empty.</summary>
+    public List<(string Name, string Text)> NamedStrings(string name)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Object) throw Error(Field(name), "expected a text, or an object of texts by name");
+        var list = new List<(string, string)>();
+        foreach (var p in v.EnumerateObject())
+        {
+            string entry = NameOf(p);
+            if (entry.StartsWith("//", StringComparison.Ordinal)) continue;
+            list.Add((entry, NonEmptyText(p.Value, $"{Field(name)}.{entry}")));
+        }
+        if (list.Count == 0) throw Error(Field(name), "must hold at least one entry");
+        return list;
+    }
 
     public float Number(string name)
     {

@@ -66,6 +66,9 @@ public static class BuildingGenerator
             progress?.Invoke((i + 1f) / (n + 1f));
         }
 
+        var roof = new RoofBuilder(pieces, materials, d, floorsRoot);
+        roof.Build();
+
         SceneObject? siteModels = null;
         foreach (var part in d.Models)
         {
@@ -91,8 +94,9 @@ public static class BuildingGenerator
             Doors = doors,
             Stairways = stairways,
             WallRoots = wallRoots,
+            Roof = roof.Roof,
             // Each tree its own group, so that each draws its coarse meshes from its own distance.
-            StaticGroups = wallRoots.Concat(new[] { site.Streets }).Concat(site.Plantings.Children).Concat(new[] { site.Shades, site.Panorama }).ToArray(),
+            StaticGroups = wallRoots.Concat(new[] { roof.Roof, site.Streets }).Concat(site.Plantings.Children).Concat(new[] { site.Shades, site.Panorama }).ToArray(),
             Site = site.Root,
             Terrain = site.Terrain,
             Streets = site.StreetSurfaces,

@@ -1,12 +1,14 @@
+using System.Globalization;
 using System.Numerics;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
+using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 
 namespace Atrium.Generation;
 
-/// <summary>Builds one floor: its slab, outer and inner walls, windows, floors, balconies, doors, stairs, and the roof on the top floor.</summary>
+/// <summary>Builds one floor: its slab, outer and inner walls, windows, floors, balconies, doors and stairs (the roof is the roof builder's).</summary>
 internal sealed class FloorBuilder
 {
     /// <summary>The room floors' finish over the slab: what furniture stands on.</summary>
@@ -66,7 +68,6 @@ internal sealed class FloorBuilder
         if (!IsTop) BuildStairs();
         if (_index > 0) BuildStairwayTrigger();
         BuildCentralStairWall();
-        if (IsTop) BuildRoof();
         _p.EndCovered();
         BuildPlanCut();
     }
@@ -152,7 +153,8 @@ internal sealed class FloorBuilder
         float y0 = _e + win.Sill, y1 = _e + win.Sill + win.Height;
         const float frame = 0.06f;
         float v0 = -w / 2 - 0.04f, v1 = -w / 2 + 0.04f;
-        _p.BoxBetween("Glass", Structure, f.At(u0, -w / 2 - 0.01f, y0), f.At(u1, -w / 2 + 0.01f, y1), _m.Glass, collider: !win.IsGlassDoor);
+        if (win.IsGlassDoor) BuildGlassDoor(f, win);
+        else _p.BoxBetween("Glass", Structure, f.At(u0, -w / 2 - 0.01f, y0), f.At(u1, -w / 2 + 0.01f, y1), _m.Glass, collider: true);
         _p.BoxBetween("Frame", Structure, f.At(u0, v0, y1 - frame), f.At(u1, v1, y1), _m.Frame);
         _p.BoxBetween("Frame", Structure, f.At(u0, v0, y0), f.At(u0 + frame, v1, y1), _m.Frame);
         _p.BoxBetween("Frame", Structure, f.At(u1 - frame, v0, y0), f.At(u1, v1, y1), _m.Frame);
@@ -261,6 +263,8 @@ internal sealed class FloorBuilder
         filter.FarMesh = Leaf(handle: false);
         filter.FarDistance = FurnitureBuilder.SimpleBeyond;
         obj.AddComponent<MeshRenderer>().Material = _m.Door.Material;
+        // The leaf stops the walk wherever it stands, shut, swinging or open.
+        LeafCollider(obj, door.Width - 0.02f, door.Height - 0.02f, leaf);
         // A sliding leaf goes at most half its width aside, whatever the description asks.
         float restriction = door.Kind == DoorKind.Slide ? MathF.Min(door.Restriction, door.Width * 0.5f) : door.Restriction;
         Doors.Add(new DoorLeaf(obj, door.Kind, door.Invert, restriction, IsEntrance: false));
@@ -283,7 +287,40 @@ internal sealed class FloorBuilder
         obj.LocalRotation = Rotations.FromEuler(0, f.AlongYaw, 0);
         obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
         obj.AddComponent<MeshRenderer>().Materials = new Material?[] { _m.Glass.Material, _m.Frame.Material };
+        LeafCollider(obj, e.Width, e.Height, 0.05f);
         Doors.Add(new DoorLeaf(obj, DoorKind.Slide, Inverted: false, Restriction: 0f, IsEntrance: true));
+    }
+
+    /// <summary>A box around a leaf that runs along its object's +x from the hinge, standing on the floor.</summary>
+    private static void LeafCollider(SceneObject leaf, float width, float height, float thickness)
+    {
+        var box = leaf.AddComponent<BoxCollider>();
+        box.Center = new Vector3(width / 2, height / 2, 0);
+        box.Size = new Vector3(width, height, thickness);
+    }
+
+    /// <summary>
+    /// A glass door (a window down to the floor): a pane in the middle of the wall that slides
+    /// into the wall on the side with more of it, and stops the walk while it is shut.
+    /// </summary>
+    private void BuildGlassDoor(FacadeFrame f, WindowDescription win)
+    {
+        float w = _d.WallThickness;
+        float u0 = win.Offset - win.Width / 2, u1 = win.Offset + win.Width / 2;
+        var others = _windows.Where(x => x.Side == win.Side && x != win).Select(x => (From: x.Offset - x.Width / 2, To: x.Offset + x.Width / 2)).ToList();
+        float before = u0 - others.Where(o => o.To <= u0 + 1e-3f).Select(o => o.To).DefaultIfEmpty(0f).Max();
+        float after = others.Where(o => o.From >= u1 - 1e-3f).Select(o => o.From).DefaultIfEmpty(f.Length).Min() - u1;
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(win.Width / 2, win.Height / 2, 0), new Vector3(win.Width, win.Height, 0.02f));
+        var obj = _p.Scene.CreateObject($"Door {_d.Floors[_index].Name} glass {win.Side.ToString().ToLowerInvariant()} {win.Offset.ToString(CultureInfo.InvariantCulture)}", DoorsRoot);
+        obj.LocalPosition = f.At(u0, -w / 2, _e + win.Sill);
+        obj.LocalRotation = Rotations.FromEuler(0, f.AlongYaw, 0);
+        obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
+        obj.AddComponent<MeshRenderer>().Material = _m.Glass.Material;
+        LeafCollider(obj, win.Width, win.Height, 0.04f);
+        // Into the wall on the longer side, as far as there is wall; the frame's post hides the edge it leaves.
+        float room = MathF.Max(before, after);
+        Doors.Add(new DoorLeaf(obj, DoorKind.Slide, Inverted: before > after, Restriction: MathF.Max(0f, win.Width - room + 0.05f), IsEntrance: false));
     }
 
     private void BuildBalcony(BalconyDescription b)
@@ -331,6 +368,28 @@ internal sealed class FloorBuilder
 
         Ramp("Ramp up", (a0 + a1) / 2, a1 - a0, new Vector3(0, _e, s.Rect.Z1), new Vector3(0, _e + rise, landingEnd));
         Ramp("Ramp up", (b0 + b1) / 2, b1 - b0, new Vector3(0, _e + rise, landingEnd), new Vector3(0, _e + _h, s.Rect.Z1));
+        if (_index == 0) BuildUnderStairCupboard(b0, b1, landingEnd, run, rise, stepRise);
+    }
+
+    /// <summary>The headroom under a flight below which the space under it is closed off, as a cupboard under the stairs.</summary>
+    public const float UnderStairHeadroom = 2.1f;
+
+    /// <summary>
+    /// On the lowest floor the second flight rises over open floor: a wooden front closes the
+    /// space under it where the headroom falls below a door's height, so that the viewer is not
+    /// led in under steps that come down to the eyes.
+    /// </summary>
+    private void BuildUnderStairCupboard(float x0, float x1, float landingEnd, float run, float rise, float stepRise)
+    {
+        // The steps' undersides lie up to their depth (0.2 m) and a step's rise below the line of their noses.
+        float Underside(float z) => _e + rise + (z - landingEnd) / run * rise - 0.2f - stepRise;
+        float z = landingEnd + (UnderStairHeadroom - (Underside(landingEnd) - _e)) / rise * run;
+        z = Math.Clamp(z, landingEnd, _d.Staircase.Rect.Z1);
+        const float thick = 0.1f;
+        var min = new Vector3(x0, _e, z - thick);
+        var max = new Vector3(x1, Underside(z) + 0.2f, z);
+        _p.BoxBetween("Under-stair cupboard", Structure, min, max, _m.Door, collider: true);
+        CutThrough(min, max);
     }
 
     private void Ramp(string name, float x, float width, Vector3 from, Vector3 to)
@@ -389,23 +448,5 @@ internal sealed class FloorBuilder
         obj.Layer = SiteLayers.PlanCut;
         obj.AddComponent<MeshFilter>().Mesh = mb.ToMesh(obj.Name);
         obj.AddComponent<MeshRenderer>().Material = _m.PlanCut;
-    }
-
-    // ----- roof -----
-
-    private void BuildRoof()
-    {
-        float top = _e + _h;
-        _p.TwoSidedBox("Roof", Structure, new Vector3(0, top - _d.SlabThickness, 0), new Vector3(_d.Width, top, _d.Depth), Vector3.UnitY, _m.Roof, _m.Ceiling);
-        const float parapet = 0.7f, thick = 0.25f;
-        foreach (FacadeSide side in Enum.GetValues<FacadeSide>())
-        {
-            var f = new FacadeFrame(side, _d.Width, _d.Depth);
-            bool alongX = side.RunsAlongX();
-            float start = alongX ? 0 : thick, end = alongX ? f.Length : f.Length - thick;
-            _p.TwoSidedBox("Parapet", Structure, f.At(start, -thick, top), f.At(end, 0, top + parapet), f.Outward, _m.Facade, _m.Facade);
-        }
-        var s = _d.Staircase.Rect;
-        _p.TwoSidedBox("Stair house", Structure, new Vector3(s.X0 - 0.2f, top, s.Z0 - 0.2f), new Vector3(s.X1 + 0.2f, top + 2.4f, s.Z1 + 0.2f), Vector3.UnitY, _m.BalconyFront, _m.FacadeAccent);
     }
 }

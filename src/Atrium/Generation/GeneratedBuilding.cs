@@ -32,9 +32,12 @@ public sealed class GeneratedBuilding
     /// <summary>Roots of the walls, slabs and balconies with their colliders (the walk may switch them off).</summary>
     public required SceneObject[] WallRoots { get; init; }
 
+    /// <summary>The roof over the top floor (slab, parapet, stair house, with their colliders), beside the floors so that it can be lifted off.</summary>
+    public required SceneObject Roof { get; init; }
+
     /// <summary>
     /// The groups whose parts never move against each other, lowest floor first: each floor's
-    /// structure (the floor moves as one), then the site's streets, each tree and the fountain,
+    /// structure (the floor moves as one), the roof, then the site's streets, each tree and the fountain,
     /// the trees' shades and the scenery.
     /// </summary>
     public required IReadOnlyList<SceneObject> StaticGroups { get; init; }

@@ -14,6 +14,25 @@ public static class DescriptionFile
     /// <exception cref="BuildingFormatException">The file cannot be read or used; it names the field.</exception>
     public static BuildingDescription Load(string path)
     {
+        var (text, real) = Read(path);
+        return BuildingDescription.Parse(text, path, Path.GetDirectoryName(real)!);
+    }
+
+    /// <summary>Only the name people are shown of the building in the file; null when the file cannot be read or its name is wrong.</summary>
+    public static DisplayName? ReadDisplayName(string path)
+    {
+        try
+        {
+            return BuildingDescription.ParseDisplayName(Read(path).Text, path);
+        }
+        catch (BuildingFormatException)
+        {
+            return null;
+        }
+    }
+
+    private static (string Text, string RealPath) Read(string path)
+    {
         byte[] bytes;
         string real;
         try
@@ -30,6 +49,6 @@ public static class DescriptionFile
             throw new BuildingFormatException(path, "(file)", $"cannot be read: {e.Message}");
         }
         using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return BuildingDescription.Parse(reader.ReadToEnd(), path, Path.GetDirectoryName(real)!);
+        return (reader.ReadToEnd(), real);
     }
 }

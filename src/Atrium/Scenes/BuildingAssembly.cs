@@ -9,6 +9,7 @@ using Atrium.Generation;
 using Atrium.Generation.Lighting;
 using Atrium.Shell;
 using Atrium.Views;
+using Atrium.Walkthrough;
 
 namespace Atrium.Scenes;
 
@@ -19,8 +20,14 @@ namespace Atrium.Scenes;
 /// </summary>
 public static class BuildingAssembly
 {
-    /// <summary>The components of a building that the rest of its scene works with: its doors floor by floor, its floors and its furniture.</summary>
-    public sealed record Attached(IReadOnlyList<DoorAnim> Doors, FloorAnimator Floors, FurnitureOrganizer Furniture);
+    /// <summary>
+    /// The components of a building that the rest of its scene works with: its doors floor by
+    /// floor, its floors and its furniture, and the loose pieces' boxes that stop an eye lowered to them.
+    /// </summary>
+    public sealed record Attached(IReadOnlyList<DoorAnim> Doors, FloorAnimator Floors, FurnitureOrganizer Furniture, IReadOnlyList<BoxCollider> EyeLevelBoxes);
+
+    /// <summary>Furniture stops the walk up to this height above its floor, so that a low piece is not climbed and a tall one is met at the eyes.</summary>
+    public const float FurnitureReach = 2.4f;
 
     /// <summary>
     /// Attaches the building's components and hands the registry the floors, the furniture and the
@@ -31,9 +38,9 @@ public static class BuildingAssembly
         building.Root.AddComponent<BakedLight>().Baking = light;
         var doors = building.Doors.Select(AttachDoor).ToList();
         foreach (var group in building.StaticGroups) group.AddComponent<CombineChildren>();
-        FitFurniture(building);
+        var eyeLevel = FitFurniture(building);
         var (floors, furniture) = WireFloors(building, registry, settings);
-        return new Attached(doors, floors, furniture);
+        return new Attached(doors, floors, furniture, eyeLevel);
     }
 
     private static DoorAnim AttachDoor(DoorLeaf leaf)
@@ -44,6 +51,8 @@ public static class BuildingAssembly
         door.movementRestriction = leaf.Restriction;
         // The entrance's glass leaf is heavy: it slides open slower than a room's door.
         if (leaf.IsEntrance) door.openingDuration = 0.8f;
+        var width = leaf.Object.GetComponent<MeshFilter>()?.Mesh?.Bounds.Size.X ?? 1f;
+        door.triggerSize = DoorReach.TriggerSize(width, door.openingDuration);
         return door;
     }
 
@@ -53,10 +62,14 @@ public static class BuildingAssembly
     /// solid box would stop the walk, be taken for its ceiling and its ground, and let a capsule
     /// pressed against it climb it. The pieces stay in their floor's static batch, which follows a
     /// piece when it is carried. A built-in piece's box is solid, so one cannot walk into the
-    /// kitchen units or the wardrobe.
+    /// kitchen units or the wardrobe, and reaches up past the eyes: a bathtub is not stepped
+    /// into, a counter not leaned over. A loose piece also gets such a solid box, switched off;
+    /// the walk switches it on while the eye is lowered to the piece (<see cref="FurnitureAtEyeLevel"/>).
+    /// Returns those boxes.
     /// </summary>
-    public static void FitFurniture(GeneratedBuilding building)
+    public static List<BoxCollider> FitFurniture(GeneratedBuilding building)
     {
+        var eyeLevel = new List<BoxCollider>();
         foreach (var (piece, kind) in building.Furniture)
         {
             var renderers = piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Where(r => r.Mesh != null).ToList();
@@ -66,22 +79,35 @@ public static class BuildingAssembly
             Bounds InPiece(MeshRenderer r) => r.Mesh!.Bounds.Transform(r.SceneObject.LocalToWorld * toPiece);
             var bounds = InPiece(renderers[0]);
             foreach (var r in renderers) bounds = bounds.Encapsulate(InPiece(r));
+            float reach = piece.InverseTransformPoint(piece.Position + Vector3.UnitY * FurnitureReach).Y;
+            var tall = reach > bounds.Max.Y ? bounds.Encapsulate(new Vector3(bounds.Center.X, reach, bounds.Center.Z)) : bounds;
             var box = piece.AddComponent<BoxCollider>();
-            box.Center = bounds.Center;
-            box.Size = bounds.Size;
             if (kind.Loose)
             {
+                box.Center = bounds.Center;
+                box.Size = bounds.Size;
                 piece.Layer = SiteLayers.Movable;
                 box.IsTrigger = true;
+                // Beside the pick box, on the piece: it goes where the piece is carried.
+                var solid = piece.AddComponent<BoxCollider>();
+                solid.Center = tall.Center;
+                solid.Size = tall.Size;
+                solid.Enabled = false;
+                eyeLevel.Add(solid);
             }
             else
             {
                 // Built-ins stop the walk like walls; on the layer that casts ignore, so they are
                 // never taken for a ceiling or picked on the plan.
+                box.Center = tall.Center;
+                box.Size = tall.Size;
                 piece.Layer = Layers.IgnoreRaycast;
             }
         }
+        return eyeLevel;
     }
+
+    private static IEnumerable<SceneObject> BuiltIn(GeneratedBuilding building) => building.Furniture.Where(p => !p.Kind.Loose).Select(p => p.Object);
 
     /// <summary>
     /// The floor animator over the generated floors, the furniture organizer on the furniture
@@ -102,6 +128,8 @@ public static class BuildingAssembly
         // one to the view and the rest of the building still stands under it.
         animator.amountFloorsShowingBelow = building.Floors.Length - 1;
         animator.cameraTarget = target;
+        // Lifted off while a floor is framed, so the top floor opens like the others.
+        animator.roof = building.Roof;
 
         var organizer = building.FurnitureContainer.AddComponent<FurnitureOrganizer>();
         organizer.sceneInterface = registry;
@@ -113,8 +141,9 @@ public static class BuildingAssembly
 
         registry.floorAnimator = animator;
         registry.furnitureOrganizer = organizer;
-        // Built-in furniture is passed through in step detection, like the walls.
-        registry.wallCollidersParents = building.WallRoots.Append(building.FurnitureContainer).ToArray();
+        // Built-in furniture, the door leaves and the roof are passed through in step detection, like
+        // the walls; the loose pieces' eye-level boxes are the walk's to switch (FurnitureAtEyeLevel).
+        registry.wallCollidersParents = building.WallRoots.Append(building.Roof).Concat(BuiltIn(building)).Concat(building.Doors.Select(d => d.Object)).ToArray();
         registry.Container = building.Root;
         return (animator, organizer);
     }

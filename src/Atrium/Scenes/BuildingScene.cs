@@ -80,18 +80,20 @@ public sealed class BuildingScene
         Views = ViewsSetup.Build(Scene, Screen, SceneInterface, DroneCamera(Drone), Walk.Camera, Menu.Root,
             Vector3.Zero, 2.2f * MathF.Max(description.Width, description.Depth));
         // After the viewers: the physics meets colliders in the order they are made, the viewers' first.
-        (Doors, FloorAnimator, Furniture) = BuildingAssembly.Attach(Building, light, SceneInterface, Settings);
+        (Doors, FloorAnimator, Furniture, var eyeLevelBoxes) = BuildingAssembly.Attach(Building, light, SceneInterface, Settings);
+        Walk.Meet(Building, Doors, eyeLevelBoxes);
         FloorPanel.Build(Screen.DroneControls, FloorAnimator);
         ShowCameraPicture(CameraFeed, Screen, Building.Panorama, Walk.Camera);
         Minimap = MinimapPanel.Build(Walk, Building);
         DrawOtherFloorsPlain(Building, Walk, Furniture);
-        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, Scene.Name);
+        SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, description.DisplayName);
         Menu.ConnectBuildingChooser(SceneChange.Chooser.Open);
         ElevationLimiters = LimiterSetup.Build(Scene, description, Drone);
         PlayerShift = ShiftSetup.Build(Walk);
         Fountain = AmbientSetup.Build(Scene, Building.Site, Views.MapObject);
         Map = MapSetup.Build(Views, Building, SceneInterface);
         Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, Drone, FloorAnimator, Views.Manager);
+        Dollhouse = DollhouseSetup.Build(description, Drone, FloorAnimator, Orbit.Mode, Views.Manager);
         BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
         // Last, as they go over the whole scene: every label to translate, every camera but the plan's.
         Translate = InterfaceTexts.AddTranslate(Scene, Menu);
@@ -135,6 +137,9 @@ public sealed class BuildingScene
     public IntervalovaFontana? Fountain { get; }
     public MapSetup Map { get; }
     public OrbitSetup Orbit { get; }
+
+    /// <summary>The drone view's camera going to the floor the floor animator opens.</summary>
+    public FloorFraming Dollhouse { get; }
 
     /// <summary>Writes every listed label of the scene in the language in use.</summary>
     public Translate Translate { get; }

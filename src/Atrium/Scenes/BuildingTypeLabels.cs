@@ -18,10 +18,7 @@ public static class BuildingTypeLabels
     /// <summary>The label's object; its text is translated under this name.</summary>
     public const string LabelName = "BuildingTypeLabel";
 
-    /// <summary>
-    /// How far above the roof the label's centre hangs, in metres: half its height and a little, so it
-    /// stands on the roof and stays below the view selector in the drone's start view.
-    /// </summary>
+    /// <summary>How far above the roof the label's centre hangs, in metres: half its height and a little, so it stands on the roof.</summary>
     public const float AboveRoof = 1.6f;
 
     /// <summary>The side of one of the label's pixels, in metres.</summary>
@@ -51,6 +48,8 @@ public static class BuildingTypeLabels
         var billboard = label.AddComponent<CameraFacingBillboard>();
         billboard.objectAlignCameraForwardAxis = true;
         billboard.allowInAllAxis = true;
+        // On the roof: it goes with the roof, and keeps out from under the controls.
+        label.AddComponent<StandingLabel>().standsOn = building.Roof;
 
         var textObject = ScreenWidgets.Child(label, "Text");
         textObject.GetComponent<RectTransform>()!.Stretch(left: 8f, right: 8f);

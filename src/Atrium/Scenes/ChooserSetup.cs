@@ -7,6 +7,7 @@ using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
 using Atrium.Generation;
 using Atrium.Scenes.Screen;
+using Atrium.Shell;
 using Atrium.Views;
 
 namespace Atrium.Scenes;
@@ -34,6 +35,7 @@ public static class ChooserSetup
         var chooser = root.AddComponent<BuildingChooser>();
         chooser.loader = loader;
         chooser.screenFade = fade;
+        chooser.coverTitle = FadeCover.TitleOf(fade);
 
         var panel = ScreenWidgets.Child(root, "ChooserPanel");
         panel.GetComponent<RectTransform>()!.Stretch();
@@ -62,12 +64,17 @@ public static class ChooserSetup
             var card = ScreenWidgets.Child(panel, "Card " + name);
             card.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), at, CardSize);
 
-            var button = ScreenWidgets.Button(panel, "Building " + name, name, new Vector2(0.5f, 0.5f),
+            var description = TryDescribe(name);
+            var shownName = description?.DisplayName ?? DisplayName.Only(name);
+            var button = ScreenWidgets.Button(panel, "Building " + name, shownName.Fallback, new Vector2(0.5f, 0.5f),
                 at - new Vector2(0f, CardSize.Y / 2 + NameHeight / 2 + 6f), new Vector2(CardSize.X, NameHeight), new Vector2(0.5f, 0.5f), fontSize: 22f);
             button.Clicked += () => chooser.Choose(name);
             chooser.buildingButtons[name] = button;
+            chooser.buildingNames[name] = shownName;
+            var caption = button.SceneObject.AddComponent<LocalizedName>();
+            caption.label = ScreenWidgets.CaptionOf(button);
+            caption.name = shownName;
 
-            var description = TryDescribe(name);
             if (description == null) continue;
             var spot = scene.CreateObject("Spot " + name, stage);
             spot.LocalPosition = new Vector3(k * StageSpacing, 0f, 0f);

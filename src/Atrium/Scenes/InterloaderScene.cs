@@ -1,4 +1,5 @@
 using Atrium.Building;
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Scenes.Screen;
@@ -7,12 +8,13 @@ using Atrium.Shell;
 namespace Atrium.Scenes;
 
 /// <summary>
-/// The loading scene: a camera, the opaque loading screen with its progress bar, and the loader
-/// that builds the scene asked for in the background.
+/// The loading scene: a camera, the opaque loading screen with its progress bar and the name of
+/// the building being loaded, and the loader that builds the scene asked for in the background.
 /// </summary>
 public static class InterloaderScene
 {
-    public static Scene Build(string startingScene)
+    /// <param name="nameOf">The name people are shown of the building of a scene; without it, the scene's name.</param>
+    public static Scene Build(string startingScene, Func<string, DisplayName>? nameOf = null)
     {
         var scene = new Scene(SectionLoader.INTERLOADER_SCENE_NAME);
         var eye = scene.CreateObject("Camera");
@@ -20,7 +22,7 @@ public static class InterloaderScene
         eye.AddComponent<Camera>().BackgroundColor = FadeCover.SheetColor;
 
         string target = PersistentStorage.sceneToLoad != "" ? PersistentStorage.sceneToLoad : startingScene;
-        var fade = FadeCover.Build(scene, target, loading: true, showOnStart: true);
+        var fade = FadeCover.Build(scene, nameOf?.Invoke(target) ?? DisplayName.Only(target), loading: true, showOnStart: true);
         var loader = scene.CreateObject("SectionLoader").AddComponent<SectionLoader>();
         loader.loadingScreen = fade;
         loader.startingScene = startingScene;

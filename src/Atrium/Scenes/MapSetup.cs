@@ -3,6 +3,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
+using Atrium.Scenes.Screen;
 using Atrium.Views;
 
 namespace Atrium.Scenes;
@@ -42,16 +43,23 @@ public sealed class MapSetup
         Controls.orthographicSizeLimit = new Vector2(site.Width / 2f, site.Depth / 2f);
 
         Highlight = BuildHighlight(map.Scene, building.Streets);
+        Legend = MapLegendPanel.Build(map, views.MapCamera);
 
         Jump = map.AddComponent<GotoStreet>();
         Jump.sceneInterface = registry;
         Jump.spawnableObjectsLayer = LayerMask.GetMask(SiteLayers.Street);
         Jump.spawnableHighlightObject = Highlight;
         Jump.backButton = views.BackButton.SceneObject;
+        // A viewer put on a street looks at the building.
+        var d = building.Description;
+        Jump.faceTowards = new Vector3(d.Position.X + d.Width / 2f, d.Floors[0].Elevation + 1.5f, d.Position.Y + d.Depth / 2f);
     }
 
     public CameraOrthographicUniversal Controls { get; }
     public GotoStreet Jump { get; }
+
+    /// <summary>The north arrow and the scale bar in the map's corner.</summary>
+    public MapLegend Legend { get; }
 
     /// <summary>The streets and pavements drawn over in a light colour while the map is shown.</summary>
     public SceneObject Highlight { get; }

@@ -34,7 +34,7 @@ public static class SceneCatalog
         // Built on a worker while the loading screen runs; see SceneManager.RegisterOnWorker.
         scenes.RegisterOnWorker(BlockA, (log, progress) => BuildingOrExplanation(BlockA, log, progress));
         scenes.RegisterOnWorker(BlockB, (log, progress) => BuildingOrExplanation(BlockB, log, progress));
-        scenes.Register(Interloader, _ => InterloaderScene.Build(DefaultScene));
+        scenes.Register(Interloader, _ => InterloaderScene.Build(DefaultScene, NameOf));
         scenes.Register(StepLab.Name, _ => StepLab.Build().Scene);
         scenes.Register(EffectsScene.Name, _ => EffectsScene.Build());
     }
@@ -52,9 +52,14 @@ public static class SceneCatalog
         string path = Path.GetFullPath(descriptionPath);
         scenes.RegisterOnWorker(name, (log, progress) => BuildingOrExplanation(name, log, progress, path));
         // The loading screen the program starts in builds this building instead of the default one.
-        scenes.Register(Interloader, _ => InterloaderScene.Build(name));
+        scenes.Register(Interloader, _ => InterloaderScene.Build(name, scene => scene == name ? NameIn(path, name) : NameOf(scene)));
         return name;
     }
+
+    /// <summary>The name people are shown of a scene's building: from its description, or the scene's name where there is none.</summary>
+    public static DisplayName NameOf(string scene) => Buildings.Contains(scene) ? NameIn(DescriptionPath(scene), scene) : DisplayName.Only(scene);
+
+    private static DisplayName NameIn(string descriptionPath, string scene) => DescriptionFile.ReadDisplayName(descriptionPath) ?? DisplayName.Only(scene);
 
     /// <summary>The scene name of a description file: its name without the extension.</summary>
     public static string OwnBuildingName(string descriptionPath) => Path.GetFileNameWithoutExtension(descriptionPath);

@@ -1,4 +1,5 @@
 using Atrium.Building;
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Scenes.Screen;
 using Atrium.Views;
@@ -11,7 +12,7 @@ namespace Atrium.Scenes;
 /// </summary>
 public sealed class SceneChangeSetup
 {
-    private SceneChangeSetup(Scene scene, ScreenLayer screen, SceneInterface registry, string buildingName)
+    private SceneChangeSetup(Scene scene, ScreenLayer screen, SceneInterface registry, DisplayName buildingName)
     {
         Fade = FadeCover.Build(scene, buildingName, loading: false, showOnStart: true);
         Fade.SceneObject.AddComponent<RevealOnArrival>().screenFade = Fade;
@@ -25,6 +26,7 @@ public sealed class SceneChangeSetup
     public SectionLoader Loader { get; }
     public BuildingChooser Chooser { get; }
 
-    public static SceneChangeSetup Build(Scene scene, ScreenLayer screen, SceneInterface registry, string buildingName) =>
+    /// <param name="buildingName">The name on the cover as the building is arrived in.</param>
+    public static SceneChangeSetup Build(Scene scene, ScreenLayer screen, SceneInterface registry, DisplayName buildingName) =>
         new(scene, screen, registry, buildingName);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Building;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
@@ -24,6 +25,12 @@ public sealed class WalkSetup
 {
     public const float CapsuleRadius = 0.3f;
     public const float DefaultEyeHeight = 1.65f;
+
+    /// <summary>The walk's pace, in metres a second: an unhurried walk through a flat (Shift doubles it).</summary>
+    public const float WalkingPace = 1.4f;
+
+    /// <summary>How quickly the walk's speed follows the keys, in seconds: a tap moves a step, a stop does not jolt.</summary>
+    public const float WalkEase = 0.12f;
 
     private readonly Scene _scene;
 
@@ -70,6 +77,23 @@ public sealed class WalkSetup
         Body.AddComponent<WalkEntry>().walk = Controller;
     }
 
+    /// <summary>
+    /// What the walk meets in the building once its doors and furniture act: the stairs' ends,
+    /// where arriving turns the view out of the stairway; the doors and the loose furniture that a
+    /// click's glide keeps out of; the loose pieces' boxes that stop an eye lowered to them.
+    /// </summary>
+    public void Meet(GeneratedBuilding building, IReadOnlyList<DoorAnim> doors, IReadOnlyList<BoxCollider> eyeLevelBoxes)
+    {
+        Controller.stairwayExits = StairwayExits.Of(building);
+        GoByClick = ClickToGoSetup.Build(this, building, doors);
+        var furniture = Body.AddComponent<FurnitureAtEyeLevel>();
+        furniture.walk = Controller;
+        furniture.blockers = eyeLevelBoxes.ToArray();
+    }
+
+    /// <summary>Click (or tap) to go, with its ring; made by <see cref="Meet"/>.</summary>
+    public ClickToGo GoByClick { get; private set; } = null!;
+
     /// <summary>Where a walk starts in a generated building: in the living room of the first apartment of the lowest floor.</summary>
     public static (Vector3 Position, float Heading) StartIn(GeneratedBuilding building)
     {
@@ -113,6 +137,8 @@ public sealed class WalkSetup
         ManualControls.useElevationASL = true;
         ManualControls.crosshair = screen.Crosshair;
         ManualControls.terrainMask = LayerMask.GetMask(SiteLayers.Terrain);
+        ManualControls.velocity = WalkingPace;
+        ManualControls.easeTime = WalkEase;
 
         DeviceOrientation = Body.AddComponent<VrelGyro>();
         StepDetector = Body.AddComponent<Krokomer>();
@@ -131,6 +157,8 @@ public sealed class WalkSetup
         Controller.zaviraAux = cameraFeed;
         Controller.settingsManager = settings;
         Controller.raycastMask = LayerMask.GetMask(SiteLayers.FloorPlane, SiteLayers.Terrain);
+        // The near plane is fitted to the widest field of view the menu offers.
+        Controller.widestFieldOfView = SettingsPages.MaximumFieldOfView;
     }
 
     /// <summary>An arrow pointing along +y in the body's x–y plane, facing −z: laid flat by a pitch of 90°.</summary>

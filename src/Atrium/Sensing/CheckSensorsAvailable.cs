@@ -2,6 +2,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Localization;
 using Atrium.Engine.Platform;
 using Atrium.Engine.UI;
+using Atrium.Shell;
 
 namespace Atrium.Sensing;
 
@@ -28,7 +29,7 @@ public sealed class CheckSensorsAvailable : Component
         var platform = Runner.Platform;
         isRunningOnEditor = platform.Kind == PlatformKind.Editor;
         if (isRunningOnEditor) return;
-        if (!platform.IsMobile)
+        if (!StoredSettings.OffersStepDetection(platform))
         {
             DisableStepDetectionOption();
             return;

@@ -127,7 +127,7 @@ public class GUIBehavior : Component
         }
         string text = inputField?.Text.Trim() ?? "";
         bool accepted = int.TryParse(text, NumberStyles.Integer, CultureInfo.CurrentCulture, out int number)
-            && (StoredSettings.ByKey(preferenceKey)?.Range.Contains(number) ?? true);
+            && (StoredSettings.ByKey(preferenceKey)?.RangeOn(Runner.Platform).Contains(number) ?? true);
         if (!accepted)
         {
             invalidEntryMessage?.SetActive(true);

@@ -17,6 +17,7 @@ public static class PersistentStorage
     public static float prevElevation = 0f;
     public static int wantShowApartmentType = -1;
     public static int operatingSystemIndex = 0;
+    /// <summary>The walk has offered the choice of controls in this run; it asks once a run, not once a building.</summary>
     public static bool controlsChooseDialogShown = false;
     public static bool cameraNotAccessibleDialogShown = false;
     private static bool wasStarted = false;

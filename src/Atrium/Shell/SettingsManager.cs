@@ -33,9 +33,26 @@ public partial class SettingsManager : Component, IReportsState
         preferences = new Dictionary<string, object>();
         // Defaults are not written back: a setting the user never changed keeps following the
         // platform's own default, also when the same folder is later used on another platform.
-        foreach (var setting in StoredSettings.All)
-            preferences[setting.Key] = Runner.Preferences.GetInt(setting.Key, setting.DefaultOn(Runner.Platform));
+        foreach (var setting in StoredSettings.All) preferences[setting.Key] = Load(setting);
         updateRequestsList ??= new List<SettingUpdateRequest>();
+    }
+
+    /// <summary>
+    /// The stored value, or the default when there is none or it is not one the menu could have
+    /// set here: an edited file or one from another platform. Such a value is left in the file.
+    /// </summary>
+    private int Load(StoredSetting setting)
+    {
+        int fallback = setting.DefaultOn(Runner.Platform);
+        var stored = Runner.Preferences;
+        if (!stored.HasKey(setting.Key)) return fallback;
+        var range = setting.RangeOn(Runner.Platform);
+        bool isInteger = stored.TryGetInt(setting.Key, out int value);
+        if (isInteger && range.Contains(value)) return value;
+        string found = isInteger ? value.ToString(CultureInfo.InvariantCulture) : "not a whole number";
+        Runner.Log.WarningOnce($"the stored setting \"{setting.Key}\" ({found}) is not one the settings allow here " +
+                               $"({range.Minimum} to {range.Maximum}); the default {fallback} is used");
+        return fallback;
     }
 
     // Listeners that registered before the table existed get the loaded values now.

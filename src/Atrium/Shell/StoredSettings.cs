@@ -1,3 +1,5 @@
+using Atrium.Engine.Platform;
+
 namespace Atrium.Shell;
 
 /// <summary>The settings the settings store loads from the stored preferences, each described once.</summary>
@@ -8,10 +10,12 @@ public static class StoredSettings
 
     /// <summary>
     /// The walk's controls mode, a ControlsMode value (0 arrows, 1 arrows and touch, 2 step
-    /// detection); until the user chooses, walking in place on a phone and arrows and touch elsewhere.
+    /// detection, which only a platform that offers it can choose); until the user chooses,
+    /// walking in place on a phone and arrows and touch elsewhere.
     /// </summary>
     public static readonly StoredSetting<int> Controls = new(SettingsManager.PREFS_CONTROL_CHOOSE,
-        platform => platform.IsMobile ? 2 : 1, new SettingRange(0, 2), mode => mode, page: "ControlsPage");
+        platform => platform.IsMobile ? 2 : 1, new SettingRange(0, 2), mode => mode, page: "ControlsPage",
+        rangeOn: platform => OffersStepDetection(platform) ? new SettingRange(0, 2) : new SettingRange(0, 1));
 
     /// <summary>The user's height: whole centimetres in the preferences and the menu, metres for the walk.</summary>
     public static readonly StoredSetting<float> Height = new(SettingsManager.PREFS_HEIGHT,
@@ -28,6 +32,12 @@ public static class StoredSettings
     /// <summary>1: the controls-choice dialog is not offered again. The dialog sets it, no page of the menu.</summary>
     public static readonly StoredSetting<bool> DontAskControls = new(SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK,
         _ => 0, SettingRange.YesNo, value => value == 1);
+
+    /// <summary>
+    /// Whether walking in place can be chosen on <paramref name="platform"/> at all: on a phone or
+    /// a tablet, and in the editor; a phone without the sensors for it may still be refused it.
+    /// </summary>
+    public static bool OffersStepDetection(PlatformInfo platform) => platform.IsMobile || platform.Kind == PlatformKind.Editor;
 
     /// <summary>In the order the store loads them.</summary>
     public static readonly IReadOnlyList<StoredSetting> All = new StoredSetting[] { Controls, Height, StepsBack, ShowFurniture, DontAskControls };

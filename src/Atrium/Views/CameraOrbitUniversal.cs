@@ -99,7 +99,7 @@ public sealed class CameraOrbitUniversal : Component
 
         xPosition = initialHorizontalAngle;
         yPosition = initialVerticalAngle;
-        Gestures.ConvertThreshold(Runner.Screen.Dpi);
+        Gestures.isMovingThreshold = centimetersToPixels(Gestures.isMovingThreshold, Runner.Screen);
         initTargetPosition = target?.Position ?? Vector3.Zero;
         Wheel.Load(IsWebBuild);
     }
@@ -118,6 +118,12 @@ public sealed class CameraOrbitUniversal : Component
     /// <summary>The wheel profile: 0 or 1.</summary>
     public void SetOperatingSystem(int systemIndex) => Wheel.Set(systemIndex, IsWebBuild);
 
+    /// <summary>Pixels on this screen in centimetres; a screen that reports no density enters as 0.</summary>
+    public static float pixelsToCentimeters(float pixels, Screen screen) => PointerGestures.pixelsToCentimeters(pixels, screen.Dpi);
+
+    /// <summary>Centimetres on this screen in pixels; a screen that reports no density gives 0.</summary>
+    public static float centimetersToPixels(float cm, Screen screen) => PointerGestures.centimetersToPixels(cm, screen.Dpi);
+
     protected override void OnFrame()
     {
         var input = Input;
@@ -131,8 +137,11 @@ public sealed class CameraOrbitUniversal : Component
         bool released = RUNNING_ON_MOBILE ? PointerGestures.FingerReleased(input) : Up(rotationMouseButton) || movementUp;
         if (released) g.Release(movementUp);
 
-        bool drag = input.TouchCount == 1 || (!RUNNING_ON_MOBILE && (moveHeld || Held(rotationMouseButton)));
-        bool coast = RUNNING_ON_MOBILE ? input.TouchCount == 0 : !Held(rotationMouseButton);
+        // A lifted finger is no longer dragging: its frame coasts, as the mouse's release frame does,
+        // instead of taking the lift's standstill as the last movement and stopping the spin dead.
+        bool lifted = PointerGestures.LoneFingerLifted(input);
+        bool drag = (input.TouchCount == 1 && !lifted) || (!RUNNING_ON_MOBILE && (moveHeld || Held(rotationMouseButton)));
+        bool coast = RUNNING_ON_MOBILE ? input.TouchCount == 0 || lifted : !Held(rotationMouseButton);
         if (drag) Drag(input, moveHeld);
         else if (coast) g.Coast(inertia, Turn);
 

@@ -85,7 +85,7 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
         RUNNING_ON_IOS = kind == PlatformKind.IOS;
         RUNNING_ON_MOBILE = RUNNING_ON_ANDROID || RUNNING_ON_IOS;
 
-        Gestures.ConvertThreshold(Runner.Screen.Dpi);
+        Gestures.isMovingThreshold = centimetersToPixels(Gestures.isMovingThreshold, Runner.Screen);
         Wheel.Load(IsWebBuild);
         initCameraPosition = SceneObject.Position;
         cameraComponent = SceneObject.GetComponent<Camera>();
@@ -101,6 +101,12 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
 
     /// <summary>The wheel profile: 0 or 1.</summary>
     public void SetOperatingSystem(int systemIndex) => Wheel.Set(systemIndex, IsWebBuild);
+
+    /// <summary>Pixels on this screen in centimetres; a screen that reports no density enters as 0.</summary>
+    public static float pixelsToCentimeters(float pixels, Screen screen) => PointerGestures.pixelsToCentimeters(pixels, screen.Dpi);
+
+    /// <summary>Centimetres on this screen in pixels; a screen that reports no density gives 0.</summary>
+    public static float centimetersToPixels(float cm, Screen screen) => PointerGestures.centimetersToPixels(cm, screen.Dpi);
 
     protected override void OnFrame()
     {
@@ -204,10 +210,8 @@ public sealed class CameraOrthographicUniversal : Component, IReportsState
     public void ReportState(IDictionary<string, object?> state)
     {
         var p = SceneObject.Position;
-        state["map"] = new Dictionary<string, object?>
-        {
-            ["position"] = new double[] { p.X, p.Y, p.Z },
-            ["size"] = (double)ortographicSize,
-        };
+        var map = StateSections.Section(state, "map");
+        map["position"] = new double[] { p.X, p.Y, p.Z };
+        map["size"] = (double)ortographicSize;
     }
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
 using Atrium.Engine.UserInput;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
@@ -11,6 +13,7 @@ namespace Atrium.Views;
 /// viewer on that point and switches to the walk view. While the map is shown, the places where
 /// a jump is possible are highlighted, the back control is shown and the building-type labels
 /// are twice their size. Sits on the map camera's object, so it runs exactly while the map does.
+/// The viewer arrives facing <see cref="faceTowards"/> (the building), not the way it last looked.
 /// </summary>
 public sealed class GotoStreet : Component
 {
@@ -25,6 +28,9 @@ public sealed class GotoStreet : Component
     public SceneObject? popiskyCanvas;
     public Camera? mapCamera;
     public RaycastHit hit;
+
+    /// <summary>Where a viewer put on a street looks: the building's middle. Null leaves its heading as it was.</summary>
+    public Vector3? faceTowards;
 
     // A release that ends a pan is not a choice of street.
     private CameraOrthographicUniversal? mapControls;
@@ -52,7 +58,16 @@ public sealed class GotoStreet : Component
         var walk = sceneInterface?.zvInterface?.zvPersonController;
         if (walk == null) return;
         // The walk is still switched off; the view change wakes it here, at the end of the flight.
-        walk.SceneObject.Position = hit.Point;
+        var body = walk.SceneObject;
+        body.Position = hit.Point;
+        if (faceTowards is { } building)
+        {
+            float heading = body.EulerAngles.Y;
+            float wanted = ViewFraming.HeadingTowards(hit.Point, building, heading);
+            walk.AddHeadingOffset(Angles.DeltaAngle(heading, wanted));
+            // Turned now as well: the flight into the walk ends at the walk's camera as it is when it begins.
+            body.Rotation = Rotations.Heading(wanted);
+        }
         sceneInterface!.viewManager?.ChangeView(1);
     }
 

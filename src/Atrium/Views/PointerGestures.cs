@@ -33,7 +33,7 @@ public sealed class PointerGestures
     public float lastTouchesDistance;
     public Vector2 lastCenterPoint;
 
-    /// <summary>The press dead zone in pixels (given in centimetres until <see cref="ConvertThreshold"/>).</summary>
+    /// <summary>The press dead zone in pixels (given in centimetres until the camera converts it at creation).</summary>
     public float isMovingThreshold = 0.2f;
 
     public bool was2FingersTouch;
@@ -45,9 +45,6 @@ public sealed class PointerGestures
     public bool IsCameraMoving => lastDelta.LengthSquared() > 0.0001f;
 
     public bool BlockCasting => blockCasting || wasOverGuiElement;
-
-    /// <summary>Turns the dead zone from centimetres into pixels; a density of 0 gives a dead zone of 0.</summary>
-    public void ConvertThreshold(float dotsPerInch) => isMovingThreshold = centimetersToPixels(isMovingThreshold, dotsPerInch);
 
     // A reported density of 0 enters these unchanged: there is no substitute density here.
     public static float pixelsToCentimeters(float pixels, float dotsPerInch) => pixels / dotsPerInch * 2.54f;
@@ -168,6 +165,10 @@ public sealed class PointerGestures
 
     /// <summary>A lone finger was lifted (touch devices release by fingers, not buttons).</summary>
     public static bool FingerReleased(Input input) => input.TouchCount >= 1 && input.GetTouch(0).Phase == TouchPhase.Ended;
+
+    /// <summary>The only finger on the screen left it this frame.</summary>
+    public static bool LoneFingerLifted(Input input) =>
+        input.TouchCount == 1 && input.GetTouch(0).Phase is TouchPhase.Ended or TouchPhase.Canceled;
 
     /// <summary>
     /// The keyboard's movement this frame: W or Up forwards, S or Down back, A or Left to the

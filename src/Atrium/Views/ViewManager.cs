@@ -32,6 +32,10 @@ public sealed class ViewManager : Component, IReportsState
 
     private FrameTask? _transition;
 
+    // What a glide between two cameras of one view does when it arrives: it must happen also
+    // when a later request cuts the glide short, or the new camera would stay switched off.
+    private Action? _glideArrival;
+
     /// <summary>True while a transition camera flight runs.</summary>
     public bool IsSwitching => _transition is { IsRunning: true };
 
@@ -74,8 +78,7 @@ public sealed class ViewManager : Component, IReportsState
         Camera? origin = lastActiveCamera;
         if (IsSwitching)
         {
-            StopTask(_transition);
-            _transition = null;
+            StopFlight();
             if (smooth) origin = transitionCamera;
             else transitionCamera?.SceneObject.SetActive(false);
         }
@@ -117,6 +120,45 @@ public sealed class ViewManager : Component, IReportsState
 
     public void ReturnFromMapView() => ChangeView(lastMovableView, false);
 
+    /// <summary>
+    /// A change of camera inside the view shown (the drone view's orbit): the transition camera
+    /// flies from <paramref name="from"/> to <paramref name="to"/> in <see cref="duration"/>,
+    /// following <paramref name="to"/> as it moves, and <paramref name="onArrived"/> runs at the
+    /// end; the caller keeps <paramref name="to"/> switched off until then. While a change of view
+    /// is under way the cameras change at once: that flight ends at the view's camera anyway.
+    /// </summary>
+    public void GlideBetweenCameras(Camera from, Camera to, Action onArrived)
+    {
+        bool viewChanging = IsSwitching && _glideArrival == null;
+        if (viewChanging || transitionCamera == null || from == to)
+        {
+            onArrived();
+            return;
+        }
+        if (IsSwitching)
+        {
+            StopFlight();
+            from = transitionCamera;
+        }
+        _glideArrival = onArrived;
+        var task = StartTask(SmoothCameraSwitch(from, to, () =>
+        {
+            _glideArrival = null;
+            onArrived();
+        }, followTarget: true));
+        if (task.IsRunning) _transition = task;
+    }
+
+    /// <summary>Stops the flight where it is; a glide's arrival still happens, a view's end action does not.</summary>
+    private void StopFlight()
+    {
+        StopTask(_transition);
+        _transition = null;
+        var arrival = _glideArrival;
+        _glideArrival = null;
+        arrival?.Invoke();
+    }
+
     public void ShowHideBuildingTypes(bool show) => popiskyCanvas?.SetActive(show);
 
     public void ShowHideBuildingTypesInt(int show) => ShowHideBuildingTypes(show != 0);
@@ -124,11 +166,16 @@ public sealed class ViewManager : Component, IReportsState
     private SceneObject? WalkObject => sceneInterface?.zvInterface?.zvPersonController?.SceneObject;
     private SceneObject? DroneObject => sceneInterface?.drone?.SceneObject;
 
+    /// <summary>
+    /// The map button where the map is not shown, and the selector naming the view shown, however
+    /// it was asked for (the selector, the map button, the map's way back or a street jump).
+    /// </summary>
     private void SwitchGUIMapmode(int viewId)
     {
         mapGoToButton?.SetActive(viewId != 2);
-        // Without notifying: the selector's own handler would request the walk view again.
-        if (viewId == 1) viewSelectorDropdown?.SetValueWithoutNotify(1);
+        // Without notifying: the selector's own handler would request the view again.
+        if (viewSelectorDropdown != null && viewId >= 0 && viewId < viewSelectorDropdown.Options.Count)
+            viewSelectorDropdown.SetValueWithoutNotify(viewId);
     }
 
     private void StartSwitch(Camera origin, Camera target, Action onFinished)
@@ -137,7 +184,8 @@ public sealed class ViewManager : Component, IReportsState
         if (task.IsRunning) _transition = task;
     }
 
-    private IEnumerator SmoothCameraSwitch(Camera origin, Camera target, Action onFinishedCallback)
+    /// <param name="followTarget">False: the flight ends where the target camera was when it began; true: where it is at each step.</param>
+    private IEnumerator SmoothCameraSwitch(Camera origin, Camera target, Action onFinishedCallback, bool followTarget = false)
     {
         Vector3 startPosition = origin.SceneObject.Position;
         Vector3 endPosition = target.SceneObject.Position;
@@ -153,6 +201,12 @@ public sealed class ViewManager : Component, IReportsState
         {
             float fraction = duration > float.Epsilon ? (Time.TimeSinceStart - startTime) / duration : 1f;
             float t = Math.Clamp(fraction, 0f, 1f);
+            if (followTarget)
+            {
+                endPosition = target.SceneObject.Position;
+                endRotation = target.SceneObject.Rotation;
+                endFov = target.FieldOfView;
+            }
             cameraObject.Position = Vector3.Lerp(startPosition, endPosition, t);
             cameraObject.Rotation = Quaternion.Slerp(startRotation, endRotation, t);
             transitionCamera.FieldOfView = startFov + (endFov - startFov) * t;

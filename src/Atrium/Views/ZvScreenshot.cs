@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Platform;
 using Atrium.Engine.UserInput;
 using Atrium.Engine.Localization;
 using Atrium.Engine.UI;
@@ -140,10 +141,17 @@ public sealed class ZvScreenshot : Component, IReportsState
     {
         string fullPath = Path.Combine(path, screenshotName);
         float deadline = Time.TimeSinceStart + SAVE_TIMEOUT;
-        while (!File.Exists(fullPath) && Time.TimeSinceStart < deadline) yield return null;
+        bool notWritten = false;
+        // The host puts the file there only when it is whole, or says that it could not write it.
+        while (!File.Exists(fullPath) && !(notWritten = Runner.Capture.TakeFailure(fullPath)) && Time.TimeSinceStart < deadline) yield return null;
 
         for (int i = 0; i < canvas.Length; i++) canvas[i]?.SetActive(canvasOriginalState[i]);
 
+        if (notWritten)
+        {
+            Fail(null);
+            yield break;
+        }
         if (!File.Exists(fullPath))
         {
             Runner.Log.Error($"the picture {fullPath} was not written within {SAVE_TIMEOUT} s");
@@ -153,10 +161,9 @@ public sealed class ZvScreenshot : Component, IReportsState
         string destination;
         try
         {
-            string folder = GetScreenshotFolder();
-            Directory.CreateDirectory(folder);
-            destination = Path.Combine(folder, screenshotName);
-            File.Move(fullPath, destination);
+            destination = Path.Combine(GetScreenshotFolder(), screenshotName);
+            // Whole or not at all: on a full disk nothing of it is left in the Pictures folder.
+            OutputFile.Move(fullPath, destination);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {

@@ -1,14 +1,23 @@
 using System.Collections;
 using System.Numerics;
+using Atrium.Engine.Core;
 using Atrium.Engine.UserInput;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 
 namespace Atrium.Walkthrough;
 
-/// <summary>Placing the viewer: camera elevation, body and camera pose, the smooth reset, cursor locking.</summary>
+/// <summary>Placing the viewer: camera elevation, body and camera pose, the smooth reset, the flight to a pose, cursor locking.</summary>
 public partial class DroneFlying
 {
+    private FrameTask? flightCoroutine;
+
+    // Kept apart from the task: a task stopped with its object no longer says it was running.
+    private bool flying;
+
+    /// <summary>True while <see cref="FlyTo"/> carries the viewer.</summary>
+    public bool IsFlying => flying;
+
     protected override void OnFirstRun()
     {
         if (hasDirectControl && elevationSlider != null)
@@ -36,6 +45,8 @@ public partial class DroneFlying
 
     protected override void OnFixedStep()
     {
+        // A flight to a pose is no reset: its own task ends it.
+        if (IsFlying) return;
         timer += Time.FixedDeltaTime;
         if (!(timer > resetDuration) || !resetting) return;
 
@@ -132,6 +143,10 @@ public partial class DroneFlying
     /// </summary>
     public void Reset(bool immediateReset, bool resetPosition, bool resetRotation)
     {
+        glide = null;
+        turnTowards = null;
+        easedVelocity = Vector3.Zero;
+        EndFlight();
         if (resetCoroutine != null) StopTask(resetCoroutine);
         if (resetViewCoroutine != null) StopTask(resetViewCoroutine);
         if (SceneObject.ActiveInScene && RunnerOrNull != null)
@@ -223,6 +238,78 @@ public partial class DroneFlying
         }
     }
 
+    // ----- flight to a pose -----
+
+    /// <summary>
+    /// Carries the viewer in <paramref name="duration"/> seconds, easing in and out, until its eye
+    /// stands at <paramref name="eye"/> looking along <paramref name="heading"/> and down by
+    /// <paramref name="pitch"/> (degrees). The body passes through everything on the way and the
+    /// controls do not steer it; the eye's height is kept within the elevation limits. A reset or
+    /// another flight takes over from wherever it is.
+    /// </summary>
+    public void FlyTo(Vector3 eye, float heading, float pitch, float duration)
+    {
+        EndFlight();
+        if (resetCoroutine != null) StopTask(resetCoroutine);
+        if (resetViewCoroutine != null) StopTask(resetViewCoroutine);
+        if (!SceneObject.ActiveInScene || RunnerOrNull == null) return;
+        flightCoroutine = StartTask(FlightCoroutine(eye, heading, pitch, duration));
+    }
+
+    private IEnumerator FlightCoroutine(Vector3 eye, float heading, float pitch, float duration)
+    {
+        var body = SceneObject;
+        flying = true;
+        resetting = true;
+        isResettingPosition = true;
+        if (physicsCollider != null) physicsCollider.Enabled = false;
+        if (playerRigidbody != null) playerRigidbody.UseGravity = false;
+
+        var fromPosition = body.Position;
+        var toPosition = new Vector3(eye.X, fromPosition.Y, eye.Z);
+        var fromHeading = RotationHeading;
+        var fromView = RotationView;
+        var toHeading = Turn(heading);
+        var toView = Pitch(pitch);
+        float fromElevation = elevationSetting;
+        float toElevation = Math.Clamp(useElevationASL ? eye.Y : eye.Y - GetElevationOfGround(), minimumElevation, MathF.Max(minimumElevation, maximumElevation));
+        float start = Time.TimeSinceStart;
+        while (true)
+        {
+            float t = duration > float.Epsilon ? Math.Clamp((Time.TimeSinceStart - start) / duration, 0f, 1f) : 1f;
+            float s = t * t * (3f - 2f * t);
+            body.Position = Vector3.Lerp(fromPosition, toPosition, s);
+            if (playerRigidbody != null) playerRigidbody.Velocity = Vector3.Zero;
+            RotationHeading = Rotations.Slerp(fromHeading, toHeading, s);
+            RotationView = Rotations.Slerp(fromView, toView, s);
+            elevationSetting = fromElevation + (toElevation - fromElevation) * s;
+            PlaceBodyAndCamera();
+            if (t >= 1f) break;
+            yield return null;
+        }
+        Land();
+    }
+
+    /// <summary>Stops a flight where it is and gives the body back to the physics and the controls.</summary>
+    private void EndFlight()
+    {
+        if (!flying) return;
+        if (flightCoroutine != null) StopTask(flightCoroutine);
+        Land();
+    }
+
+    private void Land()
+    {
+        flightCoroutine = null;
+        flying = false;
+        resetting = false;
+        isResettingPosition = false;
+        Velocity = Vector3.Zero;
+        if (playerRigidbody != null) playerRigidbody.Velocity = Vector3.Zero;
+        if (physicsCollider != null) physicsCollider.Enabled = enableCollisions;
+        if (playerRigidbody != null) playerRigidbody.UseGravity = useGravity;
+    }
+
     // ----- cursor locking -----
 
     private void CursorLocking()
@@ -239,14 +326,22 @@ public partial class DroneFlying
         }
         else if (!Input.IsPointerOverControl())
         {
-            if (Input.GetMouseButtonDown(button) && !wasOverGuiElement && !pointerMovingBlock)
+            // A press on a floor point a click would go to is a click to go, not a look: it
+            // locks the cursor only once it drags.
+            bool goes = clickToGo is { ShowsGoal: true };
+            if (goes && Input.GetMouseButtonDown(button)) pressWentForGoal = true;
+            bool lookDrag = pressWentForGoal && Input.GetMouseButton(button) && !wasOverGuiElement
+                && Vector2.Distance(Input.MousePosition, initialPointerPosition) > isMovingThreshold;
+            if ((Input.GetMouseButtonDown(button) && !goes && !wasOverGuiElement && !pointerMovingBlock) || lookDrag)
             {
+                pressWentForGoal = false;
                 cursor.Locked = true;
                 cursor.Visible = false;
                 blockOnRelease = true;
                 crosshair?.SetActive(true);
             }
         }
+        if (Input.GetMouseButtonUp(button)) pressWentForGoal = false;
         // The release of the click that locked or unlocked is not a tap.
         if (blockOnRelease && Input.GetMouseButtonUp(button))
         {

@@ -42,6 +42,16 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
     public float rotationSpeedMouse = 1f;
     public float resetDuration = 1f;
 
+    /// <summary>
+    /// Seconds in which the speed comes most of the way to the pace when a key is pressed, and
+    /// falls when it is let go; 0 starts and stops at once. A walk eases, so that a tap of a key
+    /// moves a step and a stop does not jolt.
+    /// </summary>
+    public float easeTime;
+
+    /// <summary>The walk's click to go, whose goal under the pointer a press does not lock the cursor on.</summary>
+    public ClickToGo? clickToGo;
+
     // ----- what the controls ask for -----
     public Quaternion RotationHeading { get; set; } = Quaternion.Identity;
     public Quaternion RotationHeadingDelta { get; private set; } = Quaternion.Identity;
@@ -81,8 +91,20 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
     private bool blockOnRelease;
     private int indexKliknuti;
     private int indexKastenia;
+    private Vector3 easedVelocity;
+    private PathGlide? glide;
+    // The glide turns the view towards where it goes until the user looks elsewhere.
+    private bool glideTurns;
+    // The current press began on a goal of the click to go (and so locked nothing).
+    private bool pressWentForGoal;
+    // A heading the view is turning to (after a stairway), until it is there or the user looks.
+    private float? turnTowards;
 
     public bool IsResetting => resetting;
+
+    /// <summary>A click's glide is under way.</summary>
+    public bool IsGliding => glide != null;
+
     public bool IsResettingPosition => isResettingPosition;
     public bool IsPointerDragging => pointerMovingBlock;
 
@@ -117,7 +139,11 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
 
     protected override void OnDisabled()
     {
+        // Its task stops with the object: the body is handed back to the physics here.
+        EndFlight();
         Velocity = Vector3.Zero;
+        easedVelocity = Vector3.Zero;
+        glide = null;
         ClearDirectionFlags();
         UpdateControlsShown();
     }
@@ -181,7 +207,11 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
             UpdateVelocityValue();
             float factor = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? 2f : 1f;
             var direction = Velocity == Vector3.Zero ? Vector3.Zero : Vector3.Normalize(Velocity);
-            var v = direction * factor * velocity;
+            bool keys = forward || backward || left || right;
+            // A key takes over from a click's glide.
+            if (keys) glide = null;
+            var v = glide != null ? Glide() : Ease(direction * factor * velocity);
+            Turn();
             v.Y = playerRigidbody?.Velocity.Y ?? 0f;
             Velocity = v;
         }
@@ -193,7 +223,61 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
             pointerMovingBlock = false;
             cursorLockingBlock = false;
         }
-        IsMoving = forward || backward || left || right;
+        // Still moving while the speed eases off or a glide goes on: a body held still (kinematic)
+        // with a speed would pass through walls.
+        IsMoving = forward || backward || left || right || glide != null || easedVelocity != Vector3.Zero;
+    }
+
+    /// <summary>The horizontal velocity eased towards the one asked for, by <see cref="easeTime"/>.</summary>
+    private Vector3 Ease(Vector3 wanted)
+    {
+        wanted.Y = 0f;
+        if (!(easeTime > 0f)) return easedVelocity = wanted;
+        float k = 1f - MathF.Exp(-Time.DeltaTime / easeTime);
+        easedVelocity += (wanted - easedVelocity) * k;
+        // Below a centimetre a second a stop is a stop.
+        if (wanted == Vector3.Zero && easedVelocity.LengthSquared() < 1e-4f) easedVelocity = Vector3.Zero;
+        return easedVelocity;
+    }
+
+    /// <summary>
+    /// Glides along a walkable path to its goal, the view turning towards the direction of travel
+    /// (until the user looks elsewhere); keys, a reset or a new glide end it.
+    /// </summary>
+    public void GlideAlong(IReadOnlyList<Vector3> corners)
+    {
+        if (!allowMovement || resetting || corners.Count == 0) return;
+        glide = new PathGlide(SceneObject.Position, corners);
+        glideTurns = true;
+    }
+
+    /// <summary>Turns the view smoothly to a heading (degrees), unless the user looks elsewhere first.</summary>
+    public void TurnTowards(float heading) => turnTowards = heading;
+
+    private void Turn()
+    {
+        if (turnTowards is not { } heading || glide != null) return;
+        var target = Turn(heading);
+        float k = 1f - MathF.Exp(-Time.DeltaTime / 0.2f);
+        RotationHeading = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Normalize(RotationHeading), target, k));
+        if (Rotations.Angle(RotationHeading, target) < 0.5f)
+        {
+            RotationHeading = target;
+            turnTowards = null;
+        }
+    }
+
+    private Vector3 Glide()
+    {
+        var (v, heading) = glide!.Step(SceneObject.Position, Time.DeltaTime);
+        if (glideTurns)
+        {
+            float k = 1f - MathF.Exp(-Time.DeltaTime / 0.15f);
+            RotationHeading = Quaternion.Normalize(Quaternion.Slerp(Quaternion.Normalize(RotationHeading), Turn(heading), k));
+        }
+        if (glide.IsDone) glide = null;
+        // The ease carries on from the glide's speed, so that a key pressed at once goes on smoothly.
+        return easedVelocity = v;
     }
 
     // ----- entry points of the on-screen arrows -----
@@ -224,6 +308,8 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
         if (!allow)
         {
             if (IsMoving) Velocity = Vector3.Zero;
+            easedVelocity = Vector3.Zero;
+            glide = null;
             ClearDirectionFlags();
         }
         UpdateControlsShown();
@@ -320,6 +406,12 @@ public partial class DroneFlying : ZvPersonControllerBase, IMovementProvider, IR
 
     private void Look(float headingDegrees, float pitchDegrees)
     {
+        // Looking round during a glide or a turn: the view is the user's again.
+        if (headingDegrees != 0f)
+        {
+            glideTurns = false;
+            turnTowards = null;
+        }
         RotationHeadingDelta = Turn(headingDegrees);
         RotationHeading *= RotationHeadingDelta;
         RotationView *= Pitch(pitchDegrees);

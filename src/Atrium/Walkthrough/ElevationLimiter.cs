@@ -8,6 +8,11 @@ namespace Atrium.Walkthrough;
 /// A trigger volume that narrows the drone's elevation range while the drone is inside it. Volumes
 /// may overlap or nest: the first entry applies its limits, the last exit restores the saved ones.
 /// </summary>
+/// <remarks>
+/// The last exit puts back both limits saved at the first entry, whichever volume is left last:
+/// restoring only by the flags of that volume would leave a limit of the first one in force
+/// outside every volume (in A with a minimum, then B without one, out of A, out of B).
+/// </remarks>
 public sealed class ElevationLimiter : Component
 {
     public bool limitMinElevation;
@@ -51,7 +56,7 @@ public sealed class ElevationLimiter : Component
         elevationLimiterCounter--;
         if (elevationLimiterCounter > 0) return;
         elevationLimiterCounter = 0;
-        if (limitMinElevation) drone.SetMinimumElevation(prevMinElevation);
-        if (limitMaxElevation) drone.SetMaximumElevation(prevMaxElevation);
+        drone.SetMinimumElevation(prevMinElevation);
+        drone.SetMaximumElevation(prevMaxElevation);
     }
 }

@@ -30,11 +30,55 @@ public sealed partial class ZvPersonController
 
     private readonly List<OnPersonFloorChangedDelegate> onPersonFloorChangedEvent = new() { NoHandler };
 
+    /// <summary>Where the stairs end on each floor: a viewer arriving there by them is turned along the way out.</summary>
+    public StairwayExit[] stairwayExits = Array.Empty<StairwayExit>();
+
+    /// <summary>How near a flight's end a viewer arrives for the turn out of the stairway.</summary>
+    public const float ExitReach = 2f;
+
+    // The floor the body last stood on, to tell an arrival by the stairs from a step down and back.
+    private int? floorStoodOn;
+
     public int CurrentFloorIndex => currentFloorIndex;
 
     public void RegisterOnPersonFloorChangedEvent(OnPersonFloorChangedDelegate del) => onPersonFloorChangedEvent.Add(del);
 
     public void UnregisterOnPersonFloorChangedEvent(OnPersonFloorChangedDelegate del) => onPersonFloorChangedEvent.Remove(del);
+
+    /// <summary>
+    /// Once the body stands on a floor other than the one it last stood on, having walked there
+    /// by the stairs, the view turns along the stairway's way out: a stair's top otherwise faces
+    /// whatever wall lies ahead.
+    /// </summary>
+    private void DetectArrival()
+    {
+        float y = Body.Position.Y;
+        int? standing = null;
+        for (int i = 0; i < floorElevations.Length; i++)
+            if (MathF.Abs(y - floorElevations[i]) < 0.05f) standing = i;
+        if (standing is not { } floor) return;
+        if (floorStoodOn is { } before && before != floor && ExitNear(floor) is { } exit && manualControls != null && !IsStepDetection)
+            manualControls.TurnTowards(exit.Heading);
+        floorStoodOn = floor;
+    }
+
+    private StairwayExit? ExitNear(int floor)
+    {
+        StairwayExit? best = null;
+        float nearest = ExitReach;
+        foreach (var exit in stairwayExits)
+        {
+            if (exit.Floor != floor) continue;
+            var to = exit.Point - Body.Position;
+            float d = new Vector2(to.X, to.Z).Length();
+            if (d < nearest)
+            {
+                nearest = d;
+                best = exit;
+            }
+        }
+        return best;
+    }
 
     /// <summary>Going up needs 0.2 m less than the next floor; going down 0.4 m below this one.</summary>
     private void DetectFloor()
@@ -88,7 +132,8 @@ public sealed partial class ZvPersonController
         var door = DoorOf(other);
         if (door != null)
         {
-            door.Open();
+            // Away from the viewer: a leaf that swung at the eye would fill the view.
+            door.OpenAwayFrom(Body.Position);
             return;
         }
         // The plane drops to the floor below so the viewer can walk down; the floor itself

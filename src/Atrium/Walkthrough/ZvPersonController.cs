@@ -30,6 +30,14 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     /// <summary>The walk camera's field of view after a reset, in degrees.</summary>
     private const float DefaultFieldOfView = 48f;
 
+    /// <summary>
+    /// How near the eye may come to a drawn surface, in metres: the capsule keeps it 15 cm below
+    /// a ceiling and 30 cm from a wall, and what is drawn in front of the colliders (tiles, window
+    /// frames, sills, the steps over a ramp) stands up to 5 cm nearer. The near plane is fitted
+    /// to it.
+    /// </summary>
+    public const float EyeClearance = HeadroomAboveEyes - 0.05f;
+
     // ----- set in the scene -----
     public DroneFlying? manualControls;
     public VrelGyro? gyroController;
@@ -46,6 +54,9 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     public SceneObject? pointerTransform;
     public Toggle? overheadToggle;
 
+    /// <summary>The widest field of view the settings allow, in degrees: the near plane is fitted to it.</summary>
+    public float widestFieldOfView = 90f;
+
     // ----- state -----
     public SceneObject[] wallCollidersParents = Array.Empty<SceneObject>();
     public Collider[] wallColliders = Array.Empty<Collider>();
@@ -57,6 +68,10 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     public DialogObject? dialogObject;
 
     private bool collidersFound;
+
+    // The eye height the user's own height gives, to which a reset returns.
+    private float? userEyeHeight;
+    private readonly SpeedMeter speed = new();
 
     private SceneObject Body => SceneObject;
     private bool IsStepDetection => controlsMode == ControlsMode.StepDetection;
@@ -203,7 +218,11 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
         ApplyRotation();
         UpdateHeadingMarker();
         if (allowElevationChange && !overheadMode) UpdateEyeHeight();
-        if (floorElevations.Length > 1 && !provider.IsResettingPosition) DetectFloor();
+        if (floorElevations.Length > 1 && !provider.IsResettingPosition)
+        {
+            DetectFloor();
+            DetectArrival();
+        }
 
         if (IsMobile)
         {
@@ -211,15 +230,26 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             enableStickingToGround = false;
             Body.Position = UdrzSaNaTerene(Body.Position);
         }
+        FitNearPlane();
+        speed.Add(Body.Position, Time.DeltaTime);
+    }
+
+    /// <summary>The near plane's corners no farther from the eye than <see cref="EyeClearance"/>, at the widest field of view, for the picture's shape now.</summary>
+    private void FitNearPlane()
+    {
+        if (fpsCamera == null) return;
+        fpsCamera.NearClip = NearPlaneFit.NearFor(EyeClearance, MathF.Max(widestFieldOfView, fpsCamera.FieldOfView), fpsCamera.Aspect);
     }
 
     private void FinishPositionReset()
     {
         playerRigidbody!.Velocity = Vector3.Zero;
-        Reset(true);
+        ResetToDefaults(true);
         // After the landing, so that the plan is centred where the viewer now stands.
         overheadCameraScript?.SetOverHeadCameraPosition(Body.Position);
         if (currentFloorIndex < floorElevations.Length) SetFloorPlaneHeight(floorElevations[currentFloorIndex]);
+        // Carried to a floor, not walked there by the stairs.
+        floorStoodOn = null;
         if (setDefaultsBack)
         {
             SetDefaults(tempPos, tempRot, false);
@@ -254,9 +284,51 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     private void UpdateEyeHeight()
     {
         float wheel = Input.ScrollWheel;
-        if (wheel != 0f) ChangeElevationSettingByWheel(wheel, elevationChangeSpeedMouseWheel, minimumElevation);
+        if (wheel != 0f)
+        {
+            // From the height the eye is at, ducked or not.
+            elevationSetting = cameraElevation;
+            ChangeElevationSettingByWheel(wheel, elevationChangeSpeedMouseWheel, minimumElevation);
+        }
         UpdateCameraElevation();
         PlaceEyeAtCameraElevation();
+    }
+
+    /// <summary>
+    /// The eye at the height the user chose, ducked below a lower ceiling while it is above: the
+    /// choice itself stays, so the eye comes back up when there is room again. (Lowering the
+    /// slider's top moved its value down with it, and the user's height was lost for good
+    /// under a stair or on a bathtub.)
+    /// </summary>
+    public override void UpdateCameraElevation()
+    {
+        if (adaptMaximumElevation) elevationMaxSetting = EyeRoomAbove();
+        float top = MathF.Max(minimumElevation, elevationMaxSetting);
+        cameraElevation = MathF.Min(elevationSetting, top);
+        if (elevationSlider != null)
+        {
+            // The value first, so that the new top clamps nothing and reports no change.
+            if (top < elevationSlider.MaxValue) elevationSlider.SetValueWithoutNotify(cameraElevation);
+            elevationSlider.MaxValue = top;
+            elevationSlider.SetValueWithoutNotify(cameraElevation);
+        }
+        RequireElevationText().Text = FormatElevationText(cameraElevation);
+    }
+
+    /// <summary>
+    /// The highest the eye may be: 15 cm below whatever is over the body's whole width, not only
+    /// over its middle, so that a tall viewer ducks under a door's lintel as the head reaches it
+    /// instead of meeting its face; no higher than the maximum.
+    /// </summary>
+    private float EyeRoomAbove()
+    {
+        if (physicsCollider is not { Enabled: true } capsule) return maximumElevation;
+        float radius = capsule.Radius + 0.05f;
+        var start = Body.Position + Vector3.UnitY * (radius + 0.02f);
+        var hit = Scene.Physics.SphereCast(start, radius, Vector3.UnitY, 500f, CeilingMask, QueryTriggers.Ignore);
+        if (hit is not { } h) return maximumElevation;
+        float ceiling = start.Y + h.Distance + radius;
+        return MathF.Min(ceiling - Body.Position.Y - HeadroomAboveEyes, maximumElevation);
     }
 
     /// <summary>Keeps a phone's viewer on the highest walkable surface below it.</summary>
@@ -371,6 +443,17 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
     /// <summary>Back to the defaults: smoothly through the provider, or at once.</summary>
     public void Reset(bool immediateReset)
     {
+        // Back at the user's own eye height too, whatever the wheel or the slider made of it.
+        if (userEyeHeight is { } eyes)
+        {
+            elevationSetting = eyes;
+            UpdateCameraElevation();
+        }
+        ResetToDefaults(immediateReset);
+    }
+
+    private void ResetToDefaults(bool immediateReset)
+    {
         ResetCommon(immediateReset);
         if (IsStepDetection) krokomer?.Reset(immediateReset);
         else manualControls?.Reset(immediateReset, true, true);
@@ -435,6 +518,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             krokomer.StepBackwardLength = BackwardStepRatio * krokomer.StepForwardLength;
         }
         elevationSetting = personHeight - HeadroomAboveEyes;
+        userEyeHeight = elevationSetting;
         UpdateCameraElevation();
     }
 
@@ -487,6 +571,7 @@ public sealed partial class ZvPersonController : ZvPersonControllerBase, IReport
             ["floor"] = currentFloorIndex,
             ["controlsMode"] = (int)controlsMode,
             ["overhead"] = overheadMode,
+            ["speed"] = Math.Round(speed.Speed, 3),
         };
     }
 }

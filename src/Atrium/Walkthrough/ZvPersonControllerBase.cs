@@ -29,7 +29,7 @@ public abstract class ZvPersonControllerBase : Component
     public const float HeadroomAboveEyes = 0.15f;
 
     /// <summary>Effects, ignore-raycast and UI objects never count as a ceiling.</summary>
-    private const int CeilingMask = ~((1 << Layers.Effects) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI));
+    protected const int CeilingMask = ~((1 << Layers.Effects) | (1 << Layers.IgnoreRaycast) | (1 << Layers.UI));
 
     // ----- set in the scene -----
     public ZvInterface? zvInterface;

@@ -66,19 +66,35 @@ public sealed class StoredPreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_leftover_temporary_file_from_an_interrupted_write_does_not_touch_the_old_file()
+    public void A_leftover_temporary_file_from_an_interrupted_write_is_removed_at_the_next_start_and_the_old_file_kept()
     {
         var p = new StoredPreferences(PrefsPath, _log);
         p.SetInt("prefs_height", 175);
         Assert.True(p.Flush());
-        File.WriteAllText(p.TemporaryFilePath, "{\"int\":{\"prefs_height\":"); // the crash came mid-write
+        File.WriteAllText(p.TemporaryFilePath, "{\"int\":{\"prefs_height\":"); // the kill came mid-write
 
         var after = new StoredPreferences(PrefsPath, _log);
+        Assert.False(File.Exists(after.TemporaryFilePath));
+        Assert.Single(_log.Recent, l => l.Contains("removed " + after.TemporaryFilePath, StringComparison.Ordinal));
         Assert.Equal(175, after.GetInt("prefs_height"));
         after.SetInt("prefs_height", 190);
         Assert.True(after.Flush());
         Assert.False(File.Exists(after.TemporaryFilePath));
         Assert.Equal(190, new StoredPreferences(PrefsPath, _log).GetInt("prefs_height"));
+    }
+
+    [Fact]
+    public void A_temporary_file_that_another_program_is_writing_is_left_alone()
+    {
+        var p = new StoredPreferences(PrefsPath, _log);
+        // Held as a write in progress holds it.
+        using (var writing = new FileStream(p.TemporaryFilePath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            writing.Write("{}"u8);
+            _ = new StoredPreferences(PrefsPath, _log);
+            Assert.True(File.Exists(p.TemporaryFilePath));
+        }
+        Assert.Empty(_log.Recent);
     }
 
     [Fact]

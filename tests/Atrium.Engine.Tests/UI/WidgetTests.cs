@@ -116,6 +116,30 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Escape_closes_an_open_list_and_the_next_click_reaches_what_it_lands_on()
+    {
+        using var f = new UiFixture();
+        var (_, dd) = f.Add<Dropdown>("View", 100, 500, 200, 40);
+        dd.Options.AddRange(new[] { "Drone", "Walk", "Map" });
+        var (_, back) = f.Add<Button>("Back", 400, 500, 100, 40);
+        int backClicks = 0;
+        back.Clicked += () => backClicks++;
+        f.Start();
+
+        f.Click(150, 520);
+        Assert.True(dd.IsOpen);
+        f.Runner.Input.SetKey(Key.Escape, true);
+        f.Frame();
+        f.Runner.Input.SetKey(Key.Escape, false);
+        Assert.False(dd.IsOpen);
+        Assert.Null(f.Scene.Ui.OpenDropdown);
+
+        f.Click(450, 520);
+        Assert.Equal(1, backClicks);
+        Assert.Equal(0, dd.Value);
+    }
+
+    [Fact]
     public void An_open_list_whose_dropdown_is_disabled_closes_in_the_frame_not_when_drawn()
     {
         using var f = new UiFixture();

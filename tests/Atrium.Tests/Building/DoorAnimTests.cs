@@ -91,6 +91,70 @@ public sealed class DoorAnimTests : IDisposable
         Assert.True(closed < 0.01f || closed > 359.99f);
     }
 
+    /// <summary>Where the free edge of the leaf stands, on the plan: a door of this file opens its leaf to +z unless inverted.</summary>
+    private static Vector3 FreeEdge(DoorAnim d) => d.SceneObject.TransformPoint(new Vector3(1f, 0f, 0f));
+
+    [Theory]
+    [InlineData(false, 0f, -1f)] // its own way (to +z) leads away from a viewer on the −z side
+    [InlineData(false, 0f, 1f)]  // a viewer on the +z side: the other way
+    [InlineData(true, 0f, 1f)]
+    [InlineData(true, 90f, 1f)]  // a door in a wall along z, the viewer on the +x side
+    [InlineData(false, 90f, -1f)]
+    public void A_swinging_door_opened_for_a_viewer_swings_away_from_it_from_either_side_and_closes_back(bool invert, float yaw, float side)
+    {
+        var door = Door("Door", d => d.invertMovement = invert, yaw);
+        Start();
+        var hinge = door.GetDoorParent()!.Position;
+        var normal = Vector3.Transform(Vector3.UnitZ, Rotations.FromEuler(0, yaw, 0));
+        var viewer = hinge + new Vector3(0.5f, 0f, 0.5f) + normal * (1.2f * side);
+        door.OpenAwayFrom(viewer);
+        float nearest = float.MaxValue;
+        for (int i = 0; i < 40; i++)
+        {
+            _runner.Tick(1f / 60);
+            nearest = MathF.Min(nearest, Vector3.Distance(FreeEdge(door), viewer));
+        }
+        Assert.Equal(DoorAnim.DoorStateEnum.Opened, door.DoorState);
+        // The leaf stands on the far side of its wall and came no nearer than it was.
+        Assert.True(Vector3.Dot(FreeEdge(door) - hinge, normal) * side < -0.9f, $"the leaf opened towards the viewer: {FreeEdge(door)}");
+        Assert.True(nearest >= Vector3.Distance(hinge + Vector3.Transform(Vector3.UnitX, Rotations.FromEuler(0, yaw, 0)), viewer) - 1e-3f);
+        Assert.Equal(invert, door.InvertMovement);
+
+        door.Close();
+        _runner.RunFor(0.5f);
+        Assert.Equal(DoorAnim.DoorStateEnum.Closed, door.DoorState);
+        float closed = Yaw(door);
+        Assert.True(closed < 0.01f || closed > 359.99f);
+    }
+
+    [Fact]
+    public void A_door_turned_back_for_a_viewer_on_the_other_side_swings_the_short_way_to_there()
+    {
+        var door = Door("Door", _ => { });
+        Start();
+        var hinge = door.GetDoorParent()!.Position;
+        door.OpenAwayFrom(hinge + new Vector3(0.5f, 0f, -1.2f));
+        _runner.RunFor(0.5f);
+        Assert.Equal(270f, Yaw(door), 1);
+        door.Close();
+        _runner.RunFor(0.2f);
+        // Half closed, a viewer comes from the side it opened to: it turns on, through closed, to the other side.
+        door.OpenAwayFrom(hinge + new Vector3(0.5f, 0f, 1.2f));
+        _runner.RunFor(0.8f);
+        Assert.Equal(DoorAnim.DoorStateEnum.Opened, door.DoorState);
+        Assert.Equal(90f, Yaw(door), 1);
+    }
+
+    [Fact]
+    public void A_trigger_box_longer_than_deep_lies_along_the_closed_leaf()
+    {
+        var along = Door("Along x", d => d.triggerSize = new Vector2(1.6f, 3f));
+        var across = Door("Along z", d => d.triggerSize = new Vector2(1.6f, 3f), yaw: 90f, at: new Vector3(6, 0, 3));
+        Start();
+        Assert.Equal(new Vector3(1.6f, 2f, 3f), along.GetDoorGrandParent()!.GetComponent<BoxCollider>()!.Size);
+        Assert.Equal(new Vector3(3f, 2f, 1.6f), across.GetDoorGrandParent()!.GetComponent<BoxCollider>()!.Size);
+    }
+
     [Fact]
     public void Closing_half_way_turns_back_from_where_the_door_is_and_opening_an_open_door_ends_at_once()
     {

@@ -271,6 +271,49 @@ public sealed class FloorAnimatorTests : IDisposable
     }
 
     [Fact]
+    public void A_chosen_or_opened_floor_is_framed_with_the_roof_off_and_the_whole_building_puts_the_roof_back()
+    {
+        SceneObject roof = null!;
+        var animator = Build(3, a =>
+        {
+            a.startingFloorIndex = 2;
+            a.amountFloorsShowingBelow = 2;
+            roof = _scene.CreateObject("Roof");
+            a.roof = roof;
+        });
+        // The start on the top floor is the whole building.
+        Assert.Equal((-1, true), (animator.FramedFloor, animator.RoofShown));
+
+        // Opening the top floor (the only one of a one-floor building) lifts the roof alone, and announces nothing.
+        _events.Clear();
+        animator.Explode(true);
+        _runner.RunFor(1f);
+        Assert.Equal((2, false), (animator.FramedFloor, animator.RoofShown));
+        Assert.Equal((FloorAnimator.MAX_POSITION, false), (roof.LocalPosition.Y, roof.ActiveSelf));
+        Assert.Equal(0f, Y(2));
+        Assert.Empty(_events);
+
+        animator.CollapseFloors(true);
+        _runner.RunFor(1f);
+        Assert.Equal((-1, true), (animator.FramedFloor, animator.RoofShown));
+
+        // A floor chosen below the top is framed, and going back up to the top keeps it open.
+        animator.Descend();
+        Assert.Equal(1, animator.FramedFloor);
+        _runner.RunFor(1f);
+        Assert.False(animator.RoofShown);
+        animator.Ascend();
+        _runner.RunFor(1f);
+        Assert.Equal((2, false), (animator.FramedFloor, animator.RoofShown));
+        Assert.Equal(0f, Y(2));
+
+        var report = new Dictionary<string, object?>();
+        animator.ReportState(report);
+        var floors = (IDictionary<string, object?>)report["floorAnimator"]!;
+        Assert.Equal((2, false), ((int)floors["framedFloor"]!, (bool)floors["roofShown"]!));
+    }
+
+    [Fact]
     public void Keys_change_floors_only_where_the_scene_enables_them_and_the_camera_target_follows()
     {
         SceneObject? target = null;

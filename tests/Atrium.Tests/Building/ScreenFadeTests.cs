@@ -15,7 +15,7 @@ public sealed class ScreenFadeTests : IDisposable
     public ScreenFadeTests()
     {
         var scene = new Scene("Fade");
-        _fade = FadeCover.Build(scene, "Test", loading: true, showOnStart: false);
+        _fade = FadeCover.Build(scene, Atrium.BuildingModel.DisplayName.Only("Test"), loading: true, showOnStart: false);
         _runner.Start(scene);
         _fade.RegisterOnFadeFinishedEvent(done => _heard.Add("event " + done));
         _runner.Tick(Dt);

@@ -35,6 +35,10 @@ public sealed class BuildingDescriptionTests
         { j => j["site"]!["trees"]![0] = new JsonArray(500, 0), "site.trees[0]", "outside the site" },
         { j => j["site"]!["size"] = new JsonArray(15, 15), "site.size", "larger than the building" },
         { j => j["footprint"] = new JsonArray(24), "footprint", "array of 2 numbers" },
+        { j => j["displayName"] = new JsonObject { ["sk"] = "" }, "displayName.sk", "not be empty" },
+        { j => j["displayName"] = new JsonObject { ["Slovensky"] = "Dom" }, "displayName.Slovensky", "language code" },
+        { j => j["displayName"] = new JsonObject(), "displayName", "at least one" },
+        { j => j["displayName"] = 5, "displayName", "object of texts" },
         // Bounds on what the generator is asked to build.
         { j => j["floors"] = Floors(BuildingDescription.MaxFloors + 1, 3), "floors", "more than the 150" },
         { j => j["floors"]![2]!["elevation"] = 1e7, "floors[2].elevation", "outside -50..1000" },
@@ -90,6 +94,31 @@ public sealed class BuildingDescriptionTests
         Assert.Contains("line 2", e.Message);
         var missing = Assert.Throws<BuildingFormatException>(() => DescriptionFile.Load("/nonexistent/Block.json"));
         Assert.Contains("/nonexistent/Block.json", missing.Message);
+    }
+
+    public static TheoryData<string?, string, string> Names => new()
+    {
+        // Per language, found by the code, its language or another country's form of it.
+        { """{ "sk": "Bytový dom A", "en": "Apartment building A" }""", "sk-SK", "Bytový dom A" },
+        { """{ "sk": "Bytový dom A", "en": "Apartment building A" }""", "en-US", "Apartment building A" },
+        { """{ "sk-SK": "Bytový dom A", "en-GB": "Block of flats A" }""", "en-US", "Block of flats A" },
+        // A language it does not give, one text for all, and an old description without the field.
+        { """{ "sk": "Bytový dom A" }""", "de-DE", "Small" },
+        { "\"Dom pri parku\"", "en-US", "Dom pri parku" },
+        { null, "sk-SK", "Small" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void The_name_people_see_is_given_per_language_and_falls_back_on_the_buildings_name(string? field, string language, string shown)
+    {
+        var json = new DescriptionBuilder().Json();
+        if (field != null) json["displayName"] = JsonNode.Parse(field);
+        var d = BuildingDescription.Parse(json.ToJsonString(), "test.json");
+        Assert.Equal(shown, d.DisplayName.In(language));
+        Assert.Equal("Small", d.Name);
+
+        Assert.Equal(shown, BuildingDescription.ParseDisplayName(json.ToJsonString(), "test.json")!.In(language));
     }
 
     [Fact]

@@ -39,7 +39,8 @@ public sealed class BuildingSceneTests : IDisposable
         var scene = block.Scene;
         var animator = block.FloorAnimator;
         Assert.Same(animator, block.SceneInterface.floorAnimator);
-        Assert.Equal(block.Building.WallRoots.Append(block.Building.FurnitureContainer), block.SceneInterface.wallCollidersParents);
+        Assert.Equal(block.Building.WallRoots.Append(block.Building.Roof).Concat(block.Building.Furniture.Where(p => !p.Kind.Loose).Select(p => p.Object))
+            .Concat(block.Building.Doors.Select(d => d.Object)), block.SceneInterface.wallCollidersParents);
         var panel = scene.Find("FloorPanel")!;
         Assert.Equal("4. NP", panel.Find("Text")!.GetComponent<TextLabel>()!.Text);
         Assert.False(panel.Find("UpButton")!.ActiveSelf);

@@ -4,6 +4,9 @@ using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
 using Atrium.Scenes;
+using Atrium.Shell;
+using Atrium.Shell.Dialogs;
+using Atrium.Views;
 
 namespace Atrium.Tests.Scenes;
 
@@ -19,6 +22,7 @@ public sealed class MapViewTests : IDisposable
 
     public MapViewTests()
     {
+        TestRunners.ResetProcessStatics();
         var json = new DescriptionBuilder().Json();
         json["site"]!["streets"] = new JsonArray(
             new JsonObject { ["from"] = new JsonArray(-60f, StreetZ), ["to"] = new JsonArray(60f, StreetZ), ["width"] = 8f, ["pavement"] = 2f },
@@ -29,7 +33,11 @@ public sealed class MapViewTests : IDisposable
         _runner.RunFor(0.3f);
     }
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose()
+    {
+        _runner.Dispose();
+        TestRunners.ResetProcessStatics();
+    }
 
     private void OpenMap()
     {
@@ -94,6 +102,71 @@ public sealed class MapViewTests : IDisposable
     }
 
     [Fact]
+    public void The_selector_names_the_view_shown_however_it_was_asked_for_and_escape_closes_it_without_eating_the_next_click()
+    {
+        var selector = _block.Views.Selector;
+        var views = _block.Views.Manager;
+        _block.Views.MapButton.PerformClick();
+        _runner.RunFor(1.2f);
+        Assert.Equal(2, selector.Value);
+
+        // The map's way back names the view it returns to.
+        _block.Views.BackButton.PerformClick();
+        _runner.RunFor(1.2f);
+        Assert.Equal((0, 0), (View, selector.Value));
+
+        views.ChangeView(1);
+        _runner.RunFor(1.2f);
+        OpenMap();
+        Assert.Equal(2, selector.Value);
+
+        // The list opened and closed by Escape; the next click on Back counts.
+        Click(selector.ScreenRect.Center);
+        Assert.True(selector.IsOpen);
+        _runner.Input.SetKey(Engine.UserInput.Key.Escape, true);
+        _runner.Tick(1f / 60);
+        _runner.Input.SetKey(Engine.UserInput.Key.Escape, false);
+        Assert.False(selector.IsOpen);
+        Click(_block.Views.BackButton.ScreenRect.Center);
+        _runner.RunFor(1.2f);
+        Assert.Equal((1, 1), (View, selector.Value));
+    }
+
+    [Fact]
+    public void The_legend_points_north_and_its_scale_bar_measures_the_map_at_every_zoom()
+    {
+        OpenMap();
+        var legend = _block.Map.Legend;
+        var state = new Dictionary<string, object?>();
+        legend.ReportState(state);
+        Assert.Equal(true, ((IDictionary<string, object?>)state["map"]!)["northArrow"]);
+
+        float zoomedOut = legend.ShownDistance;
+        _runner.Input.WheelNotches = 10f;
+        _runner.RunFrames(2);
+        _runner.Input.WheelNotches = 0f;
+        _runner.RunFrames(1);
+        Assert.True(legend.ShownDistance < zoomedOut, $"{legend.ShownDistance} m at the closer zoom, {zoomedOut} m before");
+        // The bar is as long on the screen as its distance on the ground under it.
+        var bar = legend.scaleBar!.ScreenRect;
+        var from = _block.Views.MapCamera.ScreenToWorldPoint(new Vector3(bar.X, bar.Center.Y, 100f));
+        var to = _block.Views.MapCamera.ScreenToWorldPoint(new Vector3(bar.XMax, bar.Center.Y, 100f));
+        Assert.Equal(legend.ShownDistance, Vector3.Distance(from, to), 1);
+        Assert.Equal($"{legend.ShownDistance:0} m", legend.scaleText!.Text);
+        Assert.Equal(0f, legend.northArrow!.LocalEulerAngles.Z, 3); // the map looks north up
+    }
+
+    [Theory]
+    [InlineData(0.4f, 1f)]
+    [InlineData(1.9f, 1f)]
+    [InlineData(22f, 20f)]
+    [InlineData(49.99f, 20f)]
+    [InlineData(50f, 50f)]
+    [InlineData(730f, 500f)]
+    public void The_scale_bar_stands_for_the_roundest_distance_that_fits(float room, float shown) =>
+        Assert.Equal(shown, MapLegend.RoundDistanceWithin(room), 3);
+
+    [Fact]
     public void A_click_on_a_street_walks_there_after_the_flight()
     {
         OpenMap();
@@ -108,6 +181,36 @@ public sealed class MapViewTests : IDisposable
         var p = walk.Position;
         Assert.True(new Vector2(p.X - point.X, p.Z - point.Z).Length() < 1f, $"the walk stands at {p}");
         Assert.InRange(p.Y, -0.3f, 0.1f); // on the street, not up where the map camera hangs
+        // Facing the building in the site's middle, north of the street, and so it stays.
+        _runner.RunFrames(5);
+        Assert.InRange(Engine.Mathematics.Angles.DeltaAngle(FacingBuilding(p), _block.Walk.Camera.SceneObject.EulerAngles.Y), -2f, 2f);
+        // The first walk of the run offers the choice of controls, as any first walk would.
+        Assert.Equal(DialogObject.DialogType.Choose_controls, _block.Dialog.ShownType);
+        Assert.True(_block.Dialog.DialogIsShowing);
+    }
+
+    [Fact]
+    public void A_later_jump_in_the_run_asks_nothing_and_turns_the_viewer_to_the_building_whichever_way_it_looked()
+    {
+        // The walk was entered before (in this building or another) and turned round.
+        PersistentStorage.controlsChooseDialogShown = true;
+        _block.Views.Manager.ChangeView(1);
+        _runner.RunFor(1.2f);
+        _block.Walk.Controller.AddHeadingOffset(123f);
+        _runner.RunFrames(2);
+        OpenMap();
+        var point = new Vector3(-25f, 0f, StreetZ - 1f);
+        Click(OnScreen(point));
+        _runner.RunFor(1.3f);
+        Assert.False(_block.Dialog.DialogIsShowing);
+        Assert.InRange(Engine.Mathematics.Angles.DeltaAngle(FacingBuilding(_block.Walk.Body.Position), _block.Walk.Camera.SceneObject.EulerAngles.Y), -2f, 2f);
+    }
+
+    private float FacingBuilding(Vector3 from)
+    {
+        var d = _block.Building.Description;
+        var centre = new Vector3(d.Position.X + d.Width / 2f, 0f, d.Position.Y + d.Depth / 2f);
+        return ViewFraming.HeadingTowards(from, centre, 0f);
     }
 
     public static TheoryData<string, Vector3, float> NoJumps => new()

@@ -23,9 +23,12 @@ public sealed class OrbitViewTests : IDisposable
     private SceneObject OrbitCamera => _block.Orbit.Orbit.SceneObject;
 
     [Fact]
-    public void The_orbit_button_swaps_the_free_flight_for_the_orbit_and_back_where_the_flight_was()
+    public void The_orbit_button_glides_from_the_free_flight_to_the_orbit_and_back_where_the_flight_was()
     {
         var drone = _block.Drone;
+        var droneEye = drone.SceneObject.GetComponentInChildren<Camera>()!;
+        var orbitCamera = _block.Orbit.Orbit.SceneObject.GetComponent<Camera>()!;
+        var transition = _block.Views.TransitionCamera;
         _runner.Input.SetKey(Engine.UserInput.Key.W, true);
         _runner.RunFor(0.5f);
         _runner.Input.SetKey(Engine.UserInput.Key.W, false);
@@ -34,12 +37,20 @@ public sealed class OrbitViewTests : IDisposable
 
         drone.RotationHeading = Engine.Mathematics.Rotations.Heading(70f);
         _runner.RunFrames(1);
+        var eyeBefore = droneEye.SceneObject.Position;
         _block.Orbit.Button.PerformClick();
-        _runner.RunFrames(2);
+        _runner.RunFor(0.5f);
+        // Halfway the transition camera is shown, between the drone's eye and the orbit's camera.
+        Assert.Same(transition, Camera.FindMain(_block.Scene));
+        Assert.Single(Camera.InDrawOrder(_block.Scene));
+        float across = Vector3.Distance(eyeBefore, orbitCamera.SceneObject.Position);
+        Assert.InRange(Vector3.Distance(transition.SceneObject.Position, eyeBefore), 0.2f * across, 0.8f * across);
+
+        _runner.RunFor(0.6f);
         Assert.True(_block.Orbit.Mode.IsOrbiting);
         Assert.Equal(70f, OrbitCamera.EulerAngles.Y, 1); // looking the way the drone looked
         Assert.False(drone.Enabled);
-        Assert.Same(_block.Orbit.Orbit.SceneObject.GetComponent<Camera>(), Camera.FindMain(_block.Scene));
+        Assert.Same(orbitCamera, Camera.FindMain(_block.Scene));
         Assert.False(_block.Screen.ElevationSlider.SceneObject.Parent!.ActiveSelf);
         // Keys fly nothing while orbiting.
         _runner.Input.SetKey(Engine.UserInput.Key.W, true);
@@ -48,20 +59,22 @@ public sealed class OrbitViewTests : IDisposable
         Assert.Equal(flownTo, drone.SceneObject.Position);
 
         _block.Orbit.Button.PerformClick();
-        _runner.RunFrames(2);
+        _runner.RunFor(0.5f);
+        Assert.Same(transition, Camera.FindMain(_block.Scene));
+        _runner.RunFor(0.6f);
         Assert.True(drone.Enabled);
         Assert.False(OrbitCamera.ActiveInScene);
+        Assert.Same(droneEye, Camera.FindMain(_block.Scene));
         Assert.Equal(flownTo, drone.SceneObject.Position);
         Assert.True(_block.Screen.ElevationSlider.SceneObject.ActiveInScene);
     }
 
     [Fact]
-    public void The_orbit_follows_the_floor_animators_camera_target_down_the_floors()
+    public void The_orbit_frames_the_floor_chosen_below_the_top_about_the_floor_animators_target()
     {
         _block.Orbit.Button.PerformClick();
-        _runner.RunFrames(2);
+        _runner.RunFor(1.1f);
         var animator = _block.FloorAnimator;
-        float top = OrbitCamera.Position.Y;
 
         animator.Descend();
         _runner.RunFor(1.5f);
@@ -69,8 +82,9 @@ public sealed class OrbitViewTests : IDisposable
         // The target's glide ends within half a metre of the floor.
         float floorY = _block.Building.Floors[animator.CurrentFloorIndex].Children[0].Position.Y;
         Assert.InRange(target.Y, floorY, floorY + 0.5f);
-        Assert.InRange(OrbitCamera.Position.Y - (top - 3f), 0f, 0.5f); // one storey lower
         Assert.Equal(_block.Orbit.Orbit.distance, Vector3.Distance(target, OrbitCamera.Position), 3);
+        Assert.Equal(_block.Dollhouse.floorPitch, _block.Orbit.Orbit.yPosition, 3);
+        Framing.AssertFramed(OrbitCamera.GetComponent<Camera>()!, DollhouseSetup.FloorBox(_block.Building.Description, animator.CurrentFloorIndex));
     }
 
     [Fact]

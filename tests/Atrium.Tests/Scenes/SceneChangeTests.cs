@@ -4,6 +4,8 @@ using Atrium.Engine.Core;
 using Atrium.Engine.UI;
 using Atrium.Generation;
 using Atrium.Scenes;
+using Atrium.Scenes.Screen;
+using Atrium.Shell;
 
 namespace Atrium.Tests.Scenes;
 
@@ -28,6 +30,10 @@ public sealed class SceneChangeTests : IDisposable
     private BuildingScene Start(DescriptionBuilder building) => TestRunners.StartBuilding(_runner, building, frames: 3);
 
     private static Button ButtonNamed(Scene scene, string name) => scene.Find(name)!.GetComponent<Button>()!;
+
+    private static string Caption(Button button) => ScreenWidgets.CaptionOf(button).Text;
+
+    private static string CoverTitle(Scene scene) => scene.Find("CoverTitle", includeInactive: true)!.GetComponent<TextLabel>()!.Text;
 
     /// <summary>Frames until the named scene is active, waiting for its worker in real time.</summary>
     private void FramesUntil(string sceneName)
@@ -60,6 +66,7 @@ public sealed class SceneChangeTests : IDisposable
     public void Choosing_a_building_covers_the_screen_and_goes_through_the_interloader_into_its_drone_view()
     {
         SceneCatalog.RegisterAll(_runner.Scenes);
+        _runner.Localization.LoadFolder(Translate.TablesFolder);
         var block = Start(new DescriptionBuilder().Floors(2));
         _runner.RunFor(0.5f);
 
@@ -69,13 +76,21 @@ public sealed class SceneChangeTests : IDisposable
         Assert.True(block.Scene.Find("Building BlockA")!.ActiveInScene);
         Assert.NotNull(block.Scene.Find("ModelCamera BlockB"));
         Assert.NotNull(block.Scene.Find("Dial BlockB"));
+        // The buildings by the names people are shown, in the interface's language, which the user may change.
+        Assert.Equal("Apartment building B", Caption(ButtonNamed(block.Scene, "Building BlockB")));
+        _runner.Localization.ChangeLanguage(Translate.Slovak);
+        Assert.Equal("Bytový dom B", Caption(ButtonNamed(block.Scene, "Building BlockB")));
+        _runner.Localization.ChangeLanguage(Translate.English);
 
         ButtonNamed(block.Scene, "Building BlockB").PerformClick();
         _runner.RunFrames(2);
         Assert.False(block.Scene.Find("ChooserPanel", includeInactive: true)!.ActiveSelf);
         Assert.Equal(ScreenFade.ScreenFadeStateEnum.TRANSITION_TO_FADED, block.SceneChange.Fade.ScreenFadeState);
+        // The cover names the building being loaded, not the one being left.
+        Assert.Equal("Apartment building B", CoverTitle(block.Scene));
         _runner.RunFor(0.4f);
         Assert.Equal(SceneCatalog.Interloader, _runner.Scenes.ActiveSceneName);
+        Assert.Equal("Apartment building B", CoverTitle(_runner.ActiveScene!));
 
         FramesUntil(SceneCatalog.BlockB);
         _runner.RunFor(0.5f);

@@ -253,6 +253,66 @@ public class SettingsManagerTests : IDisposable
         }.Select(k => settings.GetPreferenceValue(k)!).ToArray());
     }
 
+    /// <summary>Stored values the menu could not have set there: platform, key, the file's sections, the value the store takes.</summary>
+    public static TheoryData<PlatformKind, string, string, int> LyingFiles => new()
+    {
+        { PlatformKind.Desktop, SettingsManager.PREFS_HEIGHT, """{"int": {"prefs_height": -5}}""", 180 },
+        { PlatformKind.Desktop, SettingsManager.PREFS_HEIGHT, """{"int": {"prefs_height": -2147483648}}""", 180 },
+        { PlatformKind.Desktop, SettingsManager.PREFS_HEIGHT, """{"int": {"prefs_height": 99}}""", 180 },
+        { PlatformKind.Android, SettingsManager.PREFS_HEIGHT, """{"int": {"prefs_height": 251}}""", 180 },
+        { PlatformKind.Desktop, SettingsManager.PREFS_HEIGHT, """{"float": {"prefs_height": 175.5}}""", 180 },
+        { PlatformKind.Desktop, SettingsManager.PREFS_HEIGHT, """{"string": {"prefs_height": "tall"}}""", 180 },
+        { PlatformKind.Desktop, SettingsManager.PREFS_CONTROL_CHOOSE, """{"int": {"pref_controls": 99}}""", 1 },
+        { PlatformKind.Android, SettingsManager.PREFS_CONTROL_CHOOSE, """{"int": {"pref_controls": -1}}""", 2 },
+        // The menu refuses step detection on a computer: stored there, it is not taken either.
+        { PlatformKind.Desktop, SettingsManager.PREFS_CONTROL_CHOOSE, """{"int": {"pref_controls": 2}}""", 1 },
+        { PlatformKind.Web, SettingsManager.PREFS_CONTROL_CHOOSE, """{"int": {"pref_controls": 2}}""", 1 },
+        { PlatformKind.Desktop, SettingsManager.PREFS_ALLOW_STEPS_BACK, """{"int": {"prefs_allow_steps_back2": 7}}""", 1 },
+        { PlatformKind.Desktop, SettingsManager.PREFS_SHOW_FURNITURE, """{"int": {"prefs_show_furniture": -1}}""", 1 },
+        { PlatformKind.Desktop, SettingsManager.CONTROLS_CHOOSE_DIALOG_DONT_ASK, """{"int": {"controls_dialog_dont_ask": 5}}""", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(LyingFiles))]
+    public void A_stored_value_the_menu_could_not_have_set_is_taken_as_absent_and_logged_once(PlatformKind kind, string key, string file, int taken)
+    {
+        string folder = TestRunners.NewFolder();
+        string path = Path.Combine(folder, StoredPreferences.FileName);
+        File.WriteAllText(path, file);
+        var (runner, settings, listener) = Start(kind, folder: folder);
+
+        Assert.Equal(taken, settings.GetPreferenceValue(key));
+        if (key == SettingsManager.PREFS_HEIGHT) Assert.Equal(new object[] { 180 }, listener.ValuesOf(key));
+        // Each scene that is loaded reads the file again; the run says it once.
+        var again = new Scene("Again");
+        again.CreateObject("Settings").AddComponent<SettingsManager>();
+        runner.Start(again);
+        runner.RunFrames(2);
+        var warning = Assert.Single(runner.Log.Recent);
+        Assert.StartsWith("warning: ", warning);
+        Assert.Contains($"\"{key}\"", warning);
+        Assert.Contains($"the default {taken} is used", warning);
+        // The file is no one's to repair: a value from another platform stays for that platform.
+        runner.Dispose();
+        Assert.Equal(file, File.ReadAllText(path));
+    }
+
+    [Theory]
+    [InlineData(PlatformKind.Android, 2)]
+    [InlineData(PlatformKind.Editor, 2)]
+    [InlineData(PlatformKind.Desktop, 0)]
+    public void The_edges_of_what_the_menu_allows_are_taken_as_stored(PlatformKind kind, int controls)
+    {
+        string folder = TestRunners.NewFolder();
+        File.WriteAllText(Path.Combine(folder, StoredPreferences.FileName),
+            $$$"""{"int": {"pref_controls": {{{controls}}}, "prefs_height": 100, "prefs_show_furniture": 0}}""");
+        var (runner, settings, _) = Start(kind, folder: folder);
+        Assert.Equal(controls, settings.GetPreferenceValue(SettingsManager.PREFS_CONTROL_CHOOSE));
+        Assert.Equal(100, settings.GetPreferenceValue(SettingsManager.PREFS_HEIGHT));
+        Assert.Equal(0, settings.GetPreferenceValue(SettingsManager.PREFS_SHOW_FURNITURE));
+        Assert.Empty(runner.Log.Recent);
+    }
+
     [Fact]
     public void WasStarted_stays_true_once_set()
     {

@@ -16,7 +16,7 @@ public sealed class CameraOrbitUniversalTests : IDisposable
     private SceneObject _target = null!;
     private CameraOrbitUniversal _orbit = null!;
 
-    public void Dispose() => _runner.Dispose();
+    public void Dispose() => _runner?.Dispose();
 
     /// <summary>
     /// The orbit camera with its defaults around a target at (0, 2, 0), on a 1280 × 720 screen
@@ -69,6 +69,29 @@ public sealed class CameraOrbitUniversalTests : IDisposable
         _runner.Tick(Dt);
     }
 
+    /// <summary>A drag by the mouse's left button or by finger 0, moved by <paramref name="by"/> each frame; released by the returned action.</summary>
+    private Action Drag(bool finger, Vector2 at, Vector2 by, int frames)
+    {
+        if (!finger)
+        {
+            Press(at);
+            Step(by, frames);
+            return () => Release();
+        }
+        _runner.Input.SetTouch(0, at);
+        _runner.Tick(Dt);
+        for (int i = 1; i <= frames; i++)
+        {
+            _runner.Input.SetTouch(0, at + by * i);
+            _runner.Tick(Dt);
+        }
+        return () =>
+        {
+            _runner.Input.ReleaseTouch(0);
+            _runner.Tick(Dt);
+        };
+    }
+
     [Fact]
     public void The_camera_sits_at_its_distance_behind_the_target_looking_at_it()
     {
@@ -102,15 +125,16 @@ public sealed class CameraOrbitUniversalTests : IDisposable
         Assert.Equal(heading, _orbit.xPosition);
     }
 
-    [Fact]
-    public void A_released_drag_keeps_turning_and_slows_down_by_the_inertia_until_below_half_a_pixel()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a finger on a phone coasts as the mouse does
+    public void A_released_drag_keeps_turning_and_slows_down_by_the_inertia_until_below_half_a_pixel(bool finger)
     {
-        Build();
-        Press(new Vector2(640, 360));
-        Step(new Vector2(20, 0), frames: 3);
+        Build(finger ? PlatformKind.Android : PlatformKind.Desktop);
+        var release = Drag(finger, new Vector2(640, 360), new Vector2(20, 0), frames: 3);
         float turned = _orbit.xPosition;
         Assert.Equal(25f + 60f * 10f * 0.02f, turned, 3); // the frame that left the dead zone turns too
-        Release();
+        release();
         Assert.True(_orbit.BlockCasting);
 
         var steps = new List<float>();
@@ -166,6 +190,20 @@ public sealed class CameraOrbitUniversalTests : IDisposable
         Step(new Vector2(1, 0));
         Release();
         Assert.True(_orbit.BlockCasting);
+    }
+
+    [Theory]
+    [InlineData(96f, 96f)]
+    [InlineData(441f, 441f)]
+    [InlineData(0f, 0f)] // no substitute density here, unlike the manual controls' 96
+    public void Both_cameras_convert_centimetres_and_pixels_by_the_screens_reported_density(float dpi, float pixelsPerInch)
+    {
+        var screen = new Screen { Dpi = dpi };
+        Assert.Equal(pixelsPerInch, CameraOrbitUniversal.centimetersToPixels(2.54f, screen), 3);
+        Assert.Equal(pixelsPerInch, CameraOrthographicUniversal.centimetersToPixels(2.54f, screen), 3);
+        if (dpi == 0f) return;
+        Assert.Equal(2.54f, CameraOrbitUniversal.pixelsToCentimeters(dpi, screen), 4);
+        Assert.Equal(2.54f, CameraOrthographicUniversal.pixelsToCentimeters(dpi, screen), 4);
     }
 
     [Theory]

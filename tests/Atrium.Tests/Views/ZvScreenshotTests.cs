@@ -52,14 +52,17 @@ public class ZvScreenshotTests : IDisposable
 
     private string Gallery => Path.Combine(_folder, "Pictures", "Atrium Screenshots");
 
+    private enum Host { Writes, IsSilent, CannotWrite }
+
     /// <summary>One frame, then the pictures asked for are written, as the host does after drawing it.</summary>
-    private void Frame(bool hostWrites = true)
+    private void Frame(Host host = Host.Writes)
     {
         _runner.RunFrames(1);
         foreach (var path in _runner.TakeCaptureRequests())
         {
             _written.Add((path, _controls.ActiveSelf || _hiddenLayer.ActiveSelf));
-            if (hostWrites) File.WriteAllBytes(path, new byte[] { 0x89, 0x50, 0x4E, 0x47 });
+            if (host == Host.Writes) File.WriteAllBytes(path, new byte[] { 0x89, 0x50, 0x4E, 0x47 });
+            if (host == Host.CannotWrite) _runner.Capture.ReportFailed(path);
         }
     }
 
@@ -126,7 +129,7 @@ public class ZvScreenshotTests : IDisposable
     public void A_picture_that_never_comes_shows_the_controls_again_after_the_wait_and_says_so()
     {
         _shots.StartCaptureScreen();
-        Frame(hostWrites: false);
+        Frame(Host.IsSilent);
         _runner.RunFor(ZvScreenshot.SAVE_TIMEOUT - 1f);
         Assert.False(_controls.ActiveSelf);
         _runner.RunFor(1.1f);
@@ -135,6 +138,27 @@ public class ZvScreenshotTests : IDisposable
         Assert.Equal("image save failed", _toast.Text);
         Assert.Equal(1, Reported("failed"));
         Assert.False(_shots.IsSaving);
+    }
+
+    [Fact]
+    public void A_picture_the_host_could_not_write_on_a_full_disk_is_given_up_at_once_and_nothing_reaches_the_pictures_folder()
+    {
+        _shots.StartCaptureScreen();
+        Frame(Host.CannotWrite);
+        Frame();
+
+        Assert.True(_controls.ActiveSelf);
+        Assert.False(_shots.IsSaving);
+        Assert.Equal("image save failed", _toast.Text);
+        Assert.Equal((0, 1), ((int)Reported("saved")!, (int)Reported("failed")!));
+        Assert.False(Directory.Exists(Gallery));
+
+        // The next picture finds the disk with room again.
+        _shots.StartCaptureScreen();
+        Frame();
+        Frame();
+        Assert.Equal(1, Reported("saved"));
+        Assert.Single(Directory.GetFiles(Gallery));
     }
 
     [Fact]

@@ -67,24 +67,26 @@ public sealed class ElevationLimiterTests : IDisposable
     }
 
     [Fact]
-    public void Nested_volumes_keep_the_first_ones_limits_until_the_last_is_left_and_then_restore_the_saved_ones()
+    public void Nested_volumes_keep_the_first_ones_limits_until_the_last_is_left_and_then_restore_both_saved_limits()
     {
-        Volume("Outer", 0f, max: 40f);
-        Volume("Inner", 6f, min: 5f, max: 20f);
+        // A sets a minimum and a maximum, B only a maximum; B is left last.
+        Volume("A", 0f, min: 5f, max: 40f);
+        Volume("B", 6f, max: 20f);
         _rig.Start(new Vector3(-20f, 0f, 0f));
 
         MoveTo(0f);
         MoveTo(3f);
         Assert.Equal(2, PersistentStorage.elevationLimiterCounter);
-        Assert.Equal((1f, 40f), Limits);
+        Assert.Equal((5f, 40f), Limits);
 
         MoveTo(9f);
         Assert.Equal(1, PersistentStorage.elevationLimiterCounter);
-        Assert.Equal((1f, 40f), Limits);
+        Assert.Equal((5f, 40f), Limits);
 
         MoveTo(20f);
-        // The inner volume, left last, restores by its own flags what was saved at the first entry.
+        // Outside every volume the limits from before the first entry hold, A's minimum too.
         Assert.Equal((1f, 80f), Limits);
+        Assert.Equal((1f, 80f), (_rig.Slider.MinValue, _rig.Slider.MaxValue));
         Assert.Equal(0, PersistentStorage.elevationLimiterCounter);
     }
 

@@ -34,6 +34,25 @@ public class WalkControllerTests
     }
 
     [Fact]
+    public void A_preferences_file_that_lies_leaves_the_walk_at_its_eye_height_and_on_its_keys()
+    {
+        // A height below the floor and step detection on a computer, which the menu refuses there.
+        string folder = TestRunners.NewFolder();
+        File.WriteAllText(Path.Combine(folder, Engine.Platform.StoredPreferences.FileName),
+            """{"int": {"prefs_height": -5, "pref_controls": 2, "controls_dialog_dont_ask": 1}}""");
+        var rig = new WalkRig(folder: folder).Start();
+
+        Assert.Equal(1.65f, rig.Eye.LocalPosition.Y, 3);
+        Assert.Equal(ControlsMode.ButtonsAndTouch, rig.Controller.GetControlsMode());
+        float startZ = rig.Body.Position.Z;
+        rig.Input.SetKey(Engine.UserInput.Key.W, true);
+        rig.For(1f);
+        rig.Input.SetKey(Engine.UserInput.Key.W, false);
+        Assert.True(rig.Body.Position.Z - startZ > 1f, $"W moved the body {rig.Body.Position.Z - startZ:0.00} m");
+        Assert.DoesNotContain(rig.Runner.Log.Recent, line => line.StartsWith("error", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_wheel_raises_the_eyes_by_half_a_metre_per_unit_but_not_through_the_ceiling_nor_in_the_plan()
     {
         var rig = new WalkRig();

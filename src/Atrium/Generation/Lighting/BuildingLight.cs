@@ -35,7 +35,7 @@ public static class BuildingLight
         ArgumentNullException.ThrowIfNull(building);
         var jobs = new List<(MeshFilter Filter, Matrix4x4 ToFrame, Occluders Occluders, bool Divide)>();
 
-        var structure = building.WallRoots.SelectMany(Receivers).ToList();
+        var structure = building.WallRoots.Append(building.Roof).SelectMany(Receivers).ToList();
         var ground = (new Vector3(-GroundExtent, SiteBuilder.GroundTop - GroundExtent, -GroundExtent), new Vector3(GroundExtent, SiteBuilder.GroundTop, GroundExtent));
         var structureOccluders = new Occluders(structure.Select(f => WorldBox(f, Matrix4x4.Identity)).Where(Shades).Append(ground));
         foreach (var f in structure) jobs.Add((f, f.SceneObject.LocalToWorld, structureOccluders, Shades(WorldBox(f, Matrix4x4.Identity))));

@@ -1,15 +1,18 @@
 using System.Numerics;
 using Atrium.Building;
+using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
+using Atrium.Shell;
 
 namespace Atrium.Scenes.Screen;
 
 /// <summary>
 /// The full-screen cover of a scene with its <see cref="ScreenFade"/>: a dark sheet, the name of
-/// what is shown or loaded, a progress bar ("Progress", its fill "Bar") and the furniture message.
-/// It has a canvas of its own, above every other layer.
+/// the building shown or loaded ("CoverTitle", in the interface's language), a progress bar
+/// ("Progress", its fill "Bar") and the furniture message. It has a canvas of its own, above
+/// every other layer.
 /// </summary>
 public static class FadeCover
 {
@@ -17,9 +20,9 @@ public static class FadeCover
     public static readonly Color SheetColor = new(0.11f, 0.13f, 0.15f);
     public static readonly Vector2 BarSize = new(520f, 12f);
 
-    /// <param name="title">The large text in the middle (the building's name).</param>
+    /// <param name="title">The large text in the middle: the building's name people are shown.</param>
     /// <param name="loading">Whether the line "loading" is shown under it.</param>
-    public static ScreenFade Build(Scene scene, string title, bool loading, bool showOnStart)
+    public static ScreenFade Build(Scene scene, DisplayName title, bool loading, bool showOnStart)
     {
         var root = scene.CreateObject("ScreenFade");
         root.AddComponent<RectTransform>();
@@ -34,7 +37,10 @@ public static class FadeCover
 
         var titleObject = ScreenWidgets.Child(cover, "CoverTitle");
         titleObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 60f));
-        var titleLabel = Label(titleObject, title, 40f, bold: true);
+        var titleLabel = Label(titleObject, title.Fallback, 40f, bold: true);
+        var name = titleObject.AddComponent<LocalizedName>();
+        name.label = titleLabel;
+        name.name = title;
 
         var subtitleObject = ScreenWidgets.Child(cover, "LoadingTitle");
         subtitleObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(800f, 30f));
@@ -67,6 +73,9 @@ public static class FadeCover
         fade.fadingObjects = new Widget[] { sheet, titleLabel, subtitle, track, fill, furnitureText };
         return fade;
     }
+
+    /// <summary>The cover's title, to name another building on it.</summary>
+    public static LocalizedName TitleOf(ScreenFade fade) => fade.SceneObject.GetComponentInChildren<LocalizedName>(includeInactive: true)!;
 
     private static TextLabel Label(SceneObject obj, string text, float size, bool bold)
     {

@@ -27,6 +27,7 @@ public static class InterfaceTexts
         (BuildingTypeLabels.LabelName, "apartment building"),
         (OrbitSetup.HintName, "orbit hint"),
         (DialogBoxLayout.DontAskAgainName, "dont ask again"),
+        (MapLegendPanel.LetterName, "north"),
     };
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
