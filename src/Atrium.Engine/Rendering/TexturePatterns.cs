@@ -107,7 +107,7 @@ public static class TexturePatterns
         for (int x = 0; x < size; x++)
         {
             float thick = patches[y * size + x] * 0.6f + tufts[y * size + x] * 0.4f;
-            t.SetPixel(x, y, Color.Lerp(soil, dark, 0.55f + 0.45f * thick));
+            t.SetPixel(x, y, Color.Lerp(soil, dark, 0.62f + 0.38f * thick));
         }
         // Blades, each a short stroke leaning its own way; brighter where the patch is thick.
         int blades = size * size / 3;
@@ -116,7 +116,7 @@ public static class TexturePatterns
             float x = (float)random.NextDouble() * size, y = (float)random.NextDouble() * size;
             int at = ((int)y % size) * size + (int)x % size;
             float thick = patches[at];
-            float shade = (float)random.NextDouble() * 0.75f + thick * 0.35f;
+            float shade = (float)random.NextDouble() * 0.8f + thick * 0.25f;
             var colour = Color.Lerp(dark, light, Math.Clamp(shade, 0f, 1f));
             // Now and then a dry, yellower blade.
             if (random.NextDouble() < 0.06) colour = Color.Lerp(colour, new Color(0.72f, 0.68f, 0.38f), 0.45f);
