@@ -48,11 +48,12 @@ public static class TestRunners
         return (runner, block);
     }
 
-    /// <summary>Builds a building scene from <paramref name="building"/>, starts it and runs its first frames.</summary>
+    /// <summary>Builds a building scene from <paramref name="building"/>, starts it with its light baked and runs its first frames.</summary>
     public static BuildingScene StartBuilding(SceneRunner runner, DescriptionBuilder building, int frames)
     {
         var block = BuildingScene.Build(building.Build());
         runner.Start(block.Scene);
+        block.Building.Root.GetComponent<Atrium.Generation.Lighting.BakedLight>()?.Apply();
         runner.RunFrames(frames);
         return block;
     }

@@ -22,10 +22,15 @@ public sealed class LitShader : IDisposable
 
     // Lit per vertex: the lights are directional and diffuse only, so on flat faces this is the
     // per-pixel result exactly and on the curved ones it is not told apart, while a software
-    // rasterizer spends much of the frame in the per-pixel work.
+    // rasterizer spends much of the frame in the per-pixel work. Baked meshes carry their light
+    // in the second texture coordinates (x the sun's share, y one more than the sky's): the sun
+    // is the first light, the sky the ambient colour. Tone mapping rolls the brightest values off
+    // towards white instead of clipping them, per vertex; under a texture it is worked out for the
+    // texture's mean, which the pixels then scale.
     private const string VertexSource = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
@@ -37,11 +42,17 @@ public sealed class LitShader : IDisposable
         #endif
         uniform vec4 baseColor;
         uniform int unlit;
+        uniform int reflective;
+        uniform float textureMean;
         uniform int lightCount;
         uniform vec3 lightDirection[4];
         uniform vec3 lightColor[4];
         uniform vec3 ambient;
+        uniform vec3 skyZenith;
+        uniform vec3 skyHorizon;
         uniform vec3 viewPosition;
+        uniform float exposure;
+        uniform float bakedLight;
         out vec4 fragColor;
         #ifdef FOGGED
         out vec3 fragFromViewer;
@@ -50,10 +61,22 @@ public sealed class LitShader : IDisposable
         uniform vec2 textureScale;
         out vec2 fragTexCoord;
         #endif
+        vec3 toneMap(vec3 x)
+        {
+            const float knee = 0.6;
+            vec3 shoulder = knee + (1.0 - knee) * (1.0 - exp(-(x - knee) / (1.0 - knee)));
+            return mix(x, shoulder, step(knee, x));
+        }
         void main()
         {
             vec4 albedo = baseColor * vertexColor;
             vec3 rgb = albedo.rgb;
+            float alpha = albedo.a;
+            #ifdef TRANSLATED
+            vec3 world = vertexPosition + modelOffset;
+            #else
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            #endif
             if (unlit == 0)
             {
                 #ifdef TRANSLATED
@@ -64,15 +87,30 @@ public sealed class LitShader : IDisposable
                 vec3 light = ambient;
                 for (int i = 0; i < lightCount; i++)
                     light += lightColor[i] * max(dot(n, -lightDirection[i]), 0.0);
-                rgb *= light;
+                // Baked light replaces the lights' own as it fades in. Its sky's share is mostly light
+                // bounced off walls and floors, so it is less blue than the sky.
+                if (bakedLight > 0.0 && vertexTexCoord2.y > 0.5)
+                {
+                    vec3 bounced = mix(ambient, vec3(dot(ambient, vec3(0.2126, 0.7152, 0.0722))) * vec3(1.03, 1.0, 0.94), 0.6);
+                    light = mix(light, lightColor[0] * vertexTexCoord2.x + bounced * (vertexTexCoord2.y - 1.0), bakedLight);
+                }
+                rgb = toneMap(rgb * light * (exposure * textureMean)) / textureMean;
+                if (reflective != 0)
+                {
+                    // Glass mirrors the sky (or the ground below the horizon), the more the flatter it is seen.
+                    vec3 v = normalize(world - viewPosition);
+                    if (dot(n, v) > 0.0) n = -n;
+                    vec3 r = reflect(v, n);
+                    vec3 sky = r.y >= 0.0 ? mix(skyHorizon, skyZenith, sqrt(r.y)) : skyHorizon * 0.55;
+                    float f = 0.12 + 0.88 * pow(1.0 - clamp(-dot(n, v), 0.0, 1.0), 5.0);
+                    float a = mix(alpha, 1.0, f);
+                    rgb = (rgb * alpha * (1.0 - f) + sky * f) / a;
+                    alpha = a;
+                }
             }
-            fragColor = vec4(rgb, albedo.a);
+            fragColor = vec4(rgb, alpha);
             #ifdef FOGGED
-            #ifdef TRANSLATED
-            fragFromViewer = vertexPosition + modelOffset - viewPosition;
-            #else
-            fragFromViewer = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPosition;
-            #endif
+            fragFromViewer = world - viewPosition;
             #endif
             #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * textureScale;
@@ -138,6 +176,12 @@ public sealed class LitShader : IDisposable
             var white = stackalloc float[] { 1f, 1f, 1f, 1f };
             Rlgl.SetVertexAttributeDefault(program.VertexColor, white, (int)ShaderAttributeDataType.Vec4, 4);
         }
+        if (program.VertexLight >= 0)
+        {
+            // Meshes without baked light read (0, 0): lit by the lights.
+            var unbaked = stackalloc float[] { 0f, 0f };
+            Rlgl.SetVertexAttributeDefault(program.VertexLight, unbaked, (int)ShaderAttributeDataType.Vec2, 2);
+        }
     }
 
     /// <summary>
@@ -146,7 +190,8 @@ public sealed class LitShader : IDisposable
     /// matrices — transposed for the shader, the normal matrix as the transpose of the inverse.
     /// </summary>
     /// <param name="fogged">False when no part of the object lies where the fog begins: its program leaves the fog out.</param>
-    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection, bool fogged)
+    /// <param name="bakedShare">The renderer's share of its baked light, times the scene's and the camera's.</param>
+    public void Prepare(Atrium.Engine.Rendering.Material material, Matrix4x4 world, Matrix4x4 viewProjection, bool fogged, float bakedShare = 1f)
     {
         bool translated = IsTranslationOnly(world);
         var program = _programs[(material.Texture != null ? 1 : 0) | (translated ? 2 : 0) | (fogged ? 4 : 0)];
@@ -155,6 +200,12 @@ public sealed class LitShader : IDisposable
         {
             SetMaterial(program, material);
             program.Material = material;
+        }
+        float share = program.SceneBakedShare * bakedShare;
+        if (share != program.BakedShare)
+        {
+            Raylib.SetShaderValue(program.Shader, program.BakedLight, share, ShaderUniformDataType.Float);
+            program.BakedShare = share;
         }
         Rlgl.SetUniformMatrix(program.Mvp, RaylibMatrices.ToRaylib(world * viewProjection));
         if (translated)
@@ -174,8 +225,9 @@ public sealed class LitShader : IDisposable
 
     public static void End() => Rlgl.DisableShader();
 
-    public void SetScene(RenderSettings settings, IReadOnlyList<Light> lights, Vector3 viewPosition)
+    public void SetScene(RenderSettings settings, IReadOnlyList<Light> lights, Camera camera)
     {
+        var viewPosition = camera.SceneObject.Position;
         int count = Math.Min(lights.Count, MaxLights);
         var directions = new Vector3[MaxLights];
         var colors = new Vector3[MaxLights];
@@ -198,6 +250,11 @@ public sealed class LitShader : IDisposable
             Raylib.SetShaderValueV(p.Shader, p.LightColor, colors, ShaderUniformDataType.Vec3, MaxLights);
             Raylib.SetShaderValue(p.Shader, p.Ambient, Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.ViewPosition, viewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.Exposure, camera.Exposure, ShaderUniformDataType.Float);
+            p.SceneBakedShare = camera.ShowsBakedLight ? settings.BakedLightShare : 0f;
+            p.BakedShare = -1f;
+            Raylib.SetShaderValue(p.Shader, p.SkyZenith, Rgb(settings.SkyColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.Shader, p.SkyHorizon, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogColor, Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.Shader, p.FogRamp, ramp, ShaderUniformDataType.Vec3);
         }
@@ -220,6 +277,9 @@ public sealed class LitShader : IDisposable
         Raylib.SetShaderValue(program.Shader, program.TextureScale, material.Texture != null ? material.TextureScale : Vector2.One, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(program.Shader, program.Emission, Rgb(material.Emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(program.Shader, program.Unlit, material.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(program.Shader, program.Reflective, material.Reflective ? 1 : 0, ShaderUniformDataType.Int);
+        float mean = material.Texture != null ? Math.Clamp(material.Texture.MeanLuminance(), 0.05f, 1f) : 1f;
+        Raylib.SetShaderValue(program.Shader, program.TextureMean, mean, ShaderUniformDataType.Float);
     }
 
     private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
@@ -235,8 +295,11 @@ public sealed class LitShader : IDisposable
         public readonly Shader Shader;
         public readonly int ModelOffset;
         public Atrium.Engine.Rendering.Material? Material;
-        public readonly int BaseColor, TextureScale, Emission, Unlit;
-        public readonly int LightCount, LightDirection, LightColor, Ambient, ViewPosition;
+        /// <summary>The scene's and camera's share of baked light, and the share last set (−1: none yet).</summary>
+        public float SceneBakedShare = 1f, BakedShare = -1f;
+        public readonly int BaseColor, TextureScale, Emission, Unlit, Reflective, TextureMean;
+        public readonly int LightCount, LightDirection, LightColor, Ambient, ViewPosition, SkyZenith, SkyHorizon;
+        public readonly int VertexLight, Exposure, BakedLight;
         public readonly int FogColor, FogRamp;
         public readonly int Mvp, Model, Normal, Texture, VertexColor;
 
@@ -249,6 +312,12 @@ public sealed class LitShader : IDisposable
             TextureScale = Loc("textureScale");
             Emission = Loc("emission");
             Unlit = Loc("unlit");
+            Reflective = Loc("reflective");
+            TextureMean = Loc("textureMean");
+            SkyZenith = Loc("skyZenith");
+            Exposure = Loc("exposure");
+            BakedLight = Loc("bakedLight");
+            SkyHorizon = Loc("skyHorizon");
             LightCount = Loc("lightCount");
             LightDirection = Loc("lightDirection");
             LightColor = Loc("lightColor");
@@ -262,6 +331,7 @@ public sealed class LitShader : IDisposable
             ModelOffset = translated ? Loc("modelOffset") : -1;
             Texture = Loc("texture0");
             VertexColor = Raylib.GetShaderLocationAttrib(Shader, "vertexColor");
+            VertexLight = Raylib.GetShaderLocationAttrib(Shader, "vertexTexCoord2");
         }
     }
 }

@@ -64,6 +64,12 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool FacingCulling { get; set; } = true;
 
+    /// <summary>Whether the 3D picture's edges are smoothed (see <see cref="EdgeSmoothing"/>).</summary>
+    public bool AntiAliasing { get; set; } = true;
+
+    // Made with the renderer, while the window opens, rather than in the first frame.
+    private readonly EdgeSmoothing _smoothing = new();
+
     /// <summary>The pictures of the world-space canvases, drawn by every camera as signs in the scene.</summary>
     public WorldCanvasPainter? Signs { get; set; }
 
@@ -92,8 +98,12 @@ public sealed class SceneRenderer : IDisposable
         var cameras = _cameras;
         Camera.InDrawOrder(scene, cameras);
         if (cameras.Count == 0) Raylib.ClearBackground(RaylibColors.ToRaylib(scene.RenderSettings.SkyColor));
+        var smoothing = AntiAliasing && cameras.Count > 0 ? _smoothing : null;
+        stats.AntiAliasing = smoothing != null ? EdgeSmoothing.Method : "none";
+        smoothing?.Begin(screenWidth, screenHeight);
         foreach (var camera in cameras)
             DrawCamera(scene, camera, renderers, emitters, stats, screenWidth, screenHeight);
+        smoothing?.End();
         _meshes.EndFrame();
         _textures.EndFrame();
     }
@@ -127,7 +137,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0);
         _shader.Begin();
-        _shader.SetScene(scene.RenderSettings, _lights, cameraPosition);
+        _shader.SetScene(scene.RenderSettings, _lights, camera);
         _currentMaterial = null;
         int sinceFlush = 0;
         foreach (var item in _opaque)
@@ -323,7 +333,7 @@ public sealed class SceneRenderer : IDisposable
         }
         // Straight to the vertex arrays: the library's mesh call redoes shader, material and
         // matrix set-up for every draw, which halves the rate of many small meshes.
-        _shader.Prepare(item.Material, item.World, viewProjection, item.Fogged);
+        _shader.Prepare(item.Material, item.World, viewProjection, item.Fogged, item.Renderer.BakedLightShare);
         float determinant = item.World.GetDeterminant();
         var viewer = Vector3.Zero;
         bool cull = FacingCulling && determinant > 0f && LocalViewer(item.World, out viewer);
@@ -391,6 +401,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _smoothing.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _shader.Dispose();

@@ -25,6 +25,7 @@ public static class StateReporter
                 ["euler"] = new[] { e.X, e.Y, e.Z },
             };
         }
+        state["render"] = new Dictionary<string, object?> { ["antiAliasing"] = runner.RenderStats.AntiAliasing };
         foreach (var reporter in scene.FindComponents<IReportsState>())
         {
             if (reporter is Component { IsActiveAndEnabled: false }) continue;

@@ -32,6 +32,7 @@ public sealed class DesktopSession : IDisposable
         {
             CatchComponentExceptions = true,
             BatchingEnabled = !options.NoBatching,
+            RepeatableFrames = options.FixedDeltaTime != null,
         };
         _runner.Localization.LoadFolder(Translate.TablesFolder);
         _runner.Screen.Width = options.Width;

@@ -65,6 +65,12 @@ public sealed class SceneRunner : IDisposable
     public bool BatchingEnabled { get; set; } = true;
 
     /// <summary>
+    /// Whether every run of the same frames must show the same pictures (a fixed time step): work
+    /// done in the background is then waited for at a fixed frame rather than taken up when ready.
+    /// </summary>
+    public bool RepeatableFrames { get; set; }
+
+    /// <summary>
     /// In the program an exception from a component is logged once and the frame goes on;
     /// in tests it propagates.
     /// </summary>

@@ -62,6 +62,15 @@ public sealed class Camera : Component
     /// <summary>Whether this camera also renders a depth texture (kept for scenes that ask for it).</summary>
     public bool DepthTextureMode { get; set; }
 
+    /// <summary>
+    /// How much brighter than the scene's light this camera shows things (default 1): a camera
+    /// in the rooms opens up to their light as a photograph of an interior does.
+    /// </summary>
+    public float Exposure { get; set; } = 1f;
+
+    /// <summary>Whether light baked into meshes is shown (default true); off, everything is lit by the lights alone, evenly (a plan).</summary>
+    public bool ShowsBakedLight { get; set; } = true;
+
     /// <summary>The screen size the camera uses when its scene has no runner yet.</summary>
     public static Vector2 FallbackScreenSize => new(1280, 720);
 

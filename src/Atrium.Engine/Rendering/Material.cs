@@ -35,6 +35,9 @@ public sealed class Material
     /// </summary>
     public bool Ground { get; set; }
 
+    /// <summary>Glass: mirrors the sky the more, the flatter it is seen, over what shows through it.</summary>
+    public bool Reflective { get; set; }
+
     public bool IsTransparent => Transparent || Color.A < 0.999f;
 
     public Material Clone(string? name = null) => new(name ?? Name)
@@ -46,6 +49,7 @@ public sealed class Material
         Emission = Emission,
         Unlit = Unlit,
         Ground = Ground,
+        Reflective = Reflective,
     };
 
     public override string ToString() => Name;

@@ -17,9 +17,12 @@ public sealed class MeshFilter : Component
     /// <summary>Metres; infinity by default, so the far mesh is never drawn.</summary>
     public float FarDistance { get; set; } = float.PositiveInfinity;
 
+    /// <summary>Draws the far mesh (when it has one) from any distance, the camera inside the object included.</summary>
+    public bool ForceFar { get; set; }
+
     /// <summary>The far mesh when it has the mesh's sub-meshes, so it can stand in for it; otherwise none.</summary>
     public Mesh? MatchingFarMesh => FarMesh is { } far && Mesh is { } mesh && far.SubMeshCount == mesh.SubMeshCount ? far : null;
 
     /// <summary>The mesh to draw seen from a camera this far from the object.</summary>
-    public Mesh? MeshAt(float distance) => distance > FarDistance && MatchingFarMesh is { } far ? far : Mesh;
+    public Mesh? MeshAt(float distance) => (ForceFar || distance > FarDistance) && MatchingFarMesh is { } far ? far : Mesh;
 }

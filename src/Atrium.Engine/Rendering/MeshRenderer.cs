@@ -39,6 +39,12 @@ public sealed class MeshRenderer : Component
         }
     }
 
+    /// <summary>
+    /// How much of the light baked into its mesh it shows (0 to 1; 1 by default), times the
+    /// scene's share: 0 lights it by the lights alone (a floor opened to the sky).
+    /// </summary>
+    public float BakedLightShare { get; set; } = 1f;
+
     public bool IsBatched => Batch is { IsDestroyed: false };
 
     public Mesh? Mesh => SceneObject.GetComponent<MeshFilter>()?.Mesh;

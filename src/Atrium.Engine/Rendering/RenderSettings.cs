@@ -16,6 +16,12 @@ public sealed class RenderSettings
     /// <summary>Light that reaches every surface regardless of direction.</summary>
     public Color AmbientColor { get; set; } = new(0.35f, 0.37f, 0.42f);
 
+    /// <summary>
+    /// How far light baked into meshes has replaced the lights' own (0 to 1; 1 by default): a
+    /// bake that arrives after the first frame fades in from 0.
+    /// </summary>
+    public float BakedLightShare { get; set; } = 1f;
+
     /// <summary>What a camera shows behind everything when it has no background of its own set.</summary>
     public Color SkyColor { get; set; } = new(0.62f, 0.75f, 0.88f);
 

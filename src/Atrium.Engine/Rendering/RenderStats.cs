@@ -6,6 +6,9 @@ public sealed class RenderStats
     public int DrawCalls { get; private set; }
     public int Triangles { get; private set; }
 
+    /// <summary>How the host smooths the picture's edges ("none" when it does not).</summary>
+    public string AntiAliasing { get; set; } = "none";
+
     public void BeginFrame()
     {
         DrawCalls = 0;

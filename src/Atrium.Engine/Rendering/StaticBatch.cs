@@ -10,7 +10,7 @@ namespace Atrium.Engine.Rendering;
 /// source where it now is, so the picture stays what the separate objects would show. Sources
 /// with a far mesh make the batch a far mesh of its own, drawn from the nearest of their distances.
 /// </summary>
-public sealed class StaticBatch : Component
+public sealed class StaticBatch : Component, IMergesMeshes
 {
     /// <summary>One sub-mesh of a batched renderer, with its transform relative to the batch root.</summary>
     /// <param name="FarMesh">The renderer's far mesh, whose same sub-mesh the batch's far mesh takes; null when it has none.</param>
@@ -110,6 +110,24 @@ public sealed class StaticBatch : Component
         var mesh = Mesh.Combine(parts, mergeSubMeshes: true);
         mesh.Name = SceneObject.Name;
         return mesh;
+    }
+
+    /// <summary>Takes up the meshes the sources' holders hold now, rebuilding when one of them changed.</summary>
+    public void TakeSourceMeshes()
+    {
+        var filter = SceneObject.GetComponent<MeshFilter>()!;
+        bool changed = false;
+        for (int i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (s.Renderer.IsDestroyed || s.Renderer.SceneObject.GetComponent<MeshFilter>() is not { Mesh: { } mesh } holder || s.SubMesh >= mesh.SubMeshCount) continue;
+            var far = holder.MatchingFarMesh;
+            if (ReferenceEquals(mesh, s.Mesh) && ReferenceEquals(far, s.FarMesh)) continue;
+            _sources[i] = s with { Mesh = mesh, FarMesh = far };
+            if (far != null) filter.FarDistance = MathF.Min(filter.FarDistance, holder.FarDistance);
+            changed = true;
+        }
+        if (changed) Rebuild();
     }
 
     private static bool IsVisible(Source s) =>

@@ -52,6 +52,24 @@ public class Texture
         for (int x = 0; x < Width; x++) SetPixel(x, y, c);
     }
 
+    /// <summary>The mean luminance of the pixels, 0 to 1 (every fourth pixel is read: plenty for a pattern).</summary>
+    public float MeanLuminance()
+    {
+        if (_luminanceVersion == Version && _luminance >= 0) return _luminance;
+        double sum = 0;
+        int n = 0;
+        for (int i = 0; i + 3 < Pixels.Length; i += 16)
+        {
+            sum += (0.2126 * Pixels[i] + 0.7152 * Pixels[i + 1] + 0.0722 * Pixels[i + 2]) / 255.0;
+            n++;
+        }
+        _luminanceVersion = Version;
+        return _luminance = n > 0 ? (float)(sum / n) : 1f;
+    }
+
+    private float _luminance = -1f;
+    private int _luminanceVersion;
+
     /// <summary>After writing <see cref="Pixels"/> directly.</summary>
     public void MarkChanged() => Version++;
 

@@ -33,10 +33,15 @@ public sealed record FloorDescription(string Name, float Elevation, string Layou
 /// <summary>A street: a strip of asphalt from one point to another, with pavements on both sides.</summary>
 public sealed record StreetDescription(System.Numerics.Vector2 From, System.Numerics.Vector2 To, float Width, float Pavement);
 
-/// <summary>The surroundings: the ground's size around the building, streets, trees, a fountain.</summary>
+/// <summary>
+/// The surroundings: the ground's size around the building, streets, trees, a fountain, and
+/// <paramref name="Orientation"/>, the compass bearing of the plan's north (+z) in degrees
+/// clockwise from true north, which places the sun.
+/// </summary>
 public sealed record SiteDescription(
     float Width,
     float Depth,
     IReadOnlyList<StreetDescription> Streets,
     IReadOnlyList<System.Numerics.Vector2> Trees,
-    System.Numerics.Vector2? Fountain);
+    System.Numerics.Vector2? Fountain,
+    float Orientation = 0f);

@@ -406,7 +406,7 @@ public sealed class BuildingDescription
 
     private static SiteDescription ReadSite(JsonFieldReader s, Vector2 buildingPosition, float width, float depth)
     {
-        s.Only("size", "streets", "trees", "fountain");
+        s.Only("size", "streets", "trees", "fountain", "orientation");
         var size = s.Point("size");
         if (size.X < width + 4 || size.Y < depth + 4) throw s.Error(s.Field("size"), "the site must be larger than the building");
         if (size.X > MaxSiteSize || size.Y > MaxSiteSize)
@@ -431,6 +431,7 @@ public sealed class BuildingDescription
             if (!ground.Contains(trees[i])) throw s.Error($"{s.Field("trees")}[{i}]", "lies outside the site");
         Vector2? fountain = s.Has("fountain") ? s.Point("fountain") : null;
         if (fountain is { } f && !ground.Contains(f)) throw s.Error(s.Field("fountain"), "lies outside the site");
-        return new SiteDescription(size.X, size.Y, streets, trees, fountain);
+        float orientation = s.Number("orientation", 0f, -360f, 360f);
+        return new SiteDescription(size.X, size.Y, streets, trees, fountain, orientation);
     }
 }

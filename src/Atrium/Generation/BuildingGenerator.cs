@@ -1,6 +1,7 @@
 using System.Numerics;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Generation.Lighting;
 using Atrium.Models;
 
 namespace Atrium.Generation;
@@ -18,13 +19,14 @@ public static class BuildingGenerator
     /// <summary>The building; its light is baked apart (see <see cref="Lighting.BuildingLight"/>).</summary>
     /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
     /// <param name="models">The description's models, read beforehand; read here when not given.</param>
+    /// <param name="sun">The sun its light is baked from; by default the sun at <see cref="Sunlight.DefaultLatitude"/> for the site's orientation.</param>
     public static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials = null, Action<float>? progress = null,
-        ModelLibrary? models = null) =>
-        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, models);
+        ModelLibrary? models = null, Sunlight? sun = null) =>
+        Generate(scene, description, materials, leaveOutCoveredFaces: true, progress, models, sun);
 
     /// <param name="leaveOutCoveredFaces">False makes every face of every box, to compare the picture with.</param>
     internal static GeneratedBuilding Generate(Scene scene, BuildingDescription description, BuildingMaterials? materials, bool leaveOutCoveredFaces,
-        Action<float>? progress = null, ModelLibrary? models = null)
+        Action<float>? progress = null, ModelLibrary? models = null, Sunlight? sun = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(description);
@@ -101,6 +103,7 @@ public static class BuildingGenerator
             Terrain = site.Terrain,
             Streets = site.StreetSurfaces,
             Panorama = site.Panorama,
+            Sunlight = sun ?? Sunlight.At(Sunlight.DefaultLatitude, d.Site.Orientation),
         };
     }
 }

@@ -13,8 +13,8 @@ public sealed class BuildingMaterials
     /// <summary>One untextured material for every painted surface; the colour travels in the vertices, so a floor's painted parts draw together.</summary>
     private readonly Material _painted = new("Painted", Color.White);
 
-    /// <summary>White surfaces indoors glow a little, as if the rooms were lit, so that interiors seen from outside are not dull grey.</summary>
-    private readonly Material _paintedInside = new("Painted inside", Color.White) { Emission = new Color(0.2f, 0.2f, 0.2f) };
+    /// <summary>White surfaces indoors: lit by the sky through the windows and the light bounced off the rooms' surfaces.</summary>
+    private readonly Material _paintedInside = new("Painted inside", Color.White);
 
     public Paint Facade { get; }
     public Paint FacadeAccent { get; }
@@ -26,7 +26,7 @@ public sealed class BuildingMaterials
     /// <summary>The shade under furniture and trees: black, its darkness in the vertices' alpha.</summary>
     public Material ContactShadow { get; } = new("Contact shadow", Color.White) { Transparent = true, Unlit = true };
 
-    public Paint Glass { get; } = new(new Material("Glass", new Color(0.62f, 0.78f, 0.86f, 0.28f)) { Transparent = true }, Color.White);
+    public Paint Glass { get; } = new(new Material("Glass", new Color(0.62f, 0.78f, 0.86f, 0.28f)) { Transparent = true, Reflective = true }, Color.White);
     public Paint InteriorWall { get; }
     public Paint Ceiling { get; }
     public Paint WoodFloor { get; } = new(new Material("Oak floor", Color.White) { Texture = TexturePatterns.WoodPlanks(Color.FromHex("#B98A5A"), planks: 8, seed: 3), TextureScale = new(0.5f, 0.5f) }, Color.White);
@@ -83,7 +83,8 @@ public sealed class BuildingMaterials
 
     public BuildingMaterials()
     {
-        Facade = Painted("#ECE8E0");
+        // Render: a fine, faint grain over the light facade, felt close up and gone from far off.
+        Facade = new Paint(new Material("Render", Color.White) { Texture = TexturePatterns.Noise(Color.FromHex("#E4DFD6"), Color.FromHex("#F1EDE6"), size: 128, cells: 32, seed: 29), TextureScale = new(0.5f, 0.5f) }, Color.White);
         FacadeAccent = Painted("#B9A48A");
         Base = Painted("#4A4D52");
         BalconyFront = Painted("#3A3F46");

@@ -51,6 +51,9 @@ public sealed class GeneratedBuilding
     /// <summary>The scenery far around the site (hidden while the camera picture is shown).</summary>
     public required SceneObject Panorama { get; init; }
 
+    /// <summary>The sun and sky the building's light is baked from; the scene's sun shines from the same place.</summary>
+    public required Atrium.Generation.Lighting.Sunlight Sunlight { get; init; }
+
     /// <summary>The streets' and pavements' surfaces, each with its box collider on the street layer.</summary>
     public required IReadOnlyList<SceneObject> Streets { get; init; }
 }

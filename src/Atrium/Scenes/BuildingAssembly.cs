@@ -31,7 +31,8 @@ public static class BuildingAssembly
 
     /// <summary>
     /// Attaches the building's components and hands the registry the floors, the furniture and the
-    /// walls. The light, baked meanwhile (<see cref="BuildingLight.Start"/>), is put in place when the scene starts.
+    /// walls. The light (readied by <see cref="BuildingLight.Start"/>) is baked once the first frame is
+    /// drawn and fades in when it is done, merged into the combined and batched meshes.
     /// </summary>
     internal static Attached Attach(GeneratedBuilding building, BuildingLight.Baking light, SceneInterface registry, SettingsManager settings)
     {

@@ -60,11 +60,12 @@ public sealed class BuildingScene
         // First: it loads the stored settings before anyone registers with it.
         Settings = Scene.CreateObject("Settings").AddComponent<SettingsManager>();
         (SceneInterface, CameraFeed) = BuildRegistry(Scene);
-        Building = BuildingGenerator.Generate(Scene, description, progress: generationProgress, models: models);
-        // On the thread pool while the rest is assembled; the meshes stay as they are until the scene starts.
+        Building = BuildingGenerator.Generate(Scene, description, progress: generationProgress, models: models,
+            sun: Sunlight.At(AmbientSetup.SiteLocation.Latitude, description.Site.Orientation));
+        // Readied here, begun once the first frame is drawn; the meshes stay as they are until it is done.
         var light = BuildingLight.Start(Building);
-        // Before the cameras, which clear to the sky's colour.
-        BuildLightAndFog(Scene);
+        // Before the cameras, which clear to the sky's colour; the sun where the light was baked from.
+        BuildLightAndFog(Scene, Building.Sunlight);
         Screen = ScreenLayer.Build(Scene);
         Drone = DroneSetup.Build(Scene, Screen, description.Site);
         var (walkStart, walkHeading) = WalkSetup.StartIn(Building);
@@ -86,6 +87,8 @@ public sealed class BuildingScene
         ShowCameraPicture(CameraFeed, Screen, Building.Panorama, Walk.Camera);
         Minimap = MinimapPanel.Build(Walk, Building);
         DrawOtherFloorsPlain(Building, Walk, Furniture);
+        ShowOpenFloorsUnbaked(Building, FloorAnimator, Furniture);
+        ExposeForTheRooms(Walk);
         SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, description.DisplayName);
         Menu.ConnectBuildingChooser(SceneChange.Chooser.Open);
         ElevationLimiters = LimiterSetup.Build(Scene, description, Drone);
@@ -151,10 +154,11 @@ public sealed class BuildingScene
         return (registry.AddComponent<SceneInterface>(), registry.AddComponent<ZaviraAux>());
     }
 
-    private static void BuildLightAndFog(Scene scene)
+    private static void BuildLightAndFog(Scene scene, Sunlight sunlight)
     {
+        // It shines along the sun's rays, away from the sun.
         var sun = scene.CreateObject("Sun");
-        sun.LocalRotation = Rotations.FromEuler(50f, 35f, 0f);
+        sun.LocalRotation = Rotations.FromEuler(sunlight.Elevation, sunlight.Heading + 180f, 0f);
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         light.Color = new Color(1f, 0.97f, 0.9f);
@@ -220,6 +224,28 @@ public sealed class BuildingScene
         detail.planCamera = walk.Overhead.SceneObject.GetComponent<Camera>();
         detail.floors = building.Floors;
         detail.furniture = furniture;
+    }
+
+    /// <summary>A floor whose floor above is lifted away shows its rooms lit by the sun alone, not as under a ceiling.</summary>
+    private static void ShowOpenFloorsUnbaked(GeneratedBuilding building, FloorAnimator floors, FurnitureOrganizer furniture)
+    {
+        var open = building.Root.AddComponent<OpenFloorLight>();
+        open.floors = building.Floors;
+        open.floorAnimator = floors;
+        open.furniture = furniture;
+    }
+
+    /// <summary>How much the walk's camera opens up to the rooms' light, against the drone's in the sun.</summary>
+    public const float RoomExposure = 2.9f;
+
+    /// <summary>
+    /// The walk sees the rooms as a photograph of an interior does, its exposure opened up; the
+    /// plan shows every room evenly lit, as a plan does, without the rooms' baked light.
+    /// </summary>
+    private static void ExposeForTheRooms(WalkSetup walk)
+    {
+        walk.Camera.Exposure = RoomExposure;
+        walk.Overhead.SceneObject.GetComponent<Camera>()!.ShowsBakedLight = false;
     }
 
     /// <summary>The caps over cut walls belong to the floor plan: every other camera leaves them out.</summary>

@@ -20,9 +20,6 @@ public sealed class WalkFloorDetail : Component
     public SceneObject[] floors = Array.Empty<SceneObject>();
     public FurnitureOrganizer? furniture;
 
-    /// <summary>Each mesh's own distance to go plain from, as it was combined or batched.</summary>
-    private readonly Dictionary<MeshFilter, float> _farDistance = new();
-
     /// <summary>The floor drawn in full, -1 for all of them (the walk's camera not in use).</summary>
     public int DetailedFloor { get; private set; } = -1;
 
@@ -51,10 +48,7 @@ public sealed class WalkFloorDetail : Component
                 if (filter.SceneObject.GetComponent<StaticBatch>() != null) Plain(filter, OtherFloor(i));
     }
 
-    private void Plain(MeshFilter filter, bool plain)
-    {
-        if (!_farDistance.TryGetValue(filter, out float own)) _farDistance[filter] = own = filter.FarDistance;
-        // Plain from any distance, the camera inside the floor's bounds included.
-        filter.FarDistance = plain ? float.NegativeInfinity : own;
-    }
+    // Plain from any distance, the camera inside the floor's bounds included; merged again later
+    // (with light baked since), a mesh stays so.
+    private static void Plain(MeshFilter filter, bool plain) => filter.ForceFar = plain;
 }

@@ -44,7 +44,8 @@ public sealed class SceneDrawingTests : IDisposable
         _window.Run(_ => Stage(s => Box(s, new Vector3(0, 0, 5), Vector3.One, new Material("Red", Color.Red))));
         var picture = _window.ReadPicture();
         var centre = picture[160, 120];
-        Assert.True(centre.R > 240 && centre.G < 15 && centre.B < 15, $"centre is {centre}");
+        // Lit brighter than its colour, red rolls off towards full red rather than clipping.
+        Assert.True(centre.R > 200 && centre.G < 15 && centre.B < 15, $"centre is {centre}");
         var corner = picture[5, 5];
         Assert.True(Math.Abs(corner.R - 51) <= 1 && Math.Abs(corner.G - 76) <= 1 && Math.Abs(corner.B - 102) <= 1, $"background is {corner}");
     }
@@ -94,7 +95,7 @@ public sealed class SceneDrawingTests : IDisposable
         }));
         var picture = _window.ReadPicture();
         var near = picture[130, 120];
-        Assert.True(near.R > 240 && near.G < 15 && near.B < 15, $"the near box is {near}");
+        Assert.True(near.R > 200 && near.G < 15 && near.B < 15, $"the near box is {near}");
         // About 96 m away: over 90 % fog.
         var far = picture[300, 120];
         Assert.True(far.G > 170 && far.B > 170, $"the far wall is {far}");
@@ -246,6 +247,23 @@ public sealed class SceneDrawingTests : IDisposable
     }
 
     [WindowFact]
+    public void A_slanted_edge_is_smoothed_with_in_between_colours_and_left_stepped_without_anti_aliasing()
+    {
+        // An unlit red square turned about the view axis: its edges cross the pixels at a slant.
+        Scene Turned(SceneRunner _) => Stage(s =>
+            Box(s, new Vector3(0, 0, 6), new Vector3(2, 2, 0.1f), new Material("Red", Color.Red) { Unlit = true }).Rotation = Rotations.FromEuler(0, 0, 20));
+        int InBetween() => _window.ReadPicture().Where(p => p.R is > 60 and < 240).Count();
+
+        var smooth = _window.Run(Turned);
+        Assert.Equal("edge blend", smooth.State["render"] is Dictionary<string, object?> r ? r["antiAliasing"] : null);
+        int blended = InBetween();
+        _window.Run(Turned, adjust: o => o with { AntiAliasing = false });
+        Assert.Equal(0, InBetween());
+        // Along both sides of four edges about 150 pixels long, most edge pixels are blended.
+        Assert.True(blended > 300, $"{blended} pixels between the square's red and the sky");
+    }
+
+    [WindowFact]
     public void Transparent_glass_shows_what_is_behind_it()
     {
         _window.Run(_ => Stage(s =>
@@ -254,7 +272,8 @@ public sealed class SceneDrawingTests : IDisposable
             Box(s, new Vector3(0, 0, 6), new Vector3(20, 20, 1), new Material("Red", Color.Red));
         }));
         var c = _window.ReadPicture()[160, 120];
-        Assert.InRange(c.R, 110, 145);
+        // Half of the lit red behind (tone-mapped a little below full red) and half of the blue.
+        Assert.InRange(c.R, 95, 145);
         Assert.InRange(c.B, 110, 145);
     }
 

@@ -73,5 +73,17 @@ public sealed class SettingsAndScreenshotScriptTests : IDisposable
         Assert.False(IsAccent(picture[x, y]), $"the saved picture shows {picture[x, y]} there");
     }
 
+    [WindowFact]
+    public void A_repeatable_run_reports_its_light_baked_and_its_edges_smoothed()
+    {
+        var report = RunBlockA(3);
+        var render = Section(report, "render");
+        Assert.Equal("edge blend", render["antiAliasing"]);
+        var bake = Assert.IsType<Dictionary<string, object?>>(render["bake"]);
+        // A fixed time step waits for the bake at the second frame, so every run shows the same frames.
+        Assert.Equal("done", bake["state"]);
+        Assert.True((double)bake["ms"]! > 0);
+    }
+
     private static bool IsAccent((byte R, byte G, byte B) c) => c.R < 90 && c.G is > 80 and < 140 && c.B is > 80 and < 150;
 }

@@ -1,0 +1,50 @@
+using Atrium.Engine.Core;
+using Atrium.Engine.Rendering;
+
+namespace Atrium.Building;
+
+/// <summary>
+/// A floor whose floor above has been lifted away stands open to the sky, while its baked light
+/// is that of rooms under a ceiling: seen into from above, its rooms and furniture are lit by
+/// the sun alone until the floors come back.
+/// </summary>
+public sealed class OpenFloorLight : Component
+{
+    /// <summary>The floors, lowest first, as the floor animator moves them.</summary>
+    public SceneObject[] floors = Array.Empty<SceneObject>();
+
+    /// <summary>Whose groups hold each floor's furniture, lowest first.</summary>
+    public FurnitureOrganizer? furniture;
+
+    public FloorAnimator? floorAnimator;
+
+    private bool[] _open = Array.Empty<bool>();
+
+    /// <summary>Whether the floor stands open to the sky, the one above it lifted away.</summary>
+    public bool IsOpen(int floor) => floor >= 0 && floor < _open.Length && _open[floor];
+
+    protected override void OnFrame()
+    {
+        if (floorAnimator == null || floors.Length == 0) return;
+        if (_open.Length != floors.Length) _open = new bool[floors.Length];
+        var home = floorAnimator.FloorDefaultPositions;
+        for (int i = 0; i + 1 < floors.Length && i + 1 < home.Count; i++)
+        {
+            var above = floors[i + 1];
+            bool open = !above.ActiveInScene || above.Position.Y > home[i + 1].Y + LiftedBy;
+            if (open == _open[i]) continue;
+            _open[i] = open;
+            Light(floors[i], open);
+            if (furniture != null && i < furniture.FloorParents.Count) Light(furniture.FloorParents[i], open);
+        }
+    }
+
+    /// <summary>How far a floor has risen when it no longer covers the one below.</summary>
+    private const float LiftedBy = 0.5f;
+
+    private static void Light(SceneObject root, bool open)
+    {
+        foreach (var renderer in root.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            renderer.BakedLightShare = open ? 0f : 1f;
+    }
+}

@@ -1,0 +1,42 @@
+using Atrium.Building;
+using Atrium.Engine.Core;
+using Atrium.Engine.Rendering;
+
+namespace Atrium.Tests.Building;
+
+[Collection("Statics")]
+public sealed class OpenFloorLightTests : IDisposable
+{
+    private readonly SceneRunner _runner = TestRunners.Create();
+
+    public OpenFloorLightTests() => TestRunners.ResetProcessStatics();
+
+    public void Dispose()
+    {
+        _runner.Dispose();
+        TestRunners.ResetProcessStatics();
+    }
+
+    [Fact]
+    public void A_floor_whose_floor_above_is_lifted_away_shows_no_baked_light_until_the_floors_come_back()
+    {
+        var block = TestRunners.StartBuilding(_runner, new DescriptionBuilder().Floors(3).Furniture(Atrium.BuildingModel.FurnitureKind.Sofa, new System.Numerics.Vector2(1.5f, 2f)), frames: 2);
+        float[] Shares(SceneObject root) => root.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Select(r => r.BakedLightShare).Distinct().ToArray();
+        var ground = block.Building.Floors[0];
+        var groundFurniture = block.SceneInterface.furnitureOrganizer!.FloorParents[0];
+        Assert.Equal(new[] { 1f }, Shares(ground));
+
+        block.FloorAnimator.MoveToFloor(0);
+        _runner.RunFor(2f);
+        // Under the open sky its rooms, walls and furniture are lit by the sun alone.
+        Assert.Equal(new[] { 0f }, Shares(ground));
+        Assert.Equal(new[] { 0f }, Shares(groundFurniture));
+        // The top floor keeps its roof: nothing above it to lift.
+        Assert.Equal(new[] { 1f }, Shares(block.Building.Floors[2]));
+
+        block.FloorAnimator.MoveToFloor(2);
+        _runner.RunFor(2f);
+        Assert.Equal(new[] { 1f }, Shares(ground));
+        Assert.Equal(new[] { 1f }, Shares(groundFurniture));
+    }
+}
