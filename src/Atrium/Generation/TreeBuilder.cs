@@ -9,7 +9,7 @@ namespace Atrium.Generation;
 
 /// <summary>
 /// A broadleaf tree: a trunk that flares at its foot, branches forking off it into a crown of
-/// many clumps of leaves, each clump a shade of its own. Its height and the lie of its clumps
+/// many clumps of leaves, each clump a shade of its own (the crown one mesh, the branches another). Its height and the lie of its clumps
 /// follow from where it stands, so the same site grows the same trees. From far off the clumps
 /// are coarser and the branches, hidden in the crown or a pixel wide, are left out.
 /// </summary>
@@ -17,6 +17,8 @@ internal sealed class TreeBuilder
 {
     /// <summary>From how far a tree draws its coarse meshes: as for furniture, where the baked shade stops.</summary>
     public const float SimpleBeyond = BuildingLight.PlainBeyond;
+
+    public const string CROWN_NAME = "Crown", BRANCHES_NAME = "Branches";
 
     private readonly PieceBuilder _p;
     private readonly BuildingMaterials _m;
@@ -54,26 +56,33 @@ internal sealed class TreeBuilder
         var seeds = clumps.Select(_ => random.Next(1 << 20)).ToArray();
         // The middle clump shows only between the others: coarse is fine.
         var shapes = clumps.Select((c, i) => (c.Centre, Mesh: Foliage.Clump(c.Radii, i == 0 ? 0 : 1, c.Tint, seeds[i]))).ToList();
+        var near = new List<(Mesh, Matrix4x4)>();
+        var far = new List<(Mesh, Matrix4x4)>();
         for (int i = 0; i < shapes.Count; i++)
         {
             var (position, mesh) = shapes[i];
             // What of a clump lies inside another is never seen.
             for (int j = 0; j < shapes.Count; j++)
                 if (j != i) mesh = ShapeOverlap.WithoutFacesInside(mesh, position, shapes[j].Mesh, shapes[j].Centre);
+            near.Add((mesh, Matrix4x4.CreateTranslation(position)));
             // The coarse clump's corners lie inside the fine one's outline: stretched to fill it.
-            var far = Foliage.Clump(clumps[i].Radii, 0, clumps[i].Tint, seeds[i]);
-            far = MeshShaping.Stretched(far, shapes[i].Mesh.Bounds.Size / far.Bounds.Size);
-            Part("Crown", tree, position, mesh, far, _m.Leaves);
+            var coarse = Foliage.Clump(clumps[i].Radii, 0, clumps[i].Tint, seeds[i]);
+            far.Add((MeshShaping.Stretched(coarse, shapes[i].Mesh.Bounds.Size / coarse.Bounds.Size), Matrix4x4.CreateTranslation(position)));
         }
+        // One mesh for the crown: light is baked from it as from one mass of leaves, whose shadow
+        // on the ground is one shape rather than one for each clump.
+        Part(CROWN_NAME, tree, Vector3.Zero, MeshShaping.Joined(CROWN_NAME, near.ToArray()), MeshShaping.Joined(CROWN_NAME, far.ToArray()), _m.Leaves);
 
-        // Branches from the trunk out into the lower clumps.
+        // Branches from the trunk out into the lower clumps, in one mesh too.
+        var branches = new List<(Mesh, Matrix4x4)>();
         foreach (var clump in clumps.Where(c => c.Centre.Y < centre.Y + h * 0.02f && Horizontal(c.Centre).Length() > h * 0.08f))
         {
             var foot = new Vector3(0, h * (0.42f + 0.1f * (float)random.NextDouble()), 0);
             var head = Vector3.Lerp(foot, clump.Centre, 0.8f);
-            var branch = Part("Branch", tree, foot, Tube.Make(0.07f, 0.025f, Vector3.Distance(foot, head), 6, topCap: false), null, _m.Bark);
-            branch.LocalRotation = Tube.Towards(head - foot);
+            var tube = Tube.Make(0.07f, 0.025f, Vector3.Distance(foot, head), 6, topCap: false);
+            branches.Add((tube, Matrix4x4.CreateFromQuaternion(Tube.Towards(head - foot)) * Matrix4x4.CreateTranslation(foot)));
         }
+        Part(BRANCHES_NAME, tree, Vector3.Zero, MeshShaping.Joined(BRANCHES_NAME, branches.ToArray()), null, _m.Bark);
 
         var shadow = _p.Group("Contact shadow", shades);
         shadow.Position = tree.Position;

@@ -19,34 +19,53 @@ public sealed class TreeAndFountainTests
         return new TreeBuilder(new PieceBuilder(scene), new BuildingMaterials()).Build(scene.CreateObject("Trees"), scene.CreateObject("Shades"), At, SiteBuilder.GroundTop);
     }
 
-    private static List<MeshFilter> Named(SceneObject tree, string name) =>
-        tree.Children.Where(c => c.Name == name).Select(c => c.GetComponent<MeshFilter>()!).ToList();
+    private static MeshFilter Named(SceneObject tree, string name) => tree.Find(name)!.GetComponent<MeshFilter>()!;
+
+    /// <summary>The mesh's separate lumps (vertices joined by triangles), each as its vertices in the world.</summary>
+    private static List<Vector3[]> Lumps(MeshFilter f, Mesh mesh)
+    {
+        var parent = Enumerable.Range(0, mesh.VertexCount).ToArray();
+        int Root(int v) => parent[v] == v ? v : parent[v] = Root(parent[v]);
+        var idx = mesh.GetIndices(0);
+        for (int t = 0; t < idx.Length; t += 3)
+        {
+            parent[Root(idx[t + 1])] = Root(idx[t]);
+            parent[Root(idx[t + 2])] = Root(idx[t]);
+        }
+        var used = idx.ToHashSet();
+        return used.GroupBy(Root).Select(g => g.Select(v => Vector3.Transform(mesh.Positions[v], f.SceneObject.LocalToWorld)).ToArray()).ToList();
+    }
 
     private static Bounds World(MeshFilter f, Mesh mesh) => mesh.Bounds.Transform(f.SceneObject.LocalToWorld);
+
+    private static Bounds Around(Vector3[] points) => Bounds.FromMinMax(points.Aggregate(Vector3.Min), points.Aggregate(Vector3.Max));
 
     [Fact]
     public void A_tree_has_a_crown_of_many_clumps_that_its_branches_reach_into_over_a_trunk_the_walk_bumps_into()
     {
         var tree = Tree();
         float h = TreeBuilder.HeightAt(At);
-        var clumps = Named(tree, "Crown").Select(f => World(f, f.Mesh!)).ToList();
+        var crown = Named(tree, TreeBuilder.CROWN_NAME);
+        var clumps = Lumps(crown, crown.Mesh!).Select(Around).ToList();
         Assert.True(clumps.Count >= 8, $"{clumps.Count} clumps");
-        var crown = clumps.Aggregate((a, b) => a.Encapsulate(b));
-        Assert.InRange(crown.Max.Y - tree.Position.Y, h * 0.85f, h * 1.05f);
+        var all = clumps.Aggregate((a, b) => a.Encapsulate(b));
+        Assert.InRange(all.Max.Y - tree.Position.Y, h * 0.85f, h * 1.05f);
         // Clumps of different sizes and shades, not one ball repeated.
         Assert.True(clumps.Select(c => MathF.Round(c.Size.X, 2)).Distinct().Count() > clumps.Count / 2);
-        var tints = Named(tree, "Crown").Select(f => f.Mesh!.Colors.Aggregate(Vector3.Zero, (s, c) => s + new Vector3(c.R, c.G, c.B)) / f.Mesh.VertexCount).ToList();
-        Assert.True(tints.Max(t => t.Y) - tints.Min(t => t.Y) > 0.03f);
+        var greens = crown.Mesh!.Colors.Select(c => c.G).ToList();
+        Assert.True(greens.Max() - greens.Min() > 0.1f);
 
-        var branches = Named(tree, "Branch");
+        var branches = Lumps(Named(tree, TreeBuilder.BRANCHES_NAME), Named(tree, TreeBuilder.BRANCHES_NAME).Mesh!);
         Assert.True(branches.Count >= 3, $"{branches.Count} branches");
+        var axis = new Vector2(tree.Position.X, tree.Position.Z);
         foreach (var branch in branches)
         {
-            // Its head (its local top) inside a clump, its foot on the trunk.
-            var o = branch.SceneObject;
-            var head = Vector3.Transform(new Vector3(0, branch.Mesh!.Bounds.Max.Y, 0), o.LocalToWorld);
+            // Its foot on the trunk, its head inside a clump.
+            var byReach = branch.OrderBy(p => Vector2.Distance(new Vector2(p.X, p.Z), axis)).ToArray();
+            var foot = byReach.Take(byReach.Length / 2).Aggregate(Vector3.Zero, (a, b) => a + b) / (byReach.Length / 2);
+            var head = byReach.Skip(byReach.Length / 2).Aggregate(Vector3.Zero, (a, b) => a + b) / (byReach.Length - byReach.Length / 2);
+            Assert.True(Vector2.Distance(new Vector2(foot.X, foot.Z), axis) < 0.1f, $"a branch's foot at {foot:F2}");
             Assert.Contains(clumps, c => Vector3.Clamp(head, c.Min, c.Max) == head);
-            Assert.True(new Vector2(o.Position.X - tree.Position.X, o.Position.Z - tree.Position.Z).Length() < 0.01f);
         }
 
         // The trunk's capsule stands where the trunk does, from the ground up.
@@ -64,12 +83,14 @@ public sealed class TreeAndFountainTests
         var parts = tree.GetComponentsInChildren<MeshFilter>().ToList();
         int near = parts.Sum(p => p.MeshAt(0f)!.TriangleCount), far = parts.Sum(p => p.MeshAt(TreeBuilder.SimpleBeyond + 1f)!.TriangleCount);
         Assert.True(far * 2.5f < near, $"{far} triangles far off, {near} near");
-        Assert.All(Named(tree, "Branch"), b => Assert.Equal(0, b.MeshAt(TreeBuilder.SimpleBeyond + 1f)!.TriangleCount));
-        foreach (var clump in Named(tree, "Crown"))
-        {
-            Bounds n = World(clump, clump.Mesh!), f = World(clump, clump.FarMesh!);
-            Assert.True(Vector3.Distance(n.Min, f.Min) < 0.35f && Vector3.Distance(n.Max, f.Max) < 0.35f, $"{n} near, {f} far");
-        }
+        Assert.Equal(0, Named(tree, TreeBuilder.BRANCHES_NAME).MeshAt(TreeBuilder.SimpleBeyond + 1f)!.TriangleCount);
+        var crown = Named(tree, TreeBuilder.CROWN_NAME);
+        var nearClumps = Lumps(crown, crown.Mesh!).Select(Around).ToList();
+        var farClumps = Lumps(crown, crown.FarMesh!).Select(Around).ToList();
+        Assert.Equal(nearClumps.Count, farClumps.Count);
+        // Each coarse clump as big as a fine one.
+        foreach (var f in farClumps)
+            Assert.Contains(nearClumps, n => Vector3.Distance(n.Min, f.Min) < 0.35f && Vector3.Distance(n.Max, f.Max) < 0.35f);
     }
 
     [Fact]

@@ -24,7 +24,8 @@ internal static class SoftBox
         var inner = h - new Vector3(r);
         var b = new MeshBuilder { VertexColor = tint ?? Color.White };
 
-        // The faces: builder quads, so that whatever bakes light can cut them like a box's.
+        // The faces, lit at their corners like the edges: light on cushions and bedding is soft,
+        // and cutting their many small faces along every shadow would multiply the triangles.
         foreach (var face in Faces)
         {
             if ((faces & face.Which) == 0) continue;
@@ -33,7 +34,7 @@ internal static class SoftBox
             var c = n * Vector3.Dot(h, Vector3.Abs(n));
             var du = u * Vector3.Dot(inner, Vector3.Abs(u));
             var dv = v * Vector3.Dot(inner, Vector3.Abs(v));
-            b.AddQuad(c - du - dv, c - du + dv, c + du + dv, c + du - dv, new Vector2(2 * du.Length(), 2 * dv.Length()));
+            Smooth(b, n, (c - du - dv, n), (c - du + dv, n), (c + du + dv, n), (c + du - dv, n));
         }
 
         // The edges, each between two faces.
