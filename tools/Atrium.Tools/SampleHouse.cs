@@ -138,6 +138,9 @@ public static class SampleHouse
               ]
             }
           },
+          "apartments": [
+            { "floor": "1. NP", "apartment": "Home", "id": "house-01", "name": "H.01", "availability": "available", "price": 289000, "currency": "EUR" }
+          ],
           "staircase": { "rect": [9.7, 5.12, 11.7, 8.7] },
           "entrance": { "side": "north", "offset": 8.6, "width": 1.4 },
           "models": [

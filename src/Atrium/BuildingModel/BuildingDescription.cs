@@ -42,6 +42,9 @@ public sealed class BuildingDescription
     /// <summary>Trees and streets of one site.</summary>
     public const int MaxTrees = 2000, MaxStreets = 100;
 
+    /// <summary>Rectangles that make up one room.</summary>
+    public const int MaxRoomParts = 8;
+
     /// <summary>Entries of the top-level models list.</summary>
     public const int MaxPartModels = 300;
 
@@ -62,9 +65,10 @@ public sealed class BuildingDescription
         float wallThickness, float interiorWallThickness, float slabThickness, float topStoreyHeight,
         IReadOnlyList<FloorDescription> floors, Dictionary<string, FloorLayout> layouts, Dictionary<string, ApartmentPlan> plans,
         StaircaseDescription staircase, EntranceDescription? entrance, SiteDescription site,
-        string source, string folder, IReadOnlyList<PartModelDescription> models, DisplayName displayName)
+        string source, string folder, IReadOnlyList<PartModelDescription> models, DisplayName displayName, IReadOnlyList<Apartment> apartments)
     {
         DisplayName = displayName;
+        Apartments = apartments;
         Source = source;
         Folder = folder;
         Models = models;
@@ -108,6 +112,9 @@ public sealed class BuildingDescription
 
     /// <summary>Models that are parts of the building (a porch, a shed), placed on a floor or on the site.</summary>
     public IReadOnlyList<PartModelDescription> Models { get; }
+
+    /// <summary>Every apartment of the building with its facts, floor by floor from the lowest, each floor in its layout's order.</summary>
+    public IReadOnlyList<Apartment> Apartments { get; }
 
     /// <summary>Every model the description places, furniture included, in the order they appear.</summary>
     public IEnumerable<ModelReference> AllModels =>
@@ -156,7 +163,7 @@ public sealed class BuildingDescription
     private static BuildingDescription Read(JsonFieldReader root, string folder)
     {
         root.Only("name", "displayName", "position", "footprint", "wallThickness", "interiorWallThickness", "slabThickness", "topStoreyHeight",
-            "floors", "layouts", "plans", "staircase", "entrance", "site", "models");
+            "floors", "layouts", "plans", "staircase", "entrance", "site", "models", "apartments");
         string name = root.String("name");
         var displayName = ReadDisplayName(root, name);
         var position = root.Point("position", Vector2.Zero);
@@ -245,7 +252,9 @@ public sealed class BuildingDescription
             }
             models.Add(new PartModelDescription(ReadModel(m, folder), m.Point("at"), m.Number("heading", 0f), floor));
         }
-        return new BuildingDescription(name, position, width, depth, wall, interior, slab, topStorey, floors, layouts, plans, staircase, entrance, site, root.Source, folder, models, displayName);
+        var flats = ApartmentRegister.Read(root, name, floors, layouts,
+            (plan, mirror) => mirror ? plans[plan].MirroredX(width) : plans[plan], new PlanRect(wall, wall, width - wall, depth - wall), interior);
+        return new BuildingDescription(name, position, width, depth, wall, interior, slab, topStorey, floors, layouts, plans, staircase, entrance, site, root.Source, folder, models, displayName, flats);
     }
 
     /// <summary>
@@ -316,11 +325,14 @@ public sealed class BuildingDescription
         var rooms = new List<RoomDescription>();
         foreach (var room in r.Objects("rooms", required: true))
         {
-            room.Only("name", "kind", "rect");
+            room.Only("name", "kind", "rect", "rects");
             var kind = Enum.Parse<RoomKind>(room.Choice("kind", "", Enum.GetNames<RoomKind>()), ignoreCase: true);
-            var rect = room.Rect("rect");
-            if (!rect.Inside(outline)) throw room.Error(room.Field("rect"), "lies outside the footprint");
-            rooms.Add(new RoomDescription(room.String("name"), kind, rect));
+            var (rects, field) = ReadRoomRects(room, kind, outline);
+            var read = new RoomDescription(room.String("name"), kind, rects);
+            // Two rooms on one piece of floor would be drawn over each other and their areas counted twice.
+            var other = rooms.FirstOrDefault(o => Covered(o.Rects) + Covered(read.Rects) - Covered(o.Rects.Concat(read.Rects)) > 1e-4);
+            if (other != null) throw room.Error(field, $"overlaps the room \"{other.Name}\"; rooms may share their edges, not their floor");
+            rooms.Add(read);
         }
         foreach (RoomKind needed in new[] { RoomKind.Living, RoomKind.Bedroom, RoomKind.Kitchen, RoomKind.Bathroom })
             if (rooms.All(x => x.Kind != needed))
@@ -386,6 +398,39 @@ public sealed class BuildingDescription
         }
 
         return new ApartmentPlan(name, rooms, walls, doors, windows, balconies, furniture);
+    }
+
+    /// <summary>A room's <c>rect</c>, or its <c>rects</c> (at least two, that together make its shape), and the field they came from.</summary>
+    private static (IReadOnlyList<PlanRect> Rects, string Field) ReadRoomRects(JsonFieldReader room, RoomKind kind, PlanRect outline)
+    {
+        if (room.Has("rect") == room.Has("rects"))
+            throw room.Error(room.Field("rect"), "a room has either one rect or a list of rects");
+        if (room.Has("rect"))
+        {
+            var rect = room.Rect("rect");
+            if (!rect.Inside(outline)) throw room.Error(room.Field("rect"), "lies outside the footprint");
+            return (new[] { rect }, room.Field("rect"));
+        }
+        var rects = room.Rects("rects", MaxRoomParts);
+        if (rects.Count < 2) throw room.Error(room.Field("rects"), "lists the parts of a room of several rectangles, at least two (one is a rect)");
+        // The tiles go round one rectangle.
+        if (kind == RoomKind.Bathroom) throw room.Error(room.Field("rects"), "a bathroom is one rectangle, as its walls are tiled round it");
+        for (int i = 0; i < rects.Count; i++)
+            if (!rects[i].Inside(outline)) throw room.Error($"{room.Field("rects")}[{i}]", "lies outside the footprint");
+        // Each part touches the ones before it, so the room is one piece of floor.
+        for (int i = 1; i < rects.Count; i++)
+            if (!rects.Take(i).Any(r => Touch(r, rects[i])))
+                throw room.Error($"{room.Field("rects")}[{i}]", "does not touch the parts before it; a room is one piece of floor");
+        return (rects, room.Field("rects"));
+    }
+
+    private static double Covered(IEnumerable<PlanRect> rects) => new PlanRegion(rects, Array.Empty<PlanRect>()).Area;
+
+    private static bool Touch(PlanRect a, PlanRect b)
+    {
+        const float e = 1e-3f;
+        float overlapX = MathF.Min(a.X1, b.X1) - MathF.Max(a.X0, b.X0), overlapZ = MathF.Min(a.Z1, b.Z1) - MathF.Max(a.Z0, b.Z0);
+        return overlapX >= -e && overlapZ >= -e && (overlapX > e || overlapZ > e);
     }
 
     private static WindowDescription ReadWindow(JsonFieldReader w, float width, float depth)

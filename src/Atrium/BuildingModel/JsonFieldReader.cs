@@ -121,6 +121,16 @@ internal readonly struct JsonFieldReader
         return value;
     }
 
+    /// <summary>A required number in [min, max], exactly as written (a price in cents would not survive a float).</summary>
+    public decimal Decimal(string name, decimal min, decimal max)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDecimal(out decimal d)) throw Error(Field(name), "expected a number");
+        if (d < min || d > max)
+            throw Error(Field(name), string.Create(CultureInfo.InvariantCulture, $"{d} is outside {min}..{max}"));
+        return d;
+    }
+
     public float PositiveNumber(string name, float fallback)
     {
         float value = Number(name, fallback);
@@ -170,6 +180,27 @@ internal readonly struct JsonFieldReader
         var n = Numbers(name, 4);
         if (n[0] >= n[2] || n[1] >= n[3]) throw Error(Field(name), "expected [x0, z0, x1, z1] with x0 < x1 and z0 < z1");
         return new PlanRect(n[0], n[1], n[2], n[3]);
+    }
+
+    /// <summary>Rectangles of an array field, each [x0, z0, x1, z1]; more than <paramref name="max"/> is refused.</summary>
+    public List<PlanRect> Rects(string name, int max)
+    {
+        var v = Required(name);
+        if (v.ValueKind != JsonValueKind.Array) throw Error(Field(name), "expected an array of [x0, z0, x1, z1] rectangles");
+        if (v.GetArrayLength() > max) throw Error(Field(name), $"lists {v.GetArrayLength()} rectangles, more than the {max} a room may have");
+        var list = new List<PlanRect>();
+        int i = 0;
+        foreach (var e in v.EnumerateArray())
+        {
+            string field = $"{Field(name)}[{i++}]";
+            var n = e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 4 ? e.EnumerateArray().ToArray() : null;
+            if (n == null || n.Any(c => c.ValueKind != JsonValueKind.Number || !float.IsFinite((float)c.GetDouble())))
+                throw Error(field, "expected [x0, z0, x1, z1]");
+            var r = new PlanRect((float)n[0].GetDouble(), (float)n[1].GetDouble(), (float)n[2].GetDouble(), (float)n[3].GetDouble());
+            if (r.X0 >= r.X1 || r.Z0 >= r.Z1) throw Error(field, "expected [x0, z0, x1, z1] with x0 < x1 and z0 < z1");
+            list.Add(r);
+        }
+        return list;
     }
 
     private float[] Numbers(string name, int count)

@@ -2,10 +2,21 @@ using System.Numerics;
 
 namespace Atrium.BuildingModel;
 
-/// <summary>A room of an apartment; its rectangle gets the floor finish of its kind.</summary>
-public sealed record RoomDescription(string Name, RoomKind Kind, PlanRect Rect)
+/// <summary>
+/// A room of an apartment: one rectangle, or several that together make its shape (an L-shaped
+/// hall); they get the floor finish of its kind.
+/// </summary>
+public sealed record RoomDescription(string Name, RoomKind Kind, IReadOnlyList<PlanRect> Rects)
 {
-    public RoomDescription MirroredX(float width) => this with { Rect = Rect.MirroredX(width) };
+    public RoomDescription(string name, RoomKind kind, PlanRect rect) : this(name, kind, new[] { rect }) { }
+
+    /// <summary>The room's rectangle when it is one; else the smallest rectangle around its parts.</summary>
+    public PlanRect Rect => new(Rects.Min(r => r.X0), Rects.Min(r => r.Z0), Rects.Max(r => r.X1), Rects.Max(r => r.Z1));
+
+    /// <summary>The room's largest part, where its middle is sure to lie inside it.</summary>
+    public PlanRect Largest => Rects.MaxBy(r => r.Width * r.Depth);
+
+    public RoomDescription MirroredX(float width) => this with { Rects = Rects.Select(r => r.MirroredX(width)).ToList() };
 }
 
 /// <summary>An interior wall along x or along z, from one point to another.</summary>
@@ -49,6 +60,12 @@ public sealed record WindowDescription(FacadeSide Side, float Offset, float Widt
 /// <summary>A balcony outside one side; offset is its centre along the side.</summary>
 public sealed record BalconyDescription(FacadeSide Side, float Offset, float Width, float Depth)
 {
+    /// <summary>The balcony's front and sides, standing on its slab: its floor lies inside them.</summary>
+    public const float FrontThickness = 0.06f;
+
+    /// <summary>The floor inside the front and sides, in m².</summary>
+    public double FloorArea => Math.Round((double)Width - 2 * FrontThickness, 4) * Math.Round((double)Depth - FrontThickness, 4);
+
     public BalconyDescription MirroredX(float width) =>
         new(Side.MirroredX(), Side.RunsAlongX() ? width - Offset : Offset, Width, Depth);
 }

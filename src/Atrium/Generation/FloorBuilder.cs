@@ -103,10 +103,8 @@ internal sealed class FloorBuilder
 
         foreach (var (_, plan) in _apartments)
             foreach (var room in plan.Rooms)
-            {
-                var r = room.Rect;
+            foreach (var r in room.Rects)
                 _p.BoxBetween($"{room.Name} floor", Structure, new Vector3(r.X0, _e, r.Z0), new Vector3(r.X1, _e + FinishThickness, r.Z1), _m.FloorOf(room.Kind));
-            }
     }
 
     // ----- outer walls, windows, plinth -----
@@ -327,7 +325,7 @@ internal sealed class FloorBuilder
     {
         var f = new FacadeFrame(b.Side, _d.Width, _d.Depth);
         float u0 = b.Offset - b.Width / 2, u1 = b.Offset + b.Width / 2;
-        const float front = 0.06f, railing = 1.05f;
+        const float front = BalconyDescription.FrontThickness, railing = 1.05f;
         _p.BoxBetween("Balcony slab", Structure, f.At(u0, 0, _e - 0.22f), f.At(u1, b.Depth, _e), _m.Ceiling, collider: true);
         _p.BoxBetween("Balcony floor", Structure, f.At(u0, 0, _e), f.At(u1, b.Depth, _e + FinishThickness), _m.HallStone);
         _p.BoxBetween("Balcony front", Structure, f.At(u0, b.Depth - front, _e - 0.22f), f.At(u1, b.Depth, _e + railing), _m.BalconyFront, collider: true);

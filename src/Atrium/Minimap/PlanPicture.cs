@@ -37,7 +37,8 @@ public static class PlanPicture
         var apartments = d.ApartmentsOn(floor);
         foreach (var (_, plan) in apartments)
             foreach (var room in plan.Rooms)
-                picture.Fill(new Vector2(room.Rect.X0, room.Rect.Z0), new Vector2(room.Rect.X1, room.Rect.Z1), RoomColor(room.Kind));
+            foreach (var r in room.Rects)
+                picture.Fill(new Vector2(r.X0, r.Z0), new Vector2(r.X1, r.Z1), RoomColor(room.Kind));
         var s = d.Staircase.Rect;
         for (float z = s.Z0; z < s.Z1; z += 0.5f)
             picture.Fill(new Vector2(s.X0, z), new Vector2(s.X1, MathF.Min(s.Z1, z + 0.25f)), Stairs);

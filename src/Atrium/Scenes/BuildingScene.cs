@@ -7,6 +7,7 @@ using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
+using Atrium.FloorPlan;
 using Atrium.Generation;
 using Atrium.Generation.Lighting;
 using Atrium.Minimap;
@@ -86,6 +87,8 @@ public sealed class BuildingScene
         FloorPanel.Build(Screen.DroneControls, FloorAnimator);
         ShowCameraPicture(CameraFeed, Screen, Building.Panorama, Walk.Camera);
         Minimap = MinimapPanel.Build(Walk, Building);
+        // Under the walk's controls, on a layer of their own; the minimap's come with it.
+        PlanLabels = PlanLabelsSetup.ForPlan(Scene, Building, Walk);
         DrawOtherFloorsPlain(Building, Walk, Furniture);
         ShowOpenFloorsUnbaked(Building, FloorAnimator, Furniture);
         ExposeForTheRooms(Walk);
@@ -98,6 +101,9 @@ public sealed class BuildingScene
         Orbit = OrbitSetup.Build(Scene, Screen.DroneControls, Drone, FloorAnimator, Views.Manager);
         Dollhouse = DollhouseSetup.Build(description, Drone, FloorAnimator, Orbit.Mode, Views.Manager);
         BuildingTypeLabels.Build(Building, Views.Manager, Map.Jump);
+        // After the dollhouse, which opens a chosen flat's floor, the orbit, whose camera may frame it, and the walk it is entered in.
+        Apartments = ApartmentsSetup.Build(Scene, Screen, Building, Doors, FloorAnimator, Dollhouse, Drone, Orbit.Mode, Views.Manager, Walk);
+        Measure = MeasureSetup.Build(Scene, Walk);
         // Last, as they go over the whole scene: every label to translate, every camera but the plan's.
         Translate = InterfaceTexts.AddTranslate(Scene, Menu);
         KeepPlanCutsToThePlan(Scene, Walk.Overhead.SceneObject.GetComponent<Camera>()!);
@@ -140,6 +146,15 @@ public sealed class BuildingScene
     public IntervalovaFontana? Fountain { get; }
     public MapSetup Map { get; }
     public OrbitSetup Orbit { get; }
+
+    /// <summary>The labels of the floor plan seen from above.</summary>
+    public PlanLabelView PlanLabels { get; }
+
+    /// <summary>The drone view's apartment list and card, and the flats' highlights.</summary>
+    public ApartmentsSetup Apartments { get; }
+
+    /// <summary>The tape measure of the walk and the plan.</summary>
+    public MeasureSetup Measure { get; }
 
     /// <summary>The drone view's camera going to the floor the floor animator opens.</summary>
     public FloorFraming Dollhouse { get; }

@@ -101,7 +101,7 @@ public sealed class WalkSetup
         var origin = building.Root.Position;
         var rooms = d.Floors.Count > 0 && d.ApartmentsOn(0).Count > 0 ? d.ApartmentsOn(0)[0].Plan.Rooms : Array.Empty<RoomDescription>();
         var room = rooms.FirstOrDefault(r => r.Kind == RoomKind.Living) ?? rooms.FirstOrDefault();
-        var at = room?.Rect.Center ?? d.Footprint.Center;
+        var at = room?.Largest.Center ?? d.Footprint.Center;
         float elevation = d.Floors.Count > 0 ? d.Floors[0].Elevation : 0f;
         return (origin + new Vector3(at.X, elevation, at.Y), 0f);
     }

@@ -79,13 +79,23 @@ public sealed class FloorFraming : Component
     public void FrameOnFloor(int floor, Bounds box)
     {
         if (floorAnimator == null) return;
+        OpenFloor(floor);
+        Frame(box, LookAtOn(floorAnimator.CurrentFloorIndex, box), floorPitch, Duration);
+    }
+
+    /// <summary>
+    /// Opens the building down to <paramref name="floor"/> (the floors above and the roof lifted
+    /// away) and leaves the camera to the caller, which frames something on the floor itself.
+    /// </summary>
+    public void OpenFloor(int floor)
+    {
+        if (floorAnimator == null) return;
         floorAnimator.MoveToFloor(floor);
         if (floorAnimator.FramedFloor != floorAnimator.CurrentFloorIndex) floorAnimator.Explode(true);
         // Taken as framed already: the floor's own framing would take the camera off the box.
         framedFloor = floorAnimator.FramedFloor;
         framedInOrbit = Orbiting;
         started = true;
-        Frame(box, LookAtOn(floorAnimator.CurrentFloorIndex, box), floorPitch, Duration);
     }
 
     private void FrameFloor(int floor, float duration)

@@ -52,6 +52,23 @@ public static class ViewFraming
         return new CameraPose(lookAt - Vector3.Transform(Vector3.UnitZ, rotation) * distance, rotation, distance);
     }
 
+    /// <summary>
+    /// <see cref="Frame(Bounds, Vector3, float, float, float, float, float)"/> into the part of the
+    /// picture between <paramref name="coveredLeft"/> and <paramref name="coveredRight"/> (shares of
+    /// its width that panels cover): the box fills <paramref name="fill"/> of that part, and the camera
+    /// steps aside so that <paramref name="lookAt"/> lies in its middle. The pose's distance is along
+    /// the view, from the point it looks at now.
+    /// </summary>
+    public static CameraPose Frame(Bounds box, Vector3 lookAt, float heading, float pitch, float verticalFov, float aspect, float fill,
+        float coveredLeft, float coveredRight)
+    {
+        float free = Math.Clamp(1f - coveredLeft - coveredRight, 0.2f, 1f);
+        var pose = Frame(box, lookAt, heading, pitch, verticalFov, aspect * free, fill);
+        float tanH = MathF.Tan(verticalFov * 0.5f * Rotations.Deg2Rad) * aspect;
+        var right = Vector3.Transform(Vector3.UnitX, pose.Rotation);
+        return pose with { Position = pose.Position + right * ((coveredRight - coveredLeft) * tanH * pose.Distance) };
+    }
+
     /// <summary>The heading (degrees) that looks from <paramref name="from"/> towards <paramref name="to"/> across the ground; <paramref name="fallback"/> when one stands above the other.</summary>
     public static float HeadingTowards(Vector3 from, Vector3 to, float fallback)
     {

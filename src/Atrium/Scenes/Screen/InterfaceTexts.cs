@@ -27,8 +27,20 @@ public static class InterfaceTexts
         (BuildingTypeLabels.LabelName, "apartment building"),
         (OrbitSetup.HintName, "orbit hint"),
         (DialogBoxLayout.DontAskAgainName, "dont ask again"),
+        ("FlatsButton", "flats"),
+        ("ApartmentListTitle", "apartment list"),
+        ("AvailableOnlyToggle", "available only"),
+        ("ApartmentListEmpty", "no flats match"),
+        ("WalkInsideButton", "walk inside"),
+        ("ApartmentCardClose", "close"),
+        ("MeasureButton", "measure"),
+        (MeasureSetup.HintName, "measure hint"),
         (MapLegendPanel.LetterName, "north"),
     };
+
+    /// <summary>The apartment list's column headers and legend, which the list names after their keys.</summary>
+    private static IEnumerable<(string ObjectName, string Key)> ApartmentListLabels =>
+        ApartmentPanels.Headers.Select(h => (h.Name, h.Key)).Concat(ApartmentPanels.Legend.Select(l => (l.Name, l.Key)));
 
     /// <summary>The view selector's options in order: drone, walk, map.</summary>
     public static readonly string[] ViewSelectorKeys = { "drone", "walk", "map" };
@@ -41,7 +53,7 @@ public static class InterfaceTexts
     {
         var translate = scene.CreateObject("Translate").AddComponent<Translate>();
         var items = new List<Translate.TranslatableItem>();
-        foreach (var (name, key) in Labels.Concat(SettingsPages.Labels))
+        foreach (var (name, key) in Labels.Concat(ApartmentListLabels).Concat(SettingsPages.Labels))
         {
             var label = scene.Find(name, includeInactive: true)?.GetComponentInChildren<TextLabel>(includeInactive: true);
             if (label != null) items.Add(new Translate.TranslatableItem { Text = label, Key = key });

@@ -34,6 +34,8 @@ public static class MinimapPanel
         var planObject = ScreenWidgets.Child(root, "MinimapPlan");
         planObject.GetComponent<RectTransform>()!.Stretch(Padding, Padding, Padding, Padding);
         minimap.plan = planObject.AddComponent<Image>();
+        // Under the marker, which stays on top of them.
+        PlanLabelsSetup.ForMinimap(root, planObject, size, projection, building, walk);
 
         var markerObject = ScreenWidgets.Child(planObject, "MinimapMarker");
         var marker = markerObject.GetComponent<RectTransform>()!;
