@@ -115,7 +115,7 @@ internal sealed class PieceParts
         var hy = size.Y / 2;
         var n = Vector3.UnitZ;
         Color Sheen(Color c, float left) => new(MathF.Min(1f, c.R * left), MathF.Min(1f, c.G * left), MathF.Min(1f, c.B * left), c.A);
-        // Corners one by one (see SoftBox.Smooth), so that a baker keeps their colours.
+        // Not laid out as a builder's quad, so that a baker keeps its corners' colours.
         b.VertexColor = Sheen(bottom, 1.15f);
         int v0 = b.AddVertex(new Vector3(hx, -hy, 0), n, new Vector2(0, 0));
         b.VertexColor = Sheen(top, 1.15f);

@@ -58,19 +58,28 @@ internal static class Foliage
         {
             b.VertexColor = upper ? top : under;
             var facing = upper ? up : -up;
-            Half(b, start, left, tip, facing);
-            Half(b, start, tip, right, facing);
+            // Both halves of a side lit as one, bent at the midrib: four corners a side, the tip
+            // made second, so that the halves are not laid out as a builder's quad (see Tube.Disc).
+            var n = Vector3.Normalize(Facing(start, left, tip, facing) + Facing(start, tip, right, facing));
+            int s0 = b.AddVertex(start, n, Vector2.Zero), t = b.AddVertex(tip, n, Vector2.One), l = b.AddVertex(left, n, Vector2.UnitY), r = b.AddVertex(right, n, Vector2.UnitX);
+            Half(b, (s0, start), (l, left), (t, tip), facing);
+            Half(b, (s0, start), (t, tip), (r, right), facing);
         }
         b.VertexColor = Color.White;
     }
 
-    /// <summary>A flat triangle of a leaf, wound and lit to face along <paramref name="facing"/>.</summary>
-    private static void Half(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r, Vector3 facing)
+    /// <summary>The normal of a triangle turned to the side it faces.</summary>
+    private static Vector3 Facing(Vector3 p, Vector3 q, Vector3 r, Vector3 facing)
     {
-        if (Vector3.Dot(Vector3.Cross(q - p, r - p), facing) < 0) (q, r) = (r, q);
         var n = Vector3.Normalize(Vector3.Cross(q - p, r - p));
-        int a = b.AddVertex(p, n, Vector2.Zero), c = b.AddVertex(q, n, Vector2.UnitY), d = b.AddVertex(r, n, Vector2.One);
-        b.AddTriangle(a, c, d);
+        return Vector3.Dot(n, facing) < 0 ? -n : n;
+    }
+
+    /// <summary>A triangle of a leaf, wound to face along <paramref name="facing"/>.</summary>
+    private static void Half(MeshBuilder b, (int I, Vector3 P) p, (int I, Vector3 P) q, (int I, Vector3 P) r, Vector3 facing)
+    {
+        if (Vector3.Dot(Vector3.Cross(q.P - p.P, r.P - p.P), facing) < 0) (q, r) = (r, q);
+        b.AddTriangle(p.I, q.I, r.I);
     }
 
     /// <summary>A value in [0, 1) from a direction, the same for the same direction.</summary>

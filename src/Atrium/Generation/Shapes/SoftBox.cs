@@ -8,7 +8,8 @@ namespace Atrium.Generation.Shapes;
 /// smaller than the box, a strip along each edge and a triangle at each corner. The strips carry
 /// the normals of the two faces they join and the corners those of their three, so the light
 /// turns smoothly over the edge as over a rounded one, at a tenth of the triangles of a real
-/// rounding.
+/// rounding. Strips and corners are made of the faces' own corners: 24 vertices, as a box has,
+/// for the drawing and the light baking to work on.
 /// </summary>
 internal static class SoftBox
 {
@@ -22,7 +23,7 @@ internal static class SoftBox
         var h = size * 0.5f;
         float r = MathF.Min(round, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / 3f);
         var inner = h - new Vector3(r);
-        var b = new MeshBuilder { VertexColor = tint ?? Color.White };
+        var b = new Corners(new MeshBuilder { VertexColor = tint ?? Color.White });
 
         // The faces, lit at their corners like the edges: light on cushions and bedding is soft,
         // and cutting their many small faces along every shadow would multiply the triangles.
@@ -69,7 +70,7 @@ internal static class SoftBox
                     var pz = s * new Vector3(inner.X, inner.Y, h.Z);
                     Triangle(b, Vector3.Normalize(s), (px, nx), (py, ny), (pz, nz));
                 }
-        return b.ToMesh("Soft box");
+        return b.Builder.ToMesh("Soft box");
     }
 
     private static readonly float[] Signs = { -1f, 1f };
@@ -96,32 +97,51 @@ internal static class SoftBox
     /// A quad whose corners keep their own normals. Its triangles are not laid out as a builder's
     /// quad, so that a light baker takes its corners one by one instead of as a flat face.
     /// </summary>
-    internal static void Smooth(MeshBuilder b, Vector3 outward, (Vector3 P, Vector3 N) c0, (Vector3 P, Vector3 N) c1, (Vector3 P, Vector3 N) c2, (Vector3 P, Vector3 N) c3)
+    private static void Smooth(Corners b, Vector3 outward, (Vector3 P, Vector3 N) c0, (Vector3 P, Vector3 N) c1, (Vector3 P, Vector3 N) c2, (Vector3 P, Vector3 N) c3)
     {
-        int v0 = b.AddVertex(c0.P, c0.N, new Vector2(0, 0));
-        int v1 = b.AddVertex(c1.P, c1.N, new Vector2(0, 1));
-        int v2 = b.AddVertex(c2.P, c2.N, new Vector2(1, 1));
-        int v3 = b.AddVertex(c3.P, c3.N, new Vector2(1, 0));
         bool facing = Vector3.Dot(Vector3.Cross(c2.P - c1.P, c3.P - c1.P), outward) >= 0;
+        int v0 = b.At(c0.P, c0.N), v1 = b.At(c1.P, c1.N), v2 = b.At(c2.P, c2.N), v3 = b.At(c3.P, c3.N);
         if (facing)
         {
-            b.AddTriangle(v1, v2, v3);
-            b.AddTriangle(v1, v3, v0);
+            b.Triangle(v1, v2, v3);
+            b.Triangle(v1, v3, v0);
         }
         else
         {
-            b.AddTriangle(v1, v0, v3);
-            b.AddTriangle(v1, v3, v2);
+            b.Triangle(v1, v0, v3);
+            b.Triangle(v1, v3, v2);
         }
     }
 
     /// <summary>A triangle wound to face along <paramref name="outward"/>.</summary>
-    internal static void Triangle(MeshBuilder b, Vector3 outward, (Vector3 P, Vector3 N) c0, (Vector3 P, Vector3 N) c1, (Vector3 P, Vector3 N) c2)
+    private static void Triangle(Corners b, Vector3 outward, (Vector3 P, Vector3 N) c0, (Vector3 P, Vector3 N) c1, (Vector3 P, Vector3 N) c2)
     {
-        int v0 = b.AddVertex(c0.P, c0.N, Vector2.Zero);
-        int v1 = b.AddVertex(c1.P, c1.N, Vector2.UnitY);
-        int v2 = b.AddVertex(c2.P, c2.N, Vector2.One);
-        if (Vector3.Dot(Vector3.Cross(c1.P - c0.P, c2.P - c0.P), outward) >= 0) b.AddTriangle(v0, v1, v2);
-        else b.AddTriangle(v0, v2, v1);
+        int v0 = b.At(c0.P, c0.N), v1 = b.At(c1.P, c1.N), v2 = b.At(c2.P, c2.N);
+        if (Vector3.Dot(Vector3.Cross(c1.P - c0.P, c2.P - c0.P), outward) >= 0) b.Triangle(v0, v1, v2);
+        else b.Triangle(v0, v2, v1);
+    }
+
+    /// <summary>A builder that makes each corner (a position with its normal) once.</summary>
+    private sealed class Corners(MeshBuilder builder)
+    {
+        private readonly Dictionary<(int, int, int, int, int, int), int> _made = new();
+
+        public MeshBuilder Builder { get; } = builder;
+
+        public int At(Vector3 p, Vector3 n)
+        {
+            // Points a micrometre apart are one: the faces' and the edges' sums differ by rounding.
+            var key = ((int)MathF.Round(p.X * 1e5f), (int)MathF.Round(p.Y * 1e5f), (int)MathF.Round(p.Z * 1e5f),
+                (int)MathF.Round(n.X), (int)MathF.Round(n.Y), (int)MathF.Round(n.Z));
+            if (!_made.TryGetValue(key, out int v)) _made[key] = v = Builder.AddVertex(p, n, Vector2.Zero);
+            return v;
+        }
+
+        /// <summary>Led by its largest index, no two triangles can be taken for a builder's quad (see Tube.Disc).</summary>
+        public void Triangle(int v0, int v1, int v2)
+        {
+            while (v0 < v1 || v0 < v2) (v0, v1, v2) = (v1, v2, v0);
+            Builder.AddTriangle(v0, v1, v2);
+        }
     }
 }
