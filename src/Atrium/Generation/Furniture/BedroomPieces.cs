@@ -22,17 +22,18 @@ internal static class BedroomPieces
         p.Soft(new(-w, 0, head), new(w, 1.1f, board), 0.025f, m.Furniture, BoxFaces.All & ~BoxFaces.Bottom);
         p.SoftFront(new(-w + 0.07f, 0.52f, board), new(w - 0.07f, 1.04f, board + 0.05f), 0.025f, m.Fabric, BoxFaces.All & ~BoxFaces.Back);
 
-        // From far off the duvet stands for the mattress and all the bedding.
+        // From far off the duvet stands for the mattress under it.
         const float duvetHead = -0.38f, duvetTop = 0.585f, mattressTop = 0.52f;
         PieceParts.NearOnly(p.Soft(new(-0.8f, frameTop, board + 0.04f), new(0.8f, mattressTop, foot - 0.04f), 0.05f, m.Linen, BoxFaces.All & ~BoxFaces.Bottom));
         var duvet = p.Soft(new(-0.84f, 0.4f, duvetHead), new(0.84f, duvetTop, foot - 0.01f), 0.05f, m.Duvet, BoxFaces.All & ~BoxFaces.Bottom);
         p.StandIn(duvet, new(-0.84f, frameTop, board + 0.04f), new(0.84f, duvetTop, foot - 0.01f), m.Duvet);
-        p.SoftFront(new(-0.845f, duvetTop - 0.05f, duvetHead - 0.02f), new(0.845f, duvetTop + 0.02f, duvetHead + 0.2f), 0.025f, m.Linen, BoxFaces.All & ~BoxFaces.Bottom);
-        p.SoftFront(new(-w, duvetTop - 0.09f, 0.55f), new(w, duvetTop + 0.018f, 0.98f), 0.02f, m.Throw, BoxFaces.All & ~BoxFaces.Bottom);
+        // The fold, the throw and the pillows show from above, in the dollhouse: plain from far off.
+        p.Soft(new(-0.845f, duvetTop - 0.05f, duvetHead - 0.02f), new(0.845f, duvetTop + 0.02f, duvetHead + 0.2f), 0.025f, m.Linen, BoxFaces.All & ~BoxFaces.Bottom);
+        p.Soft(new(-w, duvetTop - 0.09f, 0.55f), new(w, duvetTop + 0.018f, 0.98f), 0.02f, m.Throw, BoxFaces.All & ~BoxFaces.Bottom);
 
         var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -22f * MathF.PI / 180f);
         foreach (float x in new[] { -0.4f, 0.4f })
-            PieceParts.NearOnly(p.Tilted(new(x, 0.63f, board + 0.2f), new(0.64f, 0.34f, 0.14f), 0.065f, lean, m.Linen));
+            p.Tilted(new(x, 0.63f, board + 0.2f), new(0.64f, 0.34f, 0.14f), 0.065f, lean, m.Linen);
     }
 
     /// <summary>A nightstand: a wooden body on short legs with two white drawers and their knobs.</summary>

@@ -43,7 +43,8 @@ internal static class LivingRoomPieces
         foreach (float side in new[] { -1f, 1f })
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, side * 12f * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -16f * MathF.PI / 180f);
-            PieceParts.NearOnly(p.Tilted(new(side * (inner - 0.24f), 0.66f, -d + 0.39f), new(0.4f, 0.38f, 0.12f), 0.06f, turn, m.Cushion));
+            // Their colour shows from above: plain from far off.
+            p.Tilted(new(side * (inner - 0.24f), 0.66f, -d + 0.39f), new(0.4f, 0.38f, 0.12f), 0.06f, turn, m.Cushion);
         }
     }
 
