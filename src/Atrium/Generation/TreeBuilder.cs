@@ -1,5 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 using Atrium.Generation.Lighting;
@@ -61,9 +62,10 @@ internal sealed class TreeBuilder
         for (int i = 0; i < shapes.Count; i++)
         {
             var (position, mesh) = shapes[i];
-            // What of a clump lies inside another is never seen.
+            // What of a clump lies inside another is never seen (nothing of it when they do not meet).
             for (int j = 0; j < shapes.Count; j++)
-                if (j != i) mesh = ShapeOverlap.WithoutFacesInside(mesh, position, shapes[j].Mesh, shapes[j].Centre);
+                if (j != i && Meet(shapes[i].Mesh.Bounds, position, shapes[j].Mesh.Bounds, shapes[j].Centre))
+                    mesh = ShapeOverlap.WithoutFacesInside(mesh, position, shapes[j].Mesh, shapes[j].Centre);
             near.Add((mesh, Matrix4x4.CreateTranslation(position)));
             // The coarse clump's corners lie inside the fine one's outline: stretched to fill it.
             var coarse = Foliage.Clump(clumps[i].Radii, 0, clumps[i].Tint, seeds[i]);
@@ -103,6 +105,12 @@ internal sealed class TreeBuilder
     }
 
     private static Vector2 Horizontal(Vector3 v) => new(v.X, v.Z);
+
+    private static bool Meet(Bounds a, Vector3 atA, Bounds b, Vector3 atB)
+    {
+        Vector3 aMin = a.Min + atA, aMax = a.Max + atA, bMin = b.Min + atB, bMax = b.Max + atB;
+        return aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+    }
 
     /// <summary>A trunk narrowing upwards, with a wider foot where the roots spread.</summary>
     private static Mesh Trunk(float h, float length, int sides)
