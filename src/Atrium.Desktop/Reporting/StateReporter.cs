@@ -11,6 +11,14 @@ public static class StateReporter
         var state = new Dictionary<string, object?>();
         var scene = runner.ActiveScene;
         state["scene"] = scene == null ? null : runner.Scenes.ActiveSceneName;
+        var screen = runner.Screen;
+        state["screen"] = new Dictionary<string, object?>
+        {
+            ["size"] = new[] { screen.Width, screen.Height },
+            ["fullScreen"] = screen.FullScreen,
+            ["interfaceScale"] = screen.InterfaceScale,
+            ["dpi"] = screen.Dpi,
+        };
         if (scene == null) return state;
         var cameras = Camera.InDrawOrder(scene);
         if (cameras.Count > 0)

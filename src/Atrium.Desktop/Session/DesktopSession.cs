@@ -37,6 +37,7 @@ public sealed class DesktopSession : IDisposable
         _runner.Localization.LoadFolder(Translate.TablesFolder);
         _runner.Screen.Width = options.Width;
         _runner.Screen.Height = options.Height;
+        _runner.Gallery.FolderOpener = options.FolderOpener ?? FolderOpener.Open;
         var pointer = new PointerFeed(_runner);
         _input = options.InputScript != null
             ? new ScriptedInput(_runner, pointer, InputScript.Load(options.InputScript))
@@ -56,7 +57,8 @@ public sealed class DesktopSession : IDisposable
         var start = StartingScene.Choose(_runner, _options);
         start.BuildAhead(_runner);
         _window = DesktopWindow.Open(_options);
-        _runner.Screen.Dpi = _window.Dpi;
+        _window.UpdateScreen(_runner.Screen);
+        _runner.Screen.InterfaceScale = InterfaceScaleChoice.AtStart(_options.UiScale, _runner.Preferences, _runner.Screen.Dpi);
         _drawer = FrameDrawer.Create(_options);
         start.Start(_runner);
 

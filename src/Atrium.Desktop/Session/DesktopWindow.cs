@@ -4,7 +4,10 @@ using Raylib_cs;
 
 namespace Atrium.Desktop.Session;
 
-/// <summary>The program's native window: opened once a run, read for its size each frame, closed at the end.</summary>
+/// <summary>
+/// The program's native window: opened once a run, read for its size each frame, switched
+/// between a window and the whole of the monitor it is on, closed at the end.
+/// </summary>
 internal sealed class DesktopWindow : IDisposable
 {
     private int _appliedFrameRate = -1;
@@ -13,10 +16,13 @@ internal sealed class DesktopWindow : IDisposable
     private DesktopWindow(float dpi) => Dpi = dpi;
 
     /// <summary>Dots per inch of the window's monitor; 0 when the monitor does not say (the engine then assumes 96).</summary>
-    public float Dpi { get; }
+    public float Dpi { get; private set; }
 
     /// <summary>Whether the user has asked the window to close.</summary>
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>Whether the window fills its monitor.</summary>
+    public bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
     /// <exception cref="StartupException">There is no display, or the window could not be opened there.</exception>
     public static DesktopWindow Open(ProgramOptions options)
@@ -33,14 +39,29 @@ internal sealed class DesktopWindow : IDisposable
         if (!Raylib.IsWindowReady())
             throw new StartupException("the window could not be opened (is there a display? try xvfb-run)");
         Raylib.SetExitKey(KeyboardKey.Null);
-        return new DesktopWindow(MonitorDpi());
+        var window = new DesktopWindow(MonitorDpi());
+        if (options.Fullscreen) window.ToggleFullscreen();
+        return window;
     }
 
-    /// <summary>Gives the screen the window's current size, which the user may have changed.</summary>
+    /// <summary>
+    /// Fills the monitor the window is on, at the monitor's own resolution (a borderless window,
+    /// not a change of the monitor's mode), or gives the window back its place and size.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        Raylib.ToggleBorderlessWindowed();
+        // Another monitor may have another density.
+        Dpi = MonitorDpi();
+    }
+
+    /// <summary>Gives the screen the window's current size, which the user may have changed, and whether it fills the monitor.</summary>
     public void UpdateScreen(Screen screen)
     {
         screen.Width = Raylib.GetScreenWidth();
         screen.Height = Raylib.GetScreenHeight();
+        screen.FullScreen = IsFullscreen;
+        screen.Dpi = Dpi;
     }
 
     /// <summary>Paces the frames to the rate the scene asks for; -1 leaves them unpaced.</summary>

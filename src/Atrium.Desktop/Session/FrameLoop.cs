@@ -1,6 +1,7 @@
 using Atrium.Desktop.InputSources;
 using Atrium.Desktop.Startup;
 using Atrium.Engine.Core;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Desktop.Session;
 
@@ -47,6 +48,7 @@ internal sealed class FrameLoop
 
             _runner.Tick(dt);
             _window.ApplyFrameRate(_runner.TargetFrameRate);
+            if (_runner.InputState.GetKeyDown(Key.F11)) _window.ToggleFullscreen();
 
             _drawer.Draw(_runner);
             _outputs.WritePictures(_runner.Capture, _runner.TakeCaptureRequests(), lastFrame);

@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Atrium.Engine.Platform;
+using Atrium.Shell;
 
 namespace Atrium.Desktop.Startup;
 
@@ -29,6 +30,12 @@ public sealed class CommandLineOptions
     private readonly Option<string?> _sensorTrace = new("--sensor-trace") { Description = "Replay recorded phone sensors from this CSV file" };
     private readonly Option<bool> _simulatePhone = new("--simulate-phone") { Description = "Simulate phone sensors from keys and mouse" };
     private readonly Option<string?> _recordSensors = new("--record-sensors") { Description = "Record the sensor readings into this CSV file" };
+    private readonly Option<bool> _fullscreen = new("--fullscreen") { Description = "Start filling the monitor the window opens on (F11 toggles it)" };
+    private readonly Option<float?> _uiScale = new("--ui-scale")
+    {
+        Description = FormattableString.Invariant(
+            $"Interface scale for this run, from {InterfaceScaleChoice.SmallestAsked} to {InterfaceScaleChoice.LargestAsked} (default: the one chosen in the settings, else from the screen's density)"),
+    };
 
     public CommandLineOptions()
     {
@@ -54,6 +61,14 @@ public sealed class CommandLineOptions
             r.AddError($"--fixed-dt must be a number of seconds above 0 and at most 1, not \"{text}\"");
             return null;
         };
+        _uiScale.CustomParser = r =>
+        {
+            string text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float scale)
+                && scale >= InterfaceScaleChoice.SmallestAsked && scale <= InterfaceScaleChoice.LargestAsked) return scale;
+            r.AddError(FormattableString.Invariant($"--ui-scale must be a number from {InterfaceScaleChoice.SmallestAsked} to {InterfaceScaleChoice.LargestAsked}, not \"{text}\""));
+            return null;
+        };
         foreach (var path in new[] { _dataDir, _screenshot, _report, _inputScript, _sensorTrace, _recordSensors })
             path.Validators.Add(r =>
             {
@@ -61,7 +76,7 @@ public sealed class CommandLineOptions
             });
         Command = new RootCommand("Atrium: the interactive 3D presentation of a residential building project");
         foreach (var o in new Option[] { _platform, _size, _dataDir, _language, _scene, _building, _frames, _screenshot, _report, _fixedDt,
-                     _inputScript, _noBatching, _noFacingCulling, _noAntiAliasing, _sensorTrace, _simulatePhone, _recordSensors })
+                     _inputScript, _noBatching, _noFacingCulling, _noAntiAliasing, _sensorTrace, _simulatePhone, _recordSensors, _fullscreen, _uiScale })
             Command.Options.Add(o);
     }
 
@@ -93,6 +108,8 @@ public sealed class CommandLineOptions
             SensorTrace = result.GetValue(_sensorTrace),
             SimulatePhone = result.GetValue(_simulatePhone),
             RecordSensors = result.GetValue(_recordSensors),
+            Fullscreen = result.GetValue(_fullscreen),
+            UiScale = result.GetValue(_uiScale),
         };
     }
 

@@ -43,11 +43,20 @@ public sealed record ProgramOptions
     public bool SimulatePhone { get; init; }
     public string? RecordSensors { get; init; }
 
+    /// <summary>Whether the window starts filling the monitor it opens on (F11 toggles it either way).</summary>
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The interface scale to run with; null takes the stored choice or the screen's own.</summary>
+    public float? UiScale { get; init; }
+
     /// <summary>Whether the window may be resized by the user.</summary>
     public bool Resizable { get; init; } = true;
 
     /// <summary>For tests: builds the scene to start instead of looking one up by name.</summary>
     public Func<SceneRunner, Scene>? SceneBuilder { get; init; }
+
+    /// <summary>For tests: what opens a folder in the file manager instead of the system's opener.</summary>
+    public Func<string, bool>? FolderOpener { get; init; }
 
     /// <summary>For tests: called after each frame is drawn (frame number from 1).</summary>
     public Action<DesktopFrame>? AfterFrame { get; init; }

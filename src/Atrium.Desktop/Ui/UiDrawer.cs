@@ -54,20 +54,25 @@ public sealed class UiDrawer : IDisposable
     {
         scene.Ui.TextMeasurer ??= _measureRegular;
         scene.Ui.CollectDrawItems(_items);
-        DrawItems(_items, screenWidth, screenHeight);
+        DrawItems(_items, screenWidth, screenHeight, scene.Ui.TryGetFocusRing(out var ring) ? ring : null);
     }
 
-    /// <summary>Draws laid-out widgets into the current target (the window, or a world-space canvas's picture) of the given size.</summary>
-    public void DrawItems(List<UiDrawItem> items, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Draws laid-out widgets into the current target (the window, or a world-space canvas's
+    /// picture) of the given size, and the focus ring around one of them over everything.
+    /// </summary>
+    public void DrawItems(List<UiDrawItem> items, int screenWidth, int screenHeight, UiDrawItem? focusRing = null)
     {
         if (items.Count == 0) return;
         _screenHeight = screenHeight;
+        _clip = null;
         // The 3D pass may leave culling and depth testing on; flat shapes need neither.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         foreach (var item in items)
         {
+            ClipTo(item.Clip);
             switch (item.Kind)
             {
                 case UiDrawKind.DialogDim:
@@ -81,6 +86,13 @@ public sealed class UiDrawer : IDisposable
                     DrawWidget(item);
                     break;
             }
+        }
+        ClipTo(null);
+        if (focusRing is { } focused)
+        {
+            ClipTo(focused.Clip);
+            DrawFocusRing(focused);
+            ClipTo(null);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -125,15 +137,76 @@ public sealed class UiDrawer : IDisposable
             case Toast toast:
                 DrawToast(toast, r, s, item.Opacity);
                 break;
+            case ScrollView scroll:
+                DrawScrollIndicator(scroll, r, s, item.Opacity);
+                break;
         }
+    }
+
+    // ----- clipping to a scroll view's window -----
+
+    private Rect? _clip;
+
+    private void ClipTo(Rect? clip)
+    {
+        if (clip == _clip) return;
+        Rlgl.DrawRenderBatchActive();
+        _clip = clip;
+        if (clip is { } c) Scissor(c);
+        else Raylib.EndScissorMode();
+    }
+
+    private void Scissor(Rect r)
+    {
+        var w = ToWindow(r);
+        Raylib.BeginScissorMode((int)MathF.Floor(w.X), (int)MathF.Floor(w.Y), (int)MathF.Ceiling(w.Width), (int)MathF.Ceiling(w.Height));
+    }
+
+    /// <summary>A thin bar along the right edge of a scroll view that has more than it shows: where the window is in the whole.</summary>
+    private void DrawScrollIndicator(ScrollView scroll, Rect r, float s, float opacity)
+    {
+        if (!scroll.CanScroll || scroll.ContentHeight <= 0) return;
+        float width = _theme.ScrollBarWidth * s, inset = _theme.ScrollBarInset * s;
+        var track = new Rect(r.XMax - inset - width, r.Y + inset, width, MathF.Max(0, r.Height - 2 * inset));
+        float shown = scroll.ViewportHeight / scroll.ContentHeight;
+        float height = MathF.Max(track.Height * shown, 2 * width);
+        float top = track.YMax - (track.Height - height) * (scroll.ScrollOffset / scroll.MaximumOffset);
+        Fill(track, width / 2, _theme.ScrollBarTrack, opacity);
+        Fill(new Rect(track.X, top - height, width, height), width / 2, _theme.ScrollBarThumb, opacity);
     }
 
     // ----- widgets -----
 
+    /// <summary>A dark ring in a light halo just outside the control: seen on light panels, on the accent and on the dark ground.</summary>
+    private void DrawFocusRing(UiDrawItem item)
+    {
+        float s = item.Scale;
+        float radius = item.Widget switch
+        {
+            Button b => b.CornerRadius,
+            Dropdown d => d.CornerRadius,
+            InputField f => f.CornerRadius,
+            _ => _theme.FocusRingRadius,
+        } * s;
+        float gap = _theme.FocusRingGap * s, ring = _theme.FocusRingWidth * s, halo = _theme.FocusRingHalo * s;
+        var inner = Grow(item.Rect, gap + ring);
+        Outline(Grow(inner, halo), radius + gap + ring + halo, halo, _theme.FocusRingHaloColor, 1f);
+        Outline(inner, radius + gap + ring, ring, _theme.FocusRingColor, 1f);
+        Outline(Grow(item.Rect, gap), radius + gap, halo * 0.5f, _theme.FocusRingHaloColor, 1f);
+    }
+
+    private static Rect Grow(Rect r, float by) => new(r.X - by, r.Y - by, r.Width + 2 * by, r.Height + 2 * by);
+
     private void DrawLabel(TextLabel label, Rect r, float s, float opacity)
     {
         if (label.Text.Length == 0) return;
-        DrawText(label.Text, r, label.FontSize * s, label.Bold, label.Alignment, label.Wrap, label.Color, opacity);
+        float px = label.FontSize * s;
+        if (label.ShrinkToFit && !label.Wrap)
+        {
+            float width = _fonts.Measure(label.Text, px, label.Bold).X;
+            if (width > r.Width && width > 0) px = MathF.Floor(px * r.Width / width);
+        }
+        DrawText(label.Text, r, px, label.Bold, label.Alignment, label.Wrap, label.Color, opacity);
     }
 
     private void DrawPicture(Image image, Atrium.Engine.Rendering.Texture picture, Rect r, float opacity)
@@ -293,8 +366,8 @@ public sealed class UiDrawer : IDisposable
         float caretX = _fonts.Measure(before, px, false).X;
         // Keep the caret in view when the text is wider than the field.
         float shift = MathF.Max(0, caretX - inner.Width + _theme.CaretMargin * s);
-        var window = ToWindow(r);
-        Raylib.BeginScissorMode((int)window.X, (int)window.Y, (int)MathF.Ceiling(window.Width), (int)MathF.Ceiling(window.Height));
+        Rlgl.DrawRenderBatchActive();
+        Scissor(_clip is { } clip ? Intersect(clip, r) : r);
         var textRect = inner with { X = inner.X - shift, Width = inner.Width + shift };
         if (field.IsAllSelected)
         {
@@ -311,12 +384,22 @@ public sealed class UiDrawer : IDisposable
             float x = inner.X - shift + caretX, height = px * _theme.CaretHeightPerPixel;
             Fill(new Rect(x, r.Center.Y - height / 2, MathF.Max(_theme.CaretMinimumWidth, _theme.CaretWidth * s), height), 0, UiColors.Accent, opacity);
         }
-        Raylib.EndScissorMode();
+        Rlgl.DrawRenderBatchActive();
+        if (_clip is { } outer) Scissor(outer);
+        else Raylib.EndScissorMode();
     }
 
     private void DrawToast(Toast toast, Rect r, float s, float opacity)
     {
         float px = toast.FontSize * s, padX = _theme.ToastPaddingX * s, padY = _theme.ToastPaddingY * s;
+        if (toast.FillsRect)
+        {
+            Fill(r, MathF.Min(r.Height / 2, _theme.ToastMaximumRadius * s), toast.Color, opacity);
+            var text = new Rect(r.X + padX, r.Y + padY + toast.TextBottomInset * s,
+                MathF.Max(0, r.Width - 2 * padX - toast.TextRightInset * s), MathF.Max(0, r.Height - 2 * padY - toast.TextBottomInset * s));
+            DrawText(toast.Text, text, px, false, toast.Alignment, false, toast.TextColor, opacity);
+            return;
+        }
         float maxWidth = MathF.Max(r.Width, _theme.ToastMinimumWidth * s);
         var size = _fonts.Measure(toast.Text, px, false);
         float w = MathF.Min(size.X, maxWidth - 2 * padX) + 2 * padX;
@@ -428,6 +511,12 @@ public sealed class UiDrawer : IDisposable
     }
 
     private static Rect Inset(Rect r, float by) => Inset(r, by, by);
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        return Rect.FromMinMax(min, Vector2.Max(min, Vector2.Min(a.Max, b.Max)));
+    }
 
     private static Rect Inset(Rect r, float x, float y) =>
         new(r.X + x, r.Y + y, MathF.Max(0, r.Width - 2 * x), MathF.Max(0, r.Height - 2 * y));

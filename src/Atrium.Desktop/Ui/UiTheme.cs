@@ -94,6 +94,25 @@ public sealed record UiTheme
     /// <summary>The part of each second the caret shows.</summary>
     public float CaretOnPart { get; init; } = 0.55f;
 
+    // ----- the focus ring -----
+
+    /// <summary>The ring stands this far outside the control, this wide, in a halo this wide on either side.</summary>
+    public float FocusRingGap { get; init; } = 2f;
+    public float FocusRingWidth { get; init; } = 3f;
+    public float FocusRingHalo { get; init; } = 2f;
+
+    /// <summary>The ring's corner radius around a control that has none of its own.</summary>
+    public float FocusRingRadius { get; init; } = 6f;
+    public EngineColor FocusRingColor { get; init; } = EngineColor.FromHex("#0A2540");
+    public EngineColor FocusRingHaloColor { get; init; } = EngineColor.White;
+
+    // ----- scroll views -----
+
+    public float ScrollBarWidth { get; init; } = 4f;
+    public float ScrollBarInset { get; init; } = 4f;
+    public EngineColor ScrollBarTrack { get; init; } = new(0, 0, 0, 0.06f);
+    public EngineColor ScrollBarThumb { get; init; } = new(0, 0, 0, 0.35f);
+
     // ----- toasts -----
 
     public float ToastPaddingX { get; init; } = 20f;

@@ -128,6 +128,7 @@ public sealed class SceneRunner : IDisposable
             }
 
             scene.Ui.ProcessPointers(InputState);
+            scene.Ui.ProcessKeys(InputState);
             scene.RunFrames();
             Tasks.ResumeAll();
             scene.FlushDestroyed();

@@ -6,7 +6,8 @@ namespace Atrium.Engine.UI;
 
 /// <summary>
 /// The root of a screen-space layer of widgets. Its children are laid out in reference pixels and
-/// scaled to the screen: the scale blends the width and height ratios by <see cref="MatchWidthOrHeight"/>.
+/// scaled to the screen: the scale blends the width and height ratios by <see cref="MatchWidthOrHeight"/>,
+/// times the screen's interface scale.
 /// A world-space canvas is a flat sign in the scene instead: its own rectangle, in canvas pixels
 /// of <see cref="WorldPixelSize"/> metres, centred on its object and facing along its forward
 /// axis; it takes no pointers.
@@ -27,6 +28,12 @@ public sealed class Canvas : Component
 
     /// <summary>Canvases with a higher order are drawn later (on top) and get pointers first.</summary>
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// Whether the blocks under the canvas are kept from covering each other on a screen too small
+    /// for their places (moved down or up, or given less height; see the engine's block arrangement).
+    /// </summary>
+    public bool KeepsBlocksApart { get; set; }
 
     /// <summary>Drawn in the scene as a sign rather than over the screen.</summary>
     public bool WorldSpace { get; set; }
@@ -57,19 +64,23 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Screen pixels per reference pixel.</summary>
+    /// <summary>Screen pixels per reference pixel: the fit to the screen times its interface scale.</summary>
     public float ScaleFactor
     {
         get
         {
             if (WorldSpace) return 1f;
+            float interfaceScale = RunnerOrNull?.Screen.InterfaceScale ?? 1f;
             var size = ScreenSize;
-            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || size.X <= 0 || size.Y <= 0) return 1f;
+            if (ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0 || size.X <= 0 || size.Y <= 0) return interfaceScale;
             float logWidth = MathF.Log2(size.X / ReferenceResolution.X);
             float logHeight = MathF.Log2(size.Y / ReferenceResolution.Y);
-            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match);
+            return MathF.Pow(2f, logWidth + (logHeight - logWidth) * _match) * interfaceScale;
         }
     }
+
+    /// <summary>The screen's size in reference pixels: the room the layout has.</summary>
+    public Vector2 ReferenceSize => ScreenSize / ScaleFactor;
 
     protected internal override void OnEnabled() => Scene.Ui.Register(this);
     protected internal override void OnDisabled() => Scene.Ui.Unregister(this);

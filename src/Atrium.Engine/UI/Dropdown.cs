@@ -1,11 +1,14 @@
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Engine.UI;
 
 /// <summary>
 /// A choice among option texts. A click opens the list over everything; choosing an option,
-/// pressing anywhere outside the list or the Escape key closes it.
+/// pressing anywhere outside the list or the Escape key closes it. With the focus, Enter, Space
+/// or an up or down arrow opens it; in the open list the arrows move the highlight, and Enter or
+/// Space chooses the highlighted option.
 /// </summary>
 public sealed class Dropdown : Selectable
 {
@@ -103,6 +106,31 @@ public sealed class Dropdown : Selectable
     {
         Close();
         Value = index;
+    }
+
+    internal override bool KeyPressed(Key key)
+    {
+        if (!IsOpen)
+        {
+            if (!IsActivationKey(key) && key is not (Key.Up or Key.Down)) return false;
+            Open();
+            HoveredOption = _value;
+            return true;
+        }
+        int last = Options.Count - 1;
+        int at = HoveredOption >= 0 ? HoveredOption : _value;
+        switch (key)
+        {
+            case Key.Up: HoveredOption = Math.Max(0, at - 1); return true;
+            case Key.Down: HoveredOption = Math.Min(last, at + 1); return true;
+            case Key.Home: HoveredOption = 0; return true;
+            case Key.End: HoveredOption = last; return true;
+            case Key.Escape: Close(); return true;
+            default:
+                if (!IsActivationKey(key)) return false;
+                Choose(at);
+                return true;
+        }
     }
 
     internal override void Click(PointerEvent e)

@@ -8,8 +8,9 @@ namespace Atrium.Engine.UI;
 public enum InputContentType { Standard, IntegerNumber, DecimalNumber }
 
 /// <summary>
-/// A one-line text entry. A press focuses it; typing goes in at the caret; Enter, a press
-/// elsewhere or losing the object ends the edit, Escape ends it with the text as it was.
+/// A one-line text entry. A press, Tab reaching it or Enter while it has the focus starts an
+/// edit; typing goes in at the caret; Enter, Tab, a press elsewhere or losing the object ends the
+/// edit, Escape ends it with the text as it was. While it edits, the keys are its alone.
 /// </summary>
 public sealed class InputField : Selectable
 {
@@ -20,6 +21,8 @@ public sealed class InputField : Selectable
     private string _textBeforeEdit = "";
     private int _caret;
     private float _repeatTimer;
+    // The frame in which a key started the edit: that key is not also the edit's first.
+    private int _startedByKeyInFrame = -1;
 
     public InputContentType ContentType { get; set; } = InputContentType.Standard;
 
@@ -88,6 +91,8 @@ public sealed class InputField : Selectable
         IsFocused = false;
         IsAllSelected = false;
         Scene.Ui.InputFieldUnfocused(this);
+        // A letter still held when the edit ends does not go on to fly the view.
+        RunnerOrNull?.InputState.ClaimHeldKeysUntilReleased();
         EndEdit?.Invoke(_text);
     }
 
@@ -143,13 +148,24 @@ public sealed class InputField : Selectable
         CaretTime = 0f;
     }
 
+    internal override void FocusArrived() => Focus();
+
+    internal override bool KeyPressed(Key key)
+    {
+        if (key is not (Key.Enter or Key.KeypadEnter)) return false;
+        Focus();
+        _startedByKeyInFrame = Time.FrameCount;
+        return true;
+    }
+
     protected internal override void OnFrame()
     {
         if (!IsFocused) return;
         CaretTime += Time.UnscaledDeltaTime;
+        if (_startedByKeyInFrame == Time.FrameCount) return;
         var input = Input;
 
-        if (input.GetKeyDown(Key.Escape))
+        if (input.KeyDownUnclaimed(Key.Escape))
         {
             SetText(_textBeforeEdit, notify: true);
             Unfocus();
@@ -179,15 +195,15 @@ public sealed class InputField : Selectable
 
         if (IsAllSelected)
         {
-            if (input.GetKeyDown(Key.Backspace) || input.GetKeyDown(Key.Delete))
+            if (input.KeyDownUnclaimed(Key.Backspace) || input.KeyDownUnclaimed(Key.Delete))
             {
                 IsAllSelected = false;
                 _caret = 0;
                 SetText("", notify: true);
                 return;
             }
-            if (input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Home)) { IsAllSelected = false; _caret = 0; return; }
-            if (input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.End)) { IsAllSelected = false; return; }
+            if (input.KeyDownUnclaimed(Key.Left) || input.KeyDownUnclaimed(Key.Home)) { IsAllSelected = false; _caret = 0; return; }
+            if (input.KeyDownUnclaimed(Key.Right) || input.KeyDownUnclaimed(Key.End)) { IsAllSelected = false; return; }
         }
 
         if (Repeats(input, Key.Backspace) && _caret > 0)
@@ -203,10 +219,10 @@ public sealed class InputField : Selectable
         }
         if (Repeats(input, Key.Left) && _caret > 0) { _caret--; CaretTime = 0f; }
         if (Repeats(input, Key.Right) && _caret < _text.Length) { _caret++; CaretTime = 0f; }
-        if (input.GetKeyDown(Key.Home)) { _caret = 0; CaretTime = 0f; }
-        if (input.GetKeyDown(Key.End)) { _caret = _text.Length; CaretTime = 0f; }
+        if (input.KeyDownUnclaimed(Key.Home)) { _caret = 0; CaretTime = 0f; }
+        if (input.KeyDownUnclaimed(Key.End)) { _caret = _text.Length; CaretTime = 0f; }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.KeypadEnter))
+        if (input.KeyDownUnclaimed(Key.Enter) || input.KeyDownUnclaimed(Key.KeypadEnter))
         {
             Unfocus();
             Submitted?.Invoke(_text);
@@ -216,12 +232,12 @@ public sealed class InputField : Selectable
     // Held editing keys repeat after a short delay, as in any text box.
     private bool Repeats(Input input, Key key)
     {
-        if (input.GetKeyDown(key))
+        if (input.KeyDownUnclaimed(key))
         {
             _repeatTimer = -RepeatDelay;
             return true;
         }
-        if (!input.GetKey(key)) return false;
+        if (!input.KeyHeldUnclaimed(key)) return false;
         _repeatTimer += Time.UnscaledDeltaTime;
         if (_repeatTimer < RepeatInterval) return false;
         _repeatTimer -= RepeatInterval;

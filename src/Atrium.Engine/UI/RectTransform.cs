@@ -25,11 +25,45 @@ public sealed class RectTransform : Component
     /// <summary>Size beyond the anchors' span, in reference pixels (the plain size when the anchors meet): 100 × 100 by default.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 100);
 
+    /// <summary>The largest the rectangle gets, in reference pixels, kept about its pivot: unbounded by default.</summary>
+    public Vector2 MaximumSize { get; set; } = new(float.PositiveInfinity, float.PositiveInfinity);
+
+    /// <summary>Where the screen's arrangement moved the rectangle from its place, in reference pixels (see <see cref="Canvas.KeepsBlocksApart"/>).</summary>
+    public Vector2 ArrangedShift { get; internal set; }
+
+    /// <summary>The height the screen's arrangement gave a block that fits into the room left to it; infinite when it did not.</summary>
+    public float ArrangedHeight { get; internal set; } = float.PositiveInfinity;
+
+    /// <summary>The width the screen's arrangement gave a block wider than the room left to it; infinite when it did not.</summary>
+    public float ArrangedWidth { get; internal set; } = float.PositiveInfinity;
+
+    /// <summary>
+    /// Whether the block, where the screen has too little room for it, is drawn smaller as a whole,
+    /// everything in it keeping its place, rather than narrowed or shortened: for a panel whose
+    /// content does not follow its size.
+    /// </summary>
+    public bool ScalesToFit { get; set; }
+
+    /// <summary>How much smaller the screen's arrangement draws this block and everything in it; 1 where it fits.</summary>
+    public float ArrangedScale { get; internal set; } = 1f;
+
     /// <summary>The canvas this rectangle belongs to, or null outside any canvas.</summary>
     public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>(includeInactive: true);
 
-    /// <summary>Screen pixels per reference pixel (1 outside a canvas).</summary>
-    public float ScaleFactor => Canvas?.ScaleFactor ?? 1f;
+    /// <summary>Screen pixels per reference pixel of this rectangle's content (1 outside a canvas).</summary>
+    public float ScaleFactor => ParentScaleFactor * ArrangedScale;
+
+    /// <summary>Screen pixels per reference pixel of the rectangle this one is laid out in.</summary>
+    private float ParentScaleFactor
+    {
+        get
+        {
+            float scale = Canvas?.ScaleFactor ?? 1f;
+            for (var o = SceneObject.Parent; o != null && o.GetComponent<Canvas>() == null; o = o.Parent)
+                if (o.GetComponent<RectTransform>() is { } rect) scale *= rect.ArrangedScale;
+            return scale;
+        }
+    }
 
     /// <summary>The rectangle on the screen in pixels from the bottom-left corner.</summary>
     public Rect ScreenRect
@@ -38,7 +72,7 @@ public sealed class RectTransform : Component
         {
             var canvas = Canvas;
             if (canvas == null) return new Rect(AnchoredPosition.X, AnchoredPosition.Y, SizeDelta.X, SizeDelta.Y);
-            return Compute(canvas.ScaleFactor);
+            return Compute(ParentScaleFactor);
         }
     }
 
@@ -76,7 +110,8 @@ public sealed class RectTransform : Component
         // The object's own scale shrinks or grows the rectangle about its pivot (a progress bar's fill).
         var own = SceneObject.LocalScale;
         var size = (anchorHigh - anchorLow + SizeDelta * scale) * new Vector2(own.X, own.Y);
-        var pivotPoint = anchorLow + (anchorHigh - anchorLow) * Pivot + AnchoredPosition * scale;
+        size = Vector2.Min(size, Vector2.Min(MaximumSize, new Vector2(ArrangedWidth, ArrangedHeight)) * scale) * ArrangedScale;
+        var pivotPoint = anchorLow + (anchorHigh - anchorLow) * Pivot + (AnchoredPosition + ArrangedShift) * scale;
         var min = pivotPoint - size * Pivot;
         return new Rect(min.X, min.Y, size.X, size.Y);
     }
@@ -86,7 +121,8 @@ public sealed class RectTransform : Component
         var parent = SceneObject.Parent;
         while (parent != null)
         {
-            if (parent.GetComponent<RectTransform>() is { } rect) return rect.ScreenRect;
+            if (parent.GetComponent<RectTransform>() is { } rect)
+                return parent.GetComponent<ScrollView>() is { } scroll ? scroll.ContentRect(rect.ScreenRect, rect.ScaleFactor) : rect.ScreenRect;
             if (parent.GetComponent<Canvas>() is { } canvas) return canvas.ScreenRect;
             parent = parent.Parent;
         }

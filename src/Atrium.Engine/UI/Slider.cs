@@ -1,13 +1,15 @@
 using System.Numerics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Engine.UI;
 
 public enum SliderDirection { LeftToRight, BottomToTop }
 
 /// <summary>
-/// A value between a minimum and a maximum, set by pressing on the track and dragging. Changing a
-/// limit clamps the value and reports the change.
+/// A value between a minimum and a maximum, set by pressing on the track and dragging, or with the
+/// focus by the arrows (a twentieth of the range a step) and Home and End. Changing a limit clamps
+/// the value and reports the change.
 /// </summary>
 public sealed class Slider : Selectable
 {
@@ -85,6 +87,30 @@ public sealed class Slider : Selectable
         v = Math.Clamp(v, low, high);
         if (_wholeNumbers) v = MathF.Round(v);
         return v;
+    }
+
+    /// <summary>How far an arrow moves the value: a twentieth of the range, at least 1 for whole numbers.</summary>
+    public float KeyStep
+    {
+        get
+        {
+            float step = MathF.Abs(_max - _min) / 20f;
+            return _wholeNumbers ? MathF.Max(1f, MathF.Round(step)) : step;
+        }
+    }
+
+    internal override bool KeyPressed(Key key)
+    {
+        // Towards the maximum is right, or up on a standing slider; the other arrow pair follows.
+        float towardsMax = MathF.Sign(_max - _min);
+        switch (key)
+        {
+            case Key.Right or Key.Up: Value += KeyStep * towardsMax; return true;
+            case Key.Left or Key.Down: Value -= KeyStep * towardsMax; return true;
+            case Key.Home: Value = _min; return true;
+            case Key.End: Value = _max; return true;
+            default: return false;
+        }
     }
 
     internal override void PointerDown(PointerEvent e) => SetFromPointer(e.Position);

@@ -23,4 +23,7 @@ public sealed class TextLabel : Widget
     public TextAlignment Alignment { get; set; } = TextAlignment.MiddleLeft;
     public bool Bold { get; set; }
     public bool Wrap { get; set; } = true;
+
+    /// <summary>A line that does not wrap is drawn smaller where it is wider than its rectangle, rather than past its ends.</summary>
+    public bool ShrinkToFit { get; set; }
 }

@@ -19,6 +19,19 @@ public sealed class Toast : Widget
     /// <summary>Font size in reference pixels: 18 by default.</summary>
     public float FontSize { get; set; } = 18f;
 
+    /// <summary>
+    /// Whether the toast fills its rectangle, its text aligned by <see cref="Alignment"/> and kept
+    /// clear of what it carries (a button) by the insets; otherwise it is as wide as its text, in
+    /// the middle of the rectangle.
+    /// </summary>
+    public bool FillsRect { get; set; }
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Middle;
+
+    /// <summary>Room kept free at the right and at the bottom of a toast that fills its rectangle, in reference pixels.</summary>
+    public float TextRightInset { get; set; }
+    public float TextBottomInset { get; set; }
+
     /// <summary>Whether the toast is on the screen now.</summary>
     public bool IsVisible => _elapsed < _duration;
 

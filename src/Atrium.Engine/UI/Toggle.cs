@@ -1,10 +1,11 @@
 using Atrium.Engine.Rendering;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Engine.UI;
 
 public enum ToggleStyle { Checkbox, Switch }
 
-/// <summary>An on/off control; a click flips it. The box or switch sits at the left of its rectangle.</summary>
+/// <summary>An on/off control; a click, or Enter or Space with the focus, flips it. The box or switch sits at the left of its rectangle.</summary>
 public sealed class Toggle : Selectable
 {
     private bool _isOn;
@@ -29,4 +30,11 @@ public sealed class Toggle : Selectable
     public void SetIsOnWithoutNotify(bool value) => _isOn = value;
 
     internal override void Click(PointerEvent e) => IsOn = !IsOn;
+
+    internal override bool KeyPressed(Key key)
+    {
+        if (!IsActivationKey(key)) return false;
+        IsOn = !IsOn;
+        return true;
+    }
 }

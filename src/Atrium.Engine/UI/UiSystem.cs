@@ -20,14 +20,21 @@ public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiDrawItem> _layout = new();
-    private (int Activity, int Width, int Height)? _laidOutFor;
+    private (int Activity, int Width, int Height, float Scale)? _laidOutFor;
     private readonly List<Canvas> _rootCanvases = new();
     private readonly Dictionary<int, PointerState> _pointers = new();
     private readonly List<Vector2> _caughtThisFrame = new();
     private int _caughtFrame = -1;
     private Widget? _hovered;
+    private Vector2 _lastHoverPoint;
 
-    public UiSystem(Scene scene) => Scene = scene;
+    private readonly UiFocus _focus;
+
+    public UiSystem(Scene scene)
+    {
+        Scene = scene;
+        _focus = new UiFocus(this);
+    }
 
     public Scene Scene { get; }
 
@@ -74,14 +81,18 @@ public sealed class UiSystem
     {
         into.Clear();
         if (!canvas.WorldSpace || !canvas.IsActiveAndEnabled) return;
-        Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, false, into);
+        Visit(canvas.SceneObject, canvas.ScreenRect, canvas, canvas.ScaleFactor, Affine.Identity, 1f, false, into);
     }
 
-    /// <summary>The frame's step of the screen layer: an open list whose dropdown went away closes, and the screen is laid out.</summary>
+    /// <summary>
+    /// The frame's step of the screen layer: an open list whose dropdown went away closes, the
+    /// screen is laid out, and the focus follows what is on it.
+    /// </summary>
     internal void EndFrame()
     {
         if (OpenDropdown is { IsActiveAndEnabled: false } gone) gone.Close();
         LayOut();
+        _focus.AfterLayout();
     }
 
     private List<UiDrawItem> Layout
@@ -93,7 +104,8 @@ public sealed class UiSystem
         }
     }
 
-    private (int, int, int) LayoutKey => (Scene.ActivityVersion, Scene.Runner?.Screen.Width ?? 0, Scene.Runner?.Screen.Height ?? 0);
+    private (int, int, int, float) LayoutKey =>
+        (Scene.ActivityVersion, Scene.Runner?.Screen.Width ?? 0, Scene.Runner?.Screen.Height ?? 0, Scene.Runner?.Screen.InterfaceScale ?? 1f);
 
     private void LayOut()
     {
@@ -111,7 +123,10 @@ public sealed class UiSystem
             roots.Insert(at, c);
         }
         foreach (var canvas in roots)
-            Visit(canvas.SceneObject, canvas.ScreenRect, canvas, Affine.Identity, 1f, true, into);
+        {
+            if (canvas.KeepsBlocksApart) BlockArrangement.Arrange(canvas);
+            Visit(canvas.SceneObject, canvas.ScreenRect, canvas, canvas.ScaleFactor, Affine.Identity, 1f, true, into);
+        }
 
         if (OpenDropdown is { IsActiveAndEnabled: true } dd)
             into.Add(new UiDrawItem(UiDrawKind.DropdownList, dd, dd.ListRect, dd.ScaleFactor, 1f, true));
@@ -127,58 +142,93 @@ public sealed class UiSystem
         public Affine Then(Vector2 centre, float s) => new(Scale * s, Scale * (centre - centre * s) + Offset);
     }
 
-    // Lays out top-down: each rectangle inside the one of its parent, once per visit.
-    private static void Visit(SceneObject obj, Rect parentRect, Canvas canvas, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into)
+    // Lays out top-down: each rectangle inside the one of its parent, once per visit; a block the
+    // screen's arrangement drew smaller makes everything in it smaller with it.
+    private static void Visit(SceneObject obj, Rect parentRect, Canvas canvas, float scale, Affine transform, float opacity, bool takesPointers, List<UiDrawItem> into,
+        Rect? clip = null)
     {
         if (!obj.ActiveInScene) return;
-        float canvasScale = canvas.ScaleFactor;
         // A widget without a rect transform has no area; its children lay out in the parent's rectangle.
         Rect rect = default;
         bool placed = true;
         if (obj.GetComponent<Canvas>() is { } own) rect = own.ScreenRect;
-        else if (obj.GetComponent<RectTransform>() is { } rt) rect = rt.LayoutIn(parentRect, canvasScale);
+        else if (obj.GetComponent<RectTransform>() is { } rt)
+        {
+            rect = rt.LayoutIn(parentRect, scale);
+            scale *= rt.ArrangedScale;
+        }
         else placed = false;
+        float contentScale = scale;
+        var childRect = placed ? rect : parentRect;
         var components = obj.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Widget w || !w.IsActiveAndEnabled) continue;
             switch (w)
             {
+                case ScrollView scroll:
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, scroll, transform.Apply(rect), contentScale * transform.Scale, opacity, takesPointers, clip));
+                    MeasureContent(scroll, obj, rect, contentScale);
+                    childRect = scroll.ContentRect(rect, contentScale);
+                    clip = Intersect(clip, transform.Apply(rect));
+                    break;
                 case DialogBox dialog:
                     if (!dialog.IsShown) return; // a closed dialog hides everything under it
-                    into.Add(new UiDrawItem(UiDrawKind.DialogDim, dialog, canvas.ScreenRect, canvasScale, opacity * dialog.Openness, true));
+                    into.Add(new UiDrawItem(UiDrawKind.DialogDim, dialog, canvas.ScreenRect, contentScale, opacity * dialog.Openness, true));
                     transform = transform.Then(rect.Center, dialog.AnimationScale);
                     opacity *= dialog.Openness;
                     takesPointers &= dialog.IsOpen;
-                    into.Add(new UiDrawItem(UiDrawKind.Widget, dialog, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers));
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, dialog, transform.Apply(rect), contentScale * transform.Scale, opacity, takesPointers));
                     break;
                 case Toast toast:
-                    if (toast.IsVisible)
-                        into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), canvasScale * transform.Scale, opacity * toast.Opacity, false));
+                    if (!toast.IsVisible) return; // what it carries (a button) comes and goes with it
+                    opacity *= toast.Opacity;
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, toast, transform.Apply(rect), contentScale * transform.Scale, opacity, false, clip));
                     break;
                 default:
-                    into.Add(new UiDrawItem(UiDrawKind.Widget, w, transform.Apply(rect), canvasScale * transform.Scale, opacity, takesPointers));
+                    into.Add(new UiDrawItem(UiDrawKind.Widget, w, transform.Apply(rect), contentScale * transform.Scale, opacity, takesPointers, clip));
                     break;
             }
         }
         var children = obj.Children;
         for (int i = 0; i < children.Count; i++)
-            Visit(children[i], placed ? rect : parentRect, canvas, transform, opacity, takesPointers, into);
+            Visit(children[i], childRect, canvas, scale, transform, opacity, takesPointers, into, clip);
+    }
+
+    // How far the scroll view's children reach below its top, and how much of that it shows.
+    private static void MeasureContent(ScrollView scroll, SceneObject obj, Rect viewport, float scale)
+    {
+        float lowest = viewport.YMax;
+        foreach (var child in obj.Children)
+            if (child.ActiveInScene && child.GetComponent<RectTransform>() is { } rt)
+                lowest = MathF.Min(lowest, rt.LayoutIn(viewport, scale).Y);
+        scroll.ViewportHeight = viewport.Height / scale;
+        scroll.ContentHeight = (viewport.YMax - lowest) / scale;
+        scroll.ScrollOffset = scroll.ScrollOffset; // within the new limits
+    }
+
+    private static Rect Intersect(Rect? clip, Rect r)
+    {
+        if (clip is not { } c) return r;
+        var min = Vector2.Max(c.Min, r.Min);
+        var max = Vector2.Min(c.Max, r.Max);
+        return Rect.FromMinMax(min, Vector2.Max(min, max));
     }
 
     // ----- hit testing -----
 
     private readonly record struct Hit(bool Caught, Widget? Handler);
 
-    private Hit HitTest(Vector2 point)
+    private Hit HitTest(Vector2 point, bool underOpenList = false)
     {
-        if (OpenDropdown != null) return new Hit(true, OpenDropdown);
+        if (OpenDropdown != null && !underOpenList) return new Hit(true, OpenDropdown);
         var items = Layout;
         for (int i = items.Count - 1; i >= 0; i--)
         {
             var item = items[i];
             if (item.Kind == UiDrawKind.DialogDim) return new Hit(true, null);
             if (item.Kind != UiDrawKind.Widget || !item.Widget.RaycastTarget || !item.Rect.Contains(point)) continue;
+            if (item.Clip is { } clip && !clip.Contains(point)) continue; // scrolled out of its window
             return new Hit(true, item.TakesPointers ? HandlerFor(item.Widget) : null);
         }
         return new Hit(false, null);
@@ -240,9 +290,15 @@ public sealed class UiSystem
 
     internal void ProcessPointers(Input input)
     {
-        // Closed by the key, the list takes no press of its own: the next one reaches what it lands on.
-        if (OpenDropdown != null && input.GetKeyDown(Key.Escape)) OpenDropdown.Close();
+        // Closed by the key, the list takes no press of its own: the next one reaches what it lands on;
+        // and the key closes nothing else (a page of settings).
+        if (OpenDropdown != null && input.KeyDownUnclaimed(Key.Escape))
+        {
+            OpenDropdown.Close();
+            input.ClaimKey(Key.Escape);
+        }
         UpdateHover(input);
+        ScrollWithWheel(input);
 
         // A locked cursor looks around; it does not point at the controls.
         bool mouse = !input.Cursor.Locked;
@@ -270,8 +326,14 @@ public sealed class UiSystem
         {
             var hit = HitTest(input.MousePosition);
             if (hit.Handler is { } h && h != OpenDropdown && h.AcceptsPointers) now = h;
-            if (OpenDropdown is { } dd) dd.HoveredOption = dd.OptionAt(input.MousePosition);
+            // The keys move the highlight too: a mouse that stands still leaves theirs.
+            if (OpenDropdown is { } dd)
+            {
+                int underMouse = dd.OptionAt(input.MousePosition);
+                if (input.MousePosition != _lastHoverPoint || (underMouse >= 0 && dd.HoveredOption < 0)) dd.HoveredOption = underMouse;
+            }
         }
+        _lastHoverPoint = input.MousePosition;
         if (_hovered != null && _hovered != now) _hovered.IsHovered = false;
         _hovered = now;
         if (now != null) now.IsHovered = true; // again after a disable cleared it
@@ -286,6 +348,7 @@ public sealed class UiSystem
         if (OpenDropdown is { } dd)
         {
             NoteCaught(position);
+            _focus.PointerPressed(dd);
             int option = dd.OptionAt(position);
             if (option >= 0) { state.Pressed = dd; state.Option = option; }
             else dd.Close();
@@ -295,6 +358,7 @@ public sealed class UiSystem
         var hit = HitTest(position);
         if (hit.Caught) NoteCaught(position);
         var handler = hit.Handler is { AcceptsPointers: true } h ? h : null;
+        _focus.PointerPressed(handler);
         if (FocusedInputField is { } field && field != handler) field.Unfocus();
         if (handler == null) return;
         state.Pressed = handler;
@@ -308,7 +372,73 @@ public sealed class UiSystem
         if (position == state.LastPosition) return;
         state.LastPosition = position;
         if (state.Option >= 0) return;
+        if (BecomesScroll(state, id, position) is { } scroll)
+        {
+            // The scroll follows from where the move stopped being a press.
+            state.Pressed = scroll;
+            state.PressPosition += new Vector2(0f, MathF.CopySign(ScrollDragThreshold, position.Y - state.PressPosition.Y));
+            scroll.BeginDrag();
+        }
         if (state.Pressed.AcceptsPointers) state.Pressed.Drag(new PointerEvent(id, position, state.PressPosition));
+    }
+
+    /// <summary>Pixels a press on a control in a scroll view may move up or down before it scrolls instead.</summary>
+    private const float ScrollDragThreshold = 10f;
+
+    // A press on a button of a scrolled list that moves up or down is a scroll, not a press.
+    private static ScrollView? BecomesScroll(PointerState state, int id, Vector2 position)
+    {
+        if (state.Pressed is ScrollView or Slider or null) return null;
+        var d = position - state.PressPosition;
+        if (MathF.Abs(d.Y) < ScrollDragThreshold || MathF.Abs(d.Y) < MathF.Abs(d.X)) return null;
+        if (ScrollViewAbove(state.Pressed) is not { CanScroll: true } scroll) return null;
+        var w = state.Pressed;
+        w.PressCount = Math.Max(0, w.PressCount - 1);
+        w.PointerUp(new PointerEvent(id, position, state.PressPosition));
+        return scroll;
+    }
+
+    private static ScrollView? ScrollViewAbove(Widget widget)
+    {
+        for (var o = widget.SceneObject; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<ScrollView>() is { IsActiveAndEnabled: true } scroll) return scroll;
+            if (o.GetComponent<Canvas>() != null) break;
+        }
+        return null;
+    }
+
+    private void ScrollWithWheel(Input input)
+    {
+        float notches = input.ScrollWheelUnclaimed * 10f;
+        if (notches == 0f || !input.MousePresent || input.Cursor.Locked) return;
+        if (TopmostAt(input.MousePosition) is not { } hit || ScrollViewAbove(hit) is not { CanScroll: true } scroll) return;
+        scroll.ScrollOffset -= notches * scroll.WheelStep;
+        input.ClaimWheel();
+    }
+
+    /// <summary>The widget that takes a pointer at the point: the topmost raycast target there, or null.</summary>
+    private Widget? TopmostAt(Vector2 point)
+    {
+        var items = Layout;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Kind == UiDrawKind.DialogDim) return null;
+            if (item.Kind != UiDrawKind.Widget || !item.Widget.RaycastTarget || !item.Rect.Contains(point)) continue;
+            if (item.Clip is { } clip && !clip.Contains(point)) continue;
+            return item.TakesPointers ? item.Widget : null;
+        }
+        return null;
+    }
+
+    /// <summary>Scrolls the scroll view a control sits in, if any, so that the control shows.</summary>
+    internal void Reveal(Widget control)
+    {
+        if (ScrollViewAbove(control) is not { } scroll) return;
+        if (!TryGetLaidOut(control, out var shown) || !TryGetLaidOut(scroll, out var window)) return;
+        scroll.Reveal(shown.Rect, window.Rect, window.Scale);
+        LayOut();
     }
 
     private void Up(int id, Vector2 position, bool canceled)
@@ -344,6 +474,104 @@ public sealed class UiSystem
             _caughtThisFrame.Clear();
         }
         _caughtThisFrame.Add(position);
+    }
+
+    // ----- the keyboard's focus -----
+
+    /// <summary>The control that has the keyboard's focus, or null.</summary>
+    public Selectable? FocusedControl => _focus.Focused;
+
+    /// <summary>Whether the focus ring is shown: from the first Tab until a pointer is pressed.</summary>
+    public bool FocusRingShown => _focus.RingShown;
+
+    /// <summary>The controls Tab goes through now, in reading order: those a pointer could reach.</summary>
+    public List<Selectable> FocusOrder() => _focus.Order();
+
+    /// <summary>Gives the focus to a control (null takes it away), showing the ring or leaving it as it is.</summary>
+    public void Focus(Selectable? control, bool showRing = true) => _focus.FocusOn(control, showRing);
+
+    /// <summary>The focused control as laid out this frame, while the ring is shown; false when there is no ring to draw.</summary>
+    public bool TryGetFocusRing(out UiDrawItem item) => _focus.TryGetRing(out item);
+
+    /// <summary>The keys of this frame, after the pointers: to a text field, an open list or the focused control first.</summary>
+    internal void ProcessKeys(Input input) => _focus.ProcessKeys(input, Scene.Runner?.Time.UnscaledDeltaTime ?? 0f);
+
+    /// <summary>An open dialog covers the screen below it.</summary>
+    internal bool HasOpenModal
+    {
+        get
+        {
+            foreach (var item in Layout)
+                if (item.Kind == UiDrawKind.DialogDim && item.TakesPointers) return true;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// The controls a pointer could reach now, in reading order: on the screen, interactable,
+    /// taking pointers, and the ones a press on their middle would go to.
+    /// </summary>
+    internal void CollectFocusable(List<Selectable> into)
+    {
+        into.Clear();
+        var items = Layout;
+        var screen = new Rect(0, 0, Scene.Runner?.Screen.Width ?? 0, Scene.Runner?.Screen.Height ?? 0);
+        var rects = new Dictionary<Selectable, Rect>();
+        foreach (var item in items)
+        {
+            if (item.Kind != UiDrawKind.Widget || !item.TakesPointers) continue;
+            if (item.Widget is not Selectable { Focusable: true, AcceptsPointers: true } control) continue;
+            var r = item.Rect;
+            if (r.Width <= 0 || r.Height <= 0 || rects.ContainsKey(control)) continue;
+            if (!Reachable(control, item, screen)) continue;
+            rects[control] = r;
+            into.Add(control);
+        }
+        ReadingOrder.Sort(into, c => rects[c]);
+    }
+
+    // A press on its middle would go to it; in a scroll view, a control scrolled out of the window
+    // counts when the window itself can be reached, as scrolling brings it in.
+    private bool Reachable(Selectable control, UiDrawItem item, Rect screen)
+    {
+        var r = item.Rect;
+        if (item.Clip is not { } clip) return screen.Contains(r.Center) && HitTest(r.Center, underOpenList: true).Handler == control;
+        var shown = Intersect(clip, r);
+        if (shown.Width > 0.5f && shown.Height > 0.5f)
+            return screen.Contains(shown.Center) && HitTest(shown.Center, underOpenList: true).Handler == control;
+        return screen.Contains(clip.Center) && ScrollViewAbove(control) is { } scroll
+            && TopmostAt(clip.Center) is { } there && ScrollViewAbove(there) == scroll
+            && TopmostInScrollView(scroll, r.Center) is { } hit && HandlerFor(hit) == control;
+    }
+
+    /// <summary>What a press at the point would reach among a scroll view's content, scrolled or not.</summary>
+    private Widget? TopmostInScrollView(ScrollView scroll, Vector2 point)
+    {
+        var items = Layout;
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Kind != UiDrawKind.Widget || !item.Widget.RaycastTarget || !item.Rect.Contains(point)) continue;
+            if (item.Widget == scroll || ScrollViewAbove(item.Widget) != scroll) continue;
+            return item.TakesPointers ? item.Widget : null;
+        }
+        return null;
+    }
+
+    /// <summary>Whether the widget is laid out this frame where pointers could reach it, covered or not.</summary>
+    internal bool IsLaidOutForPointers(Widget widget)
+    {
+        foreach (var item in Layout)
+            if (item.Kind == UiDrawKind.Widget && item.Widget == widget) return item.TakesPointers;
+        return false;
+    }
+
+    internal bool TryGetLaidOut(Widget widget, out UiDrawItem laidOut)
+    {
+        foreach (var item in Layout)
+            if (item.Kind == UiDrawKind.Widget && item.Widget == widget) { laidOut = item; return true; }
+        laidOut = default;
+        return false;
     }
 
     // ----- focus and open lists -----

@@ -25,16 +25,54 @@ public sealed class Input
     private readonly Dictionary<int, Vector2> _previousTouches = new();
     private readonly Dictionary<int, Vector2> _currentTouches = new();
     private string _typed = "";
+    // Keys the screen layer took for this frame, and keys it keeps until they are let go.
+    private readonly HashSet<Key> _claimed = new();
+    private readonly HashSet<Key> _claimedUntilReleased = new();
+    private readonly HashSet<Key> _releasedWhileClaimed = new();
+    private bool _allKeysClaimed;
+    private bool _wheelClaimed;
 
     internal Input(SceneRunner runner) => _runner = runner;
 
     public Cursor Cursor { get; } = new();
 
-    public bool GetKey(Key key) => _held.Contains(key) || _down.Contains(key);
-    public bool GetKeyDown(Key key) => _down.Contains(key);
-    public bool GetKeyUp(Key key) => _up.Contains(key);
+    /// <summary>
+    /// Whether the key is held. This and the other key reads leave out the keys the screen layer
+    /// took this frame: all of them while a text field is edited, and those that move the focus
+    /// ring while it is shown.
+    /// </summary>
+    public bool GetKey(Key key) => !IsClaimed(key) && KeyHeldUnclaimed(key);
+    public bool GetKeyDown(Key key) => !IsClaimed(key) && _down.Contains(key);
+    public bool GetKeyUp(Key key) => !IsClaimed(key) && _up.Contains(key);
 
-    public bool AnyKeyDown => _down.Count > 0;
+    public bool AnyKeyDown
+    {
+        get
+        {
+            foreach (var k in _down) if (!IsClaimed(k)) return true;
+            return false;
+        }
+    }
+
+    // ----- the keys the screen layer takes -----
+
+    internal bool KeyHeldUnclaimed(Key key) => _held.Contains(key) || _down.Contains(key);
+    internal bool KeyDownUnclaimed(Key key) => _down.Contains(key);
+    internal bool KeyUpUnclaimed(Key key) => _up.Contains(key);
+
+    internal void ClaimKey(Key key) => _claimed.Add(key);
+    internal void ClaimAllKeys() => _allKeysClaimed = true;
+
+    /// <summary>The keys held now stay hidden from the other readers until each is let go (a text field's edit ended while one was down).</summary>
+    internal void ClaimHeldKeysUntilReleased()
+    {
+        foreach (var k in _held) _claimedUntilReleased.Add(k);
+    }
+
+    /// <summary>The wheel turned over a control that scrolled with it.</summary>
+    internal void ClaimWheel() => _wheelClaimed = true;
+
+    private bool IsClaimed(Key key) => _allKeysClaimed || _claimed.Contains(key) || _claimedUntilReleased.Contains(key);
 
     /// <summary>0 left, 1 right, 2 middle.</summary>
     /// <exception cref="IndexOutOfRangeException">Another button number.</exception>
@@ -52,8 +90,13 @@ public sealed class Input
     /// <summary>Vertical mouse movement this frame (up positive), pixels × 0.1.</summary>
     public float MouseY { get; private set; }
 
-    /// <summary>Wheel notches this frame × 0.1.</summary>
-    public float ScrollWheel { get; private set; }
+    /// <summary>Wheel notches this frame × 0.1; 0 once a scrolling control has taken them.</summary>
+    public float ScrollWheel => _wheelClaimed ? 0f : _wheel;
+
+    /// <summary>The wheel as turned, for the control that scrolls with it.</summary>
+    internal float ScrollWheelUnclaimed => _wheel;
+
+    private float _wheel;
 
     /// <summary>Characters typed this frame.</summary>
     public string TypedText => _typed;
@@ -99,7 +142,14 @@ public sealed class Input
         MousePresent = s.MousePresent;
         MouseX = s.MouseDelta.X * 0.1f;
         MouseY = s.MouseDelta.Y * 0.1f;
-        ScrollWheel = s.WheelNotches * 0.1f;
+        _wheel = s.WheelNotches * 0.1f;
+        _wheelClaimed = false;
+        _claimed.Clear();
+        _allKeysClaimed = false;
+        // A key let go stays hidden for the frame of its release too, as its press was not seen either.
+        _claimedUntilReleased.ExceptWith(_releasedWhileClaimed);
+        _releasedWhileClaimed.Clear();
+        foreach (var k in _claimedUntilReleased) if (!_held.Contains(k)) _releasedWhileClaimed.Add(k);
         _typed = s.TypedText.Length == 0 ? "" : s.TypedText.ToString();
 
         _touches.Clear();

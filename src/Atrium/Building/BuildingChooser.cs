@@ -1,6 +1,7 @@
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.UI;
+using Atrium.Engine.UserInput;
 using Atrium.Shell;
 
 namespace Atrium.Building;
@@ -8,7 +9,7 @@ namespace Atrium.Building;
 /// <summary>
 /// The list of the project's buildings, each with a small model turned by a dial. Choosing one
 /// covers the screen, named with the building chosen, and changes to it through the loader; the
-/// building shown now only closes it.
+/// building shown now only closes it, as Escape does.
 /// </summary>
 public sealed class BuildingChooser : Component
 {
@@ -80,7 +81,12 @@ public sealed class BuildingChooser : Component
     }
 
     // Shown from the first frame on: the dials hide themselves when first run, before this.
-    protected override void OnFrame() => UpdateShown();
+    protected override void OnFrame()
+    {
+        // Escape backs out of the chooser, as it does out of a page of the settings.
+        if (IsOpen && Leaving == null && Input.GetKeyDown(Key.Escape)) Close();
+        UpdateShown();
+    }
 
     private void UpdateShown()
     {

@@ -58,9 +58,7 @@ public static class AmbientSetup
     /// <summary>A line at the map's lower left with the site's position in degrees, minutes and seconds; it lives on the map's own object.</summary>
     private static void ShowLocation(Scene scene, SceneObject mapView)
     {
-        var canvasObject = scene.CreateObject("MapCoordinates", mapView);
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>().SortOrder = 11;
+        var canvasObject = Screen.ScreenWidgets.MapOverlay(mapView);
         var panel = Screen.ScreenWidgets.Panel(canvasObject, "LatLonPanel", new Vector2(0f, 0f), new Vector2(24f, 24f), new Vector2(560f, 40f), new Vector2(0f, 0f));
         var text = Screen.ScreenWidgets.Child(panel, "LatLon");
         text.GetComponent<RectTransform>()!.Stretch(left: 14f, right: 14f);

@@ -106,6 +106,9 @@ public sealed class BuildingScene
         Measure = MeasureSetup.Build(Scene, Walk);
         // Last, as they go over the whole scene: every label to translate, every camera but the plan's.
         Translate = InterfaceTexts.AddTranslate(Scene, Menu);
+        // The dialog over every control of the screen layer, those made after it too: while it is
+        // open, nothing below it can be reached, by the pointer or by Tab.
+        Dialog.SceneObject.SetSiblingIndex(Screen.Root.ChildCount - 1);
         KeepPlanCutsToThePlan(Scene, Walk.Overhead.SceneObject.GetComponent<Camera>()!);
     }
 

@@ -40,9 +40,23 @@ public static class ChooserSetup
         var panel = ScreenWidgets.Child(root, "ChooserPanel");
         panel.GetComponent<RectTransform>()!.Stretch();
         chooser.panel = panel;
+        // Over the whole screen: the view's controls wait, dimmed, until the chooser closes.
+        var backdrop = panel.AddComponent<Image>();
+        backdrop.Color = UiColors.Dim;
+        backdrop.RaycastTarget = true;
+        var layout = panel.AddComponent<CardRowLayout>();
+        layout.cardSide = CardSize.X;
+        layout.gap = CardGap;
+        layout.buttonHeight = NameHeight;
+        layout.dialShare = DialDiameter / CardSize.X;
+        var cards = new List<RectTransform>();
+        var buttons = new List<RectTransform>();
+        var dials = new List<RectTransform>();
+        var knobs = new List<DialKnob>();
 
         var header = ScreenWidgets.Panel(panel, "ChooserHeader", new Vector2(0.5f, 0.5f), new Vector2(0f, CardSize.Y / 2 + 70f),
             new Vector2(buildings.Count * (CardSize.X + CardGap) - CardGap, 56f), new Vector2(0.5f, 0.5f));
+        layout.header = header.GetComponent<RectTransform>();
         var titleObject = ScreenWidgets.Child(header, "ChooserTitle");
         titleObject.GetComponent<RectTransform>()!.Stretch(left: 20f, right: 140f);
         var title = titleObject.AddComponent<TextLabel>();
@@ -70,6 +84,8 @@ public static class ChooserSetup
                 at - new Vector2(0f, CardSize.Y / 2 + NameHeight / 2 + 6f), new Vector2(CardSize.X, NameHeight), new Vector2(0.5f, 0.5f), fontSize: 22f);
             button.Clicked += () => chooser.Choose(name);
             chooser.buildingButtons[name] = button;
+            cards.Add(card.GetComponent<RectTransform>()!);
+            buttons.Add(button.SceneObject.GetComponent<RectTransform>()!);
             chooser.buildingNames[name] = shownName;
             var caption = button.SceneObject.AddComponent<LocalizedName>();
             caption.label = ScreenWidgets.CaptionOf(button);
@@ -81,9 +97,16 @@ public static class ChooserSetup
             var model = MiniatureBuilder.Build(scene, spot, description);
             model.LocalPosition = Vector3.Zero;
             shown.Add(CardCamera(scene, spot, card, description));
-            shown.Add(Dial(card, model, name));
+            var dial = Dial(card, model, name);
+            shown.Add(dial);
+            dials.Add(dial.GetComponent<RectTransform>()!);
+            knobs.Add(dial.GetComponentInChildren<DialKnob>()!);
         }
         chooser.shownWhileOpen = shown.ToArray();
+        layout.cards = cards.ToArray();
+        layout.buttons = buttons.ToArray();
+        layout.dials = dials.ToArray();
+        layout.knobs = knobs.ToArray();
 
         var open = ScreenWidgets.Button(screen.DroneControls, "BuildingsButton", "", new Vector2(1f, 1f), new Vector2(-(24f + 64f * 3), -24f),
             new Vector2(56f, 44f), new Vector2(1f, 1f));

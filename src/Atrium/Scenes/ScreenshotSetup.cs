@@ -20,10 +20,10 @@ public sealed class ScreenshotSetup
         Screenshots = scene.CreateObject("Screenshots").AddComponent<ZvScreenshot>();
         Screenshots.zvInterface = screen.Interface;
 
-        var toastObject = ScreenWidgets.Child(screen.Root, "Toast");
-        toastObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 96f), new Vector2(420f, 48f), new Vector2(0.5f, 0f));
-        Toast = toastObject.AddComponent<Toast>();
+        (Toast, OpenFolderButton) = PictureToast.Build(screen.Root);
         Screenshots.toaster = Toast;
+        Screenshots.openFolderButton = OpenFolderButton;
+        OpenFolderButton.Clicked += Screenshots.OpenPicturesFolder;
 
         DroneButton = CameraButton(screen.DroneControls, new Vector2(-88f, -24f));
         WalkButton = CameraButton(walkControls, new Vector2(-24f, -76f));
@@ -35,6 +35,7 @@ public sealed class ScreenshotSetup
 
     public ZvScreenshot Screenshots { get; }
     public Toast Toast { get; }
+    public Button OpenFolderButton { get; }
     public Button DroneButton { get; }
     public Button WalkButton { get; }
 

@@ -47,7 +47,10 @@ public sealed class ViewsSetup
         MapCamera.BackgroundColor = droneCamera.BackgroundColor;
         Manager.mapCamera = MapCamera;
 
-        Selector = BuildSelector(screen.Root);
+        // The selector and the button beside it stay together, however the screen arranges its controls.
+        var bar = ScreenWidgets.Child(screen.Root, "ViewBar");
+        bar.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), new Vector2(-5f, -24f), new Vector2(SelectorWidth + Gap + ButtonWidth, 44f), new Vector2(0.5f, 1f));
+        Selector = BuildSelector(bar);
         Manager.viewSelectorDropdown = Selector;
         Selector.ValueChanged += zv.ChangeViewMobile;
         var menus = MenuItems;
@@ -55,14 +58,16 @@ public sealed class ViewsSetup
         // The groups go by view number, not by their names: the map view's group holds its way back.
         menus.menuItems2D = new SceneObject?[] { settingsMenu };
 
-        MapButton = ScreenWidgets.Button(screen.Root, "MapButton", "Mapa", new Vector2(0.5f, 1f), new Vector2(65f, -24f), new Vector2(110f, 44f), new Vector2(0f, 1f));
+        MapButton = ScreenWidgets.Button(bar, "MapButton", "Mapa", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(ButtonWidth, 44f), new Vector2(1f, 0.5f));
         Manager.mapGoToButton = MapButton.SceneObject;
         MapButton.Clicked += () => zv.ChangeViewMobile(2);
 
-        BackButton = ScreenWidgets.Button(screen.Root, "BackButton", "Späť", new Vector2(0.5f, 1f), new Vector2(65f, -24f), new Vector2(110f, 44f), new Vector2(0f, 1f));
+        BackButton = ScreenWidgets.Button(bar, "BackButton", "Späť", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(ButtonWidth, 44f), new Vector2(1f, 0.5f));
         menus.menuItemsFps = new SceneObject?[] { BackButton.SceneObject };
         BackButton.Clicked += Manager.ReturnFromMapView;
     }
+
+    private const float SelectorWidth = 240f, ButtonWidth = 110f, Gap = 10f;
 
     public ViewManager Manager { get; }
     public Camera TransitionCamera { get; }
@@ -90,8 +95,8 @@ public sealed class ViewsSetup
     private static Dropdown BuildSelector(SceneObject parent)
     {
         var obj = parent.Scene.CreateObject("ViewSelector", parent);
-        // Top centre: the corners belong to the views' own panels.
-        obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(-65f, -24f), new Vector2(240f, 44f), new Vector2(0.5f, 1f));
+        // Top centre, the bar's left part up to the button: the corners belong to the views' own panels.
+        obj.AddComponent<RectTransform>().Stretch(right: ButtonWidth + Gap);
         var dropdown = obj.AddComponent<Dropdown>();
         dropdown.Options.AddRange(new[] { "Dron", "Prechádzka", "Mapa" });
         dropdown.SetValueWithoutNotify(0);

@@ -34,13 +34,30 @@ public static class StoredSettings
         _ => 0, SettingRange.YesNo, value => value == 1);
 
     /// <summary>
+    /// How large the interface is: 0 follows the screen's density; 1 to 5 are 100 % to 200 % in
+    /// steps of 25 (<see cref="InterfaceScaleChoice.Scales"/>). Read as the scale chosen, or null
+    /// for the screen's own.
+    /// </summary>
+    public static readonly StoredSetting<float?> InterfaceScale = new(PREFS_INTERFACE_SCALE,
+        _ => InterfaceScaleChoice.Automatic, new SettingRange(InterfaceScaleChoice.Automatic, InterfaceScaleChoice.Scales.Count),
+        InterfaceScaleChoice.ScaleOf, page: "InterfaceScalePage");
+
+    /// <summary>Whether the panels over the view are opaque, with an outline, instead of translucent: any value but 0 makes them so.</summary>
+    public static readonly StoredSetting<bool> OpaquePanels = new(PREFS_OPAQUE_PANELS,
+        _ => 0, SettingRange.YesNo, value => value != 0, page: MainPage);
+
+    public const string PREFS_INTERFACE_SCALE = "prefs_interface_scale";
+    public const string PREFS_OPAQUE_PANELS = "prefs_opaque_panels";
+
+    /// <summary>
     /// Whether walking in place can be chosen on <paramref name="platform"/> at all: on a phone or
     /// a tablet, and in the editor; a phone without the sensors for it may still be refused it.
     /// </summary>
     public static bool OffersStepDetection(PlatformInfo platform) => platform.IsMobile || platform.Kind == PlatformKind.Editor;
 
     /// <summary>In the order the store loads them.</summary>
-    public static readonly IReadOnlyList<StoredSetting> All = new StoredSetting[] { Controls, Height, StepsBack, ShowFurniture, DontAskControls };
+    public static readonly IReadOnlyList<StoredSetting> All = new StoredSetting[]
+        { Controls, Height, StepsBack, ShowFurniture, DontAskControls, InterfaceScale, OpaquePanels };
 
     /// <summary>The description of the setting stored under <paramref name="key"/>; null for a key the store does not load.</summary>
     public static StoredSetting? ByKey(string key) => All.FirstOrDefault(s => s.Key == key);

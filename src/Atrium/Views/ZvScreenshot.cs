@@ -14,13 +14,17 @@ namespace Atrium.Views;
 /// Saves a picture of the view without the on-screen controls: hides the screen layers for the
 /// captured frame, has the host write the picture into the data folder, waits for the file,
 /// shows the controls again and moves the picture into a folder of its own under the Pictures
-/// folder, saying with a toast whether it worked. F12 takes a picture too. A press while a
-/// picture is being saved is queued and taken right after it.
+/// folder, saying with a toast whether it worked: a saved picture's toast names it and offers to
+/// show its folder in the file manager. F12 takes a picture too. A press while a picture is being
+/// saved is queued and taken right after it.
 /// </summary>
 public sealed class ZvScreenshot : Component, IReportsState
 {
     /// <summary>How long a capture may take to appear in the data folder, in seconds of scene time.</summary>
     public const float SAVE_TIMEOUT = 15f;
+
+    /// <summary>How long the toast of a saved picture stays, in seconds: long enough to reach its button.</summary>
+    public const float SAVED_TOAST_SECONDS = 6f;
 
     /// <summary>How far the screenshot control moves to the left while the minimap is shown.</summary>
     public const float MINIMAP_SHIFT = 190f;
@@ -29,6 +33,9 @@ public sealed class ZvScreenshot : Component, IReportsState
 
     public ZvInterface? zvInterface;
     public Toast? toaster;
+
+    /// <summary>The toast's button that shows the pictures' folder; shown with the toast of a saved picture.</summary>
+    public Button? openFolderButton;
     public RectTransform? screenshotButton;
     public SceneObject? minimap;
     public SceneObject?[] canvas = Array.Empty<SceneObject?>();
@@ -37,6 +44,7 @@ public sealed class ZvScreenshot : Component, IReportsState
     public Vector2 screenshotButtonOriginalPosition;
     public string IMAGE_SAVED = "image saved";
     public string IMAGE_SAVE_FAILED = "image save failed";
+    public string OPEN_FOLDER = "Otvoriť priečinok";
 
     private FrameTask? _saving;
     private int _queued;
@@ -46,6 +54,9 @@ public sealed class ZvScreenshot : Component, IReportsState
     /// <summary>Pictures moved into the Pictures folder, and captures that did not get there.</summary>
     public int SavedCount { get; private set; }
     public int FailedCount { get; private set; }
+
+    /// <summary>How often the pictures' folder was shown in the file manager.</summary>
+    public int FolderShownCount { get; private set; }
 
     /// <summary>Where the last picture ended up: the Pictures folder, or the data folder when it could not be moved.</summary>
     public string? LastPicture { get; private set; }
@@ -175,7 +186,7 @@ public sealed class ZvScreenshot : Component, IReportsState
         Runner.Gallery.AnnouncePicture(destination);
         SavedCount++;
         LastPicture = destination;
-        ShowToast(ToastType.success);
+        ShowToast(ToastType.success, screenshotName);
     }
 
     private void Fail(string? keptAt)
@@ -185,20 +196,32 @@ public sealed class ZvScreenshot : Component, IReportsState
         ShowToast(ToastType.cannot_save);
     }
 
-    private void ShowToast(ToastType toastType)
+    private void ShowToast(ToastType toastType, string? pictureName = null)
     {
         if (toaster == null)
         {
             Runner.Log.Info("ZvScreenshot - toaster was not assigned");
             return;
         }
-        toaster.PopUp(toastType == ToastType.success ? IMAGE_SAVED : IMAGE_SAVE_FAILED);
+        bool saved = toastType == ToastType.success;
+        bool offerFolder = saved && Runner.Gallery.CanShowFolders && openFolderButton != null;
+        openFolderButton?.SceneObject.SetActive(offerFolder);
+        if (saved) toaster.PopUp(pictureName == null ? IMAGE_SAVED : IMAGE_SAVED + "\n" + pictureName, offerFolder ? SAVED_TOAST_SECONDS : 2.5f);
+        else toaster.PopUp(IMAGE_SAVE_FAILED);
+    }
+
+    /// <summary>Shows the folder the pictures are saved in, in the system's file manager.</summary>
+    public void OpenPicturesFolder()
+    {
+        if (Runner.Gallery.ShowFolder(GetScreenshotFolder())) FolderShownCount++;
     }
 
     private void TranslateItems(LanguageManager languageManager)
     {
         IMAGE_SAVED = Translate.TranslateWithCheck(languageManager, "image saved", IMAGE_SAVED);
         IMAGE_SAVE_FAILED = Translate.TranslateWithCheck(languageManager, "image save failed", IMAGE_SAVE_FAILED);
+        OPEN_FOLDER = Translate.TranslateWithCheck(languageManager, "open folder", OPEN_FOLDER);
+        if (openFolderButton?.SceneObject.Find("Text")?.GetComponent<TextLabel>() is { } caption) caption.Text = OPEN_FOLDER;
     }
 
     public void ReportState(IDictionary<string, object?> state) => state["screenshots"] = new Dictionary<string, object?>
@@ -206,5 +229,6 @@ public sealed class ZvScreenshot : Component, IReportsState
         ["saved"] = SavedCount,
         ["failed"] = FailedCount,
         ["last"] = LastPicture,
+        ["folderShown"] = FolderShownCount,
     };
 }

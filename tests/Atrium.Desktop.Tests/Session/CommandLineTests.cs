@@ -29,6 +29,16 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Fullscreen_and_the_interface_scale_reach_the_run()
+    {
+        var (o, errors) = Parse("--fullscreen", "--ui-scale", "1.5");
+        Assert.Equal("", errors);
+        Assert.Equal((true, 1.5f), (o!.Fullscreen, o.UiScale));
+        var (plain, _) = Parse();
+        Assert.Equal((false, (float?)null), (plain!.Fullscreen, plain.UiScale));
+    }
+
+    [Fact]
     public void Defaults_are_a_desktop_window_of_1280_by_720()
     {
         var (o, _) = Parse();
@@ -48,6 +58,8 @@ public sealed class CommandLineTests
     [InlineData("--fixed-dt", "abc", "--fixed-dt must be")]
     [InlineData("--data-dir", "", "--data-dir needs a path")]
     [InlineData("--report", " ", "--report needs a path")]
+    [InlineData("--ui-scale", "0.2", "--ui-scale must be a number from 0.5 to 3")]
+    [InlineData("--ui-scale", "big", "not \"big\"")]
     public void Bad_values_are_refused_with_the_reason(string option, string value, string message)
     {
         var (o, errors) = Parse(option, value);

@@ -157,6 +157,23 @@ public sealed class UiDrawerTests : IDisposable
         AssertNear(new Color(0, 0, 255, 255), turned.AtModel(640, 390), 5);
     }
 
+    [WindowFact]
+    public void The_focus_ring_shows_around_the_focused_control_only_while_it_is_shown()
+    {
+        var yes = _screen.Yes.ScreenRect;
+        var before = Draw("no-ring");
+        _runner.ActiveScene!.Ui.Focus(_screen.Yes);
+        _runner.Tick(1f / 60);
+        var ring = Draw("ring");
+        // Just outside the button: a dark ring where the panel was light, on every side.
+        foreach (var (x, y) in new[] { (yes.X - 4, yes.Center.Y), (yes.XMax + 4, yes.Center.Y), (yes.Center.X, yes.YMax + 4), (yes.Center.X, yes.Y - 4) })
+            Assert.True(Brightness(ring.AtModel(x, y)) < Brightness(before.AtModel(x, y)) - 200, $"no ring at {x},{y}");
+        _runner.ActiveScene!.Ui.Focus(null);
+        _runner.Tick(1f / 60);
+        var after = Draw("ring-gone");
+        AssertNear(before.AtModel(yes.X - 4, yes.Center.Y), after.AtModel(yes.X - 4, yes.Center.Y), 1);
+    }
+
     private static int Brightness(Color c) => c.R + c.G + c.B;
 
     private static void AssertNear(Color expected, Color actual, int tolerance)

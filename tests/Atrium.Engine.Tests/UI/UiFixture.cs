@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
 using Atrium.Engine.UI;
+using Atrium.Engine.UserInput;
 
 namespace Atrium.Engine.Tests.UI;
 
@@ -64,6 +65,29 @@ internal sealed class UiFixture : IDisposable
     {
         MouseDown(x, y);
         MouseUp(x, y);
+    }
+
+    /// <summary>Presses a key for one frame and lets it go in the next (Shift held while it is down, if asked).</summary>
+    public void Tap(Key key, bool shift = false)
+    {
+        if (shift) Runner.Input.SetKey(Key.LeftShift, true);
+        KeyDown(key);
+        KeyUp(key);
+        if (shift) Runner.Input.SetKey(Key.LeftShift, false);
+    }
+
+    public void Tab(bool shift = false) => Tap(Key.Tab, shift);
+
+    public void KeyDown(Key key)
+    {
+        Runner.Input.SetKey(key, true);
+        Frame();
+    }
+
+    public void KeyUp(Key key)
+    {
+        Runner.Input.SetKey(key, false);
+        Frame();
     }
 
     public void Dispose()

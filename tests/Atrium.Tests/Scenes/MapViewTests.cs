@@ -117,6 +117,8 @@ public sealed class MapViewTests : IDisposable
 
         views.ChangeView(1);
         _runner.RunFor(1.2f);
+        // The first walk asks for the controls; the dialog over the screen is answered before the map.
+        _block.Dialog.OnNoButtonClicked();
         OpenMap();
         Assert.Equal(2, selector.Value);
 

@@ -88,7 +88,7 @@ public class ZvScreenshotTests : IDisposable
         Assert.False(File.Exists(path));
         Assert.True(_controls.ActiveSelf);
         Assert.False(_hiddenLayer.ActiveSelf);
-        Assert.Equal("image saved", _toast.Text);
+        Assert.Equal("image saved\nAtrium 2026-05-04_17-03-09.png", _toast.Text);
         Assert.True(_toast.IsVisible);
         Assert.Equal(1, Reported("saved"));
         Assert.Equal(Path.Combine(Gallery, "Atrium 2026-05-04_17-03-09.png"), Reported("last"));
@@ -170,13 +170,45 @@ public class ZvScreenshotTests : IDisposable
         _shots.StartCaptureScreen();
         Frame();
         Frame();
-        Assert.Equal("Obrázok bol uložený", _toast.Text);
+        Assert.StartsWith("Obrázok bol uložený\n", _toast.Text);
 
         _runner.Localization.ChangeLanguage("en-US");
         _shots.StartCaptureScreen();
         Frame();
         Frame();
-        Assert.Equal("Image saved", _toast.Text);
+        Assert.StartsWith("Image saved\n", _toast.Text);
+    }
+
+    [Fact]
+    public void A_saved_pictures_toast_offers_its_folder_and_shows_it_through_the_opener_where_there_is_one()
+    {
+        var button = _toast.SceneObject.Scene.CreateObject("OpenFolderButton", _toast.SceneObject);
+        button.AddComponent<RectTransform>();
+        _shots.openFolderButton = button.AddComponent<Button>();
+        _shots.openFolderButton.Clicked += _shots.OpenPicturesFolder;
+        _shots.StartCaptureScreen();
+        Frame();
+        Frame();
+        Assert.False(button.ActiveSelf);            // nothing here opens folders
+        _shots.OpenPicturesFolder();
+        Assert.Equal(0, Reported("folderShown"));
+
+        var shown = new List<string>();
+        _runner.Gallery.FolderOpener = folder => { shown.Add(folder); return true; };
+        _shots.StartCaptureScreen();
+        Frame();
+        Frame();
+        Assert.True(button.ActiveSelf);
+        Assert.True(_toast.IsVisible);
+        _shots.openFolderButton.PerformClick();
+        _shots.OpenPicturesFolder();
+        Assert.Equal(new[] { Gallery, Gallery }, shown);
+        Assert.Equal(2, Reported("folderShown"));
+
+        Directory.Delete(Gallery, recursive: true);
+        File.WriteAllText(Gallery, "");             // the folder is gone: nothing is started for it
+        _shots.OpenPicturesFolder();
+        Assert.Equal(2, shown.Count);
     }
 
     [Fact]

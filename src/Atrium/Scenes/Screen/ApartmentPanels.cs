@@ -75,6 +75,7 @@ public sealed class ApartmentPanels
     {
         var top = new Vector2(0f, 1f);
         List = ScreenWidgets.Panel(Root, "ApartmentList", new Vector2(1f, 1f), new Vector2(-24f, -80f), ListSize, new Vector2(1f, 1f));
+        OverTheView(List);
         Text(List, "ApartmentListTitle", "Výber bytu", top, new Vector2(16f, -12f), new Vector2(420f, 32f), 22f, bold: true);
         CloseList = CloseButton(List, "ApartmentListClose");
 
@@ -88,7 +89,7 @@ public sealed class ApartmentPanels
         for (int i = 0; i < Headers.Length; i++)
         {
             var (x, w) = Columns[i];
-            var header = Text(List, Headers[i].Name, Headers[i].English, top, new Vector2(8f + x, -100f), new Vector2(i == 4 ? w + 16f : w, 24f), 13f, bold: true);
+            var header = Text(List, Headers[i].Name, Headers[i].English, top, new Vector2(8f + x, -100f), new Vector2(w, 24f), 13f, bold: true);
             header.Color = UiColors.MutedText;
             header.Alignment = ColumnAlignment(i);
         }
@@ -110,7 +111,7 @@ public sealed class ApartmentPanels
             Text(List, name, availability.Name(), bottom, new Vector2(x0 + 18f, 12f), new Vector2(110f, 24f), 14f);
             x0 += 128f;
         }
-        PageText = Text(List, "ApartmentListPage", "", new Vector2(1f, 0f), new Vector2(-92f, 12f), new Vector2(90f, 24f), 14f);
+        PageText = Text(List, "ApartmentListPage", "", new Vector2(1f, 0f), new Vector2(-92f, 12f), new Vector2(60f, 24f), 14f);
         PageText.Alignment = TextAlignment.MiddleRight;
         PageText.Color = UiColors.MutedText;
         PageUp = ScreenWidgets.Button(List, "ApartmentListPageUp", "▲", new Vector2(1f, 0f), new Vector2(-52f, 8f), new Vector2(36f, 32f), new Vector2(1f, 0f), fontSize: 14f);
@@ -159,6 +160,7 @@ public sealed class ApartmentPanels
     {
         var top = new Vector2(0f, 1f);
         var card = ScreenWidgets.Panel(Root, "ApartmentCard", new Vector2(1f, 1f), new Vector2(-24f, -80f), CardSize, new Vector2(1f, 1f));
+        OverTheView(card);
         var title = Text(card, "ApartmentCardTitle", "", top, new Vector2(20f, -14f), new Vector2(CardSize.X - 80f, 40f), 28f, bold: true);
         var mark = Mark(card, Availability.Available, top, new Vector2(27f, -68f));
         var availability = Text(card, "ApartmentCardStatus", "", top, new Vector2(40f, -56f), new Vector2(240f, 24f), 17f, bold: true);
@@ -189,6 +191,16 @@ public sealed class ApartmentPanels
         ScreenWidgets.CaptionOf(close).Color = UiColors.Accent;
         card.SetActive(false);
         return new ApartmentCardView(card, title, mark, availability, names, values, roomNames, roomAreas, walk, close);
+    }
+
+    /// <summary>
+    /// A panel over the view that takes every press on it, so none reaches the view below; where
+    /// the screen has too little room for it, it is drawn smaller as a whole.
+    /// </summary>
+    private static void OverTheView(SceneObject panel)
+    {
+        panel.GetComponent<Image>()!.RaycastTarget = true;
+        panel.GetComponent<RectTransform>()!.ScalesToFit = true;
     }
 
     private static Dropdown Filter(SceneObject parent, string name, Vector2 at)

@@ -30,7 +30,10 @@ public static class DialogBoxLayout
     {
         var scene = parent.Scene;
         var box = scene.CreateObject("DialogBox", parent);
-        box.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, BoxSize);
+        // As wide as it was made, or as the screen leaves it with a margin.
+        var boxRect = box.AddComponent<RectTransform>();
+        AcrossParent(boxRect, new Vector2(0.5f, 0.5f), Vector2.Zero, 2 * ScreenMargin, BoxSize.Y);
+        boxRect.MaximumSize = new Vector2(BoxSize.X, float.PositiveInfinity);
         box.AddComponent<DialogBox>();
         var dialog = box.AddComponent<DialogObject>();
 
@@ -38,7 +41,7 @@ public static class DialogBoxLayout
         dialog.description = Label(box, "Text", new Vector2(0, -70), new Vector2(BoxSize.X - 48, 130), 18f, bold: false);
         dialog.description.Alignment = TextAlignment.TopLeft;
 
-        var toggleParent = Rect(box, "DontAskAgain", new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(BoxSize.X - 48, 34));
+        var toggleParent = Across(box, "DontAskAgain", 0f, new Vector2(0, 84), 48, 34);
         var toggleObject = scene.CreateObject(DontAskAgainName, toggleParent);
         toggleObject.AddComponent<RectTransform>().Stretch();
         dialog.dialogToggle = toggleObject.AddComponent<Toggle>();
@@ -50,6 +53,7 @@ public static class DialogBoxLayout
         fit.box = box.GetComponent<RectTransform>();
         fit.text = dialog.description;
         fit.toggleRow = toggleParent;
+        fit.buttonSize = ButtonSize;
 
         dialog.oneButton = ButtonGroup(box, "OneButton");
         dialog.oneButtonsText = AddButton(dialog.oneButton, "Ok", 1, 1, dialog.OnOkButtonClicked, "OK");
@@ -72,16 +76,29 @@ public static class DialogBoxLayout
         return dialog;
     }
 
-    private static SceneObject Rect(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    /// <summary>What the box leaves free at the screen's sides where the screen is narrower than the box.</summary>
+    private const float ScreenMargin = 16f;
+
+    /// <summary>A rectangle across its parent at a height <paramref name="y"/> of it (0 the bottom, 1 the top), <paramref name="inset"/> narrower than it.</summary>
+    private static SceneObject Across(SceneObject parent, string name, float y, Vector2 position, float inset, float height)
     {
         var obj = parent.Scene.CreateObject(name, parent);
-        obj.AddComponent<RectTransform>().Place(anchor, position, size);
+        AcrossParent(obj.AddComponent<RectTransform>(), new Vector2(0.5f, y), position, inset, height);
         return obj;
+    }
+
+    private static void AcrossParent(RectTransform rect, Vector2 pivot, Vector2 position, float inset, float height)
+    {
+        rect.AnchorMin = new Vector2(0f, pivot.Y);
+        rect.AnchorMax = new Vector2(1f, pivot.Y);
+        rect.Pivot = pivot;
+        rect.AnchoredPosition = position;
+        rect.SizeDelta = new Vector2(-inset, height);
     }
 
     private static TextLabel Label(SceneObject box, string name, Vector2 position, Vector2 size, float fontSize, bool bold)
     {
-        var obj = Rect(box, name, new Vector2(0.5f, 1f), position, size);
+        var obj = Across(box, name, 1f, position, BoxSize.X - size.X, size.Y);
         var label = obj.AddComponent<TextLabel>();
         label.FontSize = fontSize;
         label.Bold = bold;
@@ -89,7 +106,7 @@ public static class DialogBoxLayout
     }
 
     private static SceneObject ButtonGroup(SceneObject box, string name) =>
-        Rect(box, name, new Vector2(0.5f, 0f), new Vector2(0, 20), new Vector2(BoxSize.X - 36, ButtonSize.Y));
+        Across(box, name, 0f, new Vector2(0, 20), 36, ButtonSize.Y);
 
     /// <summary>A button in slot <paramref name="slot"/> of <paramref name="slots"/>, right-aligned in its group.</summary>
     private static TextLabel AddButton(SceneObject group, string name, int slot, int slots, Action onClick, string text)

@@ -36,25 +36,32 @@ public static class FadeCover
         sheet.Color = SheetColor;
 
         var titleObject = ScreenWidgets.Child(cover, "CoverTitle");
-        titleObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, 40f), new Vector2(800f, 60f));
+        Across(titleObject, 40f, 60f, TextWidth);
         var titleLabel = Label(titleObject, title.Fallback, 40f, bold: true);
+        // A long name on a narrow screen stays on one line, smaller.
+        titleLabel.Wrap = false;
+        titleLabel.ShrinkToFit = true;
         var name = titleObject.AddComponent<LocalizedName>();
         name.label = titleLabel;
         name.name = title;
 
         var subtitleObject = ScreenWidgets.Child(cover, "LoadingTitle");
-        subtitleObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -8f), new Vector2(800f, 30f));
+        Across(subtitleObject, -8f, 30f, TextWidth);
         var subtitle = Label(subtitleObject, "Načítava sa…", 20f, bold: false);
         subtitleObject.SetActive(loading);
 
         var progress = ScreenWidgets.Child(cover, "Progress");
-        progress.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -50f), BarSize);
+        Across(progress, -50f, BarSize.Y, BarSize.X);
         var track = progress.AddComponent<Image>();
         track.Color = new Color(0.27f, 0.3f, 0.33f);
         track.CornerRadius = BarSize.Y / 2;
         var bar = ScreenWidgets.Child(progress, "Bar");
-        // Pinned to the left end, so its horizontal scale fills the track from there.
-        bar.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), Vector2.Zero, BarSize, new Vector2(0f, 0.5f));
+        // Across the track and pinned to its left end, so its horizontal scale fills the track from there.
+        var barRect = bar.GetComponent<RectTransform>()!;
+        barRect.AnchorMin = new Vector2(0f, 0.5f);
+        barRect.AnchorMax = new Vector2(1f, 0.5f);
+        barRect.Pivot = new Vector2(0f, 0.5f);
+        barRect.SizeDelta = new Vector2(0f, BarSize.Y);
         bar.LocalScale = new Vector3(0f, 1f, 1f);
         var fill = bar.AddComponent<Image>();
         fill.Color = UiColors.AccentLight;
@@ -62,7 +69,7 @@ public static class FadeCover
         progress.SetActive(false);
 
         var furnitureObject = ScreenWidgets.Child(cover, "FurniturePlacingText");
-        furnitureObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0.5f), new Vector2(0f, -90f), new Vector2(800f, 30f));
+        Across(furnitureObject, -90f, 30f, TextWidth);
         var furnitureText = Label(furnitureObject, "Rozmiestňuje sa nábytok…", 18f, bold: false);
         furnitureObject.SetActive(false);
 
@@ -72,6 +79,24 @@ public static class FadeCover
         fade.furniturePlacingText = furnitureObject;
         fade.fadingObjects = new Widget[] { sheet, titleLabel, subtitle, track, fill, furnitureText };
         return fade;
+    }
+
+    /// <summary>How wide the texts stand at most; narrower where the screen is.</summary>
+    private const float TextWidth = 800f;
+
+    /// <summary>What the cover's lines leave free at the screen's sides.</summary>
+    private const float SideMargin = 24f;
+
+    /// <summary>A line across the middle of the cover, <paramref name="y"/> above its centre, at most <paramref name="width"/> wide.</summary>
+    private static void Across(SceneObject obj, float y, float height, float width)
+    {
+        var rect = obj.GetComponent<RectTransform>()!;
+        rect.AnchorMin = new Vector2(0f, 0.5f);
+        rect.AnchorMax = new Vector2(1f, 0.5f);
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = new Vector2(0f, y);
+        rect.SizeDelta = new Vector2(-2 * SideMargin, height);
+        rect.MaximumSize = new Vector2(width, float.PositiveInfinity);
     }
 
     /// <summary>The cover's title, to name another building on it.</summary>

@@ -19,9 +19,7 @@ public static class MapLegendPanel
     public static MapLegend Build(SceneObject mapView, Camera mapCamera)
     {
         var scene = mapView.Scene;
-        var canvasObject = scene.CreateObject("MapLegend", mapView);
-        canvasObject.AddComponent<RectTransform>();
-        canvasObject.AddComponent<Canvas>().SortOrder = 11;
+        var canvasObject = ScreenWidgets.MapOverlay(mapView);
         var panel = ScreenWidgets.Panel(canvasObject, "MapLegendPanel", new Vector2(1f, 0f), new Vector2(-24f, 24f), new Vector2(236f, 60f), new Vector2(1f, 0f));
 
         var arrow = ScreenWidgets.Child(panel, "NorthArrow");
@@ -42,7 +40,7 @@ public static class MapLegendPanel
         var text = Label(panel, "ScaleText", "", new Vector2(64f, 26f), new Vector2(150f, 28f), new Vector2(0f, 0f), bold: false);
         text.Alignment = TextAlignment.MiddleLeft;
 
-        var legend = canvasObject.AddComponent<MapLegend>();
+        var legend = panel.AddComponent<MapLegend>();
         legend.mapCamera = mapCamera;
         legend.northArrow = arrow;
         legend.scaleBar = barRect;

@@ -21,6 +21,8 @@ public sealed class ScreenLayer
         Root.AddComponent<RectTransform>();
         Canvas = Root.AddComponent<Canvas>();
         Canvas.SortOrder = 10;
+        // On a small window or a large interface scale, the controls make room for each other.
+        Canvas.KeepsBlocksApart = true;
         Interface = Root.AddComponent<ZvInterface>();
 
         DroneControls = ScreenWidgets.Child(Root, "DroneControls");

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
+using Atrium.Views;
 
 namespace Atrium.Scenes.Screen;
 
@@ -11,6 +12,22 @@ public static class ScreenWidgets
     public static readonly Color PanelColor = new(1f, 1f, 1f, 0.82f);
     public const float PanelCornerRadius = 10f;
 
+    /// <summary>
+    /// The map view's own screen layer, over the screen layer of the scene while the map is shown:
+    /// one canvas for whatever the map shows at its edges, so that those keep apart.
+    /// </summary>
+    public static SceneObject MapOverlay(SceneObject mapView)
+    {
+        const string name = "MapOverlay";
+        if (mapView.Find(name) is { } existing) return existing;
+        var overlay = mapView.Scene.CreateObject(name, mapView);
+        overlay.AddComponent<RectTransform>();
+        var canvas = overlay.AddComponent<Canvas>();
+        canvas.SortOrder = 11;
+        canvas.KeepsBlocksApart = true;
+        return overlay;
+    }
+
     /// <summary>A child object with a rect transform.</summary>
     public static SceneObject Child(SceneObject parent, string name)
     {
@@ -19,7 +36,7 @@ public static class ScreenWidgets
         return child;
     }
 
-    /// <summary>A light rounded panel placed in its parent.</summary>
+    /// <summary>A light rounded panel placed in its parent; opaque with an outline where the settings ask for that.</summary>
     public static SceneObject Panel(SceneObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size, Vector2 pivot)
     {
         var panel = Child(parent, name);
@@ -27,6 +44,7 @@ public static class ScreenWidgets
         var image = panel.AddComponent<Image>();
         image.Color = PanelColor;
         image.CornerRadius = PanelCornerRadius;
+        panel.AddComponent<PanelLook>();
         return panel;
     }
 
@@ -85,7 +103,13 @@ public static class ScreenWidgets
         text.FontSize = 20f;
         text.Bold = true;
         var sliderObject = Child(panel, prefix + "ElevationSlider");
-        sliderObject.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2(0f, 14f), new Vector2(30f, 316f), new Vector2(0.5f, 0f));
+        // From 14 above the panel's bottom to 50 below its top, so a lower panel keeps the text clear.
+        var sliderRect = sliderObject.GetComponent<RectTransform>()!;
+        sliderRect.AnchorMin = new Vector2(0.5f, 0f);
+        sliderRect.AnchorMax = new Vector2(0.5f, 1f);
+        sliderRect.Pivot = new Vector2(0.5f, 0f);
+        sliderRect.SizeDelta = new Vector2(30f, -(14f + 50f));
+        sliderRect.AnchoredPosition = new Vector2(0f, 14f);
         var slider = sliderObject.AddComponent<Slider>();
         slider.Direction = SliderDirection.BottomToTop;
         return (slider, text);

@@ -24,6 +24,7 @@ public sealed class SettingsPages
 
     private const float PageWidth = SettingsRows.PageWidth;
     private const float RowHeight = SettingsRows.Height;
+    private const float BackWidth = 110f, ConfirmWidth = 120f;
     private static readonly Color ErrorColor = Color.FromHex("#B3261E");
 
     /// <summary>The labels of the menu that follow the language, by object name and translation key.</summary>
@@ -37,6 +38,8 @@ public sealed class SettingsPages
         ("ButtonsRowLabel", "buttons"), ("ButtonsAndTouchRowLabel", "buttons and touch"), ("StepDetectionRowLabel", "step detection"),
         ("HeightTitle", "body height"), ("HeightPageBack", "back"), ("HeightConfirm", "confirm"), ("HeightMessage", "height range"),
         ("LanguageTitle", "language"), ("LanguagePageBack", "back"),
+        ("InterfaceScaleRowLabel", "interface scale"), ("OpaquePanelsRowLabel", "opaque panels"),
+        ("InterfaceScaleTitle", "interface scale"), ("InterfaceScalePageBack", "back"), ("AutomaticScaleRowLabel", "automatic"),
     };
 
     private readonly SettingsManager _settings;
@@ -78,17 +81,27 @@ public sealed class SettingsPages
         var languageRow = Row(Page, "LanguageRow", "Jazyk", MenuItemType.Submenu, out var languageItem);
         SettingsRows.Value(languageRow, "LanguageRowValue").Text = "Slovenčina";
 
+        var scaleRow = Row(Page, "InterfaceScaleRow", "Veľkosť rozhrania", MenuItemType.Submenu, out var scaleItem);
+        var scale = Root.AddComponent<InterfaceScaleSetting>();
+        scale.settingsManager = settings;
+        scale.valueText = SettingsRows.Value(scaleRow, "InterfaceScaleRowValue");
+
+        var opaqueRow = Row(Page, "OpaquePanelsRow", "Nepriehľadné panely", MenuItemType.Toggle, out OpaquePanelsRow, StoredSettings.OpaquePanels);
+        OpaquePanelsRow.toggle = SettingsRows.Switch(opaqueRow, "OpaquePanelsToggle", ToggleStyle.Switch);
+        Root.AddComponent<OpaquePanels>().settingsManager = settings;
+
         BuildingsRow = Row(Page, "BuildingsRow", "Budovy", MenuItemType.Submenu, out _);
         BuildingsRow.SetActive(false);
 
         FieldOfView = FieldOfViewRow(Page);
 
-        layout.rows = new[] { controlsRow, heightRow, stepsRow, furnitureRow, languageRow, BuildingsRow, FieldOfView.SceneObject }
+        layout.rows = new[] { controlsRow, heightRow, stepsRow, furnitureRow, languageRow, scaleRow, opaqueRow, BuildingsRow, FieldOfView.SceneObject }
             .Select(r => r.GetComponent<RectTransform>()!).ToArray();
 
         ControlsRow.menuItem = BuildControlsPage();
         HeightRow.menuItem = BuildHeightPage();
         languageItem.menuItem = BuildLanguagePage();
+        scaleItem.menuItem = BuildInterfaceScalePage();
 
         foreach (var page in _subPages) page.SetActive(false);
         Page.SetActive(false);
@@ -104,6 +117,10 @@ public sealed class SettingsPages
     public readonly GUIBehavior HeightRow;
     public readonly GUIBehavior StepsBackRow;
     public readonly GUIBehavior FurnitureRow;
+    public readonly GUIBehavior OpaquePanelsRow;
+
+    /// <summary>The choices of the interface scale's page, by their stored value: the screen's own, then each scale.</summary>
+    public GUIBehavior[] InterfaceScaleChoices { get; private set; } = Array.Empty<GUIBehavior>();
     public GUIBehavior[] ControlsChoices { get; private set; } = Array.Empty<GUIBehavior>();
     public InputField HeightField { get; private set; } = null!;
     public LanguageChoice[] LanguageChoices { get; private set; } = Array.Empty<LanguageChoice>();
@@ -146,21 +163,9 @@ public sealed class SettingsPages
         var page = SubPage(setting.Page!, "ControlsTitle", "Ovládanie", out var layout);
         // One choice for each mode the setting can hold, by its value.
         var names = new[] { ("ButtonsRow", "Šípky"), ("ButtonsAndTouchRow", "Šípky a dotyk"), ("StepDetectionRow", "Detekcia krokov") };
-        var rows = new List<RectTransform>();
-        var choices = new List<GUIBehavior>();
-        for (int id = setting.Range.Minimum; id <= setting.Range.Maximum; id++)
-        {
-            var (name, label) = names[id];
-            var row = Row(page, name, label, MenuItemType.List, out var choice, setting, closes: page, parent: ControlsRow);
-            choice.listItemId = id;
-            choice.toggle = SettingsRows.Switch(row, name + "Check", ToggleStyle.Checkbox);
-            rows.Add(row.GetComponent<RectTransform>()!);
-            choices.Add(choice);
-        }
-        layout.rows = rows.ToArray();
-        ControlsChoices = choices.ToArray();
+        ControlsChoices = ChoiceRows(page, setting, layout, id => names[id], parent: ControlsRow);
 
-        var stepRow = page.Find("StepDetectionRow")!;
+        var stepRow = ListOf(page).Find("StepDetectionRow")!;
         // On the menu's root, which is active from the start: the check runs once, when it is first active.
         SensorsCheck = Root.AddComponent<CheckSensorsAvailable>();
         SensorsCheck.stepDetectionText = stepRow.Find("StepDetectionRowLabel")!.GetComponent<TextLabel>();
@@ -173,8 +178,8 @@ public sealed class SettingsPages
     {
         var setting = StoredSettings.Height;
         var page = SubPage(setting.Page!, "HeightTitle", "Výška postavy", out var layout);
-        var entry = ScreenWidgets.Child(page, "HeightEntry");
-        entry.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, RowHeight), new Vector2(0.5f, 1f));
+        var entry = ScreenWidgets.Child(ListOf(page), "HeightEntry");
+        SettingsRows.PlaceRow(entry.GetComponent<RectTransform>()!, RowHeight);
         var fieldObject = ScreenWidgets.Child(entry, "HeightField");
         fieldObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 0.5f), new Vector2(0f, 0f), new Vector2(120f, 44f), new Vector2(0f, 0.5f));
         HeightField = fieldObject.AddComponent<InputField>();
@@ -189,15 +194,15 @@ public sealed class SettingsPages
         unitLabel.Text = setting.Unit;
         unitLabel.FontSize = 20f;
 
-        var confirmButton = ScreenWidgets.Button(entry, "HeightConfirm", "Potvrdiť", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(150f, 44f), new Vector2(1f, 0.5f), fontSize: 18f);
+        var confirmButton = ScreenWidgets.Button(entry, "HeightConfirm", "Potvrdiť", new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(ConfirmWidth, 44f), new Vector2(1f, 0.5f), fontSize: 18f);
         var confirm = Item(confirmButton.SceneObject, MenuItemType.Confirm, setting, closes: page, parent: HeightRow);
         confirm.inputField = HeightField;
         confirmButton.Clicked += confirm.OnItemClick;
         // Enter in the field confirms, as the button does.
         HeightField.Submitted += _ => confirm.OnItemClick();
 
-        var message = ScreenWidgets.Child(page, "HeightMessage");
-        message.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, 30f), new Vector2(0.5f, 1f));
+        var message = ScreenWidgets.Child(ListOf(page), "HeightMessage");
+        SettingsRows.PlaceRow(message.GetComponent<RectTransform>()!, 30f);
         var messageLabel = message.AddComponent<TextLabel>();
         messageLabel.Text = $"Zadajte celé číslo od {setting.Range.Minimum} do {setting.Range.Maximum}.";
         messageLabel.Color = ErrorColor;
@@ -216,7 +221,7 @@ public sealed class SettingsPages
         // Each language by its own name, so it can be found whichever is in use.
         foreach (var (name, label, code) in new[] { ("SlovakRow", "Slovenčina", Translate.Slovak), ("EnglishRow", "English", Translate.English) })
         {
-            var row = SettingsRows.Frame(page, name, label, 56f, out var clickArea);
+            var row = SettingsRows.Frame(ListOf(page), name, label, 56f, out var clickArea);
             var choice = row.AddComponent<LanguageChoice>();
             choice.languageCode = code;
             choice.menuItem = page;
@@ -230,13 +235,50 @@ public sealed class SettingsPages
         return page;
     }
 
+    private SceneObject BuildInterfaceScalePage()
+    {
+        var setting = StoredSettings.InterfaceScale;
+        var page = SubPage(setting.Page!, "InterfaceScaleTitle", "Veľkosť rozhrania", out var layout);
+        InterfaceScaleChoices = ChoiceRows(page, setting, layout, choice => choice == InterfaceScaleChoice.Automatic
+            ? ("AutomaticScaleRow", "Automaticky")
+            : ($"Scale{Percent(choice)}Row", $"{Percent(choice)} %"), parent: null);
+        return page;
+    }
+
+    /// <summary>
+    /// One row for each value the setting can hold, named and labelled by <paramref name="describe"/>,
+    /// with a check mark at the value chosen; choosing one closes the page.
+    /// </summary>
+    private GUIBehavior[] ChoiceRows(SceneObject page, StoredSetting setting, SettingsPageLayout layout,
+        Func<int, (string Name, string Label)> describe, GUIBehavior? parent)
+    {
+        var rows = new List<RectTransform>();
+        var choices = new List<GUIBehavior>();
+        for (int value = setting.Range.Minimum; value <= setting.Range.Maximum; value++)
+        {
+            var (name, label) = describe(value);
+            var row = Row(page, name, label, MenuItemType.List, out var choice, setting, closes: page, parent: parent);
+            choice.listItemId = value;
+            choice.toggle = SettingsRows.Switch(row, name + "Check", ToggleStyle.Checkbox);
+            rows.Add(row.GetComponent<RectTransform>()!);
+            choices.Add(choice);
+        }
+        layout.rows = rows.ToArray();
+        return choices.ToArray();
+    }
+
+    private static int Percent(int choice) => (int)MathF.Round(InterfaceScaleChoice.ScaleOf(choice)!.Value * 100f);
+
     private Slider FieldOfViewRow(SceneObject page)
     {
         // The slider's own object is the row's right part, so the walk that shows and hides the
         // slider shows and hides the row; the label hangs to its left.
-        var obj = ScreenWidgets.Child(page, "FieldOfView");
+        var obj = ScreenWidgets.Child(ListOf(page), "FieldOfView");
         const float labelWidth = 156f;
-        obj.GetComponent<RectTransform>()!.Place(new Vector2(1f, 1f), new Vector2(-24f, 0f), new Vector2(PageWidth - 62f - labelWidth, RowHeight), new Vector2(1f, 1f));
+        var rt = obj.GetComponent<RectTransform>()!;
+        SettingsRows.PlaceRow(rt, RowHeight);
+        rt.SizeDelta = new Vector2(-(SettingsRows.SideMargin + 14f + labelWidth + 12f + 24f), RowHeight);
+        rt.AnchoredPosition = new Vector2((SettingsRows.SideMargin + 14f + labelWidth + 12f - 24f) / 2f, 0f);
         var slider = obj.AddComponent<Slider>();
         slider.MinValue = MinimumFieldOfView;
         slider.MaxValue = MaximumFieldOfView;
@@ -262,6 +304,9 @@ public sealed class SettingsPages
         return page;
     }
 
+    /// <summary>The scrolled window of a page that its rows stand in.</summary>
+    private static SceneObject ListOf(SceneObject page) => page.Find(page.Name + "List")!;
+
     private SceneObject NewPage(SceneObject parent, string name, string titleName, string title, out GUIBehavior back, out SettingsPageLayout layout)
     {
         var page = ScreenWidgets.Panel(parent, name, new Vector2(1f, 1f), new Vector2(-24f, -80f), new Vector2(PageWidth, 200f), new Vector2(1f, 1f));
@@ -270,18 +315,28 @@ public sealed class SettingsPages
         page.GetComponent<Image>()!.Color = SettingsRows.PageColor;
 
         var titleObject = ScreenWidgets.Child(page, titleName);
-        titleObject.GetComponent<RectTransform>()!.Place(new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(PageWidth - 160f, 44f), new Vector2(0f, 1f));
+        var titleRect = titleObject.GetComponent<RectTransform>()!;
+        titleRect.Place(new Vector2(0f, 1f), new Vector2(20f, -8f), new Vector2(PageWidth - 160f, 44f), new Vector2(0f, 1f));
+        // As wide as the page leaves beside its Back.
+        titleRect.AnchorMax = new Vector2(1f, 1f);
+        titleRect.SizeDelta = new Vector2(-(20f + 12f + BackWidth + 8f), 44f);
         var titleLabel = titleObject.AddComponent<TextLabel>();
         titleLabel.Text = title;
         titleLabel.FontSize = 22f;
         titleLabel.Bold = true;
 
-        var backButton = ScreenWidgets.Button(page, name + "Back", "Späť", new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(110f, 44f), new Vector2(1f, 1f), fontSize: 18f);
+        var backButton = ScreenWidgets.Button(page, name + "Back", "Späť", new Vector2(1f, 1f), new Vector2(-12f, -8f), new Vector2(BackWidth, 44f), new Vector2(1f, 1f), fontSize: 18f);
         back = Item(backButton.SceneObject, MenuItemType.Back, closes: page);
         backButton.Clicked += back.OnItemClick;
 
         layout = page.AddComponent<SettingsPageLayout>();
         layout.page = page.GetComponent<RectTransform>();
+        layout.width = PageWidth;
+
+        // The rows scroll under the header where the screen is too low for all of them.
+        var list = ScreenWidgets.Child(page, name + "List");
+        list.GetComponent<RectTransform>()!.Stretch(bottom: layout.bottomPadding, top: layout.headerHeight);
+        list.AddComponent<ScrollView>();
         return page;
     }
 
@@ -290,7 +345,7 @@ public sealed class SettingsPages
         StoredSetting? setting = null, SceneObject? closes = null, GUIBehavior? parent = null)
     {
         // The label keeps clear of what the row shows at its right: a value, a switch or a check mark.
-        var row = SettingsRows.Frame(page, name, label, type switch { MenuItemType.Submenu => 150f, MenuItemType.Toggle => 80f, _ => 56f }, out var button);
+        var row = SettingsRows.Frame(ListOf(page), name, label, type switch { MenuItemType.Submenu => SettingsRows.ValueWidth + 14f, MenuItemType.Toggle => 80f, _ => 56f }, out var button);
         item = Item(button.SceneObject, type, setting, closes, parent);
         button.Clicked += item.OnItemClick;
         return row;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Engine.UI;
+using Atrium.Views;
 
 namespace Atrium.Scenes.Screen;
 
@@ -10,20 +11,39 @@ public static class SettingsRows
 {
     public const float PageWidth = 420f;
     public const float Height = 50f;
+
+    /// <summary>What a row leaves free of its page on either side.</summary>
+    public const float SideMargin = 12f;
+
+    /// <summary>How much of a row's right end its value takes.</summary>
+    public const float ValueWidth = 136f;
+
     public static readonly Color PageColor = new(0.97f, 0.97f, 0.96f, 0.97f);
     private static readonly Color RowColor = new(1f, 1f, 1f, 0.9f);
 
-    /// <summary>
-    /// A row of a page: a light plate with its label, kept <paramref name="labelRightInset"/> clear
-    /// of the right edge, under a clear button over the whole row that takes the row's clicks.
-    /// </summary>
-    public static SceneObject Frame(SceneObject page, string name, string label, float labelRightInset, out Button clickArea)
+    /// <summary>A row's place: across its page with a margin at either side, hanging from the top.</summary>
+    public static void PlaceRow(RectTransform row, float height)
     {
-        var row = ScreenWidgets.Child(page, name);
-        row.GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(PageWidth - 24f, Height), new Vector2(0.5f, 1f));
+        row.AnchorMin = new Vector2(0f, 1f);
+        row.AnchorMax = new Vector2(1f, 1f);
+        row.Pivot = new Vector2(0.5f, 1f);
+        row.AnchoredPosition = Vector2.Zero;
+        row.SizeDelta = new Vector2(-2 * SideMargin, height);
+    }
+
+    /// <summary>
+    /// A row in a page's list (<paramref name="list"/>): a light plate with its label, kept
+    /// <paramref name="labelRightInset"/> clear of the right edge, under a clear button over the
+    /// whole row that takes the row's clicks.
+    /// </summary>
+    public static SceneObject Frame(SceneObject list, string name, string label, float labelRightInset, out Button clickArea)
+    {
+        var row = ScreenWidgets.Child(list, name);
+        PlaceRow(row.GetComponent<RectTransform>()!, Height);
         var plate = row.AddComponent<Image>();
         plate.Color = RowColor;
         plate.CornerRadius = 8f;
+        row.AddComponent<PanelLook>();
         var labelObject = ScreenWidgets.Child(row, name + "Label");
         labelObject.GetComponent<RectTransform>()!.Stretch(left: 14f, right: labelRightInset);
         var text = labelObject.AddComponent<TextLabel>();
@@ -40,7 +60,7 @@ public static class SettingsRows
     public static TextLabel Value(SceneObject row, string name)
     {
         var obj = ScreenWidgets.Child(row, name);
-        obj.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(180f, Height), new Vector2(1f, 0.5f));
+        obj.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-14f, 0f), new Vector2(ValueWidth, Height), new Vector2(1f, 0.5f));
         var text = obj.AddComponent<TextLabel>();
         text.Alignment = TextAlignment.MiddleRight;
         text.Color = UiColors.MutedText;
