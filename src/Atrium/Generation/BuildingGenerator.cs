@@ -113,7 +113,8 @@ public static class BuildingGenerator
             Stairways = stairways,
             WallRoots = wallRoots,
             Roof = roof.Roof,
-            StaticGroups = wallRoots.Concat(new[] { roof.Roof, site.Streets, site.Plantings, site.Panorama }).ToArray(),
+            // Each tree its own group, so that each draws its coarse meshes from its own distance.
+            StaticGroups = wallRoots.Concat(new[] { roof.Roof, site.Streets }).Concat(site.Plantings.Children).Concat(new[] { site.Shades, site.Panorama }).ToArray(),
             Site = site.Root,
             Terrain = site.Terrain,
             Streets = site.StreetSurfaces,

@@ -44,7 +44,8 @@ public sealed class GeneratedBuilding
 
     /// <summary>
     /// The groups whose parts never move against each other, lowest floor first: each floor's
-    /// structure (the floor moves as one), then the site's streets, trees and scenery.
+    /// structure (the floor moves as one), the roof, then the site's streets, each tree and the
+    /// fountain, the trees' shades and the scenery.
     /// </summary>
     public required IReadOnlyList<SceneObject> StaticGroups { get; init; }
 

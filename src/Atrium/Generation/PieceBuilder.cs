@@ -30,7 +30,7 @@ internal sealed class PieceBuilder
     {
         public required SceneObject Parent { get; init; }
         public required CoveredFaces Faces { get; init; }
-        public List<(SceneObject Obj, Vector3 Min, Vector3 Max, Func<BoxFaces, Mesh> Make)> Boxes { get; } = new();
+        public List<(SceneObject Obj, Vector3 Min, Vector3 Max, Func<BoxFaces, Shaped> Make)> Boxes { get; } = new();
         public List<Bounds> Solids { get; } = new();
     }
 
@@ -53,22 +53,35 @@ internal sealed class PieceBuilder
         // Each box's faces are found against all the group's solids, which for a floor's
         // hundreds of boxes is most of its making: done side by side, as it only reads them.
         var boxes = group.Boxes;
-        var meshes = new Mesh[boxes.Count];
+        var meshes = new Shaped[boxes.Count];
         Parallel.For(0, boxes.Count, i =>
         {
             var (_, min, max, make) = boxes[i];
             meshes[i] = make(_leaveOutCovered ? group.Faces.Visible(min, max) : BoxFaces.All);
         });
-        for (int i = 0; i < boxes.Count; i++) boxes[i].Obj.GetComponent<MeshFilter>()!.Mesh = meshes[i];
+        for (int i = 0; i < boxes.Count; i++) meshes[i].PutInto(boxes[i].Obj.GetComponent<MeshFilter>()!);
         return group.Solids;
     }
 
+    /// <summary>A box's mesh, and the simpler one drawn from far off if it has one.</summary>
+    private readonly record struct Shaped(Mesh Mesh, Mesh? Far = null)
+    {
+        public static implicit operator Shaped(Mesh mesh) => new(mesh);
+
+        /// <summary>Gives the holder its mesh, and its far mesh unless it was given one already.</summary>
+        public void PutInto(MeshFilter filter)
+        {
+            filter.Mesh = Mesh;
+            filter.FarMesh ??= Far;
+        }
+    }
+
     /// <summary>Makes the box's mesh now, or records it for the group being collected.</summary>
-    private void MakeMesh(SceneObject obj, SceneObject parent, Vector3 min, Vector3 max, bool opaque, Func<BoxFaces, Mesh> make)
+    private void MakeMesh(SceneObject obj, SceneObject parent, Vector3 min, Vector3 max, bool opaque, Func<BoxFaces, Shaped> make)
     {
         if (_covered == null)
         {
-            obj.GetComponent<MeshFilter>()!.Mesh = make(BoxFaces.All);
+            make(BoxFaces.All).PutInto(obj.GetComponent<MeshFilter>()!);
             return;
         }
         if (parent != _covered.Parent)
@@ -92,6 +105,22 @@ internal sealed class PieceBuilder
             return b.ToMesh(name);
         });
         if (collider) AddCollider(obj, size);
+        return obj;
+    }
+
+    /// <summary>
+    /// A box with rounded edges (see <see cref="Shapes.SoftBox"/>), given by its centre and size in
+    /// its parent's frame; from far off a plain box of the same faces stands in.
+    /// </summary>
+    public SceneObject SoftBox(string name, SceneObject parent, Vector3 center, Vector3 size, float round, Paint paint, BoxFaces faces = BoxFaces.All)
+    {
+        var obj = Place(name, parent, center, null, paint.Material);
+        MakeMesh(obj, parent, center - size * 0.5f, center + size * 0.5f, !paint.Material.Transparent, visible =>
+        {
+            var far = new MeshBuilder { VertexColor = paint.Tint };
+            far.AddBox(Vector3.Zero, size, uvPerMetre: UvPerMetre, faces: visible & faces);
+            return new Shaped(Shapes.SoftBox.Make(size, round, visible & faces, paint.Tint), far.ToMesh(name));
+        });
         return obj;
     }
 
@@ -126,16 +155,28 @@ internal sealed class PieceBuilder
         obj.AddComponent<MeshRenderer>().Materials = oneMaterial
             ? new Material?[] { outside.Material }
             : new Material?[] { outside.Material, inside.Material };
-        MakeMesh(obj, parent, Vector3.Min(min, max), Vector3.Max(min, max), !outside.Material.Transparent && !inside.Material.Transparent, Make);
+        MakeMesh(obj, parent, Vector3.Min(min, max), Vector3.Max(min, max), !outside.Material.Transparent && !inside.Material.Transparent, visible => Make(visible));
         if (collider) AddCollider(obj, size);
         return obj;
     }
 
-    /// <summary>An object drawing a ready-made mesh tinted with the paint, at a position in its parent's frame.</summary>
+    /// <summary>
+    /// An object drawing a ready-made mesh tinted with the paint, at a position in its parent's
+    /// frame; a mesh with colours of its own keeps them, multiplied by the tint.
+    /// </summary>
     public SceneObject Mesh(string name, SceneObject parent, Vector3 position, Mesh mesh, Paint paint)
     {
-        mesh.Colors = Enumerable.Repeat(paint.Tint, mesh.VertexCount).ToArray();
+        Tint(mesh, paint.Tint);
         return Place(name, parent, position, mesh, paint.Material);
+    }
+
+    /// <summary>Multiplies the mesh's colours by the tint, or gives it the tint when it has none.</summary>
+    public static void Tint(Mesh mesh, Color tint)
+    {
+        var own = mesh.Colors;
+        mesh.Colors = own.Length == mesh.VertexCount
+            ? own.Select(c => new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A)).ToArray()
+            : Enumerable.Repeat(tint, mesh.VertexCount).ToArray();
     }
 
     private SceneObject Place(string name, SceneObject parent, Vector3 position, Mesh? mesh, Material material)

@@ -36,13 +36,20 @@ internal sealed class SiteBuilder
         Terrain = pieces.Group("Terrain", Root);
         Streets = pieces.Group("Streets", Root);
         Plantings = pieces.Group("Trees", Root);
+        Shades = pieces.Group("Tree shades", Root);
         Panorama = pieces.Group("Panorama", Root);
     }
 
     public SceneObject Root { get; }
     public SceneObject Terrain { get; }
     public SceneObject Streets { get; }
+
+    /// <summary>The trees and the fountain, each a group of its own.</summary>
     public SceneObject Plantings { get; }
+
+    /// <summary>The shade each tree casts on the grass, all in one group.</summary>
+    public SceneObject Shades { get; }
+
     public SceneObject Panorama { get; }
 
     /// <summary>The streets' and pavements' surfaces, each with its box collider on the street layer.</summary>
@@ -57,8 +64,9 @@ internal sealed class SiteBuilder
 
         foreach (var street in s.Streets) BuildStreet(street);
         BuildForecourt();
-        foreach (var tree in s.Trees) BuildTree(tree);
-        if (s.Fountain is { } f) BuildFountain(f);
+        var trees = new TreeBuilder(_p, _m);
+        foreach (var tree in s.Trees) trees.Build(Plantings, Shades, tree, GroundTop);
+        if (s.Fountain is { } f) new FountainBuilder(_p, _m).Build(Plantings, new Vector3(f.X, GroundTop, f.Y));
         BuildHills();
         // Fields beyond the site reach under the hills, so that seen from high up (the flight to
         // the map) the hills do not float over the sky at the edge of the site's grass.
@@ -99,36 +107,6 @@ internal sealed class SiteBuilder
         var f = new FacadeFrame(e.Side, _d.Width, _d.Depth);
         _p.BoxBetween("Path", Streets, origin + f.At(e.Offset - 1.2f, 0, GroundTop), origin + f.At(e.Offset + 1.2f, 14f, GroundTop + 0.03f), _m.Pavement, faces: OnTheGround);
         _p.BoxBetween("Entrance step", Streets, origin + f.At(e.Offset - 1.4f, 0, GroundTop), origin + f.At(e.Offset + 1.4f, 1.4f, 0f), _m.Stone, faces: OnTheGround);
-    }
-
-    private void BuildTree(Vector2 at)
-    {
-        float h = 5.5f + (MathF.Abs(MathF.Sin(at.X * 12.9898f + at.Y * 78.233f)) * 2.5f);
-        var tree = _p.Group("Tree", Plantings);
-        tree.LocalPosition = new Vector3(at.X, GroundTop, at.Y);
-        var trunk = _p.Mesh("Trunk", tree, new Vector3(0, h * 0.3f, 0), Primitives.Cylinder(0.16f, h * 0.6f, 8, topCap: true, bottomCap: false), _m.Bark);
-        var collider = trunk.AddComponent<CapsuleCollider>();
-        collider.Radius = 0.2f;
-        collider.Height = h * 0.6f;
-        var lower = new Vector3(0, h * 0.68f, 0);
-        var upper = new Vector3(h * 0.1f, h * 0.82f, -h * 0.05f);
-        Mesh lowerBall = Primitives.Sphere(h * 0.26f, 12, 8), upperBall = Primitives.Sphere(h * 0.18f, 10, 7);
-        _p.Mesh("Crown", tree, lower, ShapeOverlap.WithoutFacesInside(lowerBall, lower, upperBall, upper), _m.Leaves);
-        _p.Mesh("Crown", tree, upper, ShapeOverlap.WithoutFacesInside(upperBall, upper, lowerBall, lower), _m.Leaves);
-        var shadow = _p.Group("Contact shadow", tree);
-        shadow.AddComponent<MeshFilter>().Mesh = ContactShadow.UnderDisc(h * 0.3f, 0f);
-        shadow.AddComponent<MeshRenderer>().Material = _m.ContactShadow;
-    }
-
-    private void BuildFountain(Vector2 at)
-    {
-        var fountain = _p.Group("Fountain", Plantings);
-        fountain.LocalPosition = new Vector3(at.X, GroundTop, at.Y);
-        // The water's and the column's feet stand in the basin.
-        _p.Mesh("Basin", fountain, new Vector3(0, 0.25f, 0), Primitives.Cylinder(3f, 0.5f, 32, topCap: true, bottomCap: false), _m.Stone).AddComponent<BoxCollider>().Size = new Vector3(6f, 0.5f, 6f);
-        _p.Mesh("Water", fountain, new Vector3(0, 0.28f, 0), Primitives.Cylinder(2.75f, 0.5f, 32, topCap: true, bottomCap: false), _m.Water);
-        _p.Mesh("Column", fountain, new Vector3(0, 0.7f, 0), Primitives.Cylinder(0.25f, 1.4f, 16, topCap: true, bottomCap: false), _m.Stone);
-        _p.Mesh("Bowl", fountain, new Vector3(0, 1.4f, 0), Primitives.Cylinder(0.8f, 0.15f, 24), _m.Stone);
     }
 
     /// <summary>Low hills around the horizon, so the fog has something to swallow.</summary>

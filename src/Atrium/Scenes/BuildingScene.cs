@@ -89,8 +89,8 @@ public sealed class BuildingScene
         Minimap = MinimapPanel.Build(Walk, Building);
         // Under the walk's controls, on a layer of their own; the minimap's come with it.
         PlanLabels = PlanLabelsSetup.ForPlan(Scene, Building, Walk);
-        DrawOtherFloorsPlain(Building, Walk, Furniture);
-        ShowOpenFloorsUnbaked(Building, FloorAnimator, Furniture);
+        var openFloors = ShowOpenFloorsUnbaked(Building, FloorAnimator, Furniture);
+        DrawOtherFloorsPlain(Building, Walk, Furniture, openFloors);
         ExposeForTheRooms(Walk);
         SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, description.DisplayName);
         Menu.ConnectBuildingChooser(SceneChange.Chooser.Open);
@@ -233,8 +233,8 @@ public sealed class BuildingScene
         feed.renderTexture = CameraPictureSurface.Build(walkCamera);
     }
 
-    /// <summary>The floors the walk is not on draw plainly while its camera or its plan is shown.</summary>
-    private static void DrawOtherFloorsPlain(GeneratedBuilding building, WalkSetup walk, FurnitureOrganizer furniture)
+    /// <summary>The floors the walk is not on draw plainly while its camera or its plan is shown, and those but the open one while a floor stands open.</summary>
+    private static void DrawOtherFloorsPlain(GeneratedBuilding building, WalkSetup walk, FurnitureOrganizer furniture, OpenFloorLight openFloors)
     {
         var detail = building.Root.AddComponent<WalkFloorDetail>();
         detail.walk = walk.Controller;
@@ -242,15 +242,17 @@ public sealed class BuildingScene
         detail.planCamera = walk.Overhead.SceneObject.GetComponent<Camera>();
         detail.floors = building.Floors;
         detail.furniture = furniture;
+        detail.openFloors = openFloors;
     }
 
     /// <summary>A floor whose floor above is lifted away shows its rooms lit by the sun alone, not as under a ceiling.</summary>
-    private static void ShowOpenFloorsUnbaked(GeneratedBuilding building, FloorAnimator floors, FurnitureOrganizer furniture)
+    private static OpenFloorLight ShowOpenFloorsUnbaked(GeneratedBuilding building, FloorAnimator floors, FurnitureOrganizer furniture)
     {
         var open = building.Root.AddComponent<OpenFloorLight>();
         open.floors = building.Floors;
         open.floorAnimator = floors;
         open.furniture = furniture;
+        return open;
     }
 
     /// <summary>How much the walk's camera opens up to the rooms' light, against the drone's in the sun.</summary>

@@ -3,6 +3,7 @@ using Atrium.Building;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
+using Atrium.Generation;
 
 namespace Atrium.Scenes;
 
@@ -48,11 +49,7 @@ public static class EffectsScene
         ground.AddComponent<MeshFilter>().Mesh = Primitives.Box(new Vector3(40f, 0.1f, 40f));
         ground.AddComponent<MeshRenderer>().Material = new Material("Ground", new Color(0.35f, 0.45f, 0.3f));
 
-        var fountain = scene.CreateObject("Fountain");
-        var basin = scene.CreateObject("Basin", fountain);
-        basin.LocalPosition = new Vector3(0f, 0.25f, 0f);
-        basin.AddComponent<MeshFilter>().Mesh = Primitives.Cylinder(3f, 0.5f, 32);
-        basin.AddComponent<MeshRenderer>().Material = new Material("Stone", new Color(0.7f, 0.7f, 0.68f));
+        var fountain = new FountainBuilder(new PieceBuilder(scene), new BuildingMaterials()).Build(null, Vector3.Zero);
         AmbientSetup.JetsOn(scene, fountain);
         return scene;
     }

@@ -10,7 +10,9 @@ namespace Atrium.Walkthrough;
 /// only through a stair opening or a window, neither is missed, and the rows made the walk a
 /// quarter slower. The plan draws every floor's structure plain, as seen from straight above the
 /// shade at the walls' feet would darken the whole plan; its furniture is still detailed on the
-/// viewer's floor.
+/// viewer's floor. Looked into from outside with the floors above it lifted away, the open floor
+/// alone is drawn in full: the floors under it are covered by it, and their furniture, near
+/// enough to the drone to be drawn in full, doubled the triangles of that view.
 /// </summary>
 public sealed class WalkFloorDetail : Component
 {
@@ -20,7 +22,10 @@ public sealed class WalkFloorDetail : Component
     public SceneObject[] floors = Array.Empty<SceneObject>();
     public FurnitureOrganizer? furniture;
 
-    /// <summary>The floor drawn in full, -1 for all of them (the walk's camera not in use).</summary>
+    /// <summary>Which floor stands open, the floors above it lifted away.</summary>
+    public OpenFloorLight? openFloors;
+
+    /// <summary>The floor drawn in full, -1 for all of them (the walk's camera not in use and no floor open).</summary>
     public int DetailedFloor { get; private set; } = -1;
 
     /// <summary>Whether the plan is shown, which draws the structure plain.</summary>
@@ -29,8 +34,17 @@ public sealed class WalkFloorDetail : Component
     protected override void OnFrame()
     {
         bool plan = planCamera is { IsActiveAndEnabled: true };
-        int floor = walk != null && (plan || walkCamera is { IsActiveAndEnabled: true }) ? walk.CurrentFloorIndex : -1;
+        int floor = walk != null && (plan || walkCamera is { IsActiveAndEnabled: true }) ? walk.CurrentFloorIndex : OpenFloor();
         if (floor != DetailedFloor || plan != PlanShown) Show(floor, plan);
+    }
+
+    /// <summary>The highest floor standing open, or -1.</summary>
+    private int OpenFloor()
+    {
+        if (openFloors == null) return -1;
+        for (int i = floors.Length - 1; i >= 0; i--)
+            if (openFloors.IsOpen(i)) return i;
+        return -1;
     }
 
     private void Show(int detailed, bool plan)

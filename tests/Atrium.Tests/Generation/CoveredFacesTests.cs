@@ -108,25 +108,53 @@ public sealed class CoveredFacesTests
     private static int Triangles(SceneObject root) =>
         root.GetComponentsInChildren<MeshFilter>(includeInactive: true).Sum(f => f.Mesh?.TriangleCount ?? 0);
 
-    private static int DownFaces(SceneObject part) =>
-        part.GetComponent<MeshFilter>()!.Mesh!.Normals.Count(n => n.Y < -0.99f) / 4;
+    /// <summary>Triangles facing straight down at the part's foot, in its piece's frame, as its geometry faces (not its normals).</summary>
+    private static int Bottom(SceneObject part, SceneObject piece)
+    {
+        var mesh = part.GetComponent<MeshFilter>()!.Mesh!;
+        var toPiece = part.LocalToWorld * piece.WorldToLocal;
+        var p = mesh.Positions.Select(v => Vector3.Transform(v, toPiece)).ToArray();
+        float foot = p.Min(v => v.Y);
+        int count = 0;
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var idx = mesh.GetIndices(s);
+            for (int t = 0; t < idx.Length; t += 3)
+            {
+                var (a, b, c) = (p[idx[t]], p[idx[t + 1]], p[idx[t + 2]]);
+                var n = Vector3.Cross(b - a, c - a);
+                if (n.LengthSquared() > 1e-12f && Vector3.Normalize(n).Y < -0.99f && MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) < foot + 1e-3f) count++;
+            }
+        }
+        return count;
+    }
+
+    private static float Foot(SceneObject part, SceneObject piece)
+    {
+        var mesh = part.GetComponent<MeshFilter>()!.Mesh!;
+        return mesh.Bounds.Transform(part.LocalToWorld * piece.WorldToLocal).Min.Y;
+    }
 
     [Fact]
     public void Furniture_standing_on_the_floor_has_no_bottom_and_lifted_parts_keep_theirs()
     {
         var building = Generate(leaveOut: true);
-        SceneObject Piece(FurnitureKind kind) => building.Furniture.First(p => p.Kind == kind).Object;
-        var nightstand = Piece(FurnitureKind.Nightstand);
-        Assert.Equal(0, DownFaces(nightstand.GetChild(0)));
-        // A table top is seen from under the table; its legs stand on the floor.
-        var table = Piece(FurnitureKind.DiningTable);
-        Assert.Equal(1, DownFaces(table.GetChild(0)));
-        Assert.All(table.Children.Skip(1), leg => Assert.Equal(0, DownFaces(leg)));
-        // Frame, mattress on it, headboard, pillows: no bottom shows; the duvet is wider than the mattress.
-        var bed = Piece(FurnitureKind.Bed);
-        Assert.Equal(new[] { 0, 0, 1, 0, 0, 0 }, bed.Children.Where(c => c.Name == "Part").Select(DownFaces));
-        // A plant's pot has no bottom, yet its top shows between pot and leaves.
-        var pot = Piece(FurnitureKind.Plant).GetChild(0).GetComponent<MeshFilter>()!.Mesh!;
+        foreach (var (piece, kind) in building.Furniture)
+        {
+            var parts = piece.Children.Where(c => c.Name == "Part" && c.GetComponent<MeshFilter>()?.Mesh is { VertexCount: > 0 }).ToList();
+            foreach (var part in parts.Where(part => Foot(part, piece) < 1e-3f))
+                Assert.True(Bottom(part, piece) == 0, $"a part of the {kind.Name} standing on the floor has a bottom");
+        }
+        // Lifted on legs, these pieces' largest parts are seen from under them.
+        foreach (var kind in new[] { FurnitureKind.DiningTable, FurnitureKind.CoffeeTable, FurnitureKind.Nightstand, FurnitureKind.Sofa, FurnitureKind.Bed, FurnitureKind.TvStand })
+        {
+            var piece = building.Furniture.First(p => p.Kind == kind).Object;
+            var largest = piece.Children.Where(c => c.Name == "Part" && c.GetComponent<MeshFilter>()?.Mesh is { VertexCount: > 0 } && Foot(c, piece) > 0.03f)
+                .MaxBy(c => { var b = c.GetComponent<MeshFilter>()!.Mesh!.Bounds.Transform(c.LocalToWorld * piece.WorldToLocal); return b.Size.X * b.Size.Z; })!;
+            Assert.True(Bottom(largest, piece) > 0, $"the {kind.Name}'s largest part has no bottom");
+        }
+        // A plant's pot has no bottom, yet its rim shows round the soil.
+        var pot = building.Furniture.First(p => p.Kind == FurnitureKind.Plant).Object.GetChild(0).GetComponent<MeshFilter>()!.Mesh!;
         Assert.DoesNotContain(pot.Normals, n => n.Y < -0.99f);
         Assert.Contains(pot.Normals, n => n.Y > 0.99f);
     }
@@ -140,9 +168,11 @@ public sealed class CoveredFacesTests
         var fullScene = full.Root.Scene;
         int fullCount = fullScene.FindComponents<MeshFilter>().Sum(f => f.Mesh?.TriangleCount ?? 0);
         int reducedCount = scene.FindComponents<MeshFilter>().Sum(f => f.Mesh?.TriangleCount ?? 0);
-        Assert.InRange(reducedCount, 1, (int)(fullCount * 0.85));
+        Assert.InRange(reducedCount, 1, (int)(fullCount * 0.95));
         for (int i = 0; i < reduced.Floors.Length; i++)
             Assert.True(Triangles(reduced.WallRoots[i]) < Triangles(full.WallRoots[i]) * 0.7);
+        // Furniture is mostly rounded parts, of which only whole faces go.
+        Assert.True(Triangles(reduced.FurnitureContainer) < Triangles(full.FurnitureContainer));
 
         static IEnumerable<string> Colliders(Scene s) => s.FindComponents<Collider>()
             .Select(c => $"{c.SceneObject.Name} {c.GetType().Name} {c.IsTrigger} {c.Bounds.Min:F3} {c.Bounds.Max:F3}").Order();

@@ -26,7 +26,7 @@ public sealed class FarMeshTests : IDisposable
     private BuildingScene Start(params FurnitureKind[] kinds)
     {
         var description = new DescriptionBuilder();
-        for (int i = 0; i < kinds.Length; i++) description.Furniture(kinds[i], new Vector2(1.2f, 1.2f + i * 1.4f));
+        for (int i = 0; i < kinds.Length; i++) description.Furniture(kinds[i], new Vector2(1.2f + i % 2 * 2.6f, 1.2f + i / 2 * 0.9f));
         return TestRunners.StartBuilding(_runner, description, frames: 2);
     }
 
@@ -35,37 +35,50 @@ public sealed class FarMeshTests : IDisposable
 
     private static int Triangles(IEnumerable<MeshFilter> parts, float distance) => parts.Sum(p => p.MeshAt(distance)?.TriangleCount ?? 0);
 
-    [Fact]
-    public void Far_off_a_piece_leaves_out_its_thin_parts_and_keeps_the_rest_as_it_stands()
+    /// <summary>The box round what a piece's parts draw at a distance, in the piece's frame; null when nothing.</summary>
+    private static Bounds? Drawn(SceneObject piece, IEnumerable<MeshFilter> parts, float distance)
     {
-        var block = Start(FurnitureKind.DiningTable, FurnitureKind.Plant, FurnitureKind.Sofa);
-        var pieces = block.Building.Furniture.ToDictionary(p => p.Kind, p => Parts(p.Object));
-
-        // The table's top alone: its legs are under a pixel wide from where the far meshes are drawn.
-        var table = pieces[FurnitureKind.DiningTable];
-        Assert.Equal(5, table.Count);
-        var drawnFar = Assert.Single(table, p => p.MeshAt(Far)!.TriangleCount > 0);
-        Assert.True(drawnFar.Mesh!.Bounds.Size.Y < 0.1f && drawnFar.Mesh.Bounds.Size.X > 1f);
-
-        // The plant coarser, and as big.
-        var plant = pieces[FurnitureKind.Plant];
-        Assert.True(Triangles(plant, Far) < Triangles(plant, FurnitureBuilder.SimpleBeyond - 1f));
-        foreach (var part in plant)
+        Bounds? all = null;
+        foreach (var p in parts)
         {
-            Bounds near = part.Mesh!.Bounds, far = part.MeshAt(Far)!.Bounds;
-            Assert.True(Vector3.Distance(near.Size, far.Size) < 0.08f, $"{near.Size} near, {far.Size} far");
+            if (p.MeshAt(distance) is not { VertexCount: > 0 } mesh) continue;
+            var b = mesh.Bounds.Transform(p.SceneObject.LocalToWorld * piece.WorldToLocal);
+            all = all is { } a ? a.Encapsulate(b) : b;
         }
+        return all;
+    }
 
-        // The sofa has no thin part: it draws whole, as made without its shade.
-        Assert.All(pieces[FurnitureKind.Sofa], p => Assert.True(p.MeshAt(Far)!.TriangleCount > 0));
+    [Fact]
+    public void Far_off_every_piece_draws_fewer_triangles_in_its_outline_and_leaves_out_its_rods()
+    {
+        var block = Start(FurnitureKind.All.ToArray());
+        Assert.Equal(FurnitureKind.All.Count, block.Building.Furniture.Count);
+        foreach (var (piece, kind) in block.Building.Furniture)
+        {
+            var parts = Parts(piece);
+            Assert.True(Triangles(parts, Far) < Triangles(parts, Far - 2f), $"the {kind.Name} is not simpler far off");
+            // Seen from above it keeps the outline of its solid parts, and their height.
+            Bounds near = Drawn(piece, parts.Where(p => !Thin(p.Mesh!.Bounds.Size)), 0f)!.Value, far = Drawn(piece, parts, Far)!.Value;
+            foreach (var (n, f, what) in new[] { (near.Min.X, far.Min.X, "left"), (near.Max.X, far.Max.X, "right"), (near.Min.Z, far.Min.Z, "back"), (near.Max.Z, far.Max.Z, "front"), (near.Max.Y, far.Max.Y, "top") })
+                Assert.True(MathF.Abs(n - f) < 0.1f, $"the {kind.Name}'s {what} is at {n:F2} near and {f:F2} far");
+            // Legs, handles, pipes and stems: a pixel wide or less from there.
+            foreach (var part in parts.Where(p => Thin(p.Mesh!.Bounds.Size)))
+                Assert.True(part.MeshAt(Far)!.TriangleCount == 0, $"a part of the {kind.Name} of {part.Mesh!.Bounds.Size} draws far off");
+        }
 
         // Batched per floor, the floor's far mesh is the pieces' far meshes and is drawn from the same distance.
         var batched = block.SceneInterface.furnitureOrganizer!.FloorParents[0].GetComponentsInChildren<StaticBatch>()
             .Select(b => b.SceneObject.GetComponent<MeshFilter>()!)
             .Where(b => b.SceneObject.GetComponent<MeshRenderer>()!.Material?.Name != "Contact shadow").ToList();
         Assert.NotEmpty(batched);
-        Assert.All(batched, b => Assert.Equal(BuildingLight.PlainBeyond, b.FarDistance));
-        Assert.Equal(Triangles(pieces.Values.SelectMany(p => p), Far), Triangles(batched, Far));
+        Assert.All(batched.Where(b => b.FarMesh != null), b => Assert.Equal(BuildingLight.PlainBeyond, b.FarDistance));
+        Assert.Equal(Triangles(block.Building.Furniture.SelectMany(p => Parts(p.Object)), Far), Triangles(batched, Far));
+    }
+
+    private static bool Thin(Vector3 size)
+    {
+        var d = new[] { size.X, size.Y, size.Z }.Order().ToArray();
+        return d[1] < FurnitureBuilder.ThinBelow;
     }
 
     [Fact]

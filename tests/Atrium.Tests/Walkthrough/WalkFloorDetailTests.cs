@@ -75,4 +75,26 @@ public sealed class WalkFloorDetailTests : IDisposable
         Assert.Equal(new[] { true, true }, DetailedUpClose());
         Assert.Equal(new[] { true, true }, FurnitureDetailedUpClose());
     }
+
+    [Fact]
+    public void With_the_floors_above_one_lifted_away_only_that_floor_and_its_furniture_are_drawn_in_full()
+    {
+        using var runner = TestRunners.Create();
+        var block = TestRunners.StartBuilding(runner, new DescriptionBuilder().Floors(3).Furniture(FurnitureKind.DiningTable, new Vector2(1.5f, 2f)), frames: 2);
+        bool[] Structure() => block.Building.Floors.Select(floor => DetailedUpClose(floor, f => f.SceneObject.Name == CombineChildren.COMBINED_MESH_NAME)).ToArray();
+        bool[] Furniture() => block.SceneInterface.furnitureOrganizer!.FloorParents.Select(group => DetailedUpClose(group, f => f.SceneObject.GetComponent<StaticBatch>() != null)).ToArray();
+        Assert.Equal(new[] { true, true, true }, Furniture());
+
+        // Open at the middle floor: the ground floor under it is covered, the top one lifted off.
+        block.FloorAnimator.MoveToFloor(1);
+        runner.RunFor(2f);
+        Assert.Equal(new[] { false, true, false }, Structure());
+        Assert.Equal(new[] { false, true, false }, Furniture());
+
+        // The whole building again: every floor as near as it stands.
+        block.FloorAnimator.MoveToFloor(2);
+        runner.RunFor(2f);
+        Assert.Equal(new[] { true, true, true }, Structure());
+        Assert.Equal(new[] { true, true, true }, Furniture());
+    }
 }
