@@ -26,9 +26,11 @@ public sealed class FacingGroups
     // and in the rasterizer, so a face that may be turned to the eye by a hair is drawn.
     private const double RelativeMargin = 1e-4;
 
-    // Triangles of one normal closer than this to one plane take each other's cells, so that they
-    // stay in one run and in their order: where they overlap, the same one wins the depth test.
-    private const double SamePlane = 1e-3;
+    // Triangles of one normal that lie as near as this to each other, across their plane and along
+    // it, take each other's cells, so that they stay in one run and in their order: where they
+    // overlap on the screen at depths the depth buffer cannot tell apart (a cabinet's door before its
+    // body, seen from the street), the same one wins the depth test as before.
+    private const double Near = 0.15;
 
     private readonly Group[] _groups;
     private readonly Run[] _runs;
@@ -96,7 +98,7 @@ public sealed class FacingGroups
             members.Add(t);
         }
         if (cells != null)
-            foreach (var members in keys.Values) SharePlaneCells(members, planes, cellsOf);
+            foreach (var members in keys.Values) ShareNearCells(members, planes, positions, indices, cellsOf);
 
         var grouped = new List<List<int>>();
         foreach (var members in keys.Values)
@@ -171,19 +173,41 @@ public sealed class FacingGroups
         return new FacingGroups(triangles, groups, runs.ToArray(), offsets);
     }
 
-    /// <summary>Gives triangles of one normal that lie in (nearly) one plane the cells of all of them.</summary>
-    private static void SharePlaneCells(List<int> members, double[] planes, ulong[] cells)
+    /// <summary>Gives triangles of one normal that lie near each other (see <see cref="Near"/>) the cells of all of them.</summary>
+    private static void ShareNearCells(List<int> members, double[] planes, ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, ulong[] cells)
     {
         var byPlane = members.OrderBy(t => planes[t]).ToArray();
-        int start = 0;
-        for (int i = 1; i <= byPlane.Length; i++)
+        var lo = new Vector3[byPlane.Length];
+        var hi = new Vector3[byPlane.Length];
+        for (int i = 0; i < byPlane.Length; i++)
         {
-            if (i < byPlane.Length && planes[byPlane[i]] - planes[byPlane[i - 1]] <= SamePlane) continue;
-            ulong shared = 0;
-            for (int j = start; j < i; j++) shared |= cells[byPlane[j]];
-            for (int j = start; j < i; j++) cells[byPlane[j]] = shared;
-            start = i;
+            int t = byPlane[i];
+            var a = positions[indices[3 * t]];
+            var b = positions[indices[3 * t + 1]];
+            var c = positions[indices[3 * t + 2]];
+            lo[i] = Vector3.Min(a, Vector3.Min(b, c)) - new Vector3((float)Near);
+            hi[i] = Vector3.Max(a, Vector3.Max(b, c)) + new Vector3((float)Near);
         }
+        var root = Enumerable.Range(0, byPlane.Length).ToArray();
+        int Find(int i)
+        {
+            while (root[i] != i) i = root[i] = root[root[i]];
+            return i;
+        }
+        for (int i = 0; i < byPlane.Length; i++)
+            for (int j = i + 1; j < byPlane.Length && planes[byPlane[j]] - planes[byPlane[i]] <= Near; j++)
+            {
+                if (cells[byPlane[i]] == cells[byPlane[j]] && Find(i) == Find(j)) continue;
+                if (lo[i].X > hi[j].X || lo[j].X > hi[i].X || lo[i].Y > hi[j].Y || lo[j].Y > hi[i].Y || lo[i].Z > hi[j].Z || lo[j].Z > hi[i].Z) continue;
+                root[Find(i)] = Find(j);
+            }
+        var shared = new Dictionary<int, ulong>();
+        for (int i = 0; i < byPlane.Length; i++)
+        {
+            int r = Find(i);
+            shared[r] = shared.GetValueOrDefault(r) | cells[byPlane[i]];
+        }
+        for (int i = 0; i < byPlane.Length; i++) cells[byPlane[i]] = shared[Find(i)];
     }
 
     /// <summary>Splits the always drawn order[0..count) into runs of equal cells.</summary>
