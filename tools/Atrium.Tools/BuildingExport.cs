@@ -2,6 +2,7 @@ using Atrium.BuildingModel;
 using Atrium.Engine.Core;
 using Atrium.Engine.Platform;
 using Atrium.Generation;
+using Atrium.Generation.Lighting;
 using Atrium.Models;
 using Atrium.Scenes;
 
@@ -54,7 +55,10 @@ public static class BuildingExport
         }
     }
 
-    /// <summary>The building and its site in a scene of their own, as the program generates them, and the real paths of the files read for it.</summary>
+    /// <summary>
+    /// The building and its site in a scene of their own, as the program draws them once their light
+    /// is baked (the bake cuts faces along the shadows), and the real paths of the files read for it.
+    /// </summary>
     public static (Scene Scene, GeneratedBuilding Building, IReadOnlyCollection<string> Inputs) Generate(string name, string descriptionPath)
     {
         var scene = new Scene(name);
@@ -62,6 +66,8 @@ public static class BuildingExport
         var description = DescriptionFile.Load(descriptionPath);
         var models = ModelLibrary.Load(description);
         var inputs = models.Files.Append(FileEntry.RealPath(descriptionPath)).ToList();
-        return (scene, BuildingGenerator.Generate(scene, description, models: models), inputs);
+        var building = BuildingGenerator.Generate(scene, description, models: models);
+        BuildingLight.Bake(building);
+        return (scene, building, inputs);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Atrium.Engine.Rendering.Occlusion;
 using Raylib_cs;
 using EngineMesh = Atrium.Engine.Rendering.Mesh;
 
@@ -7,14 +8,28 @@ namespace Atrium.Desktop.Rendering;
 /// <summary>
 /// Engine meshes uploaded to the GPU once and kept while they are drawn; uploaded again when
 /// their version changes. Each sub-mesh becomes one or more GPU meshes of at most 65,535
-/// vertices (16-bit indices), its triangles ordered by <see cref="FacingGroups"/>.
+/// vertices (16-bit indices), its triangles ordered by <see cref="FacingGroups"/>, by facing and
+/// by the cells of a cell space they lie in when the mesh is drawn in one.
 /// </summary>
 public sealed class GpuMeshCache : IDisposable
 {
     public const int MaxVerticesPerPart = 65535;
 
-    /// <summary>A GPU mesh, its triangle count and how its triangles are grouped by facing.</summary>
-    public readonly record struct Part(Raylib_cs.Mesh Mesh, int Triangles, FacingGroups Facing);
+    /// <summary>More combinations of cells than this in a part, and the rarest go with those drawn whatever the cells.</summary>
+    public const int MaxCellSets = 64;
+
+    /// <summary>
+    /// The cell space a mesh's triangles were sorted by, and the mesh's place in its frame then.
+    /// Blended sub-meshes (by index) keep their triangles' order, as where they overlap the order
+    /// of blending shows: they are left out only as a whole.
+    /// </summary>
+    public sealed record CellBinding(CellSpace Space, int SpaceIndex, Matrix4x4 MeshToSpace, bool[] Blended);
+
+    /// <summary>
+    /// A GPU mesh, its triangle count, how its triangles are grouped by facing and cells, the cells
+    /// its triangles lie in together (0 when some are drawn whatever the cells) and the cells' space.
+    /// </summary>
+    public readonly record struct Part(Raylib_cs.Mesh Mesh, int Triangles, FacingGroups Facing, ulong Cells, CellBinding? Binding);
 
     private sealed class Entry
     {
@@ -33,8 +48,8 @@ public sealed class GpuMeshCache : IDisposable
 
     public void BeginFrame() => _frame++;
 
-    /// <summary>The GPU parts of one sub-mesh, uploading the mesh when new or changed.</summary>
-    public IReadOnlyList<Part> Get(EngineMesh mesh, int subMesh)
+    /// <summary>The GPU parts of one sub-mesh, uploading the mesh when new or changed (sorted by the binding's cells).</summary>
+    public IReadOnlyList<Part> Get(EngineMesh mesh, int subMesh, CellBinding? binding = null)
     {
         if (!_entries.TryGetValue(mesh, out var entry))
         {
@@ -44,7 +59,7 @@ public sealed class GpuMeshCache : IDisposable
         if (entry.Version != mesh.Version)
         {
             Unload(entry);
-            entry.SubMeshes = Upload(mesh);
+            entry.SubMeshes = Upload(Ready(mesh, binding));
             entry.Version = mesh.Version;
             Uploads++;
         }
@@ -69,19 +84,20 @@ public sealed class GpuMeshCache : IDisposable
     /// by facing and ordering vertices is most of an upload), then uploads them here. The first
     /// frame of a building has dozens of meshes to upload.
     /// </summary>
-    public void Prepare(IReadOnlyList<EngineMesh> meshes)
+    public void Prepare(IReadOnlyList<(EngineMesh Mesh, CellBinding? Binding)> meshes)
     {
         // Most frames upload nothing: found out without allocating.
         int count = 0;
         for (int i = 0; i < meshes.Count && count < 2; i++)
-            if (IsStale(meshes[i])) count++;
+            if (IsStale(meshes[i].Mesh)) count++;
         if (count < 2) return;
-        var stale = meshes.Where(IsStale).Distinct(ReferenceEqualityComparer.Instance).Cast<EngineMesh>().ToList();
+        var seen = new HashSet<EngineMesh>(ReferenceEqualityComparer.Instance);
+        var stale = meshes.Where(m => IsStale(m.Mesh) && seen.Add(m.Mesh)).ToList();
         var ready = new PartData[stale.Count][][];
-        Parallel.For(0, stale.Count, i => ready[i] = Ready(stale[i]));
+        Parallel.For(0, stale.Count, i => ready[i] = Ready(stale[i].Mesh, stale[i].Binding));
         for (int i = 0; i < stale.Count; i++)
         {
-            var mesh = stale[i];
+            var mesh = stale[i].Mesh;
             if (!_entries.TryGetValue(mesh, out var entry)) _entries[mesh] = entry = new Entry();
             Unload(entry);
             entry.SubMeshes = Upload(ready[i]);
@@ -91,18 +107,17 @@ public sealed class GpuMeshCache : IDisposable
         }
     }
 
-    private bool IsStale(EngineMesh mesh) => !_entries.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version;
-
-    private static List<Part>[] Upload(EngineMesh mesh) => Upload(Ready(mesh));
+    /// <summary>Whether the mesh is to be uploaded before it is drawn.</summary>
+    public bool IsStale(EngineMesh mesh) => !_entries.TryGetValue(mesh, out var entry) || entry.Version != mesh.Version;
 
     private static List<Part>[] Upload(PartData[][] ready) => ready.Select(parts => parts.Select(UploadPart).ToList()).ToArray();
 
     /// <summary>A part's vertices and triangles as they go to the GPU, made without it.</summary>
     private sealed record PartData(Vector3[] Positions, Vector3[] Normals, Vector2[] Uv, Vector2[]? Uv2, Raylib_cs.Color[]? Colors, ushort[] Indices,
-        FacingGroups Facing);
+        FacingGroups Facing, ulong Cells, CellBinding? Binding);
 
     /// <summary>Each sub-mesh's parts, ready to upload; reads the mesh and nothing else, so any thread may.</summary>
-    private static PartData[][] Ready(EngineMesh mesh)
+    private static PartData[][] Ready(EngineMesh mesh, CellBinding? binding)
     {
         var result = new PartData[mesh.SubMeshCount][];
         var normals = mesh.Normals.Length == mesh.VertexCount ? mesh.Normals : null;
@@ -131,7 +146,7 @@ public sealed class GpuMeshCache : IDisposable
                     for (int k = 0; k < 3; k++) used.Add(indices[end + k]);
                     end += 3;
                 }
-                parts.Add(ReadyPart(mesh, normals, indices, start, end));
+                parts.Add(ReadyPart(mesh, normals, indices, start, end, binding, binding != null && s < binding.Blended.Length && binding.Blended[s]));
                 start = end;
             }
             result[s] = parts.ToArray();
@@ -139,10 +154,13 @@ public sealed class GpuMeshCache : IDisposable
         return result;
     }
 
-    private static PartData ReadyPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end)
+    private static PartData ReadyPart(EngineMesh mesh, Vector3[] normals, int[] indices, int start, int end, CellBinding? binding, bool blended)
     {
         int triangles = (end - start) / 3;
-        var facing = FacingGroups.Build(mesh.Positions, indices.AsSpan(start, end - start), out var order);
+        var part = indices.AsSpan(start, end - start);
+        var cells = binding == null ? null : CellsOf(mesh.Positions, part, binding);
+        ulong together = cells == null || cells.Length == 0 || cells.Contains(0UL) ? 0 : cells.Aggregate(0UL, (a, c) => a | c);
+        var facing = FacingGroups.Build(mesh.Positions, part, blended ? null : cells, out var order);
         // Vertices in the order the reordered triangles first use them: a range of triangles
         // then reads a narrow band of vertices.
         var remap = new Dictionary<int, int>();
@@ -180,7 +198,27 @@ public sealed class GpuMeshCache : IDisposable
         for (int t = 0; t < triangles; t++)
             for (int k = 0; k < 3; k++)
                 gpuIndices[3 * t + k] = (ushort)remap[indices[start + 3 * order[t] + k]];
-        return new PartData(positions, gpuNormals, uv, uv2, colors, gpuIndices, facing);
+        return new PartData(positions, gpuNormals, uv, uv2, colors, gpuIndices, facing, together, binding);
+    }
+
+    /// <summary>The cells of its space each triangle lies in (0 where it is to be drawn whatever the cells).</summary>
+    private static ulong[] CellsOf(Vector3[] positions, ReadOnlySpan<int> indices, CellBinding binding)
+    {
+        int triangles = indices.Length / 3;
+        var cells = new ulong[triangles];
+        for (int t = 0; t < triangles; t++)
+        {
+            var a = Vector3.Transform(positions[indices[3 * t]], binding.MeshToSpace);
+            var b = Vector3.Transform(positions[indices[3 * t + 1]], binding.MeshToSpace);
+            var c = Vector3.Transform(positions[indices[3 * t + 2]], binding.MeshToSpace);
+            cells[t] = binding.Space.MaskOf(Vector3.Min(a, Vector3.Min(b, c)), Vector3.Max(a, Vector3.Max(b, c)));
+        }
+        // Each combination of cells is a run of its own in every facing group: the rarest are drawn always.
+        var rare = cells.Where(c => c != 0).GroupBy(c => c).OrderByDescending(g => g.Count()).Skip(MaxCellSets).Select(g => g.Key).ToHashSet();
+        if (rare.Count > 0)
+            for (int t = 0; t < triangles; t++)
+                if (rare.Contains(cells[t])) cells[t] = 0;
+        return cells;
     }
 
     /// <summary>
@@ -209,7 +247,7 @@ public sealed class GpuMeshCache : IDisposable
         gpu.Vertices = gpu.Normals = gpu.TexCoords = gpu.TexCoords2 = null;
         gpu.Colors = null;
         gpu.Indices = null;
-        return new Part(gpu, data.Indices.Length / 3, data.Facing);
+        return new Part(gpu, data.Indices.Length / 3, data.Facing, data.Cells, data.Binding);
     }
 
     private static void Unload(Entry entry)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.Rendering.Occlusion;
 using Raylib_cs;
 using EngineColor = Atrium.Engine.Rendering.Color;
 using EngineMaterial = Atrium.Engine.Rendering.Material;
@@ -32,7 +33,11 @@ public sealed class SceneRenderer : IDisposable
     private readonly GpuTextureCache _textures = new();
     private readonly List<DrawItem> _opaque = new();
     private readonly List<DrawItem> _transparent = new();
-    private readonly List<EngineMesh> _drawn = new();
+    private readonly List<(EngineMesh, GpuMeshCache.CellBinding?)> _drawn = new();
+    private readonly CellVisibility _visibility = new();
+    private readonly List<CellSpaces> _cellSpaces = new();
+    private CellSpaces? _cells;
+    private Matrix4x4[] _worldToSpace = Array.Empty<Matrix4x4>();
     private readonly List<Light> _lights = new();
     // Kept between frames so the per-frame lookups allocate nothing.
     private readonly List<StaticBatch> _batches = new();
@@ -64,6 +69,13 @@ public sealed class SceneRenderer : IDisposable
     /// </summary>
     public bool FacingCulling { get; set; } = true;
 
+    /// <summary>
+    /// Whether what lies in the rooms of a building that a camera cannot see into (see
+    /// <see cref="CellVisibility"/>) is left out before it is submitted; the picture is the same
+    /// either way. Off, the triangles are still sorted by the rooms they lie in, in the same order.
+    /// </summary>
+    public bool Occlusion { get; set; } = true;
+
     /// <summary>Whether the 3D picture's edges are smoothed (see <see cref="EdgeSmoothing"/>).</summary>
     public bool AntiAliasing { get; set; } = true;
 
@@ -94,6 +106,8 @@ public sealed class SceneRenderer : IDisposable
             if (light.IsActiveAndEnabled && light.Intensity > 0f) _lights.Add(light);
         var emitters = _emitters;
         scene.FindComponents(emitters);
+        scene.FindComponents(_cellSpaces);
+        _cells = _cellSpaces.Count > 0 ? _cellSpaces[0] : null;
 
         var cameras = _cameras;
         Camera.InDrawOrder(scene, cameras);
@@ -126,9 +140,10 @@ public sealed class SceneRenderer : IDisposable
         var cameraPosition = camera.SceneObject.Position;
         SetEye(camera);
         CollectDraws(camera, renderers, viewProjection, cameraPosition);
+        SeeIntoCells(camera, viewProjection);
         _drawn.Clear();
-        foreach (var item in _opaque) _drawn.Add(item.Mesh);
-        foreach (var item in _transparent) _drawn.Add(item.Mesh);
+        foreach (var item in _opaque) _drawn.Add((item.Mesh, BindingIfStale(item)));
+        foreach (var item in _transparent) _drawn.Add((item.Mesh, BindingIfStale(item)));
         _meshes.Prepare(_drawn);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -192,6 +207,58 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.Viewport(0, 0, screenWidth, screenHeight);
     }
+
+    /// <summary>Works out which cells the camera can see into, and where the cell spaces are now.</summary>
+    private void SeeIntoCells(Camera camera, Matrix4x4 viewProjection)
+    {
+        if (_cells == null || !Occlusion) return;
+        _visibility.Compute(_cells, camera, viewProjection);
+        var spaces = _cells.Spaces;
+        if (_worldToSpace.Length != spaces.Count) _worldToSpace = new Matrix4x4[spaces.Count];
+        for (int s = 0; s < spaces.Count; s++) _worldToSpace[s] = spaces[s].Frame.WorldToLocal;
+    }
+
+    /// <summary>
+    /// For a mesh about to be uploaded, the cell space its triangles are to be sorted by: the one
+    /// whose interior holds most of it as it stands now.
+    /// </summary>
+    private GpuMeshCache.CellBinding? BindingIfStale(DrawItem item)
+    {
+        if (_cells == null || !_meshes.IsStale(item.Mesh)) return null;
+        var bounds = item.Mesh.Bounds.Transform(item.World);
+        GpuMeshCache.CellBinding? best = null;
+        float most = 0f;
+        var spaces = _cells.Spaces;
+        for (int s = 0; s < spaces.Count; s++)
+        {
+            var interior = spaces[s].Interior.Transform(spaces[s].Frame.LocalToWorld);
+            var overlap = Vector3.Max(Vector3.Zero, Vector3.Min(bounds.Max, interior.Max) - Vector3.Max(bounds.Min, interior.Min));
+            float volume = overlap.X * overlap.Y * overlap.Z;
+            if (volume <= most) continue;
+            most = volume;
+            best = new GpuMeshCache.CellBinding(spaces[s], s, item.World * spaces[s].Frame.WorldToLocal,
+                item.Renderer.Materials.Select(m => m?.IsTransparent ?? false).ToArray());
+        }
+        return best;
+    }
+
+    /// <summary>The cells (by bit) whose triangles of the item's mesh are drawn: all unless it stands in its cell space as when it was sorted.</summary>
+    private ulong VisibleCells(DrawItem item, GpuMeshCache.CellBinding? binding)
+    {
+        if (_cells == null || !Occlusion || binding == null || !_visibility.Hides || binding.SpaceIndex >= _worldToSpace.Length
+            || !ReferenceEquals(_cells.Spaces[binding.SpaceIndex], binding.Space))
+            return ulong.MaxValue;
+        var now = item.World * _worldToSpace[binding.SpaceIndex];
+        return Vectors.SamePlacement(now, binding.MeshToSpace) ? _visibility.VisibleIn(binding.SpaceIndex) : ulong.MaxValue;
+    }
+
+    private static bool AllHidden(IReadOnlyList<GpuMeshCache.Part> parts, ulong cells)
+    {
+        for (int p = 0; p < parts.Count; p++)
+            if (parts[p].Cells == 0 || (parts[p].Cells & cells) != 0) return false;
+        return true;
+    }
+
 
     private void SetEye(Camera camera)
     {
@@ -323,8 +390,10 @@ public sealed class SceneRenderer : IDisposable
 
     private unsafe void DrawItemMeshes(DrawItem item, Matrix4x4 viewProjection, RenderStats stats)
     {
-        var parts = _meshes.Get(item.Mesh, item.SubMesh);
+        var parts = _meshes.Get(item.Mesh, item.SubMesh, BindingIfStale(item));
         if (parts.Count == 0) return;
+        ulong cells = VisibleCells(item, parts[0].Binding);
+        if (AllHidden(parts, cells)) return;
         if (!ReferenceEquals(item.Material, _currentMaterial))
         {
             _currentMaterial = item.Material;
@@ -341,29 +410,22 @@ public sealed class SceneRenderer : IDisposable
         bool mirrored = determinant < 0f;
         if (mirrored) Rlgl.SetCullFace(1);
         // By index: a foreach over the interface would allocate an enumerator for every draw.
-        for (int p = 0; p < parts.Count; p++)
-        {
-            var part = parts[p];
-            if (!cull)
-            {
-                if (!Rlgl.EnableVertexArray(part.Mesh.VaoId)) continue;
-                Rlgl.DrawVertexArrayElements(0, part.Triangles * 3, null);
-                stats.CountDraw(part.Triangles);
-                continue;
-            }
-            DrawFacingRanges(part, viewer, stats);
-        }
+        for (int p = 0; p < parts.Count; p++) DrawRanges(parts[p], cull, viewer, cells, stats);
         if (mirrored) Rlgl.SetCullFace(0);
     }
 
-    /// <summary>The triangles of a part that may face the viewer (in the part's space), in one call.</summary>
-    private void DrawFacingRanges(GpuMeshCache.Part part, Vector3 viewer, RenderStats stats)
+    /// <summary>
+    /// The triangles of a part that lie in the given cells (or in none) and, when culling, may
+    /// face the viewer (in the part's space), in one call.
+    /// </summary>
+    private void DrawRanges(GpuMeshCache.Part part, bool cull, Vector3 viewer, ulong cells, RenderStats stats)
     {
+        if (part.Cells != 0 && (part.Cells & cells) == 0) return;
         var facing = part.Facing;
         EnsureRanges(facing.MaxRanges);
-        int ranges = _orthographic
-            ? facing.FrontRangesFromDirection(viewer, _rangeFirsts, _rangeCounts)
-            : facing.FrontRangesFromPoint(viewer, _rangeFirsts, _rangeCounts);
+        int ranges = !cull ? facing.AllRanges(cells, _rangeFirsts, _rangeCounts)
+            : _orthographic ? facing.FrontRangesFromDirection(viewer, cells, _rangeFirsts, _rangeCounts)
+            : facing.FrontRangesFromPoint(viewer, cells, _rangeFirsts, _rangeCounts);
         if (ranges == 0 || !Rlgl.EnableVertexArray(part.Mesh.VaoId)) return;
         int submitted = 0;
         for (int i = 0; i < ranges; i++)

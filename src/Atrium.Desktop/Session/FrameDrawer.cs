@@ -25,7 +25,10 @@ internal sealed class FrameDrawer : IDisposable
     public static FrameDrawer Create(ProgramOptions options)
     {
         var signs = new WorldCanvasPainter();
-        var renderer = new SceneRenderer { FacingCulling = options.FacingCulling, AntiAliasing = options.AntiAliasing, Signs = signs };
+        var renderer = new SceneRenderer
+        {
+            FacingCulling = options.FacingCulling, Occlusion = options.Occlusion, AntiAliasing = options.AntiAliasing, Signs = signs,
+        };
         try
         {
             return new FrameDrawer(renderer, UiDrawer.WithSystemFonts(), signs);

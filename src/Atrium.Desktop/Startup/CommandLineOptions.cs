@@ -26,6 +26,7 @@ public sealed class CommandLineOptions
     private readonly Option<string?> _inputScript = new("--input-script") { Description = "Play timed input events from this file" };
     private readonly Option<bool> _noBatching = new("--no-batching") { Description = "Switch mesh combining and static batching off" };
     private readonly Option<bool> _noFacingCulling = new("--no-facing-culling") { Description = "Submit the triangles turned away from the camera too" };
+    private readonly Option<bool> _noOcclusion = new("--no-occlusion") { Description = "Submit what lies in rooms the camera cannot see into too" };
     private readonly Option<bool> _noAntiAliasing = new("--no-anti-aliasing") { Description = "Leave the 3D picture's edges unsmoothed (for comparing frame times)" };
     private readonly Option<string?> _sensorTrace = new("--sensor-trace") { Description = "Replay recorded phone sensors from this CSV file" };
     private readonly Option<bool> _simulatePhone = new("--simulate-phone") { Description = "Simulate phone sensors from keys and mouse" };
@@ -76,7 +77,7 @@ public sealed class CommandLineOptions
             });
         Command = new RootCommand("Atrium: the interactive 3D presentation of a residential building project");
         foreach (var o in new Option[] { _platform, _size, _dataDir, _language, _scene, _building, _frames, _screenshot, _report, _fixedDt,
-                     _inputScript, _noBatching, _noFacingCulling, _noAntiAliasing, _sensorTrace, _simulatePhone, _recordSensors, _fullscreen, _uiScale })
+                     _inputScript, _noBatching, _noFacingCulling, _noOcclusion, _noAntiAliasing, _sensorTrace, _simulatePhone, _recordSensors, _fullscreen, _uiScale })
             Command.Options.Add(o);
     }
 
@@ -104,6 +105,7 @@ public sealed class CommandLineOptions
             InputScript = result.GetValue(_inputScript),
             NoBatching = result.GetValue(_noBatching),
             FacingCulling = !result.GetValue(_noFacingCulling),
+            Occlusion = !result.GetValue(_noOcclusion),
             AntiAliasing = !result.GetValue(_noAntiAliasing),
             SensorTrace = result.GetValue(_sensorTrace),
             SimulatePhone = result.GetValue(_simulatePhone),

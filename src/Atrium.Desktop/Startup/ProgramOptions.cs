@@ -36,6 +36,9 @@ public sealed record ProgramOptions
     /// <summary>False submits back faces too (the renderer's facing culling off), for comparisons.</summary>
     public bool FacingCulling { get; init; } = true;
 
+    /// <summary>False submits what lies in rooms the camera cannot see into too (the renderer's occlusion off), for comparisons.</summary>
+    public bool Occlusion { get; init; } = true;
+
     /// <summary>Whether the 3D picture's edges are smoothed.</summary>
     public bool AntiAliasing { get; init; } = true;
 

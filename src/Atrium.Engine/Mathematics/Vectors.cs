@@ -7,6 +7,21 @@ public static class Vectors
 {
     private const float TinySquared = 1e-20f;
 
+    /// <summary>
+    /// Whether two transforms place things the same but for rounding: every element within a
+    /// ten-thousandth of its size (a product of matrices that both moved by the same amount differs so).
+    /// </summary>
+    public static bool SamePlacement(Matrix4x4 a, Matrix4x4 b)
+    {
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+            {
+                float x = a[r, c], y = b[r, c];
+                if (MathF.Abs(x - y) > 1e-4f * (1f + MathF.Abs(x))) return false;
+            }
+        return true;
+    }
+
     /// <summary>The part of <paramref name="v"/> along <paramref name="onNormal"/> (any length; zero gives zero).</summary>
     public static Vector3 Project(Vector3 v, Vector3 onNormal)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
 
 namespace Atrium.Engine.Rendering;
 
@@ -80,7 +81,7 @@ public sealed class StaticBatch : Component, IMergesMeshes
             _checkedVersions[i] = version;
             worldToBatch ??= SceneObject.WorldToLocal;
             var toBatch = obj.LocalToWorld * worldToBatch.Value;
-            if (!NearlyEqual(toBatch, source.ToRoot))
+            if (!Vectors.SamePlacement(toBatch, source.ToRoot))
             {
                 _sources[i] = source with { ToRoot = toBatch };
                 changed = true;
@@ -91,18 +92,6 @@ public sealed class StaticBatch : Component, IMergesMeshes
         _checkedMoves = moves;
         _placesChecked = true;
         if (changed) Rebuild();
-    }
-
-    // Moving the whole batch changes both sides of the product by rounding only.
-    private static bool NearlyEqual(Matrix4x4 a, Matrix4x4 b)
-    {
-        for (int r = 0; r < 4; r++)
-            for (int c = 0; c < 4; c++)
-            {
-                float x = a[r, c], y = b[r, c];
-                if (MathF.Abs(x - y) > 1e-4f * (1f + MathF.Abs(x))) return false;
-            }
-        return true;
     }
 
     private Mesh Combined(List<CombineInstance> parts)

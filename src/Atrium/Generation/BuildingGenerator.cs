@@ -1,6 +1,9 @@
 using System.Numerics;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Rendering;
+using Atrium.Engine.Rendering.Occlusion;
 using Atrium.Generation.Lighting;
 using Atrium.Models;
 
@@ -15,6 +18,15 @@ public static class BuildingGenerator
 {
     public const string STAIRWAY_TAG = "Stairway";
     public const string FURNITURE_TAG = "object";
+
+    /// <summary>Where a piece's meshes are in the world, or null when it has none.</summary>
+    private static Bounds? BoundsOf(SceneObject piece)
+    {
+        Bounds? all = null;
+        foreach (var r in piece.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            if (r.Mesh is { VertexCount: > 0 }) all = all is { } a ? a.Encapsulate(r.WorldBounds) : r.WorldBounds;
+        return all;
+    }
 
     /// <summary>The building; its light is baked apart (see <see cref="Lighting.BuildingLight"/>).</summary>
     /// <param name="progress">Told the share done (0 to 1) after each floor and after the site.</param>
@@ -44,6 +56,7 @@ public static class BuildingGenerator
         int n = d.Floors.Count;
         var floors = new SceneObject[n];
         var wallRoots = new SceneObject[n];
+        var spaces = new CellSpace[n];
         var doors = new List<DoorLeaf>();
         var stairways = new List<SceneObject>();
         var placed = new List<FurniturePiece>();
@@ -57,6 +70,7 @@ public static class BuildingGenerator
             stairways.AddRange(floor.Stairways);
 
             float e = d.Floors[i].Elevation;
+            int before = placed.Count;
             foreach (var (apartment, plan) in d.ApartmentsOn(i))
                 foreach (var piece in plan.Furniture)
                 {
@@ -65,6 +79,7 @@ public static class BuildingGenerator
                         ? placer.Furniture(piece, furniture, e, where)
                         : furnitureBuilder.Build(piece, furniture, new Vector3(piece.At.X, e, piece.At.Y), where));
                 }
+            spaces[i] = floor.MakeSpace(placed.Skip(before).Select(p => BoundsOf(p.Object)).OfType<Bounds>());
             progress?.Invoke((i + 1f) / (n + 1f));
         }
 
@@ -89,6 +104,7 @@ public static class BuildingGenerator
             Description = d,
             Root = root,
             Floors = floors,
+            Spaces = spaces.Append(roof.Space!).ToArray(),
             FloorNames = d.Floors.Select(f => f.Name).ToArray(),
             FloorElevations = d.Floors.Select(f => f.Elevation).ToArray(),
             FurnitureContainer = furniture,

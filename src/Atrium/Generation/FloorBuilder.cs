@@ -5,6 +5,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.Rendering.Occlusion;
 
 namespace Atrium.Generation;
 
@@ -55,6 +56,8 @@ internal sealed class FloorBuilder
     public List<DoorLeaf> Doors { get; } = new();
     public List<SceneObject> Stairways { get; } = new();
 
+    private IReadOnlyList<Bounds> _solids = Array.Empty<Bounds>();
+
     private bool IsTop => _index == _d.Floors.Count - 1;
     private string Tag(string what) => $"{what} {_d.Floors[_index].Name}";
 
@@ -68,8 +71,28 @@ internal sealed class FloorBuilder
         if (!IsTop) BuildStairs();
         if (_index > 0) BuildStairwayTrigger();
         BuildCentralStairWall();
-        _p.EndCovered();
+        var solids = _p.EndCovered();
         BuildPlanCut();
+        _solids = solids;
+    }
+
+    /// <summary>
+    /// The storey's rooms as cells closed by its solids, in the structure's frame: inside the outer
+    /// walls, from the floor's slab up to the slab above; each room a cell, with the given pieces
+    /// of furniture (their bounds in the world) standing in them. Once <see cref="Build"/> is done.
+    /// </summary>
+    public CellSpace MakeSpace(IEnumerable<Bounds> furniture)
+    {
+        var solids = _solids;
+        float w = _d.WallThickness;
+        var interior = Bounds.FromMinMax(new Vector3(w, _e, w), new Vector3(_d.Width - w, _wallTop, _d.Depth - w));
+        var rooms = _apartments.SelectMany(a => a.Plan.Rooms)
+            .Select(r => Bounds.FromMinMax(new Vector3(r.Rect.X0, _e, r.Rect.Z0), new Vector3(r.Rect.X1, _wallTop, r.Rect.Z1)));
+        // A shut leaf closes its opening but for the narrow gaps around it; its plain mesh is the leaf alone.
+        var leaves = Doors.Where(d => !d.IsEntrance).Select(d => d.Object.GetComponent<MeshFilter>()!)
+            .Select(f => (f.SceneObject.GetComponent<MeshRenderer>()!, (f.FarMesh ?? f.Mesh!).Bounds));
+        var toStructure = Structure.WorldToLocal;
+        return new CellSpace(Structure, Structure, interior, rooms, solids, leaves, furniture.Select(b => b.Transform(toStructure)));
     }
 
     // ----- slab and floor finishes -----

@@ -1,5 +1,6 @@
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.Rendering.Occlusion;
 
 namespace Atrium.Generation;
 
@@ -13,6 +14,12 @@ public sealed class GeneratedBuilding
 
     /// <summary>One parent per floor, lowest first; each one's first child stands at the floor's centre and elevation.</summary>
     public required SceneObject[] Floors { get; init; }
+
+    /// <summary>
+    /// Each floor's rooms as cells closed by its structure, lowest first, and last the roof's solids:
+    /// each stands on the one before it (the renderer leaves out what lies in rooms no camera sees into).
+    /// </summary>
+    public required IReadOnlyList<CellSpace> Spaces { get; init; }
 
     public required string[] FloorNames { get; init; }
     public required float[] FloorElevations { get; init; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
 
@@ -30,6 +31,7 @@ internal sealed class PieceBuilder
         public required SceneObject Parent { get; init; }
         public required CoveredFaces Faces { get; init; }
         public List<(SceneObject Obj, Vector3 Min, Vector3 Max, Func<BoxFaces, Shaped> Make)> Boxes { get; } = new();
+        public List<Bounds> Solids { get; } = new();
     }
 
     /// <summary>
@@ -43,7 +45,8 @@ internal sealed class PieceBuilder
         _covered = new CoveredGroup { Parent = parent, Faces = new CoveredFaces(solidBelow) };
     }
 
-    public void EndCovered()
+    /// <summary>Gives the group's boxes their meshes; returns its opaque boxes, in the parent's frame.</summary>
+    public IReadOnlyList<Bounds> EndCovered()
     {
         var group = _covered ?? throw new InvalidOperationException("no boxes are being collected");
         _covered = null;
@@ -57,6 +60,7 @@ internal sealed class PieceBuilder
             meshes[i] = make(_leaveOutCovered ? group.Faces.Visible(min, max) : BoxFaces.All);
         });
         for (int i = 0; i < boxes.Count; i++) meshes[i].PutInto(boxes[i].Obj.GetComponent<MeshFilter>()!);
+        return group.Solids;
     }
 
     /// <summary>A box's mesh, and the simpler one drawn from far off if it has one.</summary>
@@ -83,7 +87,9 @@ internal sealed class PieceBuilder
         if (parent != _covered.Parent)
             throw new InvalidOperationException($"{obj.Name} is made under {parent.Name} while boxes under {_covered.Parent.Name} are collected");
         _covered.Boxes.Add((obj, min, max, make));
-        if (opaque) _covered.Faces.AddSolid(min, max);
+        if (!opaque) return;
+        _covered.Faces.AddSolid(min, max);
+        _covered.Solids.Add(Bounds.FromMinMax(min, max));
     }
 
     public SceneObject Group(string name, SceneObject? parent) => _scene.CreateObject(name, parent);

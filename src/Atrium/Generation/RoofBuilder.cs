@@ -1,6 +1,8 @@
 using System.Numerics;
 using Atrium.BuildingModel;
 using Atrium.Engine.Core;
+using Atrium.Engine.Mathematics;
+using Atrium.Engine.Rendering.Occlusion;
 
 namespace Atrium.Generation;
 
@@ -26,6 +28,9 @@ internal sealed class RoofBuilder
 
     public SceneObject Roof { get; }
 
+    /// <summary>The roof's solids, a space without rooms that closes the top floor's while it lies on it; made by <see cref="Build"/>.</summary>
+    public CellSpace? Space { get; private set; }
+
     public void Build()
     {
         float top = _d.Floors[^1].Elevation + _d.TopStoreyHeight;
@@ -42,6 +47,8 @@ internal sealed class RoofBuilder
         var s = _d.Staircase.Rect;
         _p.TwoSidedBox("Stair house", Roof, new Vector3(s.X0 - 0.2f, top, s.Z0 - 0.2f), new Vector3(s.X1 + 0.2f, top + StairHouseHeight, s.Z1 + 0.2f),
             Vector3.UnitY, _m.BalconyFront, _m.FacadeAccent);
-        _p.EndCovered();
+        var solids = _p.EndCovered();
+        float under = top - _d.SlabThickness;
+        Space = new CellSpace(Roof, Roof, Bounds.FromMinMax(new Vector3(0, under, 0), new Vector3(_d.Width, under, _d.Depth)), Array.Empty<Bounds>(), solids);
     }
 }

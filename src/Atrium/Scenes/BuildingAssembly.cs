@@ -5,6 +5,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Mathematics;
 using Atrium.Engine.Physics;
 using Atrium.Engine.Rendering;
+using Atrium.Engine.Rendering.Occlusion;
 using Atrium.Generation;
 using Atrium.Generation.Lighting;
 using Atrium.Shell;
@@ -15,8 +16,8 @@ namespace Atrium.Scenes;
 
 /// <summary>
 /// What a generated building does, attached in this order: its baked light, its doors, the
-/// combining of its static parts, its furniture's colliders, then its floors with the furniture
-/// that follows them. The generator leaves all of it to this class.
+/// combining of its static parts, its rooms as occluders, its furniture's colliders, then its
+/// floors with the furniture that follows them. The generator leaves all of it to this class.
 /// </summary>
 public static class BuildingAssembly
 {
@@ -39,6 +40,8 @@ public static class BuildingAssembly
         building.Root.AddComponent<BakedLight>().Baking = light;
         var doors = building.Doors.Select(AttachDoor).ToList();
         foreach (var group in building.StaticGroups) group.AddComponent<CombineChildren>();
+        // Each floor (and the roof) stands on the one below: its slab closes that one's rooms while both stand as built.
+        building.Root.AddComponent<CellSpaces>().Initialize(building.Spaces, building.Spaces.Skip(1).Select((_, i) => (i, i + 1)));
         var eyeLevel = FitFurniture(building);
         var (floors, furniture) = WireFloors(building, registry, settings);
         return new Attached(doors, floors, furniture, eyeLevel);

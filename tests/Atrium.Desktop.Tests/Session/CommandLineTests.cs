@@ -17,7 +17,7 @@ public sealed class CommandLineTests
     {
         var (o, errors) = Parse("--platform", "android", "--size", "800x600", "--data-dir", "/tmp/a", "--language", "sk-SK",
             "--scene", "Demo", "--frames", "5", "--screenshot", "s.png", "--report", "r.json", "--fixed-dt", "0.02",
-            "--input-script", "in.txt", "--no-batching", "--no-facing-culling", "--sensor-trace", "t.csv", "--record-sensors", "rec.csv");
+            "--input-script", "in.txt", "--no-batching", "--no-facing-culling", "--no-occlusion", "--sensor-trace", "t.csv", "--record-sensors", "rec.csv");
         Assert.Equal("", errors);
         Assert.Equal(PlatformKind.Android, o!.Platform);
         Assert.Equal((800, 600), (o.Width, o.Height));
@@ -25,6 +25,7 @@ public sealed class CommandLineTests
         Assert.Equal(("s.png", "r.json", 0.02f, "in.txt"), (o.Screenshot, o.Report, o.FixedDeltaTime, o.InputScript));
         Assert.True(o.NoBatching);
         Assert.False(o.FacingCulling);
+        Assert.False(o.Occlusion);
         Assert.Equal(("t.csv", "rec.csv", false), (o.SensorTrace, o.RecordSensors, o.SimulatePhone));
     }
 
@@ -44,6 +45,7 @@ public sealed class CommandLineTests
         var (o, _) = Parse();
         Assert.Equal((PlatformKind.Desktop, 1280, 720, null, false), (o!.Platform, o.Width, o.Height, o.Frames, o.NoBatching));
         Assert.True(o.FacingCulling);
+        Assert.True(o.Occlusion);
     }
 
     [Theory]
