@@ -24,15 +24,8 @@ public sealed class MeasureSetup
     {
         Button = ScreenWidgets.Button(walk.Controls, "MeasureButton", "Zmerať", new Vector2(1f, 0f), new Vector2(-530f, 24f), new Vector2(130f, 44f), new Vector2(1f, 0f), fontSize: 18f);
 
-        var hint = ScreenWidgets.Panel(walk.Controls, HintName, new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(470f, 36f), new Vector2(0.5f, 1f));
-        var hintText = ScreenWidgets.Child(hint, "Text");
-        hintText.GetComponent<RectTransform>()!.Stretch(left: 10f, right: 10f);
-        var hintLabel = hintText.AddComponent<TextLabel>();
-        hintLabel.Text = "Kliknite na dva body · Esc meranie ukončí";
-        hintLabel.FontSize = 16f;
-        hintLabel.Alignment = TextAlignment.Middle;
-        hintLabel.Color = UiColors.Text;
-        hint.SetActive(false);
+        var hint = ScreenWidgets.HintPanel(walk.Controls, HintName, "Kliknite na dva body · Esc meranie ukončí", new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(470f, 36f),
+            margin: 10f, fontSize: 16f);
 
         var label = ScreenWidgets.Panel(walk.Controls, "MeasureLabel", Vector2.Zero, Vector2.Zero, new Vector2(96f, 30f), new Vector2(0.5f, 0f));
         label.GetComponent<Image>()!.Color = Tape;

@@ -65,18 +65,11 @@ public sealed class OrbitSetup
 
     private static SceneObject BuildHint(SceneObject parent)
     {
-        var hint = ScreenWidgets.Panel(parent, HintName, new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(620f, 40f), new Vector2(0.5f, 0f));
-        var textObject = ScreenWidgets.Child(hint, "Text");
-        textObject.GetComponent<RectTransform>()!.Stretch(left: 12f, right: 12f);
-        var text = textObject.AddComponent<TextLabel>();
-        text.Text = "Drag to turn · right button moves · wheel zooms";
-        text.FontSize = 17f;
-        text.Alignment = TextAlignment.Middle;
-        text.Color = UiColors.Text;
+        var hint = ScreenWidgets.HintPanel(parent, HintName, "Drag to turn · right button moves · wheel zooms", new Vector2(0.5f, 0f), new Vector2(0f, 24f), new Vector2(620f, 40f),
+            margin: 12f, fontSize: 17f);
         var platforms = hint.AddComponent<PlatformGUI>();
         platforms.turnOffInAndroid = true;
         platforms.turnOffInIOS = true;
-        hint.SetActive(false);
         return hint;
     }
 

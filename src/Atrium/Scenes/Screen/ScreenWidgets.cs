@@ -48,6 +48,21 @@ public static class ScreenWidgets
         return panel;
     }
 
+    /// <summary>A panel with one line of centred text, hidden until its mode shows it; the text is translated under the panel's name.</summary>
+    public static SceneObject HintPanel(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float margin, float fontSize)
+    {
+        var hint = Panel(parent, name, anchor, position, size, anchor);
+        var textObject = Child(hint, "Text");
+        textObject.GetComponent<RectTransform>()!.Stretch(left: margin, right: margin);
+        var label = textObject.AddComponent<TextLabel>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Alignment = TextAlignment.Middle;
+        label.Color = UiColors.Text;
+        hint.SetActive(false);
+        return hint;
+    }
+
     /// <summary>
     /// A switch with its bold caption on a panel anchored to the parent's bottom-right corner; the
     /// switch's object is named <paramref name="toggleName"/>, which its translation is found by.
