@@ -12,8 +12,11 @@ namespace Atrium.Generation.Lighting;
 /// </summary>
 public sealed class BakedLight : Component, IReportsState
 {
-    /// <summary>How long the baked light takes to replace the sun's own, once it is there.</summary>
-    public const float FadeSeconds = 0.6f;
+    /// <summary>
+    /// How long the baked light takes to replace the sun's own, once it is there: long enough not
+    /// to pop, short enough that the full light stands within three seconds of the program's start.
+    /// </summary>
+    public const float FadeSeconds = 0.4f;
 
     internal BuildingLight.Baking? Baking { get; set; }
 
