@@ -5,6 +5,7 @@ using Atrium.Engine.Core;
 using Atrium.Engine.Rendering;
 using Atrium.Generation;
 using Atrium.Generation.Lighting;
+using Atrium.Models;
 using Atrium.Scenes;
 
 namespace Atrium.Tests.Generation;
@@ -178,6 +179,29 @@ public sealed class BakedLightTests
         var withShadow = parts.Encapsulate(shadow.GetComponent<MeshRenderer>()!.WorldBounds);
         Assert.Equal(parts.Size.X, withShadow.Size.X, 3);
         Assert.Equal(parts.Size.Z, withShadow.Size.Z, 3);
+    }
+
+    [Fact]
+    public void A_building_left_while_its_light_bakes_stops_the_bake_and_keeps_its_meshes()
+    {
+        var runner = TestRunners.Create();
+        var block = BuildingScene.Build(DescriptionFile.Load(SceneCatalog.DescriptionPath("BlockA")), "BlockA");
+        var light = block.Building.Root.GetComponent<BakedLight>()!;
+        var baking = light.Baking!;
+        var floor = block.Building.WallRoots[0].GetComponentsInChildren<MeshFilter>().First(f => f.Mesh is { VertexCount: > 0 });
+        var unbaked = floor.Mesh;
+        runner.Start(block.Scene);
+        runner.RunFrames(2, 1f / 60f);
+        Assert.False(baking.IsStopped);
+
+        // The user picks another building: its scene starts and the old one stops.
+        runner.Start(new Scene("next"));
+
+        Assert.True(baking.IsStopped);
+        Assert.False(baking.WaitForThreads());
+        Assert.Equal("pending", light.State);
+        Assert.Same(unbaked, floor.Mesh);
+        Assert.ThrowsAny<OperationCanceledException>(baking.Wait);
     }
 
     [Fact]

@@ -59,6 +59,9 @@ public sealed class BakedLight : Component, IReportsState
         _fadeStart = Time.RealTimeSinceStart;
     }
 
+    // A building left before its bake is done: the bake stops rather than compete with the next scene for the cores.
+    protected override void OnDestroyed() => Baking?.Stop();
+
     public void ReportState(IDictionary<string, object?> state)
     {
         var render = state.TryGetValue("render", out var r) && r is IDictionary<string, object?> d ? d : new Dictionary<string, object?>();

@@ -75,7 +75,7 @@ public static class BuildingLight
         // faces (whose combined meshes are near whenever the camera is over the site) stay whole.
         Func<Vector3, float> inRooms = _ => LightBaker.NearCell, outside = _ => 0f;
         var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Mesh.VertexCount).ToArray();
-        return new Baking(() => OnOwnThreads(jobs.Count, i =>
+        return new Baking(stopped => OnOwnThreads(jobs.Count, i =>
         {
             var j = jobs[i];
             var near = new LightBaker(sun, NearRays, j.Occluders);
@@ -84,7 +84,7 @@ public static class BuildingLight
             // A far mesh of its own (simpler shapes) is lit as it is; otherwise the mesh is, cut only along shadows.
             var bakedFar = far.Bake(j.Far ?? j.Mesh, j.ToScene, _ => 0f, j.SplitFar);
             return (bakedNear, (Mesh?)bakedFar);
-        }, order), jobs.Select(j => j.Filter).ToArray());
+        }, order, stopped), jobs.Select(j => j.Filter).ToArray());
     }
 
     /// <summary>
@@ -106,7 +106,8 @@ public static class BuildingLight
     /// first frames (uploading meshes side by side on the thread pool) go on while the bake runs.
     /// </summary>
     /// <param name="order">The order jobs are taken in: the largest first, so that no long job starts last.</param>
-    private static Task<(Mesh Near, Mesh? Far)[]> OnOwnThreads(int count, Func<int, (Mesh, Mesh?)> job, int[] order)
+    /// <param name="stopped">Asked before each job: once true, the threads take no more and the task is cancelled.</param>
+    private static Task<(Mesh Near, Mesh? Far)[]> OnOwnThreads(int count, Func<int, (Mesh, Mesh?)> job, int[] order, Func<bool> stopped)
     {
         var results = new (Mesh Near, Mesh? Far)[count];
         var done = new TaskCompletionSource<(Mesh Near, Mesh? Far)[]>(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -119,12 +120,13 @@ public static class BuildingLight
             {
                 try
                 {
-                    for (int k = Interlocked.Increment(ref next); k < count && failure == null; k = Interlocked.Increment(ref next))
+                    for (int k = Interlocked.Increment(ref next); k < count && failure == null && !stopped(); k = Interlocked.Increment(ref next))
                         results[order[k]] = job(order[k]);
                 }
                 catch (Exception e) { failure = e; }
                 if (Interlocked.Decrement(ref running) > 0) return;
                 if (failure != null) done.SetException(failure);
+                else if (stopped()) done.SetCanceled();
                 else done.SetResult(results);
             }) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Light bake" };
             thread.Start();
@@ -152,29 +154,48 @@ public static class BuildingLight
     private static bool IsContactShadow(MeshFilter f) => f.SceneObject.Name == "Contact shadow";
 
     /// <summary>A bake ready to run, or under way, and the mesh holders its results go to.</summary>
-    internal sealed class Baking(Func<Task<(Mesh Near, Mesh? Far)[]>> run, MeshFilter[] filters)
+    /// <param name="run">Starts the bake; it stops early once the function it is given answers true.</param>
+    internal sealed class Baking(Func<Func<bool>, Task<(Mesh Near, Mesh? Far)[]>> run, MeshFilter[] filters)
     {
         private Task<(Mesh Near, Mesh? Far)[]>? _task;
         private readonly Stopwatch _clock = new();
+        private volatile bool _stopped;
 
         /// <summary>How long the bake took, in milliseconds, once it is done.</summary>
         public double Milliseconds { get; private set; }
 
         public bool IsDone => _task is { IsCompleted: true };
 
-        /// <summary>Starts the bake on its threads (once).</summary>
+        /// <summary>Whether the bake was stopped (see <see cref="Stop"/>); its task then ends cancelled, without the meshes.</summary>
+        public bool IsStopped => _stopped;
+
+        /// <summary>Starts the bake on its threads (once), unless it was stopped.</summary>
         public void Begin()
         {
-            if (_task != null) return;
+            if (_task != null || _stopped) return;
             _clock.Start();
-            _task = run();
+            _task = run(() => _stopped);
+        }
+
+        /// <summary>
+        /// Stops the bake of a building that is left: the threads finish the meshes they are
+        /// baking and take no more, leaving the cores to the next scene.
+        /// </summary>
+        public void Stop() => _stopped = true;
+
+        /// <summary>Waits until the bake's threads have ended; whether they baked every mesh.</summary>
+        internal bool WaitForThreads()
+        {
+            try { _task?.Wait(); }
+            catch (AggregateException) { }
+            return _task is { Status: TaskStatus.RanToCompletion };
         }
 
         /// <summary>Waits for the bake (starting it if it has not begun) and puts the meshes in place.</summary>
         public void Wait()
         {
             Begin();
-            var baked = _task!.GetAwaiter().GetResult();
+            var baked = (_task ?? throw new InvalidOperationException("the bake was stopped before it began")).GetAwaiter().GetResult();
             Milliseconds = _clock.Elapsed.TotalMilliseconds;
             for (int i = 0; i < filters.Length; i++)
             {
