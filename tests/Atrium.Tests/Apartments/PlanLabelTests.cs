@@ -57,6 +57,27 @@ public sealed class PlanLabelTests
         Assert.DoesNotContain(view.Shown, p => top.Any(c => LabelPlacer.Overlap(p.Box, c)));
     }
 
+    [Fact]
+    public void On_the_plan_no_label_covers_the_red_arrow_where_the_viewer_stands()
+    {
+        var a = new BlockAScene();
+        a.Views.ChangeView(1, true);
+        a.Runner.RunFrames(2);
+        a.Scene.FindComponents<Atrium.Shell.Dialogs.DialogObject>(includeInactive: true).Single().SceneObject.SetActive(false);
+        a.Widget<Toggle>("OverheadToggle").IsOn = true;
+        a.Runner.RunFrames(3);
+
+        // The walk starts in the middle of the living room, where its name and area would stand.
+        var view = a.Scene.Find("OverheadCamera")!.GetComponent<PlanLabelView>()!;
+        var camera = a.Scene.Find("OverheadCamera")!.GetComponent<Atrium.Engine.Rendering.Camera>()!;
+        var marker = a.Scene.Find("HeadingMarker")!;
+        Assert.True(marker.ActiveInScene);
+        var at = camera.WorldToScreenPoint(marker.Position);
+        Assert.DoesNotContain(view.Shown, p => LabelPlacer.Overlap(p.Box, new Rect(at.X - 1f, at.Y - 1f, 2f, 2f)));
+        // The living room keeps a label of its own, only moved or shortened.
+        Assert.Contains(view.Shown, p => p.Label.Kind == PlanLabelKind.Room && p.Label.Variants.Any(v => v.Any(l => l.Text == "23.9 m²")));
+    }
+
     private static bool Within(PlanLabelView view, RoomDescription room, Rect box)
     {
         var a = view.planToParent!(new Vector2(room.Rect.X0, room.Rect.Z0));
