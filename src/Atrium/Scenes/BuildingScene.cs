@@ -251,6 +251,7 @@ public sealed class BuildingScene
         var open = building.Root.AddComponent<OpenFloorLight>();
         open.floors = building.Floors;
         open.floorAnimator = floors;
+        open.roof = floors.roof;
         open.furniture = furniture;
         return open;
     }
