@@ -19,8 +19,8 @@ public sealed class PlanLabelTests
 
     private static string Text(LabelPlacer.Placed p) => string.Join(" / ", p.Label.Variants[p.Variant].Select(l => l.Text));
 
-    [Fact]
-    public void On_the_plan_at_its_first_zoom_the_smallest_room_of_BlockA_has_its_name_area_and_sides_and_no_label_overlaps_another()
+    /// <summary>BlockA's walk with its plan shown, and the plan's labels.</summary>
+    private static (BlockAScene Scene, PlanLabelView View) OpenPlan()
     {
         var a = new BlockAScene();
         a.Views.ChangeView(1, true);
@@ -29,8 +29,13 @@ public sealed class PlanLabelTests
         a.Scene.FindComponents<Atrium.Shell.Dialogs.DialogObject>(includeInactive: true).Single().SceneObject.SetActive(false);
         a.Widget<Toggle>("OverheadToggle").IsOn = true;
         a.Runner.RunFrames(3);
+        return (a, a.Scene.Find("OverheadCamera")!.GetComponent<PlanLabelView>()!);
+    }
 
-        var view = a.Scene.Find("OverheadCamera")!.GetComponent<PlanLabelView>()!;
+    [Fact]
+    public void On_the_plan_at_its_first_zoom_the_smallest_room_of_BlockA_has_its_name_area_and_sides_and_no_label_overlaps_another()
+    {
+        var (a, view) = OpenPlan();
         var shown = view.Shown;
         NoneOverlap(shown);
         var d = view.description!;
@@ -60,15 +65,8 @@ public sealed class PlanLabelTests
     [Fact]
     public void On_the_plan_no_label_covers_the_red_arrow_where_the_viewer_stands()
     {
-        var a = new BlockAScene();
-        a.Views.ChangeView(1, true);
-        a.Runner.RunFrames(2);
-        a.Scene.FindComponents<Atrium.Shell.Dialogs.DialogObject>(includeInactive: true).Single().SceneObject.SetActive(false);
-        a.Widget<Toggle>("OverheadToggle").IsOn = true;
-        a.Runner.RunFrames(3);
-
         // The walk starts in the middle of the living room, where its name and area would stand.
-        var view = a.Scene.Find("OverheadCamera")!.GetComponent<PlanLabelView>()!;
+        var (a, view) = OpenPlan();
         var camera = a.Scene.Find("OverheadCamera")!.GetComponent<Atrium.Engine.Rendering.Camera>()!;
         var marker = a.Scene.Find("HeadingMarker")!;
         Assert.True(marker.ActiveInScene);
