@@ -6,7 +6,8 @@ namespace Atrium.Building;
 /// <summary>
 /// A floor whose floor above (the top floor's roof) has been lifted away stands open to the sky, while its baked light
 /// is that of rooms under a ceiling: seen into from above, its rooms and furniture are lit by
-/// the sun alone until the floors come back.
+/// the sun alone until the floors come back. Walked in, the rooms keep their light: the walk's
+/// camera is exposed for them, and the sun alone would wash them out.
 /// </summary>
 public sealed class OpenFloorLight : Component
 {
@@ -17,6 +18,9 @@ public sealed class OpenFloorLight : Component
     public FurnitureOrganizer? furniture;
 
     public FloorAnimator? floorAnimator;
+
+    /// <summary>The walk's camera; while it is in use no floor is lit as open.</summary>
+    public Camera? walkCamera;
 
     /// <summary>The roof over the top floor, which rests at a height of 0 in its parent; none on a building without one.</summary>
     public SceneObject? roof;
@@ -31,6 +35,7 @@ public sealed class OpenFloorLight : Component
         if (floorAnimator == null || floors.Length == 0) return;
         if (_open.Length != floors.Length) _open = new bool[floors.Length];
         var home = floorAnimator.FloorDefaultPositions;
+        bool walking = walkCamera is { IsActiveAndEnabled: true };
         for (int i = 0; i < floors.Length; i++)
         {
             bool open;
@@ -41,6 +46,7 @@ public sealed class OpenFloorLight : Component
                 open = !above.ActiveInScene || above.Position.Y > home[i + 1].Y + LiftedBy;
             }
             else open = roof != null && (!roof.ActiveInScene || roof.LocalPosition.Y > LiftedBy);
+            open &= !walking;
             if (open == _open[i]) continue;
             _open[i] = open;
             Light(floors[i], open);

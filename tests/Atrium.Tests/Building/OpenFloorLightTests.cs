@@ -31,6 +31,13 @@ public sealed class OpenFloorLightTests : IDisposable
         // Under the open sky its rooms, walls and furniture are lit by the sun alone.
         Assert.Equal(new[] { 0f }, Shares(ground));
         Assert.Equal(new[] { 0f }, Shares(groundFurniture));
+        // Walked in, they keep the light of rooms: the walk's camera is exposed for it.
+        block.Views.Manager.ChangeView(1, true);
+        _runner.RunFor(2f);
+        Assert.Equal(new[] { 1f }, Shares(ground));
+        block.Views.Manager.ChangeView(0, true);
+        _runner.RunFor(2f);
+        Assert.Equal(new[] { 0f }, Shares(ground));
 
         block.FloorAnimator.MoveToFloor(2);
         _runner.RunFor(2f);
