@@ -78,7 +78,7 @@ public sealed class UiFonts : IDisposable
     {
         float size = MathF.Round(pixelSize);
         if (text.Length == 0) return new Vector2(0, size);
-        return Raylib.MeasureTextEx(Get(bold, size), text, size, 0f);
+        return Raylib.MeasureTextEx(Get(bold, size), Spaced(text), size, 0f);
     }
 
     /// <summary>Draws one line with its top-left corner at a window position (y down).</summary>
@@ -86,8 +86,14 @@ public sealed class UiFonts : IDisposable
     {
         if (text.Length == 0 || color.A == 0) return;
         var p = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        Raylib.DrawTextEx(Get(bold, pixelSize), text, p, MathF.Round(pixelSize), 0f, color);
+        Raylib.DrawTextEx(Get(bold, pixelSize), Spaced(text), p, MathF.Round(pixelSize), 0f, color);
     }
+
+    /// <summary>
+    /// A no-break space only keeps the lines from breaking there; raylib gives its glyph almost no
+    /// width, so it is drawn and measured as the space it is.
+    /// </summary>
+    private static string Spaced(string text) => text.Replace('\u00A0', ' ');
 
     public void Dispose()
     {

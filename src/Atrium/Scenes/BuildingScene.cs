@@ -89,7 +89,7 @@ public sealed class BuildingScene
         Minimap = MinimapPanel.Build(Walk, Building);
         // Under the walk's controls, on a layer of their own; the minimap's come with it.
         PlanLabels = PlanLabelsSetup.ForPlan(Scene, Building, Walk);
-        var openFloors = ShowOpenFloorsUnbaked(Building, FloorAnimator, Furniture);
+        var openFloors = ShowOpenFloorsUnbaked(Building, FloorAnimator, Furniture, Walk.Camera);
         DrawOtherFloorsPlain(Building, Walk, Furniture, openFloors);
         ExposeForTheRooms(Walk);
         SceneChange = SceneChangeSetup.Build(Scene, Screen, SceneInterface, description.DisplayName);
@@ -246,11 +246,13 @@ public sealed class BuildingScene
     }
 
     /// <summary>A floor whose floor above is lifted away shows its rooms lit by the sun alone, not as under a ceiling.</summary>
-    private static OpenFloorLight ShowOpenFloorsUnbaked(GeneratedBuilding building, FloorAnimator floors, FurnitureOrganizer furniture)
+    private static OpenFloorLight ShowOpenFloorsUnbaked(GeneratedBuilding building, FloorAnimator floors, FurnitureOrganizer furniture, Camera walkCamera)
     {
         var open = building.Root.AddComponent<OpenFloorLight>();
+        open.walkCamera = walkCamera;
         open.floors = building.Floors;
         open.floorAnimator = floors;
+        open.roof = floors.roof;
         open.furniture = furniture;
         return open;
     }

@@ -56,11 +56,29 @@ public static class PlanLabelsSetup
             foreach (var item in items)
                 if (IsControl(item, canvas) && item.Rect.Width * item.Rect.Height < 0.5f * screen.Width * screen.Height)
                     controls.Add(new Rect(item.Rect.X / scale, item.Rect.Y / scale, item.Rect.Width / scale, item.Rect.Height / scale));
+            // The red arrow where the viewer stands is what the plan is for; no label covers it.
+            if (walk.HeadingMarker.GetComponent<MeshRenderer>() is { } marker && walk.HeadingMarker.ActiveInScene)
+                controls.Add(ScreenBox(marker.WorldBounds, planCamera, scale));
             return controls;
         };
         view.reportKey = "planLabels";
         view.widgets = LabelWidget.Build(layer, PlanLabelView.MostLabels(d), LabelBack);
         return view;
+    }
+
+    /// <summary>The rectangle a box in the world covers on the plan's screen, in reference pixels from the bottom-left.</summary>
+    private static Rect ScreenBox(Bounds box, Camera camera, float scale)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? box.Min.X : box.Max.X, (i & 2) == 0 ? box.Min.Y : box.Max.Y, (i & 4) == 0 ? box.Min.Z : box.Max.Z);
+            var s = camera.WorldToScreenPoint(corner);
+            min = Vector2.Min(min, new Vector2(s.X, s.Y));
+            max = Vector2.Max(max, new Vector2(s.X, s.Y));
+        }
+        return Rect.FromMinMax(min / scale, max / scale);
     }
 
     /// <summary>Something drawn over the plan that hides what lies under it: not a text, not an invisible cover, not the labels themselves.</summary>

@@ -54,5 +54,6 @@ public sealed class InterfaceScaleSetting : Component
         valueText.Text = $"{automatic} ({Percent(InterfaceScaleChoice.ForDensity(Runner.Screen.Dpi))})";
     }
 
-    private static string Percent(float scale) => ((int)MathF.Round(scale * 100f)).ToString(CultureInfo.InvariantCulture) + " %";
+    // A no-break space: a narrow row wraps before "(100 %)", never between the number and its sign.
+    private static string Percent(float scale) => ((int)MathF.Round(scale * 100f)).ToString(CultureInfo.InvariantCulture) + "\u00A0%";
 }

@@ -38,11 +38,13 @@ public sealed class WalkFloorDetail : Component
         if (floor != DetailedFloor || plan != PlanShown) Show(floor, plan);
     }
 
-    /// <summary>The highest floor standing open, or -1.</summary>
+    /// <summary>The highest floor standing open under a lifted floor, or -1.</summary>
     private int OpenFloor()
     {
         if (openFloors == null) return -1;
-        for (int i = floors.Length - 1; i >= 0; i--)
+        // Not the top floor under its lifted roof: its stair opening, with no flight up over it,
+        // looks down into the floor below, which must keep its light.
+        for (int i = floors.Length - 2; i >= 0; i--)
             if (openFloors.IsOpen(i)) return i;
         return -1;
     }

@@ -63,6 +63,13 @@ public sealed class UiDrawerTests : IDisposable
     }
 
     [WindowFact]
+    public void A_no_break_space_is_as_wide_as_a_space()
+    {
+        var (plain, unbroken) = _window.Run(() => (_drawer.Fonts.Measure("100 %", 18f, false).X, _drawer.Fonts.Measure("100\u00A0%", 18f, false).X));
+        Assert.Equal(plain, unbroken, 2);
+    }
+
+    [WindowFact]
     public void An_unreadable_font_file_is_a_clear_error()
     {
         string bad = Path.Combine(_folder, "DejaVuSans.ttf");

@@ -19,8 +19,8 @@ public sealed class PlanLabelTests
 
     private static string Text(LabelPlacer.Placed p) => string.Join(" / ", p.Label.Variants[p.Variant].Select(l => l.Text));
 
-    [Fact]
-    public void On_the_plan_at_its_first_zoom_the_smallest_room_of_BlockA_has_its_name_area_and_sides_and_no_label_overlaps_another()
+    /// <summary>BlockA's walk with its plan shown, and the plan's labels.</summary>
+    private static (BlockAScene Scene, PlanLabelView View) OpenPlan()
     {
         var a = new BlockAScene();
         a.Views.ChangeView(1, true);
@@ -29,8 +29,13 @@ public sealed class PlanLabelTests
         a.Scene.FindComponents<Atrium.Shell.Dialogs.DialogObject>(includeInactive: true).Single().SceneObject.SetActive(false);
         a.Widget<Toggle>("OverheadToggle").IsOn = true;
         a.Runner.RunFrames(3);
+        return (a, a.Scene.Find("OverheadCamera")!.GetComponent<PlanLabelView>()!);
+    }
 
-        var view = a.Scene.Find("OverheadCamera")!.GetComponent<PlanLabelView>()!;
+    [Fact]
+    public void On_the_plan_at_its_first_zoom_the_smallest_room_of_BlockA_has_its_name_area_and_sides_and_no_label_overlaps_another()
+    {
+        var (a, view) = OpenPlan();
         var shown = view.Shown;
         NoneOverlap(shown);
         var d = view.description!;
@@ -55,6 +60,20 @@ public sealed class PlanLabelTests
         var top = new[] { a.Widget<Dropdown>("ViewSelector").ScreenRect, a.Widget<Button>("MapButton").ScreenRect };
         Assert.Contains(view.Shown, p => p.Box.YMax > top[0].YMin - 40f);
         Assert.DoesNotContain(view.Shown, p => top.Any(c => LabelPlacer.Overlap(p.Box, c)));
+    }
+
+    [Fact]
+    public void On_the_plan_no_label_covers_the_red_arrow_where_the_viewer_stands()
+    {
+        // The walk starts in the middle of the living room, where its name and area would stand.
+        var (a, view) = OpenPlan();
+        var camera = a.Scene.Find("OverheadCamera")!.GetComponent<Atrium.Engine.Rendering.Camera>()!;
+        var marker = a.Scene.Find("HeadingMarker")!;
+        Assert.True(marker.ActiveInScene);
+        var at = camera.WorldToScreenPoint(marker.Position);
+        Assert.DoesNotContain(view.Shown, p => LabelPlacer.Overlap(p.Box, new Rect(at.X - 1f, at.Y - 1f, 2f, 2f)));
+        // The living room keeps a label of its own, only moved or shortened.
+        Assert.Contains(view.Shown, p => p.Label.Kind == PlanLabelKind.Room && p.Label.Variants.Any(v => v.Any(l => l.Text == "23.9 m²")));
     }
 
     private static bool Within(PlanLabelView view, RoomDescription room, Rect box)

@@ -31,12 +31,28 @@ public sealed class OpenFloorLightTests : IDisposable
         // Under the open sky its rooms, walls and furniture are lit by the sun alone.
         Assert.Equal(new[] { 0f }, Shares(ground));
         Assert.Equal(new[] { 0f }, Shares(groundFurniture));
-        // The top floor keeps its roof: nothing above it to lift.
-        Assert.Equal(new[] { 1f }, Shares(block.Building.Floors[2]));
+        // Walked in, they keep the light of rooms: the walk's camera is exposed for it.
+        block.Views.Manager.ChangeView(1, true);
+        _runner.RunFor(2f);
+        Assert.Equal(new[] { 1f }, Shares(ground));
+        block.Views.Manager.ChangeView(0, true);
+        _runner.RunFor(2f);
+        Assert.Equal(new[] { 0f }, Shares(ground));
 
         block.FloorAnimator.MoveToFloor(2);
         _runner.RunFor(2f);
         Assert.Equal(new[] { 1f }, Shares(ground));
         Assert.Equal(new[] { 1f }, Shares(groundFurniture));
+        // Framed, the top floor has only its roof lifted off, and stands open to the sky as well.
+        var top = block.Building.Floors[2];
+        Assert.False(block.FloorAnimator.RoofShown);
+        Assert.Equal(new[] { 0f }, Shares(top));
+        Assert.Equal(new[] { 0f }, Shares(block.SceneInterface.furnitureOrganizer!.FloorParents[2]));
+        Assert.Equal(new[] { 1f }, Shares(block.Building.Floors[1]));
+
+        block.FloorAnimator.CollapseFloors(animate: true);
+        _runner.RunFor(2f);
+        Assert.True(block.FloorAnimator.RoofShown);
+        Assert.Equal(new[] { 1f }, Shares(top));
     }
 }

@@ -85,7 +85,12 @@ public class KeyboardUseTests
         TabTo(runner, "SettingsButton");
         Tap(runner, Key.Enter);
         TabTo(runner, "InterfaceScaleRowButton");
-        Assert.Equal("Automatic (100 %)", block.Scene.Find("InterfaceScaleRowValue")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("Automatic (100\u00A0%)", block.Scene.Find("InterfaceScaleRowValue")!.GetComponent<TextLabel>()!.Text);
+        // Too wide for a row, it breaks before the number, which keeps its sign.
+        var lines = new List<string>();
+        Func<string, float, float> measure = (text, px) => text.Length * px * 0.6f;
+        TextLayout.Wrap(block.Scene.Find("InterfaceScaleRowValue")!.GetComponent<TextLabel>()!.Text, 14f, measure("Automatic (100", 14f) + 1f, measure, lines);
+        Assert.Equal(new[] { "Automatic", "(100\u00A0%)" }, lines);
         Tap(runner, Key.Enter);
         TabTo(runner, "Scale150Row" + "Button");
         Tap(runner, Key.Space);
@@ -93,7 +98,7 @@ public class KeyboardUseTests
         runner.RunFrames(1);
         // Every hit area grows with it: the settings button is half as wide again, and takes a press there.
         Assert.Equal(hitWidthBefore * 1.5f, block.Menu.Button.ScreenRect.Width, 2);
-        Assert.Equal("150 %", block.Scene.Find("InterfaceScaleRowValue")!.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("150\u00A0%", block.Scene.Find("InterfaceScaleRowValue")!.GetComponent<TextLabel>()!.Text);
         runner.Dispose();
 
         var stored = new Atrium.Engine.Platform.StoredPreferences(Path.Combine(folder, Atrium.Engine.Platform.StoredPreferences.FileName), new Log(echoToConsole: false));
@@ -103,7 +108,7 @@ public class KeyboardUseTests
         using (again)
         {
             // The start's value is the host's to set; the row shows the stored choice.
-            Assert.Equal("150 %", next.Scene.Find("InterfaceScaleRowValue", includeInactive: true)!.GetComponent<TextLabel>()!.Text);
+            Assert.Equal("150\u00A0%", next.Scene.Find("InterfaceScaleRowValue", includeInactive: true)!.GetComponent<TextLabel>()!.Text);
         }
     }
 

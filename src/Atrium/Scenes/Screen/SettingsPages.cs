@@ -241,7 +241,7 @@ public sealed class SettingsPages
         var page = SubPage(setting.Page!, "InterfaceScaleTitle", "Veľkosť rozhrania", out var layout);
         InterfaceScaleChoices = ChoiceRows(page, setting, layout, choice => choice == InterfaceScaleChoice.Automatic
             ? ("AutomaticScaleRow", "Automaticky")
-            : ($"Scale{Percent(choice)}Row", $"{Percent(choice)} %"), parent: null);
+            : ($"Scale{Percent(choice)}Row", $"{Percent(choice)}\u00A0%"), parent: null);
         return page;
     }
 
