@@ -173,7 +173,10 @@ public sealed class FacingGroups
         return new FacingGroups(triangles, groups, runs.ToArray(), offsets);
     }
 
-    /// <summary>Gives triangles of one normal that lie near each other (see <see cref="Near"/>) the cells of all of them.</summary>
+    /// <summary>
+    /// Gives triangles of one normal that lie near each other (see <see cref="Near"/>) the cells of
+    /// all of them, or none (drawn always) where one of them has none.
+    /// </summary>
     private static void ShareNearCells(List<int> members, double[] planes, ReadOnlySpan<Vector3> positions, ReadOnlySpan<int> indices, ulong[] cells)
     {
         var byPlane = members.OrderBy(t => planes[t]).ToArray();
@@ -201,13 +204,20 @@ public sealed class FacingGroups
                 if (lo[i].X > hi[j].X || lo[j].X > hi[i].X || lo[i].Y > hi[j].Y || lo[j].Y > hi[i].Y || lo[i].Z > hi[j].Z || lo[j].Z > hi[i].Z) continue;
                 root[Find(i)] = Find(j);
             }
+        // No cells (0) means drawn whatever the cells: a group with such a triangle is drawn always, not in the others' cells.
         var shared = new Dictionary<int, ulong>();
+        var always = new HashSet<int>();
         for (int i = 0; i < byPlane.Length; i++)
         {
             int r = Find(i);
+            if (cells[byPlane[i]] == 0) always.Add(r);
             shared[r] = shared.GetValueOrDefault(r) | cells[byPlane[i]];
         }
-        for (int i = 0; i < byPlane.Length; i++) cells[byPlane[i]] = shared[Find(i)];
+        for (int i = 0; i < byPlane.Length; i++)
+        {
+            int r = Find(i);
+            cells[byPlane[i]] = always.Contains(r) ? 0 : shared[r];
+        }
     }
 
     /// <summary>Splits the always drawn order[0..count) into runs of equal cells.</summary>

@@ -124,4 +124,25 @@ public sealed class FacingGroupsTests
         Assert.Equal(1, box.FrontRangesFromPoint(new Vector3(0, 0, -5), firsts, counts));
         Assert.Equal(12, counts[0]);
     }
+
+    [Theory]
+    [InlineData(0.05f, 4)]
+    [InlineData(2f, 2)]
+    public void A_face_drawn_whatever_the_cells_keeps_its_neighbours_of_one_plane_drawn_with_it_when_their_cell_is_hidden(float gap, int drawn)
+    {
+        // Two squares side by side in one plane, facing up: the first in no cell (drawn always), the
+        // second in cell 2. Near each other they keep their order in one run, which must then be drawn always.
+        var b = new MeshBuilder();
+        b.AddQuad(new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 1), new Vector3(1, 0, 0));
+        b.AddQuad(new Vector3(1 + gap, 0, 0), new Vector3(1 + gap, 0, 1), new Vector3(2 + gap, 0, 1), new Vector3(2 + gap, 0, 0));
+        var mesh = b.ToMesh("Squares");
+        var indices = mesh.GetIndices(0);
+        Assert.Equal(4, indices.Length / 3);
+        var cells = new ulong[] { 0, 0, 1UL << 2, 1UL << 2 };
+        var facing = FacingGroups.Build(mesh.Positions, indices, cells, out _);
+        var firsts = new int[facing.MaxRanges];
+        var counts = new int[facing.MaxRanges];
+        int ranges = facing.AllRanges(visibleCells: 0, firsts, counts);
+        Assert.Equal(drawn, counts[..ranges].ToArray().Sum());
+    }
 }
