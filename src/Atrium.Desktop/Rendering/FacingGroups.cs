@@ -206,18 +206,13 @@ public sealed class FacingGroups
             }
         // No cells (0) means drawn whatever the cells: a group with such a triangle is drawn always, not in the others' cells.
         var shared = new Dictionary<int, ulong>();
-        var always = new HashSet<int>();
         for (int i = 0; i < byPlane.Length; i++)
         {
             int r = Find(i);
-            if (cells[byPlane[i]] == 0) always.Add(r);
-            shared[r] = shared.GetValueOrDefault(r) | cells[byPlane[i]];
+            ulong c = cells[byPlane[i]];
+            shared[r] = shared.TryGetValue(r, out var group) ? (group == 0 || c == 0 ? 0 : group | c) : c;
         }
-        for (int i = 0; i < byPlane.Length; i++)
-        {
-            int r = Find(i);
-            cells[byPlane[i]] = always.Contains(r) ? 0 : shared[r];
-        }
+        for (int i = 0; i < byPlane.Length; i++) cells[byPlane[i]] = shared[Find(i)];
     }
 
     /// <summary>Splits the always drawn order[0..count) into runs of equal cells.</summary>
