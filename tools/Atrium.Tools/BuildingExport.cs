@@ -59,7 +59,7 @@ public static class BuildingExport
     /// The building and its site in a scene of their own, as the program draws them once their light
     /// is baked (the bake cuts faces along the shadows), and the real paths of the files read for it.
     /// </summary>
-    public static (Scene Scene, GeneratedBuilding Building, IReadOnlyCollection<string> Inputs) Generate(string name, string descriptionPath)
+    private static (Scene Scene, GeneratedBuilding Building, IReadOnlyCollection<string> Inputs) Generate(string name, string descriptionPath)
     {
         var scene = new Scene(name);
         SiteLayers.Define(scene.Physics);
